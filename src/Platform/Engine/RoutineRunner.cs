@@ -1,0 +1,103 @@
+using System.Collections;
+
+namespace TalonRidge.Platform.Engine;
+
+/// <summary>Steps every routine once a frame, after Update; a routine dies with its owner's object.</summary>
+public sealed class RoutineRunner
+{
+    readonly List<Routine> running = new();
+    readonly GameTime time;
+    readonly EngineLog log;
+
+    internal RoutineRunner(GameTime time, EngineLog log) { this.time = time; this.log = log; }
+
+    /// <summary>Number of routines still running.</summary>
+    public int Count => running.Count;
+
+    internal Routine Start(Component owner, IEnumerator body)
+    {
+        var r = new Routine(owner, body);
+        if (!owner.IsAlive || !owner.SceneObject.ActiveInHierarchy)
+        {
+            log.Warn($"routine not started: '{owner.SceneObject.Name}' is inactive or destroyed");
+            r.IsDone = true;
+            return r;
+        }
+        running.Add(r);
+        Advance(r); // the first step runs at once, up to the first yield
+        return r;
+    }
+
+    internal void Stop(Routine r) => r.IsDone = true;
+
+    internal void StopAll(Component owner)
+    {
+        for (int i = 0; i < running.Count; i++)
+            if (running[i].owner == owner) running[i].IsDone = true;
+    }
+
+    internal void StopAllOf(SceneObject obj)
+    {
+        for (int i = 0; i < running.Count; i++)
+            if (running[i].owner.SceneObject == obj) running[i].IsDone = true;
+    }
+
+    internal void Step()
+    {
+        int n = running.Count; // routines started during this pass wait for the next frame
+        for (int i = 0; i < n; i++)
+        {
+            var r = running[i];
+            if (r.IsDone) continue;
+            if (!r.owner.IsAlive || !r.owner.SceneObject.ActiveInHierarchy) { r.IsDone = true; continue; }
+            if (!Ready(r)) continue;
+            Advance(r);
+        }
+        running.RemoveAll(static r => r.IsDone);
+    }
+
+    bool Ready(Routine r)
+    {
+        if (r.waitFor != null) { if (!r.waitFor.IsDone) return false; r.waitFor = null; }
+        if (r.waitUntil != null) { if (!r.waitUntil.Condition()) return false; r.waitUntil = null; }
+        float now = r.resumeUnscaled ? time.UnscaledTime : time.Now;
+        return now >= r.resumeAt;
+    }
+
+    void Advance(Routine r)
+    {
+        while (true)
+        {
+            bool moved;
+            try { moved = r.top.MoveNext(); }
+            catch (Exception e)
+            {
+                log.Warn($"routine of '{r.owner.SceneObject.Name}' ({r.owner.GetType().Name}) failed: {e}");
+                r.IsDone = true;
+                return;
+            }
+            if (r.IsDone) return; // stopped from inside its own step
+            if (!moved)
+            {
+                if (r.outer != null && r.outer.Count > 0) { r.top = r.outer.Pop(); continue; }
+                r.IsDone = true;
+                return;
+            }
+            r.resumeAt = float.NegativeInfinity;
+            r.resumeUnscaled = false;
+            switch (r.top.Current)
+            {
+                case null: return;
+                case WaitForSeconds w: r.resumeAt = time.Now + w.Seconds; return;
+                case WaitForUnscaledSeconds w: r.resumeAt = time.UnscaledTime + w.Seconds; r.resumeUnscaled = true; return;
+                case WaitUntil u: if (u.Condition()) continue; r.waitUntil = u; return;
+                case Routine other: if (other.IsDone) continue; r.waitFor = other; return;
+                case IEnumerator nested:
+                    (r.outer ??= new Stack<IEnumerator>()).Push(r.top);
+                    r.top = nested;
+                    continue;
+                default: return; // any other value: next frame
+            }
+        }
+    }
+}

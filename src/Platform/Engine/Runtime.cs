@@ -1,0 +1,393 @@
+// The runtime owns every scene object and runs one frame in a fixed order:
+//   1. work posted from other threads      5. routines, then delayed calls
+//   2. the clock advances                  6. LateUpdate
+//   3. fixed steps (FixedUpdate, physics)  7. deferred destroys, then a requested scene load
+//   4. pending Start, then Update          8. prefs reach disk; the host draws
+// Structural changes (destroy, scene load) are deferred to step 7 so no list is mutated while
+// it is iterated. The host feeds input before calling Frame and draws after it.
+using System.Reflection;
+
+namespace TalonRidge.Platform.Engine;
+
+/// <summary>The engine: objects, lifecycle, clock, scenes, templates, prefs, log and random.</summary>
+public sealed partial class Runtime : IDisposable
+{
+    readonly List<SceneObject> objects = new();
+    readonly List<Component> pendingStart = new();
+    readonly TickList updates = new(), lateUpdates = new(), fixedUpdates = new();
+    readonly List<SceneObject> pendingDestroy = new();
+    readonly List<(SceneObject Obj, float Due)> timedDestroy = new();
+    readonly Stack<List<Component>> buildBatches = new();
+    int sceneHandle = 1;
+    float fixedAccumulator;
+    bool disposed;
+
+    /// <summary>Creates a runtime with its services; a null prefs path keeps prefs in memory.</summary>
+    public Runtime(RuntimeOptions? options = null)
+    {
+        options ??= new RuntimeOptions();
+        Log = options.Log ?? new PlatformLog();
+        Time = new GameTime();
+        Random = new GameRandom(options.Seed);
+        Prefs = new Prefs(options.PrefsPath, Log.Engine);
+        Dispatcher = new MainThreadDispatcher();
+        Routines = new RoutineRunner(Time, Log.Engine);
+        Invokes = new InvokeScheduler(Time, Log.Engine);
+        Scenes = new SceneManager(this);
+        Templates = new TemplateRegistry(this);
+        Services = new ServiceRegistry();
+    }
+
+    /// <summary>The game clock.</summary>
+    public GameTime Time { get; }
+    /// <summary>The platform log.</summary>
+    public PlatformLog Log { get; }
+    /// <summary>The uniform random generator.</summary>
+    public GameRandom Random { get; }
+    /// <summary>The preferences store.</summary>
+    public Prefs Prefs { get; }
+    /// <summary>Work posted from other threads.</summary>
+    public MainThreadDispatcher Dispatcher { get; }
+    /// <summary>The routine runner.</summary>
+    public RoutineRunner Routines { get; }
+    /// <summary>The delayed-call scheduler.</summary>
+    public InvokeScheduler Invokes { get; }
+    /// <summary>Scene registry and loader.</summary>
+    public SceneManager Scenes { get; }
+    /// <summary>Stored templates.</summary>
+    public TemplateRegistry Templates { get; }
+    /// <summary>Subsystems by interface (input, physics, audio, ad network...), set up by the host.</summary>
+    public ServiceRegistry Services { get; }
+
+    /// <summary>Raised once per fixed step after every FixedUpdate, with the step length (physics advances here).</summary>
+    public event Action<float>? FixedStep;
+
+    /// <summary>Raised at the very start of each frame, before anything else runs (input devices latch here).</summary>
+    public event Action? FrameStarted;
+
+    /// <summary>Raised at the end of each frame after structural changes (drawing state can be gathered).</summary>
+    public event Action? FrameEnded;
+
+    /// <summary>Set by game code to ask the host to close the app.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to quit after this frame.</summary>
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Every object alive (roots and children), in creation order.</summary>
+    public IReadOnlyList<SceneObject> Objects => objects;
+
+    /// <summary>Creates an empty object in the active scene.</summary>
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        var o = new SceneObject(this, name) { sceneHandle = sceneHandle };
+        objects.Add(o);
+        if (parent != null) o.Transform.SetParent(parent, false);
+        return o;
+    }
+
+    /// <summary>First live object with this name, or null.</summary>
+    public SceneObject? Find(string name)
+    {
+        for (int i = 0; i < objects.Count; i++)
+            if (objects[i].IsAlive && objects[i].Name == name) return objects[i];
+        return null;
+    }
+
+    /// <summary>First live object with this tag, or null.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        for (int i = 0; i < objects.Count; i++)
+            if (objects[i].IsAlive && objects[i].CompareTag(tag)) return objects[i];
+        return null;
+    }
+
+    /// <summary>First live, active component of type T, or null.</summary>
+    public T? FindObjectOfType<T>() where T : class
+    {
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (!o.IsAlive || !o.ActiveInHierarchy) continue;
+            var c = o.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Runs one frame of <paramref name="unscaledDt"/> wall seconds.</summary>
+    public void Frame(float unscaledDt)
+    {
+        if (disposed) throw new ObjectDisposedException(nameof(Runtime));
+        FrameStarted?.Invoke();
+        Dispatcher.Drain(Log.Engine);
+        Time.Advance(unscaledDt);
+        RunFixedSteps();
+        RunStarts();
+        updates.Run(static c => c.Update(), Log.Engine);
+        Routines.Step();
+        Invokes.Step();
+        lateUpdates.Run(static c => c.LateUpdate(), Log.Engine);
+        RunTimedDestroys();
+        FlushDestroys();
+        Scenes.ProcessRequests();
+        FlushDestroys();
+        Prefs.EndFrame();
+        FrameEnded?.Invoke();
+        Time.EndFrame();
+    }
+
+    void RunFixedSteps()
+    {
+        float step = Time.FixedDeltaTime;
+        fixedAccumulator += Time.DeltaTime;
+        int maxSteps = 8; // beyond this the simulation slows down rather than spiralling
+        while (fixedAccumulator >= step && maxSteps-- > 0)
+        {
+            fixedAccumulator -= step;
+            Time.FixedTime += step;
+            fixedUpdates.Run(static c => c.FixedUpdate(), Log.Engine);
+            FixedStep?.Invoke(step);
+        }
+        if (maxSteps < 0) fixedAccumulator = 0f;
+    }
+
+    /// <summary>Fraction of a fixed step left over this frame, for interpolating physics poses.</summary>
+    public float FixedStepAlpha => Time.FixedDeltaTime > 0f ? Math.Clamp(fixedAccumulator / Time.FixedDeltaTime, 0f, 1f) : 0f;
+
+    void RunStarts()
+    {
+        // Components enabled by a Start are started in the same pass.
+        for (int i = 0; i < pendingStart.Count; i++)
+        {
+            var c = pendingStart[i];
+            if (c.started || !c.enabledCalled || c.destroyed || !c.SceneObject.IsAlive) continue;
+            c.started = true;
+            try { c.Start(); }
+            catch (Exception e) { Log.Engine.Warn($"Start of {c.GetType().Name} on '{c.SceneObject.Name}' failed: {e}"); }
+        }
+        pendingStart.RemoveAll(static c => c.started || c.destroyed);
+    }
+
+    /// <summary>Requests destruction at the end of the frame; the object counts as gone at once.</summary>
+    public void Destroy(SceneObject obj)
+    {
+        if (obj.destroyRequested || obj.destroyed) return;
+        MarkDestroyRequested(obj);
+        pendingDestroy.Add(obj);
+    }
+
+    /// <summary>Requests destruction after a delay in game time.</summary>
+    public void Destroy(SceneObject obj, float delaySeconds)
+    {
+        if (delaySeconds <= 0f) { Destroy(obj); return; }
+        timedDestroy.Add((obj, Time.Now + delaySeconds));
+    }
+
+    /// <summary>Destroys one component at the end of the frame.</summary>
+    public void DestroyComponent(Component c)
+    {
+        if (c.destroyed) return;
+        DisableForDestroy(c);
+        c.destroyed = true;
+        pendingComponentDestroy.Add(c);
+    }
+
+    readonly List<Component> pendingComponentDestroy = new();
+
+    static void MarkDestroyRequested(SceneObject o)
+    {
+        o.destroyRequested = true;
+        for (int i = 0; i < o.Transform.ChildCount; i++) MarkDestroyRequested(o.Transform.GetChild(i).SceneObject);
+    }
+
+    void RunTimedDestroys()
+    {
+        for (int i = timedDestroy.Count - 1; i >= 0; i--)
+        {
+            if (timedDestroy[i].Due > Time.Now) continue;
+            var o = timedDestroy[i].Obj;
+            timedDestroy.RemoveAt(i);
+            if (o.IsAlive) Destroy(o);
+        }
+    }
+
+    void FlushDestroys()
+    {
+        for (int i = 0; i < pendingComponentDestroy.Count; i++)
+        {
+            var c = pendingComponentDestroy[i];
+            SafeCall(c, static x => x.OnDestroy(), "OnDestroy");
+            c.SceneObject.RemoveComponentInternal(c);
+        }
+        pendingComponentDestroy.Clear();
+        // Destroying may request more destroys (OnDestroy of a parent's helper): loop until quiet.
+        for (int pass = 0; pass < 8 && pendingDestroy.Count > 0; pass++)
+        {
+            var batch = pendingDestroy.ToArray();
+            pendingDestroy.Clear();
+            foreach (var o in batch) DestroyNow(o);
+        }
+    }
+
+    void DestroyNow(SceneObject o)
+    {
+        if (o.destroyed) return;
+        for (int i = o.Transform.ChildCount - 1; i >= 0; i--) DestroyNow(o.Transform.GetChild(i).SceneObject);
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++) DisableForDestroy(comps[i]);
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.awoken && !c.destroyed) SafeCall(c, static x => x.OnDestroy(), "OnDestroy");
+            c.destroyed = true;
+        }
+        Routines.StopAllOf(o);
+        o.destroyed = true;
+        o.destroyRequested = true;
+        o.Transform.DetachForDestroy();
+        objects.Remove(o);
+    }
+
+    void DisableForDestroy(Component c)
+    {
+        if (!c.enabledCalled) return;
+        c.enabledCalled = false;
+        Unlist(c);
+        SafeCall(c, static x => x.OnDisable(), "OnDisable");
+    }
+
+    internal void DestroySceneObjects()
+    {
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.Transform.Parent == null && !o.survivesLoads) Destroy(o);
+        }
+        FlushDestroys();
+        timedDestroy.RemoveAll(static t => !t.Obj.IsAlive);
+    }
+
+    internal void BeginSceneHandle() => sceneHandle++;
+
+    internal void BeginBuild() => buildBatches.Push(new List<Component>());
+
+    internal void EndBuild()
+    {
+        var batch = buildBatches.Pop();
+        for (int i = 0; i < batch.Count; i++) TryAwake(batch[i]);
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (buildBatches.Count > 0) { buildBatches.Peek().Add(c); return; }
+        TryAwake(c);
+    }
+
+    void TryAwake(Component c)
+    {
+        if (c.awoken || c.destroyed || !c.SceneObject.IsAlive || !c.SceneObject.ActiveInHierarchy) return;
+        c.awoken = true;
+        SafeCall(c, static x => x.Awake(), "Awake");
+        RefreshEnabledState(c);
+    }
+
+    internal void RefreshEnabledState(Component c)
+    {
+        bool shouldTick = c.awoken && c.Enabled && !c.destroyed && c.SceneObject.IsAlive && c.SceneObject.ActiveInHierarchy;
+        if (shouldTick == c.enabledCalled) return;
+        c.enabledCalled = shouldTick;
+        if (shouldTick)
+        {
+            List(c);
+            if (!c.started) pendingStart.Add(c);
+            SafeCall(c, static x => x.OnEnable(), "OnEnable");
+        }
+        else
+        {
+            Unlist(c);
+            SafeCall(c, static x => x.OnDisable(), "OnDisable");
+        }
+    }
+
+    internal void RefreshHierarchyActive(SceneObject o)
+    {
+        bool active = o.ActiveInHierarchy;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (active && !comps[i].awoken) TryAwake(comps[i]);
+            else RefreshEnabledState(comps[i]);
+        }
+        if (!active) Routines.StopAllOf(o);
+        for (int i = 0; i < o.Transform.ChildCount; i++) RefreshHierarchyActive(o.Transform.GetChild(i).SceneObject);
+    }
+
+    internal void OnParentChanged(SceneObject o, bool wasActive)
+    {
+        if (o.ActiveInHierarchy != wasActive) RefreshHierarchyActive(o);
+    }
+
+    void List(Component c)
+    {
+        var hooks = HooksOf(c.GetType());
+        if (hooks.Update) updates.Add(c);
+        if (hooks.LateUpdate) lateUpdates.Add(c);
+        if (hooks.FixedUpdate) fixedUpdates.Add(c);
+    }
+
+    void Unlist(Component c)
+    {
+        var hooks = HooksOf(c.GetType());
+        if (hooks.Update) updates.Remove(c);
+        if (hooks.LateUpdate) lateUpdates.Remove(c);
+        if (hooks.FixedUpdate) fixedUpdates.Remove(c);
+    }
+
+    void SafeCall(Component c, Action<Component> hook, string what)
+    {
+        try { hook(c); }
+        catch (Exception e) { Log.Engine.Warn($"{what} of {c.GetType().Name} on '{c.SceneObject.Name}' failed: {e}"); }
+    }
+
+    readonly record struct Hooks(bool Update, bool LateUpdate, bool FixedUpdate);
+    static readonly Dictionary<Type, Hooks> hookCache = new();
+
+    static Hooks HooksOf(Type t)
+    {
+        lock (hookCache)
+        {
+            if (hookCache.TryGetValue(t, out var h)) return h;
+            h = new Hooks(Overrides(t, "Update"), Overrides(t, "LateUpdate"), Overrides(t, "FixedUpdate"));
+            hookCache[t] = h;
+            return h;
+        }
+    }
+
+    static bool Overrides(Type t, string name)
+    {
+        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        return m != null && m.DeclaringType != typeof(Component);
+    }
+
+    /// <summary>Destroys every object (OnDisable, OnDestroy) and closes the log file.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        foreach (var o in objects.ToArray()) if (o.Transform.Parent == null) Destroy(o);
+        FlushDestroys();
+        Prefs.Save();
+        disposed = true;
+    }
+}
+
+/// <summary>Settings a runtime is made with.</summary>
+public sealed class RuntimeOptions
+{
+    /// <summary>Seed of the random generator.</summary>
+    public int Seed { get; set; } = Environment.TickCount;
+    /// <summary>Prefs file; null keeps prefs in memory.</summary>
+    public string? PrefsPath { get; set; }
+    /// <summary>The log to use; a new one without sinks when null.</summary>
+    public PlatformLog? Log { get; set; }
+}

@@ -1,0 +1,136 @@
+// Scenes are code: a builder per scene creates its objects and sets their fields. A load
+// replaces every object not marked to survive; it happens at the end of the frame that asked
+// for it (blocking form) or of the frame after (non-blocking form).
+namespace TalonRidge.Platform.Engine;
+
+/// <summary>Name and build index of a scene.</summary>
+public readonly record struct SceneInfo(string Name, int BuildIndex);
+
+/// <summary>Progress of a non-blocking scene load.</summary>
+public sealed class SceneLoadOperation
+{
+    /// <summary>True once the scene has replaced the previous one.</summary>
+    public bool IsDone { get; internal set; }
+    /// <summary>0 while waiting, 1 when done.</summary>
+    public float Progress => IsDone ? 1f : 0f;
+    internal int FramesToWait;
+    internal int BuildIndex;
+}
+
+/// <summary>The scene registry and loader.</summary>
+public sealed class SceneManager
+{
+    readonly Runtime runtime;
+    readonly List<(string Name, Action<Runtime> Build)> scenes = new();
+    readonly List<SceneLoadOperation> requests = new();
+
+    internal SceneManager(Runtime runtime) => this.runtime = runtime;
+
+    /// <summary>The scene now active (empty name and index -1 before the first load).</summary>
+    public SceneInfo ActiveScene { get; private set; } = new("", -1);
+
+    /// <summary>Raised after a scene has been built and its objects awoken.</summary>
+    public event Action<SceneInfo>? SceneLoaded;
+
+    /// <summary>Number of registered scenes.</summary>
+    public int SceneCount => scenes.Count;
+
+    /// <summary>Names of the registered scenes in build order.</summary>
+    public IEnumerable<string> SceneNames { get { foreach (var s in scenes) yield return s.Name; } }
+
+    /// <summary>Registers a scene at the next build index.</summary>
+    public void Register(string name, Action<Runtime> build)
+    {
+        if (IndexOf(name) >= 0) throw new ArgumentException($"Scene '{name}' is registered twice.");
+        scenes.Add((name, build));
+    }
+
+    /// <summary>Build index of a scene name, or -1.</summary>
+    public int IndexOf(string name)
+    {
+        for (int i = 0; i < scenes.Count; i++) if (scenes[i].Name == name) return i;
+        return -1;
+    }
+
+    /// <summary>Loads a scene by name at the end of this frame.</summary>
+    public void LoadScene(string name) => Request(Resolve(name), 0);
+
+    /// <summary>Loads a scene by build index at the end of this frame.</summary>
+    public void LoadScene(int buildIndex) => Request(buildIndex, 0);
+
+    /// <summary>Loads a scene by name without blocking; it completes a frame later.</summary>
+    public SceneLoadOperation LoadSceneAsync(string name) => Request(Resolve(name), 1);
+
+    /// <summary>Loads a scene by build index without blocking.</summary>
+    public SceneLoadOperation LoadSceneAsync(int buildIndex) => Request(buildIndex, 1);
+
+    /// <summary>Marks the root of an object's hierarchy to survive scene loads.</summary>
+    public void DontDestroyOnLoad(SceneObject obj)
+    {
+        var root = obj.Transform.Root.SceneObject;
+        root.survivesLoads = true;
+    }
+
+    /// <summary>Loads a scene now, outside the frame loop (the host's first scene, tests).</summary>
+    public void LoadImmediately(int buildIndex) => Load(buildIndex);
+
+    /// <summary>Loads a scene by name now.</summary>
+    public void LoadImmediately(string name)
+    {
+        int i = Resolve(name);
+        if (i < 0) throw new ArgumentException($"Unknown scene '{name}'. Known scenes: {string.Join(", ", SceneNames)}.");
+        Load(i);
+    }
+
+    int Resolve(string name)
+    {
+        int i = IndexOf(name);
+        if (i < 0) runtime.Log.Engine.Warn($"scene '{name}' is not registered; known scenes: {string.Join(", ", SceneNames)}");
+        return i;
+    }
+
+    SceneLoadOperation Request(int index, int framesToWait)
+    {
+        var op = new SceneLoadOperation { BuildIndex = index, FramesToWait = framesToWait };
+        if (index < 0 || index >= scenes.Count)
+        {
+            if (index >= scenes.Count) runtime.Log.Engine.Warn($"scene build index {index} is not registered ({scenes.Count} scenes)");
+            op.IsDone = true; // nothing will load
+            return op;
+        }
+        requests.Add(op);
+        return op;
+    }
+
+    internal void ProcessRequests()
+    {
+        if (requests.Count == 0) return;
+        SceneLoadOperation? chosen = null;
+        for (int i = 0; i < requests.Count; i++)
+        {
+            var op = requests[i];
+            if (op.FramesToWait > 0) { op.FramesToWait--; continue; }
+            chosen = op; // the last request due this frame wins
+        }
+        if (chosen == null) return;
+        // Every request due now is settled by the one load; later ones stay queued.
+        requests.RemoveAll(op => op.FramesToWait <= 0 && op != chosen && (op.IsDone = true));
+        requests.Remove(chosen);
+        Load(chosen.BuildIndex);
+        chosen.IsDone = true;
+    }
+
+    void Load(int index)
+    {
+        runtime.DestroySceneObjects();
+        var (name, build) = scenes[index];
+        ActiveScene = new SceneInfo(name, index);
+        runtime.BeginSceneHandle();
+        runtime.BeginBuild();
+        try { build(runtime); }
+        finally { runtime.EndBuild(); }
+        runtime.Time.MarkLevelLoaded();
+        runtime.Log.Engine.Info($"scene '{name}' loaded (build index {index})");
+        SceneLoaded?.Invoke(ActiveScene);
+    }
+}

@@ -1,0 +1,42 @@
+namespace TalonRidge.Platform.Engine;
+
+/// <summary>
+/// The components on one per-frame hook. Adds and removes made while the list runs take effect
+/// after the pass, so the pass never sees the list change under it.
+/// </summary>
+internal sealed class TickList
+{
+    readonly List<Component> items = new();
+    readonly HashSet<Component> members = new(ReferenceEqualityComparer.Instance);
+    readonly List<Component> toAdd = new();
+    bool running, needsCompact;
+
+    public int Count => members.Count;
+
+    public void Add(Component c)
+    {
+        if (!members.Add(c)) return;
+        if (running) toAdd.Add(c); else items.Add(c);
+    }
+
+    public void Remove(Component c)
+    {
+        if (!members.Remove(c)) return;
+        needsCompact = true;
+    }
+
+    public void Run(Action<Component> hook, EngineLog log)
+    {
+        running = true;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var c = items[i];
+            if (!members.Contains(c) || c.SceneObject.destroyRequested) continue;
+            try { hook(c); }
+            catch (Exception e) { log.Warn($"{c.GetType().Name} on '{c.SceneObject.Name}' failed: {e}"); }
+        }
+        running = false;
+        if (needsCompact) { items.RemoveAll(c => !members.Contains(c)); needsCompact = false; }
+        if (toAdd.Count > 0) { items.AddRange(toAdd); toAdd.Clear(); }
+    }
+}
