@@ -124,10 +124,10 @@ public sealed partial class Runtime : IDisposable
         Time.Advance(unscaledDt);
         RunFixedSteps();
         RunStarts();
-        updates.Run(static c => c.Update(), Log.Engine);
+        updates.Run(static c => c.CallUpdate(), Log.Engine);
         Routines.Step();
         Invokes.Step();
-        lateUpdates.Run(static c => c.LateUpdate(), Log.Engine);
+        lateUpdates.Run(static c => c.CallLateUpdate(), Log.Engine);
         RunTimedDestroys();
         FlushDestroys();
         Scenes.ProcessRequests();
@@ -146,7 +146,7 @@ public sealed partial class Runtime : IDisposable
         {
             fixedAccumulator -= step;
             Time.FixedTime += step;
-            fixedUpdates.Run(static c => c.FixedUpdate(), Log.Engine);
+            fixedUpdates.Run(static c => c.CallFixedUpdate(), Log.Engine);
             FixedStep?.Invoke(step);
         }
         if (maxSteps < 0) fixedAccumulator = 0f;
@@ -163,7 +163,7 @@ public sealed partial class Runtime : IDisposable
             var c = pendingStart[i];
             if (c.started || !c.enabledCalled || c.destroyed || !c.SceneObject.IsAlive) continue;
             c.started = true;
-            try { c.Start(); }
+            try { c.CallStart(); }
             catch (Exception e) { Log.Engine.Warn($"Start of {c.GetType().Name} on '{c.SceneObject.Name}' failed: {e}"); }
         }
         pendingStart.RemoveAll(static c => c.started || c.destroyed);
@@ -217,7 +217,7 @@ public sealed partial class Runtime : IDisposable
         for (int i = 0; i < pendingComponentDestroy.Count; i++)
         {
             var c = pendingComponentDestroy[i];
-            SafeCall(c, static x => x.OnDestroy(), "OnDestroy");
+            SafeCall(c, static x => x.CallOnDestroy(), "OnDestroy");
             c.SceneObject.RemoveComponentInternal(c);
         }
         pendingComponentDestroy.Clear();
@@ -239,7 +239,7 @@ public sealed partial class Runtime : IDisposable
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c.awoken && !c.destroyed) SafeCall(c, static x => x.OnDestroy(), "OnDestroy");
+            if (c.awoken && !c.destroyed) SafeCall(c, static x => x.CallOnDestroy(), "OnDestroy");
             c.destroyed = true;
         }
         Routines.StopAllOf(o);
@@ -254,7 +254,7 @@ public sealed partial class Runtime : IDisposable
         if (!c.enabledCalled) return;
         c.enabledCalled = false;
         Unlist(c);
-        SafeCall(c, static x => x.OnDisable(), "OnDisable");
+        SafeCall(c, static x => x.CallOnDisable(), "OnDisable");
     }
 
     internal void DestroySceneObjects()
@@ -288,7 +288,7 @@ public sealed partial class Runtime : IDisposable
     {
         if (c.awoken || c.destroyed || !c.SceneObject.IsAlive || !c.SceneObject.ActiveInHierarchy) return;
         c.awoken = true;
-        SafeCall(c, static x => x.Awake(), "Awake");
+        SafeCall(c, static x => x.CallAwake(), "Awake");
         RefreshEnabledState(c);
     }
 
@@ -301,12 +301,12 @@ public sealed partial class Runtime : IDisposable
         {
             List(c);
             if (!c.started) pendingStart.Add(c);
-            SafeCall(c, static x => x.OnEnable(), "OnEnable");
+            SafeCall(c, static x => x.CallOnEnable(), "OnEnable");
         }
         else
         {
             Unlist(c);
-            SafeCall(c, static x => x.OnDisable(), "OnDisable");
+            SafeCall(c, static x => x.CallOnDisable(), "OnDisable");
         }
     }
 

@@ -31,7 +31,7 @@ internal sealed class TickList
         for (int i = 0; i < items.Count; i++)
         {
             var c = items[i];
-            if (!members.Contains(c) || c.SceneObject.destroyRequested) continue;
+            if (!c.started || !members.Contains(c) || c.SceneObject.destroyRequested) continue; // no hook before Start
             try { hook(c); }
             catch (Exception e) { log.Warn($"{c.GetType().Name} on '{c.SceneObject.Name}' failed: {e}"); }
         }
