@@ -1,0 +1,46 @@
+namespace TalonRidge.Desktop.Host;
+
+/// <summary>What a drive script acts on: the host's input, UI and screenshot facilities.</summary>
+internal interface IDriveTarget
+{
+    bool Click(string objectName, out string why);
+    void Press(string key);
+    void Hold(string key, float seconds);
+    void MoveMouse(float dx, float dy);
+    void Screenshot(string path);
+    void Quit();
+}
+
+/// <summary>Runs a drive script step by step in unscaled time, one call per frame.</summary>
+internal sealed class DriveRunner
+{
+    readonly DriveScript script;
+    int next;
+    float resumeAt;
+
+    public DriveRunner(DriveScript script) => this.script = script;
+
+    public bool Finished => next >= script.Steps.Count;
+    public string? Error { get; private set; }
+
+    /// <summary>Runs every step that is due at <paramref name="now"/> (seconds of unscaled time).</summary>
+    public void Tick(float now, IDriveTarget target)
+    {
+        while (!Finished && Error == null && now >= resumeAt)
+        {
+            var s = script.Steps[next++];
+            switch (s.Verb)
+            {
+                case "wait": resumeAt = now + s.Number; return;
+                case "click":
+                    if (!target.Click(s.Arg, out var why)) Error = $"drive line {s.Line}: cannot click '{s.Arg}': {why}";
+                    return; // one click per frame so the UI sees each separately
+                case "press": target.Press(s.Arg); return;
+                case "hold": target.Hold(s.Arg, s.Number); resumeAt = now + s.Number; return;
+                case "mouse": target.MoveMouse(s.Number, s.Number2); return;
+                case "screenshot": target.Screenshot(s.Arg); return;
+                case "quit": target.Quit(); return;
+            }
+        }
+    }
+}

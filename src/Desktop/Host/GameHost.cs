@@ -1,0 +1,220 @@
+// The desktop host: builds the runtime and its services, then runs frames either in a raylib
+// window or headless (no raylib call at all). Per frame: poll devices -> drive script ->
+// runtime.Frame (the engine's fixed order) -> draw the world, then the UI, then overlays.
+using System.Diagnostics;
+using Raylib_cs;
+using TalonRidge.Game.Content;
+using TalonRidge.Platform.Engine;
+
+namespace TalonRidge.Desktop.Host;
+
+internal sealed partial class GameHost : IDriveTarget, IDisposable
+{
+    readonly HostOptions options;
+    readonly UserPaths paths;
+    readonly PlatformLog log;
+    readonly Runtime runtime;
+    readonly DriveRunner? drive;
+    readonly List<string> pendingShots = new();
+    bool window;
+    bool quit;
+    int exitCode;
+
+    GameHost(HostOptions options, UserPaths paths, PlatformLog log, Runtime runtime, DriveRunner? drive)
+    {
+        this.options = options;
+        this.paths = paths;
+        this.log = log;
+        this.runtime = runtime;
+        this.drive = drive;
+    }
+
+    public static int Run(HostOptions options)
+    {
+        var paths = UserPaths.Resolve(options.DataDir);
+        var log = new PlatformLog();
+        log.AddConsole();
+        log.AddFile(paths.LogFile);
+
+        if (!options.Headless && !HasDisplay())
+        {
+            Console.Error.WriteLine("talon-ridge: no display found (DISPLAY and WAYLAND_DISPLAY are unset); run under a desktop session or xvfb-run, or use --headless");
+            return 1;
+        }
+
+        DriveRunner? drive = null;
+        if (options.DrivePath != null)
+        {
+            if (!DriveScript.TryLoad(options.DrivePath, IsKnownKey, out var script, out var error))
+            {
+                Console.Error.WriteLine($"talon-ridge: {error}");
+                return 2;
+            }
+            drive = new DriveRunner(script!);
+        }
+
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            Seed = options.Seed ?? Environment.TickCount,
+            PrefsPath = paths.PrefsFile,
+            Log = log,
+        });
+        if (options.Seed is int seed) log.Engine.Info($"seed {seed}");
+
+        using var host = new GameHost(options, paths, log, runtime, drive);
+        try
+        {
+            host.RegisterServices();
+            var content = GameContent.Register(runtime, new ContentOptions
+            {
+                ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"),
+                DataDir = paths.DataDir,
+                Autoplay = options.Autoplay,
+            });
+            int first = 0;
+            if (options.Scene != null)
+            {
+                first = runtime.Scenes.IndexOf(options.Scene);
+                if (first < 0)
+                {
+                    Console.Error.WriteLine($"talon-ridge: unknown scene '{options.Scene}'; known scenes: {string.Join(", ", runtime.Scenes.SceneNames)}");
+                    return 2;
+                }
+            }
+            return options.Headless ? host.RunHeadless(first) : host.RunWindowed(first);
+        }
+        catch (Exception e)
+        {
+            log.Engine.Warn($"fatal: {e}");
+            Console.Error.WriteLine($"talon-ridge: stopped by an internal error: {e.Message} (details in {paths.LogFile})");
+            return 1;
+        }
+    }
+
+    static bool HasDisplay() =>
+        !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    int RunHeadless(int firstScene)
+    {
+        float dt = options.FixedDt ?? 1f / 60f;
+        OnStart(firstScene);
+        int frame = 0;
+        while (!quit && !runtime.QuitRequested)
+        {
+            BeforeFrame(dt);
+            if (quit) break;
+            runtime.Frame(dt);
+            AfterFrameHeadless();
+            frame++;
+            if (options.Frames is int n && frame >= n) break;
+        }
+        return Finish();
+    }
+
+    int RunWindowed(int firstScene)
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (WantsMsaa()) flags |= ConfigFlags.Msaa4xHint;
+        if (options.Fullscreen) flags |= ConfigFlags.FullscreenMode;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, "Talon Ridge");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("talon-ridge: the window could not be opened (no usable OpenGL display?); try --headless");
+            return 1;
+        }
+        window = true;
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        Raylib.SetWindowMinSize(640, 360);
+        OpenWindowServices();
+        OnStart(firstScene);
+
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        int frame = 0;
+        while (!quit && !runtime.QuitRequested)
+        {
+            if (Raylib.WindowShouldClose()) break;
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = (float)(now - last);
+            last = now;
+            BeforeFrame(dt);
+            if (quit) break;
+            runtime.Frame(dt);
+
+            Raylib.BeginDrawing();
+            Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            frame++;
+            bool shotDue = options.ScreenshotPath != null &&
+                (options.ScreenshotSeconds is float s ? runtime.Time.UnscaledTime >= s && !screenshotTaken
+                 : frame == (options.ScreenshotFrame ?? 60));
+            if (shotDue) { pendingShots.Add(options.ScreenshotPath!); screenshotTaken = true; }
+            if (pendingShots.Count > 0) SaveScreenshots();
+            Raylib.EndDrawing();
+            if (options.Frames is int n && frame >= n) break;
+        }
+        return Finish();
+    }
+
+    bool screenshotTaken;
+
+    void BeforeFrame(float dt)
+    {
+        PollInput();
+        if (drive != null)
+        {
+            drive.Tick(runtime.Time.UnscaledTime, this);
+            if (drive.Error != null)
+            {
+                Console.Error.WriteLine($"talon-ridge: {drive.Error}");
+                log.Engine.Warn(drive.Error);
+                exitCode = 1;
+                quit = true;
+            }
+        }
+    }
+
+    void AfterFrameHeadless()
+    {
+        foreach (var p in pendingShots) log.Engine.Warn($"screenshot '{p}' skipped: headless run has no window");
+        pendingShots.Clear();
+    }
+
+    void SaveScreenshots()
+    {
+        Rlgl.DrawRenderBatchActive(); // batched 2D must be in the image
+        var img = Raylib.LoadImageFromScreen();
+        foreach (var p in pendingShots)
+        {
+            var full = Path.GetFullPath(p);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            if (Raylib.ExportImage(img, full)) log.Engine.Info($"screenshot saved to {full}");
+            else log.Engine.Warn($"screenshot '{full}' could not be written");
+        }
+        Raylib.UnloadImage(img);
+        pendingShots.Clear();
+    }
+
+    int Finish()
+    {
+        runtime.Prefs.Save();
+        if (drive != null && !drive.Finished && exitCode == 0 && !quit)
+            log.Engine.Info("drive script ended early: the run stopped before its last step");
+        return exitCode;
+    }
+
+    // IDriveTarget
+    public void Screenshot(string path) => pendingShots.Add(path);
+    public void Quit() => quit = true;
+
+    public void Dispose()
+    {
+        CloseServices();
+        runtime.Dispose();
+        if (window) Raylib.CloseWindow();
+        log.Dispose();
+    }
+}

@@ -1,0 +1,21 @@
+namespace TalonRidge.Desktop.Host;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed class HostOptions
+{
+    public int Width = 1280;
+    public int Height = 720;
+    public bool Fullscreen;
+    public int? Seed;
+    public string? DataDir;
+    public bool Headless;
+    public float? FixedDt;
+    public int? Frames;
+    public string? Scene;
+    public string? ScreenshotPath;
+    public int? ScreenshotFrame;
+    public float? ScreenshotSeconds;
+    public string? DrivePath;
+    public bool Autoplay;
+    public bool Help;
+}

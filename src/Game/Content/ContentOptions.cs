@@ -1,0 +1,12 @@
+namespace TalonRidge.Game.Content;
+
+/// <summary>Where content and user data are, and how the run was started.</summary>
+public sealed class ContentOptions
+{
+    /// <summary>Folder holding the shipped content (JSON data, fonts).</summary>
+    public string ContentRoot { get; init; } = "content";
+    /// <summary>Folder for the player's data (analytics, review answers).</summary>
+    public string DataDir { get; init; } = ".";
+    /// <summary>True when a bot plays instead of a person.</summary>
+    public bool Autoplay { get; init; }
+}
