@@ -14,6 +14,7 @@ public sealed class SceneLoadOperation
     /// <summary>0 while waiting, 1 when done.</summary>
     public float Progress => IsDone ? 1f : 0f;
     internal int FramesToWait;
+    internal bool DueNow;
     internal int BuildIndex;
 }
 
@@ -105,19 +106,25 @@ public sealed class SceneManager
     internal void ProcessRequests()
     {
         if (requests.Count == 0) return;
-        SceneLoadOperation? chosen = null;
+        int chosen = -1;
         for (int i = 0; i < requests.Count; i++)
         {
             var op = requests[i];
+            op.DueNow = op.FramesToWait == 0;
             if (op.FramesToWait > 0) { op.FramesToWait--; continue; }
-            chosen = op; // the last request due this frame wins
+            chosen = i; // the last request due this frame wins
         }
-        if (chosen == null) return;
+        if (chosen < 0) return;
+        var winner = requests[chosen];
         // Every request due now is settled by the one load; later ones stay queued.
-        requests.RemoveAll(op => op.FramesToWait <= 0 && op != chosen && (op.IsDone = true));
-        requests.Remove(chosen);
-        Load(chosen.BuildIndex);
-        chosen.IsDone = true;
+        for (int i = requests.Count - 1; i >= 0; i--)
+        {
+            if (!requests[i].DueNow) continue;
+            requests[i].IsDone = requests[i] != winner;
+            requests.RemoveAt(i);
+        }
+        Load(winner.BuildIndex);
+        winner.IsDone = true;
     }
 
     void Load(int index)

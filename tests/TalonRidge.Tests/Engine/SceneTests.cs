@@ -71,4 +71,20 @@ public class SceneTests
         rt.Frame(TestRuntime.Dt);
         Assert.Equal(0f, rt.Time.TimeSinceLevelLoad, 3);
     }
+
+    [Fact]
+    public void ABlockingLoadAskedAfterANonBlockingOneDoesNotSwallowIt()
+    {
+        var built = new List<string>();
+        using var rt = WithScenes(built);
+        rt.Scenes.LoadImmediately(0);
+        var later = rt.Scenes.LoadSceneAsync("Play");
+        rt.Scenes.LoadScene("Menu");
+        rt.Frame(TestRuntime.Dt);
+        Assert.Equal("Menu", rt.Scenes.ActiveScene.Name);
+        Assert.False(later.IsDone);
+        rt.Frame(TestRuntime.Dt);
+        Assert.True(later.IsDone);
+        Assert.Equal("Play", rt.Scenes.ActiveScene.Name);
+    }
 }
