@@ -1,4 +1,7 @@
-// The player component of the shooter kit: hit points, the weapon object, aiming, death.
+// The player component of the shooter kit: hit points, damage and healing (fed to the health
+// display rounded half to even), and death: a fade to black in game time that reloads the
+// active scene, so a frozen game (time scale 0) holds the fade until time runs again.
+using System.Collections;
 using TalonRidge.Platform.Engine;
 
 namespace TalonRidge.Platform.Kit;
@@ -20,4 +23,75 @@ public partial class FpsPlayer : Component
 
     /// <summary>Hit points when full.</summary>
     public float MaximumHitPoints = 100f;
+
+    /// <summary>The object carrying the health display (its <see cref="IHealthDisplay"/> is fed).</summary>
+    public SceneObject? HealthImageObject;
+
+    /// <summary>Seconds of game time the fade to black takes before the scene reloads.</summary>
+    public float DeathFadeSeconds = 2.5f;
+
+    /// <summary>Black overlay strength 0..1 during the death fade (drawn by the HUD).</summary>
+    public float FadeToBlack { get; private set; }
+
+    /// <summary>True once the player has died in this life.</summary>
+    public bool Dead { get; private set; }
+
+    /// <summary>Raised after every change of hit points, with the amount (negative for damage).</summary>
+    public event Action<FpsPlayer, float>? HealthChanged;
+
+    /// <summary>Raised once when the player dies.</summary>
+    public event Action<FpsPlayer>? PlayerDied;
+
+    IHealthDisplay? HealthImage;
+
+    protected override void Start()
+    {
+        HealthImage = HealthImageObject?.GetComponent<IHealthDisplay>();
+        if (HealthImage != null) HealthImage.healthGUI = HitPoints;
+    }
+
+    /// <summary>Takes damage; at 0 hit points the player dies.</summary>
+    public void ApplyDamage(float amount)
+    {
+        if (Dead || !float.IsFinite(amount) || amount <= 0f) return;
+        HitPoints -= amount;
+        FeedHealth();
+        HealthChanged?.Invoke(this, -amount);
+        if (HitPoints <= 0f) Die();
+    }
+
+    /// <summary>Heals up to the maximum.</summary>
+    public void HealPlayer(float amount)
+    {
+        if (Dead || !float.IsFinite(amount) || amount <= 0f) return;
+        HitPoints = MathF.Min(MaximumHitPoints, HitPoints + amount);
+        FeedHealth();
+        HealthChanged?.Invoke(this, amount);
+    }
+
+    void FeedHealth()
+    {
+        if (HealthImage != null) HealthImage.healthGUI = MathF.Round(HitPoints, MidpointRounding.ToEven);
+    }
+
+    void Die()
+    {
+        Dead = true;
+        PlayerDied?.Invoke(this);
+        StartCoroutine(FadeAndReload());
+    }
+
+    IEnumerator FadeAndReload()
+    {
+        // Fade: game time, so a level-failed panel that freezes the game holds it.
+        float start = Time.Now;
+        while (Time.Now < start + DeathFadeSeconds)
+        {
+            FadeToBlack = Math.Clamp((Time.Now - start) / DeathFadeSeconds, 0f, 1f);
+            yield return null;
+        }
+        FadeToBlack = 1f;
+        // Reload.
+        Scenes.LoadScene(Scenes.ActiveScene.BuildIndex);
+    }
 }

@@ -1,0 +1,17 @@
+using System.Numerics;
+using TalonRidge.Platform.Engine;
+
+namespace TalonRidge.Platform.Kit;
+
+/// <summary>Who hurt a character.</summary>
+public enum DamageSource { Unknown, Player, Npc, Explosion }
+
+/// <summary>One hit: amount, where, which way, from whom.</summary>
+public readonly record struct DamageInfo(
+    float Amount,
+    Vector3 Point,
+    Vector3 Direction,
+    float Force,
+    DamageSource Source,
+    SceneObject? Attacker,
+    bool Melee);
