@@ -29,6 +29,7 @@ public sealed class CameraControlTests : IDisposable
         fpsPlayer = player.AddComponent<FpsPlayer>();
         fpsPlayer.WeaponObj = weapon;
         walker = player.AddComponent<FpsWalker>();
+        walker.Enabled = false; // the rig only reads the walker's values; the tests set them
         sights = player.AddComponent<Ironsights>();
         player.AddComponent<InputControl>();
         pivot = rt.CreateObject("LookPivot");
