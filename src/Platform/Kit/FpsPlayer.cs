@@ -42,12 +42,34 @@ public partial class FpsPlayer : Component
     /// <summary>Raised once when the player dies.</summary>
     public event Action<FpsPlayer>? PlayerDied;
 
+    /// <summary>Input of the player (the use action).</summary>
+    public InputControl? Input;
+
+    /// <summary>Where the use ray starts and which way it goes (the main camera).</summary>
+    public Transform? AimOrigin;
+
+    /// <summary>Reach of the use action, metres.</summary>
+    public float UseRange = 4f;
+
+    /// <summary>Layers the use ray can meet.</summary>
+    public int UseMask = ~0;
+
     IHealthDisplay? HealthImage;
 
     protected override void Start()
     {
         HealthImage = HealthImageObject?.GetComponent<IHealthDisplay>();
         if (HealthImage != null) HealthImage.healthGUI = HitPoints;
+    }
+
+    protected override void Update()
+    {
+        if (Dead || Input == null || !Input.UsePressed || Time.DeltaTime <= 0f) return;
+        var scan = Runtime.Services.Get<IHitScan>();
+        var aim = AimOrigin ?? Transform;
+        if (scan == null || !scan.Cast(aim.Position, aim.Forward, UseRange, UseMask, Transform.Root.SceneObject, out var hit)) return;
+        var npc = hit.Object.GetComponentInParent<ICommandable>();
+        if (npc != null && npc.AcceptsCommands) npc.CommandNPC();
     }
 
     /// <summary>Takes damage; at 0 hit points the player dies.</summary>
