@@ -32,11 +32,23 @@ public readonly record struct InputSource(InputSourceKind Kind, int Code, float 
         _ => false,
     };
 
-    internal bool Pressed(InputState s) => Kind switch
+    internal bool HeldBefore(InputState s) => Kind switch
+    {
+        InputSourceKind.Key => s.WasKeyHeldBefore((Key)Code),
+        InputSourceKind.Mouse => s.WasMouseHeldBefore((MouseButton)Code),
+        InputSourceKind.Pad => s.WasPadHeldBefore((GamepadButton)Code),
+        InputSourceKind.PadAxis => Threshold >= 0f ? s.PadAxisBefore((GamepadAxis)Code) >= Threshold : s.PadAxisBefore((GamepadAxis)Code) <= Threshold,
+        InputSourceKind.WheelUp => s.WheelBefore > 0f,
+        InputSourceKind.WheelDown => s.WheelBefore < 0f,
+        _ => false,
+    };
+
+    // Taps shorter than a frame are only seen here; levels cover everything else.
+    internal bool Tapped(InputState s) => Kind switch
     {
         InputSourceKind.Key => s.WasKeyPressed((Key)Code),
         InputSourceKind.Mouse => s.WasMousePressed((MouseButton)Code),
         InputSourceKind.Pad => s.WasPadPressed((GamepadButton)Code),
-        _ => false, // levels only; edges come from the button's own previous level
+        _ => false,
     };
 }

@@ -21,7 +21,9 @@ public sealed partial class InputState
     readonly bool[] keyDevice = new bool[keyCount], keyPrev = new bool[keyCount], keyTapped = new bool[keyCount];
     readonly bool[] mouseDevice = new bool[mouseCount], mousePrev = new bool[mouseCount], mouseTapped = new bool[mouseCount];
     readonly bool[] padHeld = new bool[padCount], padPrev = new bool[padCount];
-    readonly float[] padAxes = new float[axisCount];
+    readonly float[] padAxes = new float[axisCount], padAxesPrev = new float[axisCount];
+    float wheelPrev;
+    bool padConnectedPrev;
     readonly char[] typed = new char[MaxTypedChars];
     int typedCount;
 
@@ -62,6 +64,9 @@ public sealed partial class InputState
         for (int i = 0; i < keyCount; i++) keyPrev[i] = IsKeyHeld((Key)i);
         for (int i = 0; i < mouseCount; i++) mousePrev[i] = IsMouseHeld((MouseButton)i);
         Array.Copy(padHeld, padPrev, padCount);
+        Array.Copy(padAxes, padAxesPrev, axisCount);
+        padConnectedPrev = GamepadConnected;
+        wheelPrev = WheelDelta;
 
         FrameNumber++;
         DeltaSeconds = float.IsFinite(unscaledDt) && unscaledDt > 0f ? unscaledDt : 0f;
@@ -103,6 +108,13 @@ public sealed partial class InputState
 
     /// <summary>Gamepad axis value (sticks -1..1, triggers 0..1); 0 without a gamepad.</summary>
     public float PadAxis(GamepadAxis axis) => GamepadConnected ? padAxes[(int)axis] : 0f;
+
+    // Levels of the previous frame, so that virtual buttons derive their edges without memory of their own.
+    internal bool WasKeyHeldBefore(Key key) => keyPrev[(int)key];
+    internal bool WasMouseHeldBefore(MouseButton button) => mousePrev[(int)button];
+    internal bool WasPadHeldBefore(GamepadButton button) => padPrev[(int)button];
+    internal float PadAxisBefore(GamepadAxis axis) => padConnectedPrev ? padAxesPrev[(int)axis] : 0f;
+    internal float WheelBefore => wheelPrev;
 
     // ---- written by the host's device each frame ----
 

@@ -1,8 +1,8 @@
-// Virtual buttons and axes by name over the raw InputState. The per-frame evaluation runs
-// lazily on the first query of each frame (keyed by InputState.FrameNumber), so it needs no
-// hook into the frame loop and the order in which services are set up does not matter. Axis
-// smoothing runs on unscaled time, so menus and key-driven UI keep working while the game is
-// paused. Unknown names are reported once and read as 0 / false.
+// Virtual buttons and axes by name over the raw InputState. Buttons are pure functions of the
+// state (its previous-frame levels give the edges). Axes integrate their key smoothing once per
+// input frame: on the first query of the frame, or at FrameStarted when installed, so that
+// smoothing never skips a frame nobody read. Smoothing runs on unscaled time, so key-driven UI
+// keeps working while the game is paused. Unknown names are reported once and read as 0 / false.
 using System.Numerics;
 using TalonRidge.Platform.Engine;
 
@@ -28,6 +28,15 @@ public sealed class VirtualInput
         this.log = log;
         foreach (var b in buttonBindings ?? InputBindings.DefaultButtons()) Rebind(b);
         foreach (var a in axisBindings ?? InputBindings.DefaultAxes()) Rebind(a);
+    }
+
+    /// <summary>Creates the layer with the default table, registers it in the runtime's services and steps it at every FrameStarted.</summary>
+    public static VirtualInput Install(Runtime runtime, InputState state)
+    {
+        var input = new VirtualInput(state, runtime.Log.Engine);
+        runtime.Services.Set(input);
+        runtime.FrameStarted += input.EnsureStepped;
+        return input;
     }
 
     /// <summary>The raw state this layer reads.</summary>
@@ -138,21 +147,23 @@ public sealed class VirtualInput
 
     void StepButtons()
     {
+        // Edges come from the state's previous-frame levels, so a button that nobody read last
+        // frame still goes down in the right frame.
         var s = State;
         for (int b = 0; b < buttons.Count; b++)
         {
-            bool h = false, pressed = false;
+            bool h = false, was = false, tapped = false;
             var sources = buttons[b].Sources;
             for (int k = 0; k < sources.Length; k++)
             {
                 h |= sources[k].Held(s);
-                pressed |= sources[k].Pressed(s);
+                was |= sources[k].HeldBefore(s);
+                tapped |= sources[k].Tapped(s);
             }
             // A tap inside one frame is pressed but no longer held: it reads as down and up at once.
-            bool was = held[b];
             held[b] = h;
-            down[b] = !was && (h || pressed);
-            up[b] = !h && (was || pressed);
+            down[b] = !was && (h || tapped);
+            up[b] = !h && (was || tapped);
         }
     }
 
