@@ -59,6 +59,13 @@ public abstract class UiSelectable : Component
         RefreshTint();
     }
 
+    // An image added after the control still becomes its target (checked at each layout while none is set).
+    internal void AdoptDefaultTarget()
+    {
+        target = GetComponent<UiImage>();
+        if (target != null) RefreshTint();
+    }
+
     internal void SetPointerState(bool hover, bool press)
     {
         if (hovered == hover && pressed == press) return;

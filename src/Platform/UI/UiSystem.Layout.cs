@@ -68,6 +68,7 @@ public sealed partial class UiSystem
         {
             own.ScreenRect = rect;
             own.layoutFrame = layoutPass;
+            if (own.TargetGraphic == null) own.AdoptDefaultTarget();
             placed.Add(own);
             owner = own;
         }
