@@ -1,0 +1,71 @@
+// Scripted input for the drive script and the autoplay bot. Each call is queued and applied at
+// the next BeginFrame; holds run in unscaled time so they work while the game is paused.
+using System.Numerics;
+
+namespace TalonRidge.Platform.Input;
+
+public sealed partial class InputState
+{
+    enum InjectionKind { PressKey, HoldKey, MoveMouse, ClickAt, Scroll }
+
+    readonly record struct Injection(InjectionKind Kind, Key Key, float A, float B);
+
+    readonly List<Injection> queued = new(16);
+    readonly int[] keyInjectedFrame = new int[keyCount];   // held in exactly this frame number
+    readonly double[] keyHoldUntil = new double[keyCount];  // held while the clock is below this
+    readonly int[] mouseInjectedFrame = new int[mouseCount];
+
+    // A hold of N seconds must cover N/dt frames, not one more through rounding of the clock sum.
+    const double HoldEpsilon = 1e-6;
+
+    /// <summary>Scripted: holds the key down for exactly one frame, starting next frame.</summary>
+    public void InjectKeyPress(Key key) => queued.Add(new Injection(InjectionKind.PressKey, key, 0f, 0f));
+
+    /// <summary>Scripted: holds the key down for <paramref name="seconds"/> of unscaled time, starting next frame.</summary>
+    public void InjectKeyHold(Key key, float seconds) => queued.Add(new Injection(InjectionKind.HoldKey, key, seconds, 0f));
+
+    /// <summary>Scripted: moves the pointer by (dx, dy) pixels next frame; also counts as mouse motion for look.</summary>
+    public void InjectMouseMove(float dx, float dy) => queued.Add(new Injection(InjectionKind.MoveMouse, Key.None, dx, dy));
+
+    /// <summary>Scripted: left click at a window pixel: the button goes down next frame and up the frame after.</summary>
+    public void InjectClick(float x, float y) => queued.Add(new Injection(InjectionKind.ClickAt, Key.None, x, y));
+
+    /// <summary>Scripted: turns the wheel by some notches next frame.</summary>
+    public void InjectScroll(float notches) => queued.Add(new Injection(InjectionKind.Scroll, Key.None, notches, 0f));
+
+    bool IsKeyInjected(Key key) => (keyInjectedFrame[(int)key] == FrameNumber && FrameNumber > 0) || clock < keyHoldUntil[(int)key];
+
+    bool IsMouseInjected(MouseButton button) => mouseInjectedFrame[(int)button] == FrameNumber && FrameNumber > 0;
+
+    void ApplyInjections()
+    {
+        for (int i = 0; i < queued.Count; i++)
+        {
+            var q = queued[i];
+            switch (q.Kind)
+            {
+                case InjectionKind.PressKey:
+                    if (q.Key != Key.None) keyInjectedFrame[(int)q.Key] = FrameNumber;
+                    break;
+                case InjectionKind.HoldKey:
+                    if (q.Key != Key.None) keyHoldUntil[(int)q.Key] = clock + Math.Max(0f, q.A) - HoldEpsilon;
+                    break;
+                case InjectionKind.MoveMouse:
+                    var d = new Vector2(q.A, q.B);
+                    injectedPointer = MousePosition + d;
+                    pointerInjected = true;
+                    MouseDelta += d;
+                    break;
+                case InjectionKind.ClickAt:
+                    injectedPointer = new Vector2(q.A, q.B);
+                    pointerInjected = true;
+                    mouseInjectedFrame[(int)MouseButton.Left] = FrameNumber;
+                    break;
+                case InjectionKind.Scroll:
+                    WheelDelta += q.A;
+                    break;
+            }
+        }
+        queued.Clear();
+    }
+}

@@ -1,0 +1,14 @@
+namespace TalonRidge.Platform.UI;
+
+/// <summary>How an image shows its fill amount.</summary>
+public enum UiFillMethod
+{
+    /// <summary>The whole image shows whatever the fill amount.</summary>
+    None,
+    /// <summary>Fills from the left (origin 0) or the right (origin 1).</summary>
+    Horizontal,
+    /// <summary>Fills from the bottom (origin 0) or the top (origin 1).</summary>
+    Vertical,
+    /// <summary>A sweep around the centre from bottom (0), right (1), top (2) or left (3).</summary>
+    Radial360,
+}
