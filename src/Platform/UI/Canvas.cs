@@ -32,8 +32,8 @@ public sealed class Canvas : Component
     }
 
     /// <summary>Registers with the UI system.</summary>
-    protected internal override void OnEnable() => Runtime.Services.Get<UiSystem>()?.AddCanvas(this);
+    protected override void OnEnable() => Runtime.Services.Get<UiSystem>()?.AddCanvas(this);
 
     /// <summary>Unregisters from the UI system.</summary>
-    protected internal override void OnDisable() => Runtime.Services.Get<UiSystem>()?.RemoveCanvas(this);
+    protected override void OnDisable() => Runtime.Services.Get<UiSystem>()?.RemoveCanvas(this);
 }

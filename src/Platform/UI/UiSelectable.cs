@@ -45,14 +45,14 @@ public abstract class UiSelectable : Component
         : UiSelectState.Normal;
 
     /// <summary>Takes the image of the same object as target graphic when none was set.</summary>
-    protected internal override void Awake()
+    protected override void Awake()
     {
         target ??= GetComponent<UiImage>();
         RefreshTint();
     }
 
     /// <summary>Drops pointer state so the control comes back idle.</summary>
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         hovered = false;
         pressed = false;

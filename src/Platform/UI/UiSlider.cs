@@ -52,7 +52,7 @@ public sealed class UiSlider : UiSelectable
     public void SetValueWithoutNotify(float v) => Set(v, false);
 
     /// <inheritdoc/>
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         UpdateVisuals();
