@@ -1,0 +1,52 @@
+using TalonRidge.Platform.Engine;
+
+namespace TalonRidge.Game.Services;
+
+/// <summary>The service templates ("Adsmanager", "InAppReviewManager") and the boot scene's ad service object.</summary>
+public static class ServiceContent
+{
+    /// <summary>The runtime whose templates the on-demand accessors instantiate.</summary>
+    internal static Runtime? TemplateRuntime { get; private set; }
+
+    /// <summary>Registers both templates with the runtime and makes it the one the accessors use.</summary>
+    public static void Register(Runtime runtime, ServiceSettings settings)
+    {
+        runtime.Templates.Register(AdsManager.TemplateName, r => BuildAdService(r, settings));
+        runtime.Templates.Register(InAppReviewManager.TemplateName, r => BuildReviewManager(r, settings));
+        TemplateRuntime = runtime;
+    }
+
+    /// <summary>
+    /// Makes the ad service object: AdsManager, then its event listener (enabled before any start
+    /// step, so it hears the network's initialized event), then the overlay that draws the house ads.
+    /// Call it from a scene or template builder, so that the values are in place before Awake.
+    /// </summary>
+    public static SceneObject BuildAdService(Runtime runtime, ServiceSettings settings)
+    {
+        var obj = runtime.CreateObject(AdsManager.TemplateName);
+        var ads = obj.AddComponent<AdsManager>();
+        ads.debugLogEnable = settings.DebugLogEnable;
+        ads.ForceUseGDPRDialoge = settings.ForceUseGDPRDialoge;
+        ads.applovin_SDK_key = settings.SdkKey;
+        ads.applovin_Banner_Id = settings.BannerId;
+        ads.applovin_mRecBanner_Id = settings.MRecBannerId;
+        ads.applovin_Interstitial_Id = settings.InterstitialId;
+        ads.applovin_RewardedVideo_Id = settings.RewardedVideoId;
+        ads.applovin_BannerPosition = settings.BannerPosition;
+        ads.applovin_mRecBanner_Position = settings.MRecBannerPosition;
+        ads.sceneLoadDelayTime = settings.SceneLoadDelayTime;
+        ads.rateUsLink = settings.RateUsLink;
+        ads.moreAppsLink = settings.MoreAppsLink;
+        ads.PrivacyPloicyURL = settings.PrivacyPolicyUrl;
+        obj.AddComponent<ApplovinCustomEvents>();
+        obj.AddComponent<HouseAdOverlay>();
+        return obj;
+    }
+
+    static SceneObject BuildReviewManager(Runtime runtime, ServiceSettings settings)
+    {
+        var obj = runtime.CreateObject(InAppReviewManager.TemplateName);
+        obj.AddComponent<InAppReviewManager>().isEnable = settings.InAppReviewEnabled;
+        return obj;
+    }
+}

@@ -1,0 +1,74 @@
+// Opening a link starts the desktop's opener with the address as its only argument, never through
+// a shell, so nothing in the address can become a command or an option. Only absolute http and
+// https addresses made of URI characters get that far.
+using System.Diagnostics;
+using TalonRidge.Platform.Engine;
+
+namespace TalonRidge.Platform.Services;
+
+/// <summary>Opens http(s) links with xdg-open, open or explorer, without a shell.</summary>
+public sealed class DesktopUrlOpener : IUrlOpener
+{
+    readonly EngineLog log;
+
+    /// <summary>Creates an opener that reports refusals and failures to <paramref name="log"/>.</summary>
+    public DesktopUrlOpener(EngineLog log) => this.log = log;
+
+    /// <inheritdoc/>
+    public bool Open(string? url)
+    {
+        if (!TryValidate(url, out var address, out var why))
+        {
+            log.Warn($"url refused ({why}): '{Printable(url)}'");
+            return false;
+        }
+        var psi = new ProcessStartInfo(OpenerProgram()) { UseShellExecute = false, CreateNoWindow = true };
+        psi.ArgumentList.Add(address);
+        try
+        {
+            using var p = Process.Start(psi);
+            return p != null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+        {
+            log.WarnOnce("url-opener", $"url: cannot start '{psi.FileName}': {e.Message}");
+            return false;
+        }
+    }
+
+    static string OpenerProgram() =>
+        OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+
+    /// <summary>Checks an address; on success <paramref name="address"/> is the normalised form to hand on.</summary>
+    internal static bool TryValidate(string? url, out string address, out string why)
+    {
+        address = "";
+        if (string.IsNullOrEmpty(url)) { why = "empty"; return false; }
+        if (url[0] == '-') { why = "starts with '-'"; return false; }
+        foreach (char c in url)
+        {
+            if (char.IsControl(c) || char.IsWhiteSpace(c)) { why = "control character or whitespace"; return false; }
+            if (!IsUriCharacter(c)) { why = $"character '{c}' is not allowed in an address"; return false; }
+        }
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) { why = "not an absolute address"; return false; }
+        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) { why = $"scheme '{uri.Scheme}' is not http or https"; return false; }
+        if (uri.Host.Length == 0) { why = "no host"; return false; }
+        address = uri.AbsoluteUri;
+        why = "";
+        return true;
+    }
+
+    // RFC 3986 unreserved, reserved and '%'. Anything else (quotes, backticks, '|', '\', '<', '>',
+    // braces, '^', non-ASCII) has no business in a link the game ships.
+    static bool IsUriCharacter(char c) =>
+        c is >= 'a' and <= 'z' or >= 'A' and <= 'Z' or >= '0' and <= '9'
+        || "-._~:/?#[]@!$&'()*+,;=%".Contains(c);
+
+    static string Printable(string? s)
+    {
+        if (s == null) return "";
+        var chars = s.Length > 200 ? s[..200].ToCharArray() : s.ToCharArray();
+        for (int i = 0; i < chars.Length; i++) if (char.IsControl(chars[i])) chars[i] = '?';
+        return new string(chars);
+    }
+}

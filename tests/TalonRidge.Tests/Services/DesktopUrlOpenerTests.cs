@@ -1,0 +1,49 @@
+using TalonRidge.Platform.Engine;
+using TalonRidge.Platform.Services;
+
+namespace TalonRidge.Tests.Services;
+
+public class DesktopUrlOpenerTests
+{
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("ftp://talonridge.example/x")]
+    [InlineData("-https://talonridge.example")]
+    [InlineData("--help")]
+    [InlineData("talonridge.example/rate")]
+    [InlineData("https://talonridge.example/a b")]
+    [InlineData("https://talonridge.example/\nrm")]
+    [InlineData("https://talonridge.example/\tx")]
+    [InlineData("https://talonridge.example/`id`")]
+    [InlineData("https://talonridge.example/x|sh")]
+    [InlineData("https://talonridge.example/\"x\"")]
+    [InlineData("https://talonridge.example/<x>")]
+    [InlineData("https://talonridge.example/x\\y")]
+    [InlineData("https://talönridge.example/")]
+    [InlineData("https:///nohost")]
+    public void Anything_but_a_plain_absolute_http_address_is_refused(string? url) =>
+        Assert.False(DesktopUrlOpener.TryValidate(url, out _, out _));
+
+    [Theory]
+    [InlineData("https://talonridge.example/rate", "https://talonridge.example/rate")]
+    [InlineData("http://talonridge.example", "http://talonridge.example/")]
+    [InlineData("HTTPS://TalonRidge.example/games?ref=menu&lang=en#top", "https://talonridge.example/games?ref=menu&lang=en#top")]
+    public void Absolute_http_and_https_addresses_pass_in_normal_form(string url, string handedOn)
+    {
+        Assert.True(DesktopUrlOpener.TryValidate(url, out var address, out var why), why);
+        Assert.Equal(handedOn, address);
+    }
+
+    [Fact]
+    public void A_refused_address_is_logged_once_and_starts_nothing()
+    {
+        using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
+        var opener = new DesktopUrlOpener(runtime.Log.Engine);
+        Assert.False(opener.Open("javascript:alert(1)"));
+        var line = Assert.Single(runtime.Log.Engine.Recent);
+        Assert.Contains("url refused", line);
+    }
+}
