@@ -1,37 +1,116 @@
-// Service wiring of the host: the pieces each subsystem contributes (input, UI, audio, world
-// renderer, services) are created here, so GameHost.cs only runs frames.
+// Service wiring of the host: the pieces each subsystem contributes (input, UI, services,
+// audio, world renderer) are created here, so GameHost.cs only runs frames.
+using System.Numerics;
 using Raylib_cs;
+using TalonRidge.Desktop.Input;
+using TalonRidge.Desktop.Ui;
+using TalonRidge.Game.Services;
+using TalonRidge.Platform.Input;
+using TalonRidge.Platform.Services;
+using TalonRidge.Platform.UI;
 
 namespace TalonRidge.Desktop.Host;
 
 internal sealed partial class GameHost
 {
-    static bool IsKnownKey(string name) => name.Length > 0;
+    InputState inputState = null!;
+    VirtualInput virtualInput = null!;
+    UiSystem ui = null!;
+    RaylibInputDevice? device;
+    UiRenderer? uiRenderer;
+    LocalAdNetwork? adNetwork;
+    JsonLinesAnalytics? analytics;
+    LocalReviewService? review;
+
+    static bool IsKnownKey(string name) => Enum.TryParse<Key>(name, ignoreCase: true, out var k) && k != Key.None;
+
+    static Key ParseKey(string name) => Enum.Parse<Key>(name, ignoreCase: true);
 
     bool WantsMsaa() => false;
 
-    void RegisterServices() { }
+    void RegisterServices()
+    {
+        var engine = log.Engine;
+        inputState = new InputState();
+        virtualInput = VirtualInput.Install(runtime, inputState);
+        ui = UiSystem.Install(runtime, virtualInput);
 
-    void OpenWindowServices() { }
+        var adSettings = LocalAdNetworkSettings.Load(Path.Combine(paths.ConfigDir, "house-ads.json"), engine);
+        if (options.Seed is int seed) adSettings.Seed = seed;
+        adNetwork = new LocalAdNetwork(adSettings, engine, Path.Combine(paths.DataDir, "ad-consent.json"));
+        runtime.Services.Set<IAdNetwork>(adNetwork);
+        runtime.Services.Set<IHouseAdSurface>(adNetwork);
+        analytics = new JsonLinesAnalytics(paths.AnalyticsFile, engine);
+        runtime.Services.Set<IAnalytics>(analytics);
+        review = new LocalReviewService(Path.Combine(paths.DataDir, "review.json"), engine);
+        runtime.Services.Set<IReviewService>(review);
+        runtime.Services.Set<IReviewPromptSurface>(review);
+        runtime.Services.Set<IUrlOpener>(new DesktopUrlOpener(engine));
+    }
+
+    void OpenWindowServices()
+    {
+        device = new RaylibInputDevice();
+        uiRenderer = new UiRenderer(Path.Combine(AppContext.BaseDirectory, "content", "fonts"), log.Engine);
+        ui.TextMeasurer = uiRenderer;
+    }
 
     void OnStart(int firstScene) => runtime.Scenes.LoadImmediately(firstScene);
 
-    void PollInput() { }
+    void PollInput(float dt)
+    {
+        inputState.BeginFrame(dt);
+        if (device != null)
+        {
+            device.Poll(inputState);
+            // The services overlay (house ads, consent, rating) is modal over everything.
+            // A press the overlay takes never reaches the UI underneath.
+            bool taken = false;
+            var overlay = HouseAdOverlay.Current;
+            if (overlay != null && Raylib.IsMouseButtonPressed(Raylib_cs.MouseButton.Left))
+            {
+                var m = Raylib.GetMousePosition();
+                overlay.Layout(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                taken = overlay.Click(m.X, m.Y);
+            }
+            ui.PointerEnabled = !taken;
+            ui.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+        else ui.SetScreenSize(options.Width, options.Height);
+    }
 
     void Draw(int width, int height)
     {
-        Raylib.ClearBackground(new Color(24, 28, 36, 255));
+        Raylib.ClearBackground(new Color(14, 18, 22, 255));
+        uiRenderer?.Draw(ui.DrawList);
+        DrawOverlay(width, height);
     }
 
-    public bool Click(string objectName, out string why)
+    void DrawOverlay(int width, int height)
     {
-        why = "no UI yet";
-        return false;
+        var overlay = HouseAdOverlay.Current;
+        if (overlay == null || uiRenderer == null) return;
+        overlay.Layout(width, height);
+        foreach (var e in overlay.Elements)
+        {
+            var fill = new Color(e.Fill.R, e.Fill.G, e.Fill.B, e.Fill.A);
+            if (fill.A > 0) Raylib.DrawRectangleRec(new Rectangle(e.X, e.Y, e.Width, e.Height), fill);
+            if (!string.IsNullOrEmpty(e.Text))
+                uiRenderer.DrawCentered(e.Text, e.X, e.Y, e.Width, e.Height, e.TextSize,
+                    new Color(e.TextColor.R, e.TextColor.G, e.TextColor.B, e.TextColor.A), isBold: true);
+        }
     }
 
-    public void Press(string key) { }
-    public void Hold(string key, float seconds) { }
-    public void MoveMouse(float dx, float dy) { }
+    public bool Click(string objectName, out string why) => ui.Click(objectName, out why);
 
-    void CloseServices() { }
+    public void Press(string key) => inputState.InjectKeyPress(ParseKey(key));
+    public void Hold(string key, float seconds) => inputState.InjectKeyHold(ParseKey(key), seconds);
+    public void MoveMouse(float dx, float dy) => inputState.InjectMouseMove(dx, dy);
+
+    void CloseServices()
+    {
+        uiRenderer?.Dispose();
+        analytics?.Dispose();
+        adNetwork?.Dispose();
+    }
 }

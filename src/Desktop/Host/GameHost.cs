@@ -65,7 +65,7 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
         try
         {
             host.RegisterServices();
-            var content = GameContent.Register(runtime, new ContentOptions
+            GameContent.Register(runtime, new ContentOptions
             {
                 ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"),
                 DataDir = paths.DataDir,
@@ -163,7 +163,7 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
 
     void BeforeFrame(float dt)
     {
-        PollInput();
+        PollInput(dt);
         if (drive != null)
         {
             drive.Tick(runtime.Time.UnscaledTime, this);

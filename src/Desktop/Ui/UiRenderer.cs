@@ -135,6 +135,17 @@ internal sealed unsafe class UiRenderer : ITextMeasurer, IDisposable
             Raylib.DrawTextEx(c.Bold ? bold : regular, (sbyte*)p, pos, c.FontSize, 0f, ToColor(c.Color));
     }
 
+    /// <summary>Draws one line of text centred in a window-pixel box (overlays outside the UI tree).</summary>
+    public void DrawCentered(string text, float x, float y, float width, float height, float fontSizePx, Color color, bool isBold = false)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        float w = MeasureWidth(text, fontSizePx, isBold);
+        var pos = new Vector2(MathF.Round(x + (width - w) / 2f), MathF.Round(y + (height - fontSizePx) / 2f));
+        var bytes = Utf8Of(text);
+        fixed (byte* p = bytes)
+            Raylib.DrawTextEx(isBold ? bold : regular, (sbyte*)p, pos, fontSizePx, 0f, color);
+    }
+
     void DrawTriangles(in UiDrawCommand c, ReadOnlySpan<UiVertex> vertices)
     {
         if (c.VertexCount < 3) return;

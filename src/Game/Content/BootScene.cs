@@ -1,12 +1,23 @@
+using System.Numerics;
+using TalonRidge.Game.Content.Ui;
+using TalonRidge.Game.Services;
 using TalonRidge.Platform.Engine;
+using TalonRidge.Platform.UI;
 
 namespace TalonRidge.Game.Content;
 
-/// <summary>The boot scene (build index 0): the persistent singletons and the title card.</summary>
+/// <summary>The boot scene (build index 0): the persistent singletons and the title card shown while the ad service starts.</summary>
 public static class BootScene
 {
-    public static void Build(Runtime runtime, ContentOptions options)
+    public static void Build(Runtime runtime, GameContentContext content)
     {
         runtime.CreateObject("GameManager").AddComponent<GameManager>();
+        ServiceContent.BuildAdService(runtime, content.Services);
+
+        var canvas = UiFactory.Canvas(runtime, "BootCanvas");
+        UiFactory.Fill(canvas, "Backdrop", Palette.Night);
+        UiFactory.Label(canvas, "Title", "TALON RIDGE", TypeScale.Display, Palette.Bone, new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(1100f, 120f), bold: true);
+        UiFactory.Label(canvas, "Tagline", "a hunt in the fern valley", TypeScale.Heading, Palette.Amber, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(900f, 50f));
+        UiFactory.Label(canvas, "Loading", "Loading…", TypeScale.Body, Palette.Ash, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(400f, 30f));
     }
 }

@@ -1,3 +1,4 @@
+using TalonRidge.Game.Services;
 using TalonRidge.Platform.Engine;
 
 namespace TalonRidge.Game.Content;
@@ -5,14 +6,21 @@ namespace TalonRidge.Game.Content;
 /// <summary>Registers every scene (in build order) and template of the game with a runtime.</summary>
 public static class GameContent
 {
-    /// <summary>Registers scenes and templates; returns the options for later lookups.</summary>
-    public static ContentOptions Register(Runtime runtime, ContentOptions options)
+    /// <summary>Loads start-up content, registers templates and scenes; returns what the builders share.</summary>
+    public static GameContentContext Register(Runtime runtime, ContentOptions options)
     {
-        runtime.Scenes.Register(SceneNames.Boot, r => BootScene.Build(r, options));
-        runtime.Scenes.Register(SceneNames.MainMenu, r => PlaceholderScene.Build(r, "Main Menu"));
-        runtime.Scenes.Register(SceneNames.ModeSelection, r => PlaceholderScene.Build(r, "Mode Selection"));
-        runtime.Scenes.Register(SceneNames.LevelSelection, r => PlaceholderScene.Build(r, "Level Selection"));
-        runtime.Scenes.Register(SceneNames.GamePlay, r => PlaceholderScene.Build(r, "Game Play"));
-        return options;
+        var content = new GameContentContext
+        {
+            Options = options,
+            Services = ServiceSettings.Load(Path.Combine(options.ContentRoot, "services.json"), runtime.Log.Engine),
+        };
+        ServiceContent.Register(runtime, content.Services);
+
+        runtime.Scenes.Register(SceneNames.Boot, r => BootScene.Build(r, content));
+        runtime.Scenes.Register(SceneNames.MainMenu, r => PlaceholderScene.Build(r, "Main Menu", SceneNames.ModeSelection, null));
+        runtime.Scenes.Register(SceneNames.ModeSelection, r => PlaceholderScene.Build(r, "Mode Selection", SceneNames.LevelSelection, SceneNames.MainMenu));
+        runtime.Scenes.Register(SceneNames.LevelSelection, r => PlaceholderScene.Build(r, "Level Selection", SceneNames.GamePlay, SceneNames.ModeSelection));
+        runtime.Scenes.Register(SceneNames.GamePlay, r => PlaceholderScene.Build(r, "Game Play", null, SceneNames.MainMenu));
+        return content;
     }
 }

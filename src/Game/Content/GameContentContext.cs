@@ -1,0 +1,10 @@
+using TalonRidge.Game.Services;
+
+namespace TalonRidge.Game.Content;
+
+/// <summary>Content loaded once at start-up that scene builders read.</summary>
+public sealed class GameContentContext
+{
+    public required ContentOptions Options { get; init; }
+    public required ServiceSettings Services { get; init; }
+}
