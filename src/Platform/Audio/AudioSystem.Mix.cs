@@ -27,7 +27,7 @@ public sealed partial class AudioSystem
     }
 
     // Frame end: advance, end, mix and hand every voice to the output.
-    void EndFrame()
+    internal void EndFrame()
     {
         float dt = runtime.Time.UnscaledDeltaTime;
         var listener = Listener;
@@ -43,9 +43,9 @@ public sealed partial class AudioSystem
             var clip = v.Clip!;
             double length = clip.Length;
             if (v.StartedOnOutput && !v.Paused) v.Position += dt * (double)s.Pitch;
-            if (v.Position >= length)
+            if (v.Position >= length - 0.5 / clip.SampleRate) // within half a sample of the end counts as the end
             {
-                if (v.Loop && length > 0) v.Position %= length;
+                if (v.Loop && length > 0) v.Position = Math.Max(0.0, v.Position - length) % length;
                 else { StopVoice(v); continue; }
             }
 

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace TalonRidge.Platform.Audio.Synthesis;
 
 /// <summary>
@@ -24,6 +26,7 @@ public sealed class Reverb
     }
 
     /// <summary>Processes a mono buffer in place: dry × (1 − wet) + reverb × wet.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void ProcessMono(float[] buffer, float wet)
     {
         for (int i = 0; i < buffer.Length; i++)
@@ -36,16 +39,13 @@ public sealed class Reverb
     /// <summary>Processes interleaved stereo in place.</summary>
     public void ProcessStereo(float[] interleaved, float wet) => ProcessStereo(interleaved, 0, interleaved.Length / 2, wet);
 
-    /// <summary>Processes a range of frames of interleaved stereo in place.</summary>
+    /// <summary>Processes a range of frames of interleaved stereo in place (long buffers run both sides in parallel; the result is the same).</summary>
     public void ProcessStereo(float[] interleaved, int firstFrame, int frames, float wet)
     {
-        for (int f = firstFrame; f < firstFrame + frames; f++)
-        {
-            float l = interleaved[2 * f], r = interleaved[2 * f + 1];
-            float input = (l + r) * 0.5f;
-            interleaved[2 * f] = l * (1f - wet) + left.Next(input) * wet;
-            interleaved[2 * f + 1] = r * (1f - wet) + right.Next(input) * wet;
-        }
+        var input = new float[frames];
+        for (int f = 0; f < frames; f++) input[f] = (interleaved[2 * (firstFrame + f)] + interleaved[2 * (firstFrame + f) + 1]) * 0.5f;
+        if (frames > 44100) Parallel.Invoke(() => left.Run(input, interleaved, firstFrame, 0, wet), () => right.Run(input, interleaved, firstFrame, 1, wet));
+        else { left.Run(input, interleaved, firstFrame, 0, wet); right.Run(input, interleaved, firstFrame, 1, wet); }
     }
 
     /// <summary>Feeds a sample and returns the (left) reverb only, without the dry signal.</summary>
@@ -71,6 +71,17 @@ public sealed class Reverb
             for (int i = 0; i < allPasses.Length; i++) allPasses[i] = new float[Math.Max(1, (int)((AllPassTunings[i] + spread) * scale))];
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public void Run(float[] input, float[] interleaved, int firstFrame, int side, float wet)
+        {
+            for (int f = 0; f < input.Length; f++)
+            {
+                int j = 2 * (firstFrame + f) + side;
+                interleaved[j] = interleaved[j] * (1f - wet) + Next(input[f]) * wet;
+            }
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public float Next(float x)
         {
             float input = x * 0.015f;
