@@ -1,0 +1,107 @@
+// The game's persistent player of interface sounds, dinosaur effects and music: one effects
+// source (each effect replaces the one playing) and one music source. Lives across scene loads;
+// a second copy (its scene loaded again) removes itself and the first one's music plays on.
+using TalonRidge.Platform.Audio;
+using TalonRidge.Platform.Engine;
+
+namespace TalonRidge.Game;
+
+/// <summary>Plays clicks, dinosaur calls, kill effects and the background music.</summary>
+public sealed class SoundManager : Component
+{
+    /// <summary>Plays every effect, one clip at a time.</summary>
+    public AudioSource? EffectsSource;
+    /// <summary>Plays the background music.</summary>
+    public AudioSource? MusicSource;
+    /// <summary>Click of every button.</summary>
+    public AudioClip? buttonClickSound;
+    /// <summary>Played when a dinosaur's death is counted.</summary>
+    public AudioClip? dinoDieClip;
+    /// <summary>The music.</summary>
+    public AudioClip? BackgroundMusic;
+    /// <summary>Kill effects; the first five are used.</summary>
+    public List<AudioClip> RandomKillEffect = new();
+    /// <summary>Dinosaur calls; the first five are used.</summary>
+    public List<AudioClip> RandomDinoEffect = new();
+
+    static SoundManager? instance;
+
+    /// <summary>The live sound manager, or null (a destroyed one counts as none).</summary>
+    public static SoundManager? Instance
+    {
+        get => Live(instance) ? instance : null;
+        private set => instance = value;
+    }
+
+    /// <inheritdoc/>
+    protected override void Awake()
+    {
+        var current = Instance;
+        // Another runtime's manager (tests build several) is not this game's.
+        if (current != null && current != this && current.Runtime == Runtime)
+        {
+            Destroy(SceneObject);
+            return;
+        }
+        DontDestroyOnLoad(SceneObject);
+        Instance = this;
+    }
+
+    /// <summary>Plays the button click on the effects source.</summary>
+    public void PlayEffectSound() => PlayEffect(buttonClickSound);
+
+    /// <summary>Plays the dinosaur death sound on the effects source.</summary>
+    public void DinoDieSound() => PlayEffect(dinoDieClip);
+
+    /// <summary>Plays one of the first five dinosaur calls, drawn at random.</summary>
+    public void PlayRandomDinoEffect() => PlayEffect(Pick(RandomDinoEffect, nameof(RandomDinoEffect)));
+
+    /// <summary>Plays one of the first five kill effects, drawn at random, and logs it.</summary>
+    public void PlayRandomKillEffect()
+    {
+        PlayEffect(Pick(RandomKillEffect, nameof(RandomKillEffect)));
+        Log.Write("In Effect Source");
+    }
+
+    /// <summary>Plays the background music from its beginning.</summary>
+    public void PlayBackgroundMusic()
+    {
+        if (MusicSource == null) { Missing(nameof(MusicSource)); return; }
+        MusicSource.Clip = BackgroundMusic;
+        MusicSource.Play();
+    }
+
+    /// <summary>Sets the effects source's volume (0..1).</summary>
+    public void EffectsVolume(float volumeChange)
+    {
+        if (EffectsSource == null) { Missing(nameof(EffectsSource)); return; }
+        EffectsSource.Volume = volumeChange;
+    }
+
+    /// <summary>Sets the music source's volume (0..1).</summary>
+    public void MusicVolume(float volumeChange)
+    {
+        if (MusicSource == null) { Missing(nameof(MusicSource)); return; }
+        MusicSource.Volume = volumeChange;
+    }
+
+    // Every effect replaces the clip of the one effects source and restarts it, cutting off
+    // whatever effect was playing.
+    void PlayEffect(AudioClip? clip)
+    {
+        if (EffectsSource == null) { Missing(nameof(EffectsSource)); return; }
+        EffectsSource.Clip = clip;
+        EffectsSource.Play();
+    }
+
+    AudioClip? Pick(List<AudioClip> clips, string field)
+    {
+        int i = Random.Range(0, 5);
+        if (i < clips.Count) return clips[i];
+        Log.Engine.WarnOnce("sound-manager-" + field, $"SoundManager: {field} holds {clips.Count} clips, fewer than the five it draws from; nothing plays for index {i}");
+        return null;
+    }
+
+    void Missing(string field) =>
+        Log.Engine.WarnOnce("sound-manager-" + field, $"SoundManager on '{SceneObject.Name}': {field} is not set; set it in the scene builder");
+}

@@ -1,0 +1,13 @@
+using TalonRidge.Platform.Engine;
+
+namespace TalonRidge.Platform.Audio;
+
+/// <summary>The ears of the scene (on the main camera): 3D sounds are attenuated and panned from its transform.</summary>
+public sealed class AudioListener : Component
+{
+    /// <inheritdoc/>
+    protected internal override void OnEnable() => AudioSystem.For(Runtime).AddListener(this);
+
+    /// <inheritdoc/>
+    protected internal override void OnDisable() => AudioSystem.For(Runtime).RemoveListener(this);
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+
+namespace TalonRidge.Platform.Audio;
+
+public sealed partial class AudioSystem
+{
+    /// <summary>Distance gain of a 3D sound, 0..1, for a roll-off mode and its min/max distances.</summary>
+    public static float Attenuation(AudioRolloffMode mode, float minDistance, float maxDistance, float distance)
+    {
+        if (distance <= minDistance) return 1f;
+        if (distance > maxDistance) return 0f;
+        if (mode == AudioRolloffMode.Linear)
+        {
+            float span = maxDistance - minDistance;
+            return span <= 0f ? 0f : Math.Clamp(1f - (distance - minDistance) / span, 0f, 1f);
+        }
+        return minDistance <= 0f ? 0f : Math.Clamp(minDistance / distance, 0f, 1f);
+    }
+
+    /// <summary>Stereo pan -1..1 of a point heard by a listener at a position with a right vector.</summary>
+    public static float PanOf(Vector3 listenerPosition, Vector3 listenerRight, Vector3 point)
+    {
+        var d = point - listenerPosition;
+        float len = d.Length();
+        if (len < 1e-4f) return 0f;
+        return Math.Clamp(Vector3.Dot(d / len, listenerRight), -1f, 1f);
+    }
+
+    // Frame end: advance, end, mix and hand every voice to the output.
+    internal void EndFrame()
+    {
+        float dt = runtime.Time.UnscaledDeltaTime;
+        var listener = Listener;
+        bool hasListener = listener != null;
+        Vector3 lp = default, lr = Vector3.UnitX;
+        if (hasListener) { lp = listener!.Transform.Position; lr = listener.Transform.Right; }
+
+        for (int i = active.Count - 1; i >= 0; i--)
+        {
+            if (i >= active.Count) continue;
+            var v = active[i];
+            var s = v.Source!;
+            var clip = v.Clip!;
+            double length = clip.Length;
+            if (v.StartedOnOutput && !v.Paused) v.Position += dt * (double)s.Pitch;
+            if (v.Position >= length - 0.5 / clip.SampleRate) // within half a sample of the end counts as the end
+            {
+                if (v.Loop && length > 0) v.Position = Math.Max(0.0, v.Position - length) % length;
+                else { StopVoice(v); continue; }
+            }
+
+            float gain = s.Mute ? 0f : s.Volume * v.VolumeScale;
+            float pan = 0f;
+            float blend = s.SpatialBlend;
+            if (blend > 0f)
+            {
+                float att = 0f, pan3 = 0f; // no listener: the spatial part is silent
+                if (hasListener)
+                {
+                    var p = s.Transform.Position;
+                    att = Attenuation(s.RolloffMode, s.MinDistance, s.MaxDistance, Vector3.Distance(lp, p));
+                    pan3 = PanOf(lp, lr, p);
+                }
+                gain *= 1f - blend + blend * att;
+                pan = pan3 * blend;
+            }
+            gain = Math.Clamp(gain * masterVolume, 0f, 1f);
+            v.Gain = gain;
+            v.Pan = pan;
+
+            if (!v.StartedOnOutput)
+            {
+                if (v.Paused) continue; // paused before it ever sounded: start on resume
+                Output.StartVoice(v.Id, v.ClipHandle, v.Loop, gain, pan, s.Pitch);
+                v.StartedOnOutput = true;
+            }
+            else Output.SetVoice(v.Id, gain, pan, s.Pitch, v.Loop);
+        }
+        Output.EndFrame();
+    }
+}

@@ -1,0 +1,93 @@
+using TalonRidge.Game.Content.Audio;
+using TalonRidge.Platform.Audio;
+using TalonRidge.Platform.Audio.Synthesis;
+
+namespace TalonRidge.Tests.Audio;
+
+public class SoundBankTests
+{
+    static IEnumerable<AudioClip> AllClips(SoundBank b)
+    {
+        foreach (var p in typeof(SoundBank).GetProperties())
+        {
+            if (p.GetValue(b) is AudioClip c) yield return c;
+            else if (p.GetValue(b) is IReadOnlyList<AudioClip> list) foreach (var x in list) yield return x;
+        }
+    }
+
+    [Fact]
+    public void Every_clip_is_finite_within_unit_range_audible_and_starts_and_ends_quietly()
+    {
+        var clips = AllClips(SoundBank.Shared).Distinct().ToList();
+        Assert.Equal(SoundBank.Shared.ClipCount, clips.Count);
+        foreach (var c in clips)
+        {
+            var s = c.Samples;
+            double sum = 0;
+            for (int i = 0; i < s.Length; i++)
+            {
+                Assert.True(float.IsFinite(s[i]) && MathF.Abs(s[i]) <= 1f, $"{c.Name}: sample {i} is {s[i]}");
+                sum += s[i] * s[i];
+            }
+            Assert.True(Math.Sqrt(sum / s.Length) > 0.01, $"{c.Name} is nearly silent");
+            if (c == SoundBank.Shared.MenuMusic) continue; // a loop: checked at its seam instead
+            Assert.True(MathF.Abs(s[^1]) < 0.01f, $"{c.Name} ends on {s[^1]} (a click)");
+            Assert.True(MathF.Abs(s[0]) < 0.05f, $"{c.Name} starts on {s[0]} (a click)");
+        }
+    }
+
+    [Fact]
+    public void The_calls_and_stingers_are_distinct_sounds()
+    {
+        foreach (var list in new[] { SoundBank.Shared.DinoCalls, SoundBank.Shared.KillEffects })
+        {
+            Assert.Equal(5, list.Count);
+            for (int i = 0; i < list.Count; i++)
+                for (int j = i + 1; j < list.Count; j++)
+                    Assert.False(list[i].Samples.SequenceEqual(list[j].Samples), $"{list[i].Name} and {list[j].Name} are the same");
+        }
+    }
+
+    [Fact]
+    public void Rendering_is_deterministic()
+    {
+        Assert.True(DinoSounds.Roar().Samples.SequenceEqual(DinoSounds.Roar().Samples));
+        Assert.True(WeaponSounds.RifleShot().Samples.SequenceEqual(SoundBank.Shared.RifleShot.Samples));
+        Assert.False(FoleySounds.FootstepGrass(0).Samples.SequenceEqual(FoleySounds.FootstepGrass(1).Samples), "variants differ");
+    }
+
+    [Fact]
+    public void Menu_theme_loops_without_a_click()
+    {
+        var music = SoundBank.Shared.MenuMusic;
+        Assert.Equal(2, music.Channels);
+        Assert.InRange(music.Length, 30f, 60f);
+        var s = music.Samples;
+        int n = music.FrameCount;
+        for (int ch = 0; ch < 2; ch++)
+        {
+            // The jump from the last sample back to the first must look like any other step of
+            // the music (a cut-off tail or an unprimed reverb would stand out far above them).
+            var steps = new float[n - 1];
+            var bends = new float[n - 2];
+            for (int i = 1; i < n; i++) steps[i - 1] = MathF.Abs(s[2 * i + ch] - s[2 * (i - 1) + ch]);
+            for (int i = 2; i < n; i++) bends[i - 2] = MathF.Abs(s[2 * i + ch] - 2 * s[2 * (i - 1) + ch] + s[2 * (i - 2) + ch]);
+            Array.Sort(steps);
+            Array.Sort(bends);
+            float last = s[2 * (n - 1) + ch], beforeLast = s[2 * (n - 2) + ch], first = s[ch];
+            float seamStep = MathF.Abs(first - last);
+            float seamBend = MathF.Abs(first - 2 * last + beforeLast);
+            Assert.True(seamStep <= steps[(int)(steps.Length * 0.99)], $"channel {ch}: seam step {seamStep} above the 99th percentile {steps[(int)(steps.Length * 0.99)]}");
+            Assert.True(seamBend <= bends[(int)(bends.Length * 0.99)], $"channel {ch}: seam bend {seamBend} above the 99th percentile {bends[(int)(bends.Length * 0.99)]}");
+        }
+    }
+
+    [Fact]
+    public void Creature_voice_renders_its_duration()
+    {
+        var v = new CreatureVoice { Duration = 0.75f, Pitch = Curve.Pitch((0f, 80f), (0.75f, 120f)), Seed = 4 };
+        var x = v.Render();
+        Assert.Equal((int)MathF.Ceiling(0.75f * 44100), x.Length);
+        Assert.All(x, s => Assert.True(float.IsFinite(s)));
+    }
+}
