@@ -6,8 +6,8 @@ namespace TalonRidge.Platform.Audio;
 public sealed class AudioListener : Component
 {
     /// <inheritdoc/>
-    protected internal override void OnEnable() => AudioSystem.For(Runtime).AddListener(this);
+    protected override void OnEnable() => AudioSystem.For(Runtime).AddListener(this);
 
     /// <inheritdoc/>
-    protected internal override void OnDisable() => AudioSystem.For(Runtime).RemoveListener(this);
+    protected override void OnDisable() => AudioSystem.For(Runtime).RemoveListener(this);
 }

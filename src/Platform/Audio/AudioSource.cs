@@ -122,13 +122,13 @@ public sealed class AudioSource : Component
     }
 
     /// <inheritdoc/>
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (PlayOnAwake && clip != null) Play();
     }
 
     /// <inheritdoc/>
-    protected internal override void OnDisable() => System.StopAll(this);
+    protected override void OnDisable() => System.StopAll(this);
 
     static float Clamp(float v, float min, float max, float fallback) => float.IsFinite(v) ? Math.Clamp(v, min, max) : fallback;
 }
