@@ -1,4 +1,5 @@
 using System.Numerics;
+using TalonRidge.Game.Content.Audio;
 using TalonRidge.Game.Content.Ui;
 using TalonRidge.Game.Services;
 using TalonRidge.Platform.Engine;
@@ -12,6 +13,7 @@ public static class BootScene
     public static void Build(Runtime runtime, GameContentContext content)
     {
         runtime.CreateObject("GameManager").AddComponent<GameManager>();
+        SoundManagerObject.Build(runtime);
         ServiceContent.BuildAdService(runtime, content.Services);
 
         var canvas = UiFactory.Canvas(runtime, "BootCanvas");
