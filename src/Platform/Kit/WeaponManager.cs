@@ -23,6 +23,9 @@ public partial class WeaponManager : Component
     /// <summary>The player whose death this manager watches.</summary>
     public FpsPlayer? Player;
 
+    /// <summary>Input of the player (weapon choice).</summary>
+    public InputControl? Input;
+
     /// <summary>The weapons in slot order.</summary>
     public readonly List<WeaponBehavior> Weapons = new();
 
@@ -40,6 +43,11 @@ public partial class WeaponManager : Component
             DropCurrentWeapon();
             Runtime.Services.Get<KitHooks>()?.PlayerDefeated?.Invoke(this);
         }
+        if (Input == null || DeathHandled || Time.DeltaTime <= 0f) return;
+        int choice = Input.SelectWeapon;
+        if (choice >= 1 && choice <= 4) SelectWeapon(choice - 1);
+        else if (choice == 11) CycleWeapon(1);
+        else if (choice == 9) CycleWeapon(-1);
     }
 
     /// <summary>Takes the weapon of a slot (0-based) in hand; ignored while dead or for the weapon already held.</summary>
