@@ -131,34 +131,49 @@ public sealed class KinematicCharacterMotor : Component
         {
             var probeStart = feet + new Vector3(0f, StepHeight + ProbeRadius, 0f);
             float reach = StepHeight + (wasGrounded ? SnapDistance : 0f) - dy;
-            sweeps++;
-            if (world.SweepSphere(q, ProbeRadius, probeStart, -Vector3.UnitY, reach, out var raw) && raw.Lambda > 0f)
+            sweeps += 2;
+            bool sphereHit = world.SweepSphere(q, ProbeRadius, probeStart, -Vector3.UnitY, reach, out var probe);
+            var probeNormal = sphereHit ? -SurfaceNormal(probe.Normal) : Vector3.UnitY; // sweep normals point into the obstacle
+            // The ray under the feet gives the exact height on slopes and creases; the sphere finds
+            // what the feet stand on beside the centre (step lips) and what the ray slips past.
+            bool rayHit = world.RayDown(q, feet + new Vector3(0f, StepHeight, 0f), reach, out var ray);
+            var rayNormal = rayHit ? SurfaceNormal(ray.Normal) : Vector3.UnitY;
+            bool rayGround = rayHit && rayNormal.Y >= WalkableNormalY;
+            float rayY = feet.Y + StepHeight - ray.Lambda;
+            bool lip = false;
+            if (sphereHit && probe.Lambda > 0f && probeNormal.Y >= WalkableNormalY)
             {
-                var n = -(Vector3)raw.Normal;
-                float len = n.Length();
-                n = len > 1e-6f ? n / len : Vector3.UnitY;
-                if (n.Y >= WalkableNormalY)
-                {
-                    // Height of the contact plane right under the feet: on a slope the sphere touches
-                    // downhill of its centre, so the contact point itself lies too low.
-                    Vector3 p = raw.Point;
-                    float groundY = p.Y + (n.X * (p.X - feet.X) + n.Z * (p.Z - feet.Z)) / n.Y;
-                    feet.Y = MathF.Max(groundY, feet.Y + dy);
-                    IsGrounded = true;
-                    GroundNormal = n;
-                    GroundCollider = QueryContext.ColliderOf(raw.Proxy);
-                    flags |= CollisionFlags.Below;
-                }
-                else
-                {
-                    // Too steep to stand on: fall no deeper than the probe allows and slide off downhill.
-                    float fall = MathF.Max(dy, -raw.Lambda);
-                    feet.Y += fall;
-                    float blocked = dy - fall;
-                    var along = new Vector3(0f, blocked, 0f) - n * (blocked * n.Y);
-                    feet = Slide(q, feet, new Vector3(along.X, 0f, along.Z), ref flags, ref sweeps);
-                    flags |= CollisionFlags.Sides;
-                }
+                // A lip is support beside the centre that the ray does not see: the contact's plane,
+                // carried under the feet, stands above the ray's ground (a step edge, a ridge). On
+                // an even slope the sphere touches uphill of the centre, on that same plane.
+                Vector3 c = probe.Point;
+                float underFeet = c.Y + (probeNormal.X * (c.X - feet.X) + probeNormal.Z * (c.Z - feet.Z)) / probeNormal.Y;
+                lip = !rayGround || underFeet > rayY + 0.03f;
+            }
+            if (rayGround || lip)
+            {
+                float groundY = lip ? probe.Point.Y : rayY;
+                // Within reach of the probe: stand on it (this also undoes the lift of a slide up a slope).
+                feet.Y = groundY;
+                IsGrounded = true;
+                GroundNormal = lip ? probeNormal : rayNormal;
+                GroundCollider = QueryContext.ColliderOf(lip ? probe.Proxy : ray.Proxy);
+                flags |= CollisionFlags.Below;
+            }
+            else if (sphereHit && probe.Lambda <= 0f)
+            {
+                // The probe starts touching something: hold the height rather than sink into it.
+                flags |= CollisionFlags.Sides;
+            }
+            else if (sphereHit)
+            {
+                // Too steep to stand on: fall no deeper than the probe allows and slide off downhill.
+                float fall = MathF.Max(dy, -probe.Lambda);
+                feet.Y += fall;
+                var downhill = new Vector3(probeNormal.X, 0f, probeNormal.Z);
+                if (downhill.LengthSquared() > 1e-8f)
+                    feet = Slide(q, feet, Vector3.Normalize(downhill) * (fall - dy), ref flags, ref sweeps);
+                flags |= CollisionFlags.Sides;
             }
             else
             {
@@ -208,6 +223,13 @@ public sealed class KinematicCharacterMotor : Component
         FeetPosition = feetPosition;
         IsGrounded = false;
         GroundCollider = null;
+    }
+
+    static Vector3 SurfaceNormal(Jitter2.LinearMath.JVector castNormal)
+    {
+        Vector3 n = castNormal;
+        float len = n.Length();
+        return len > 1e-6f ? n / len : Vector3.UnitY;
     }
 
     Vector3 Slide(QueryContext q, Vector3 feet, Vector3 move, ref CollisionFlags flags, ref int sweeps)

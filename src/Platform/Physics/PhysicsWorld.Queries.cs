@@ -195,6 +195,15 @@ public sealed partial class PhysicsWorld
         return found && proxy != null;
     }
 
+    /// <summary>A straight-down ray with the caller's filter (its normal is a surface normal already).</summary>
+    internal bool RayDown(QueryContext q, Vector3 origin, float maxDistance, out QueryContext.RawHit hit)
+    {
+        JVector o = OffEdge(origin, -Vector3.UnitY), d = -Vector3.UnitY;
+        bool found = World.DynamicTree.RayCast(o, d, maxDistance, q.RayPre, null, out var proxy, out var normal, out float lambda);
+        hit = new QueryContext.RawHit { Proxy = proxy!, Lambda = lambda, Normal = normal, Point = o + d * lambda };
+        return found && proxy != null;
+    }
+
     int OverlapSphereCore(QueryContext q, Vector3 position, float radius, List<Collider>? list, Span<Collider> span)
     {
         if (!(radius > 0f)) return 0;
