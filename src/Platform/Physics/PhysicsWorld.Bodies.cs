@@ -11,7 +11,7 @@ public sealed partial class PhysicsWorld
 
     internal void AddCollider(Collider c)
     {
-        if (c.World != null) return;
+        if (c.World != null || disposed) return;
         c.World = this;
         var rb = c is TerrainCollider ? null : c.SceneObject.GetComponentInParent<Rigidbody>();
         if (rb != null && rb.Info != null) AttachToRigidbody(c, rb);
@@ -21,13 +21,14 @@ public sealed partial class PhysicsWorld
     internal void RemoveCollider(Collider c)
     {
         if (c.World != this) return;
+        if (disposed) { c.World = null; c.Body = null; c.Owner = null; return; }
         Detach(c);
         c.World = null;
     }
 
     internal void RebuildCollider(Collider c)
     {
-        if (c.World != this || c.Body == null) return;
+        if (c.World != this || c.Body == null || disposed) return;
         var rb = c.Owner;
         Detach(c);
         if (rb != null && rb.Info != null) AttachToRigidbody(c, rb);
@@ -36,7 +37,7 @@ public sealed partial class PhysicsWorld
 
     internal void SyncStatic(Collider c)
     {
-        if (c.World != this || c.Body == null || c.Owner != null) return;
+        if (c.World != this || c.Body == null || c.Owner != null || disposed) return;
         var body = c.Body.Body;
         body.Position = c.Transform.Position;
         body.Orientation = c.Transform.Rotation;
@@ -96,6 +97,7 @@ public sealed partial class PhysicsWorld
 
     internal BodyInfo CreateRigidbody(Rigidbody rb)
     {
+        if (disposed) throw new ObjectDisposedException(nameof(PhysicsWorld), "The physics world was disposed; dispose the runtime first.");
         var body = World.CreateRigidBody();
         body.Position = rb.Transform.Position;
         body.Orientation = rb.Transform.Rotation;
@@ -121,6 +123,7 @@ public sealed partial class PhysicsWorld
     {
         var info = rb.Info;
         if (info == null) return;
+        if (disposed) { rb.Info = null; return; }
         bodies.Remove(rb);
         scratchColliders.Clear();
         scratchColliders.AddRange(info.Colliders);

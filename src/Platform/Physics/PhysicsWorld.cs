@@ -104,7 +104,10 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void AddRagdoll(Ragdoll r) { if (!ragdolls.Contains(r)) ragdolls.Add(r); }
     internal void RemoveRagdoll(Ragdoll r) => ragdolls.Remove(r);
 
-    /// <summary>Unsubscribes from the runtime and frees the Jitter world.</summary>
+    /// <summary>True once disposed; components leaving afterwards are let go without touching Jitter.</summary>
+    public bool IsDisposed => disposed;
+
+    /// <summary>Unsubscribes from the runtime and frees the Jitter world (dispose the runtime first).</summary>
     public void Dispose()
     {
         if (disposed) return;

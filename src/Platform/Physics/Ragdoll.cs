@@ -202,7 +202,7 @@ public sealed class Ragdoll : Component
     /// <summary>Makes the joints once every bone has its Jitter body (again after bodies were re-made).</summary>
     internal void EnsureJoints()
     {
-        if (world == null || bones.Length == 0) return;
+        if (world == null || world.IsDisposed || bones.Length == 0) return;
         bool current = true;
         for (int i = 0; i < bodies.Length; i++)
         {
@@ -248,7 +248,7 @@ public sealed class Ragdoll : Component
 
     void RemoveJoints()
     {
-        if (world == null) return;
+        if (world == null || world.IsDisposed) return;
         var w = world.World;
         // A constraint goes with its body when a body is removed; only remove those still there.
         for (int i = 0; i < constraints.Count; i++)

@@ -164,4 +164,16 @@ public sealed class BodyTests
         Assert.True(MathF.Abs(root.Transform.Position.Y - 1.5f) < 0.05f, $"root at {root.Transform.Position.Y}");
         Assert.True(MathF.Abs(wheel.Transform.Position.Y - 0.5f) < 0.05f, $"wheel at {wheel.Transform.Position.Y}");
     }
+
+    [Fact]
+    public void DisposingThePhysicsWorldBeforeTheRuntimeIsHarmless()
+    {
+        var w = new PhysicsTestWorld();
+        w.DynamicBox("Crate", new Vector3(0f, 1f, 0f), Vector3.One);
+        w.Box("Rock", Vector3.Zero, Vector3.One);
+        w.Step(5);
+        w.Physics.Dispose();
+        w.Runtime.Dispose(); // components leave a disposed world without touching it
+        Assert.True(w.Physics.IsDisposed);
+    }
 }

@@ -69,7 +69,7 @@ internal sealed class PhysicsTestWorld : IDisposable
 
     public void Dispose()
     {
-        Physics.Dispose();
         Runtime.Dispose();
+        Physics.Dispose();
     }
 }
