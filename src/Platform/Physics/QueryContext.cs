@@ -87,7 +87,18 @@ internal sealed class QueryContext
         Hits[HitCount++] = h;
     }
 
-    public void SortHits() => Hits.AsSpan(0, HitCount).Sort(new ByLambda());
+    /// <summary>Insertion sort by distance: hit lists are short, and Span.Sort boxes its comparer.</summary>
+    public void SortHits()
+    {
+        var h = Hits;
+        for (int i = 1; i < HitCount; i++)
+        {
+            var x = h[i];
+            int j = i - 1;
+            while (j >= 0 && h[j].Lambda > x.Lambda) { h[j + 1] = h[j]; j--; }
+            h[j + 1] = x;
+        }
+    }
 
     public struct RawHit
     {
@@ -95,11 +106,6 @@ internal sealed class QueryContext
         public float Lambda;
         public JVector Normal;
         public JVector Point;
-    }
-
-    readonly struct ByLambda : IComparer<RawHit>
-    {
-        public int Compare(RawHit a, RawHit b) => a.Lambda.CompareTo(b.Lambda);
     }
 
     public static Collider ColliderOf(IDynamicTreeProxy p) => BodyInfo.ColliderOf(p)!;

@@ -230,4 +230,31 @@ public sealed class QueryTests
         Assert.False(w.Physics.Raycast(new Vector3(0f, 0f, 0f), Vector3.UnitZ, 10f));
         Assert.True(w.Physics.Raycast(new Vector3(10f, 0f, 0f), Vector3.UnitZ, 10f));
     }
+
+    [Fact]
+    public void RepeatedCastsAllocateNothing()
+    {
+        using var w = new PhysicsTestWorld();
+        w.Terrain(17, 1f, (x, z) => 0.2f * MathF.Sin(x + z));
+        for (int i = 0; i < 4; i++) w.Box("Post" + i, new Vector3(8f, 0.5f, 3f + i * 2f), new Vector3(0.5f, 1f, 0.5f), Layers.Cover);
+        var hits = new List<RaycastHit>(16);
+        var buffer = new RaycastHit[16];
+        var origin = new Vector3(8f, 0.5f, 0f);
+        void Casts()
+        {
+            w.Physics.RaycastAll(origin, Vector3.UnitZ, 15f, LayerMask.Sight, hits);
+            w.Physics.RaycastAll(origin, Vector3.UnitZ, 15f, LayerMask.Sight, buffer);
+            w.Physics.SphereCastAll(origin, 0.2f, Vector3.UnitZ, 15f, LayerMask.Sight, hits);
+            w.Physics.Linecast(origin, origin + Vector3.UnitZ * 15f, LayerMask.Sight);
+            w.Physics.CheckSphere(origin, 0.3f, LayerMask.Sight);
+        }
+        for (int i = 0; i < 20; i++) Casts();
+        Assert.Equal(4, w.Physics.RaycastAll(origin, Vector3.UnitZ, 15f, LayerMask.Sight, hits));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) Casts();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated == 0, $"casts allocated {allocated} bytes in steady state");
+    }
 }
