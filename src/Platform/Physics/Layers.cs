@@ -10,7 +10,7 @@ public static class Layers
 {
     /// <summary>Everything not placed elsewhere; blocks sight.</summary>
     public const int Default = 0;
-    /// <summary>Transparent effects; never reported by casts that use <see cref="LayerMask.DefaultRaycastLayers"/>.</summary>
+    /// <summary>Transparent effects (particles, glass).</summary>
     public const int TransparentFX = 1;
     /// <summary>Colliders that no default cast reports (pick-up volumes, helpers).</summary>
     public const int IgnoreRaycast = 2;
