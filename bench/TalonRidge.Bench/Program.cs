@@ -2,11 +2,14 @@
 // object per scenario. Run in Release: dotnet run -c Release --project bench/TalonRidge.Bench -- objects
 using System.Text.Json;
 using TalonRidge.Bench.Engine;
+using TalonRidge.Bench.Physics;
 
 var scenarios = new Dictionary<string, Func<Dictionary<string, object>>>
 {
     ["objects"] = () => ObjectsScenario.Run(),
     ["empty"] = () => ObjectsScenario.Run(0),
+    ["physics-step"] = () => PhysicsStepScenario.Run(),
+    ["sight-rays"] = () => SightRayScenario.Run(),
 };
 
 var chosen = args.Length == 0 ? scenarios.Keys.ToList() : args.ToList();

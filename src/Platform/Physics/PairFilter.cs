@@ -1,0 +1,19 @@
+using Jitter2.Collision;
+
+namespace TalonRidge.Platform.Physics;
+
+/// <summary>Broad-phase pair filter; runs on Jitter's worker threads and only reads.</summary>
+internal sealed class PairFilter : IBroadPhaseFilter
+{
+    readonly PhysicsWorld world;
+
+    public PairFilter(PhysicsWorld world) => this.world = world;
+
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        var a = BodyInfo.ColliderOf(proxyA);
+        var b = BodyInfo.ColliderOf(proxyB);
+        if (a == null || b == null) return true;
+        return world.ShouldCollide(a, b);
+    }
+}

@@ -1,0 +1,157 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using TalonRidge.Platform.Engine;
+
+namespace TalonRidge.Platform.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    readonly List<Collider> scratchColliders = new();
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.World != null || disposed) return;
+        c.World = this;
+        var rb = c is TerrainCollider ? null : c.SceneObject.GetComponentInParent<Rigidbody>();
+        if (rb != null && rb.Info != null) AttachToRigidbody(c, rb);
+        else AttachStatic(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (c.World != this) return;
+        if (disposed) { c.World = null; c.Body = null; c.Owner = null; return; }
+        Detach(c);
+        c.World = null;
+    }
+
+    internal void RebuildCollider(Collider c)
+    {
+        if (c.World != this || c.Body == null || disposed) return;
+        var rb = c.Owner;
+        Detach(c);
+        if (rb != null && rb.Info != null) AttachToRigidbody(c, rb);
+        else AttachStatic(c);
+    }
+
+    internal void SyncStatic(Collider c)
+    {
+        if (c.World != this || c.Body == null || c.Owner != null || disposed) return;
+        var body = c.Body.Body;
+        body.Position = c.Transform.Position;
+        body.Orientation = c.Transform.Rotation;
+        for (int i = 0; i < c.Shapes.Length; i++) World.DynamicTree.Update(c.Shapes[i]);
+    }
+
+    void AttachStatic(Collider c)
+    {
+        var body = World.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        body.Position = c.Transform.Position;
+        body.Orientation = c.Transform.Rotation;
+        var info = new BodyInfo(body, null) { IsTerrain = c is TerrainCollider };
+        info.Colliders.Add(c);
+        c.Body = info;
+        c.Owner = null;
+        c.Shapes = c.CreateShapes(Vector3.Zero, Quaternion.Identity, c is TerrainCollider ? Vector3.One : c.Transform.LossyScale);
+        if (c.Shapes.Length > 0) body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+        // A static mesh never moves: without this every step refits all of its boxes.
+        if (info.IsTerrain)
+            for (int i = 0; i < c.Shapes.Length; i++) World.DynamicTree.DeactivateProxy(c.Shapes[i]);
+    }
+
+    void AttachToRigidbody(Collider c, Rigidbody rb)
+    {
+        var info = rb.Info!;
+        var rbT = rb.Transform;
+        var rot = Quaternion.Normalize(Quaternion.Inverse(rbT.Rotation) * c.Transform.Rotation);
+        var offset = Vector3.Transform(c.Transform.Position - rbT.Position, Quaternion.Inverse(rbT.Rotation));
+        var scale = c.Transform.LossyScale;
+        c.Shapes = c.CreateShapes(offset, rot, scale);
+        c.Body = info;
+        c.Owner = rb;
+        info.Colliders.Add(c);
+        if (c.Shapes.Length > 0) info.Body.AddShapes(c.Shapes, MassInertiaUpdateMode.Update);
+        rb.ApplyMass();
+    }
+
+    void Detach(Collider c)
+    {
+        var info = c.Body;
+        if (info == null) return;
+        if (c.Owner == null)
+        {
+            World.Remove(info.Body);
+        }
+        else
+        {
+            if (c.Shapes.Length > 0 && info.Body.Shapes.Count > 0) info.Body.RemoveShapes(c.Shapes, MassInertiaUpdateMode.Update);
+            info.Colliders.Remove(c);
+            c.Owner.ApplyMass();
+        }
+        c.Body = null;
+        c.Owner = null;
+        c.Shapes = Array.Empty<RigidBodyShape>();
+    }
+
+    internal BodyInfo CreateRigidbody(Rigidbody rb)
+    {
+        if (disposed) throw new ObjectDisposedException(nameof(PhysicsWorld), "The physics world was disposed; dispose the runtime first.");
+        var body = World.CreateRigidBody();
+        body.Position = rb.Transform.Position;
+        body.Orientation = rb.Transform.Rotation;
+        var info = new BodyInfo(body, rb);
+        InsertByDepth(rb);
+        // Claim the colliders below this body that are static now or sit on a body further up.
+        scratchColliders.Clear();
+        rb.SceneObject.GetComponentsInChildren(scratchColliders);
+        rb.Info = info;
+        for (int i = 0; i < scratchColliders.Count; i++)
+        {
+            var c = scratchColliders[i];
+            if (c.World != this || c is TerrainCollider) continue;
+            if (!ReferenceEquals(c.SceneObject.GetComponentInParent<Rigidbody>(), rb)) continue;
+            Detach(c);
+            AttachToRigidbody(c, rb);
+        }
+        scratchColliders.Clear();
+        return info;
+    }
+
+    internal void DestroyRigidbody(Rigidbody rb)
+    {
+        var info = rb.Info;
+        if (info == null) return;
+        if (disposed) { rb.Info = null; return; }
+        bodies.Remove(rb);
+        scratchColliders.Clear();
+        scratchColliders.AddRange(info.Colliders);
+        for (int i = 0; i < scratchColliders.Count; i++) Detach(scratchColliders[i]);
+        World.Remove(info.Body);
+        rb.Info = null;
+        // Colliders that live on become static (or join a body further up), as when the component is removed.
+        for (int i = 0; i < scratchColliders.Count; i++)
+        {
+            var c = scratchColliders[i];
+            if (c.World == this && c.IsActiveAndEnabled && c.IsAlive)
+            {
+                var up = c.SceneObject.GetComponentInParent<Rigidbody>();
+                if (up != null && up != rb && up.Info != null) AttachToRigidbody(c, up);
+                else AttachStatic(c);
+            }
+            else c.World = null;
+        }
+        scratchColliders.Clear();
+    }
+
+    void InsertByDepth(Rigidbody rb)
+    {
+        int depth = 0;
+        for (var t = rb.Transform.Parent; t != null; t = t.Parent) depth++;
+        rb.Depth = depth;
+        int at = bodies.Count;
+        while (at > 0 && bodies[at - 1].Depth > depth) at--;
+        bodies.Insert(at, rb);
+    }
+}

@@ -1,0 +1,114 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace TalonRidge.Platform.Physics;
+
+/// <summary>
+/// Per-thread state of a cast: the filter settings and the hit buffer. Casts may run on several
+/// threads at once, so nothing here is shared; the filter delegates are made once per thread.
+/// </summary>
+internal sealed class QueryContext
+{
+    [ThreadStatic] static QueryContext? current;
+
+    public static QueryContext For(PhysicsWorld world)
+    {
+        var q = current ??= new QueryContext();
+        q.World = world;
+        return q;
+    }
+
+    public PhysicsWorld World = null!;
+    public int Mask;
+    public bool HitTriggers;
+    public Collider? Exclude;      // the caster's own collider (character sweeps)
+    public int ExcludeGroup;
+
+    public RawHit[] Hits = new RawHit[32];
+    public int HitCount;
+    public readonly List<IDynamicTreeProxy> Candidates = new(64);
+
+    public readonly DynamicTree.RayCastFilterPre RayPre;
+    public readonly DynamicTree.RayCastFilterPost RayCollect;
+    public readonly DynamicTree.SweepCastFilterPre SweepPre;
+    public readonly DynamicTree.SweepCastFilterPost SweepCollect;
+
+    QueryContext()
+    {
+        RayPre = Accept;
+        SweepPre = Accept;
+        RayCollect = CollectRay;
+        SweepCollect = CollectSweep;
+    }
+
+    public void Begin(int mask, bool hitTriggers, Collider? exclude = null)
+    {
+        Mask = mask;
+        HitTriggers = hitTriggers;
+        Exclude = exclude;
+        ExcludeGroup = exclude?.IgnoreGroup ?? 0;
+        HitCount = 0;
+    }
+
+    public bool Accept(IDynamicTreeProxy proxy) => AcceptCollider(BodyInfo.ColliderOf(proxy));
+
+    public bool AcceptCollider(Collider? c)
+    {
+        if (c == null || c.World == null) return false;
+        int layer = c.SceneObject.Layer;
+        if ((uint)layer >= Layers.Count || (Mask & (1 << layer)) == 0) return false;
+        if (c.IsTrigger && !HitTriggers) return false;
+        if (Exclude != null)
+        {
+            if (ReferenceEquals(c, Exclude)) return false;
+            if (ExcludeGroup != 0 && c.IgnoreGroup == ExcludeGroup) return false;
+            if (World.IsPairIgnored(Exclude, c)) return false;
+        }
+        return true;
+    }
+
+    // Post filters that record every hit and refuse it, so the cast goes on to the next one.
+    bool CollectRay(DynamicTree.RayCastResult r)
+    {
+        Push(new RawHit { Proxy = r.Entity!, Lambda = r.Lambda, Normal = r.Normal });
+        return false;
+    }
+
+    bool CollectSweep(DynamicTree.SweepCastResult r)
+    {
+        Push(new RawHit { Proxy = r.Entity!, Lambda = r.Lambda, Normal = r.Normal, Point = r.PointB });
+        return false;
+    }
+
+    void Push(in RawHit h)
+    {
+        if (HitCount == Hits.Length) Array.Resize(ref Hits, Hits.Length * 2);
+        Hits[HitCount++] = h;
+    }
+
+    /// <summary>Insertion sort by distance: hit lists are short, and Span.Sort boxes its comparer.</summary>
+    public void SortHits()
+    {
+        var h = Hits;
+        for (int i = 1; i < HitCount; i++)
+        {
+            var x = h[i];
+            int j = i - 1;
+            while (j >= 0 && h[j].Lambda > x.Lambda) { h[j + 1] = h[j]; j--; }
+            h[j + 1] = x;
+        }
+    }
+
+    public struct RawHit
+    {
+        public IDynamicTreeProxy Proxy;
+        public float Lambda;
+        public JVector Normal;
+        public JVector Point;
+    }
+
+    public static Collider ColliderOf(IDynamicTreeProxy p) => BodyInfo.ColliderOf(p)!;
+
+    public static RigidBodyShape? ShapeOf(IDynamicTreeProxy p) => p as RigidBodyShape;
+}
