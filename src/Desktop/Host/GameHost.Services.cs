@@ -6,6 +6,8 @@ using TalonRidge.Desktop.Input;
 using TalonRidge.Desktop.Ui;
 using TalonRidge.Game.Services;
 using TalonRidge.Platform.Input;
+using TalonRidge.Platform.Kit;
+using TalonRidge.Platform.Physics;
 using TalonRidge.Platform.Services;
 using TalonRidge.Platform.UI;
 
@@ -21,6 +23,7 @@ internal sealed partial class GameHost
     LocalAdNetwork? adNetwork;
     JsonLinesAnalytics? analytics;
     LocalReviewService? review;
+    PhysicsWorld? physics;
 
     static bool IsKnownKey(string name) => Enum.TryParse<Key>(name, ignoreCase: true, out var k) && k != Key.None;
 
@@ -34,6 +37,11 @@ internal sealed partial class GameHost
         inputState = new InputState();
         virtualInput = VirtualInput.Install(runtime, inputState);
         ui = UiSystem.Install(runtime, virtualInput);
+
+        physics = new PhysicsWorld(runtime);
+        runtime.Services.Set(physics);
+        runtime.Services.Set<IHitScan>(new PhysicsHitScan(physics));
+        runtime.Services.Set(new KitHooks());
 
         var adSettings = LocalAdNetworkSettings.Load(Path.Combine(paths.ConfigDir, "house-ads.json"), engine);
         if (options.Seed is int seed) adSettings.Seed = seed;
@@ -112,5 +120,6 @@ internal sealed partial class GameHost
         uiRenderer?.Dispose();
         analytics?.Dispose();
         adNetwork?.Dispose();
+        physics?.Dispose();
     }
 }

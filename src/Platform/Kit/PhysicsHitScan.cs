@@ -1,0 +1,33 @@
+// The kit's shot and use rays over the physics layer: the nearest hit outside the shooter's own
+// hierarchy. Hits are gathered into a reused buffer, so a shot allocates nothing.
+using System.Numerics;
+using TalonRidge.Platform.Engine;
+using TalonRidge.Platform.Physics;
+
+namespace TalonRidge.Platform.Kit;
+
+/// <summary><see cref="IHitScan"/> over <see cref="PhysicsWorld"/>.</summary>
+public sealed class PhysicsHitScan : IHitScan
+{
+    readonly PhysicsWorld world;
+    readonly RaycastHit[] buffer = new RaycastHit[32];
+
+    /// <summary>Casts against <paramref name="world"/>.</summary>
+    public PhysicsHitScan(PhysicsWorld world) => this.world = world;
+
+    /// <inheritdoc/>
+    public bool Cast(Vector3 origin, Vector3 direction, float range, int mask, SceneObject? ignoreRoot, out ShotHit hit)
+    {
+        hit = default;
+        if (direction.LengthSquared() < 1e-12f || range <= 0f) return false;
+        int n = world.RaycastAll(origin, Vector3.Normalize(direction), range, mask, buffer);
+        for (int i = 0; i < n; i++)
+        {
+            var h = buffer[i];
+            if (ignoreRoot != null && h.Transform.IsChildOf(ignoreRoot.Transform)) continue;
+            hit = new ShotHit(h.SceneObject, h.Point, h.Normal, h.Distance);
+            return true;
+        }
+        return false;
+    }
+}
