@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace TalonRidge.Platform.Audio;
 
 /// <summary>Immutable PCM sound data: interleaved float samples in [-1, 1], mono or stereo.</summary>
@@ -10,6 +12,7 @@ public sealed class AudioClip
         : this(name, interleaved.ToArray(), channels, sampleRate, owned: true) { }
 
     // Takes ownership of the array (synthesis hands over its buffers without a copy).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal AudioClip(string name, float[] interleaved, int channels, int sampleRate, bool owned)
     {
         _ = owned;

@@ -9,7 +9,6 @@ namespace TalonRidge.Platform.Audio;
 /// </summary>
 public sealed class AudioSource : Component
 {
-    AudioSystem? system;
     AudioClip? clip;
     float volume = 1f, pitch = 1f, spatialBlend, minDistance = 1f, maxDistance = 500f, dopplerLevel = 1f, spread;
     int priority = 128;
@@ -17,7 +16,8 @@ public sealed class AudioSource : Component
     internal AudioVoice? main;      // the voice of Play, null when none
     internal int playingVoices;     // active voices not paused, kept by the system
 
-    AudioSystem System => system ??= AudioSystem.For(Runtime);
+    // Looked up on each use, so a system the host registers late still gets every new voice.
+    AudioSystem System => AudioSystem.For(Runtime);
 
     /// <summary>The clip Play uses; changing it stops the main voice.</summary>
     public AudioClip? Clip

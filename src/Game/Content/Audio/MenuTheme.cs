@@ -201,8 +201,8 @@ internal static partial class MenuTheme
         ReadOnlySpan<int> order = stackalloc int[] { 0, 1, 2, 3, 2, 1, 2, 3 };
         for (int i = 0; i < 8; i++)
         {
-            var tone = Buffer(2.2f);
-            Pluck(tone, 0f, Midi(arp[order[i]]), 2.2f, 1f, bar * 100 + i, 0.35f);
+            var tone = Buffer(1.5f);
+            Pluck(tone, 0f, Midi(arp[order[i]]), 1.5f, 1f, bar * 100 + i, 0.35f);
             harp.Add(tone, At(bar, i * 0.5f), i % 2 == 0 ? 0.5f : 0.38f, 0.45f, wrap: true);
         }
     }

@@ -14,8 +14,8 @@ internal static class WeaponSounds
     {
         var x = Buffer(seconds);
         NoiseBurst(x, 0f, crackTau, 1f, seed, crackLow, 15000f, 0.0002f);
-        NoiseBurst(x, 0f, bodyTau, 0.9f, seed + 1, 60f, bodyHigh, 0.0005f);
-        Thump(x, 0f, thumpHz * 2.4f, thumpHz, thumpTau, 0.9f);
+        NoiseBurst(x, 0f, bodyTau, 1.1f, seed + 1, 60f, bodyHigh, 0.0005f);
+        Thump(x, 0f, thumpHz * 2.4f, thumpHz, thumpTau, 0.6f);
         NoiseBurst(x, 0.004f, tailTau, tailGain, seed + 2, 30f, 650f, 0.01f);
         Ring(x, 0f, 3100f, 0.003f, 0.25f); // the action
         Saturate(x, drive);

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace TalonRidge.Platform.Audio.Synthesis;
 
 /// <summary>
@@ -38,6 +40,7 @@ public sealed class Curve
     public static Curve Constant(float value) => new((0f, value));
 
     /// <summary>The value at a time in seconds (fastest when times only increase).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Evaluate(float t)
     {
         int n = times.Length;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace TalonRidge.Platform.Audio.Synthesis;
 
 /// <summary>A feedback echo with a darkening repeat (each echo loses highs, as outdoors).</summary>
@@ -18,12 +20,14 @@ public sealed class DelayEcho
     }
 
     /// <summary>Processes a mono buffer in place, adding the echo at a wet level.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Process(float[] buffer, float wet)
     {
         for (int i = 0; i < buffer.Length; i++) buffer[i] += wet * Next(buffer[i]);
     }
 
     /// <summary>Feeds one sample and returns the delayed, fed-back echo.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Next(float x)
     {
         float y = line[pos];

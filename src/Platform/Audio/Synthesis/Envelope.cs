@@ -1,9 +1,12 @@
+using System.Runtime.CompilerServices;
+
 namespace TalonRidge.Platform.Audio.Synthesis;
 
 /// <summary>Amplitude envelopes as functions of time in seconds since the note began.</summary>
 public static class Envelope
 {
     /// <summary>Attack-decay-sustain-release: the gate is held for <paramref name="gateSeconds"/>, then the release runs.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Adsr(float t, float attack, float decay, float sustain, float release, float gateSeconds)
     {
         if (t < 0f) return 0f;
@@ -22,9 +25,11 @@ public static class Envelope
     }
 
     /// <summary>Exponential decay exp(-t / tau) for t &gt;= 0, 0 before.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float ExpDecay(float t, float tauSeconds) => t < 0f ? 0f : MathF.Exp(-t / MathF.Max(tauSeconds, 1e-5f));
 
     /// <summary>A linear rise over <paramref name="attack"/> seconds, then an exponential decay with time constant tau.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float AttackDecay(float t, float attack, float tauSeconds)
     {
         if (t < 0f) return 0f;

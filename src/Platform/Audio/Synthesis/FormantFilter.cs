@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace TalonRidge.Platform.Audio.Synthesis;
 
 /// <summary>
@@ -49,5 +51,6 @@ public struct FormantFilter
     static float Lerp(int row, int col, float t) => Table[row, col] + (Table[row + 1, col] - Table[row, col]) * t;
 
     /// <summary>Filters one sample.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Process(float x) => f1.Process(x) * g1 + f2.Process(x) * g2 + f3.Process(x) * g3;
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace TalonRidge.Platform.Audio.Synthesis;
 
 /// <summary>A gentle 6 dB/octave low- or high-pass filter.</summary>
@@ -17,6 +19,7 @@ public struct OnePoleFilter
     }
 
     /// <summary>Moves the cutoff (may change every sample).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void SetCutoff(float cutoffHz)
     {
         float fc = Math.Clamp(cutoffHz, 1f, sampleRate * 0.49f);
@@ -24,6 +27,7 @@ public struct OnePoleFilter
     }
 
     /// <summary>Filters one sample.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Process(float x)
     {
         z = (1f - a) * x + a * z;

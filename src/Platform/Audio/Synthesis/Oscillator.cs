@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace TalonRidge.Platform.Audio.Synthesis;
 
 /// <summary>
@@ -27,6 +29,7 @@ public struct Oscillator
     public readonly double Phase => phase;
 
     /// <summary>The next sample in [-1, 1] at <paramref name="frequencyHz"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Next(float frequencyHz)
     {
         double dt = Math.Clamp(frequencyHz / sampleRate, 0.0, 0.49);
@@ -48,6 +51,7 @@ public struct Oscillator
     }
 
     /// <summary>The next sine sample with its phase pushed by <paramref name="modulation"/> cycles (phase modulation, for bells and metal).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float NextModulated(float frequencyHz, float modulation)
     {
         float v = MathF.Sin((float)((phase + modulation) * Math.Tau));
@@ -56,6 +60,7 @@ public struct Oscillator
         return v;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static double PolyBlep(double t, double dt)
     {
         if (dt <= 0) return 0;

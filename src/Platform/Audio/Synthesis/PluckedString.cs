@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace TalonRidge.Platform.Audio.Synthesis;
 
 /// <summary>
@@ -30,6 +32,7 @@ public sealed class PluckedString
     }
 
     /// <summary>The next sample.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Next()
     {
         float y = line[pos];

@@ -1,9 +1,12 @@
+using System.Runtime.CompilerServices;
+
 namespace TalonRidge.Platform.Audio.Synthesis;
 
 /// <summary>Waveshapers: saturation and clipping for grit, warmth and loudness.</summary>
 public static class Shaper
 {
     /// <summary>Smooth tube-like saturation; drive 1 is gentle, 10 is heavy distortion. Output in (-1, 1).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Saturate(float x, float drive) => MathF.Tanh(x * MathF.Max(drive, 0.01f));
 
     /// <summary>Hard clipping at ±limit.</summary>

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace TalonRidge.Platform.Audio.Synthesis;
 
 /// <summary>
@@ -22,6 +24,7 @@ public struct StateVariableFilter
     public FilterMode Mode;
 
     /// <summary>Moves cutoff and resonance (may change every sample).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Set(float cutoffHz, float q)
     {
         float fc = Math.Clamp(cutoffHz, 10f, sampleRate * 0.45f);
@@ -33,6 +36,7 @@ public struct StateVariableFilter
     }
 
     /// <summary>Filters one sample and returns the output of <see cref="Mode"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Process(float x)
     {
         float v3 = x - ic2;

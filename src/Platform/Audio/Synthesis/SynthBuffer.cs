@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace TalonRidge.Platform.Audio.Synthesis;
 
 /// <summary>
@@ -38,6 +40,7 @@ public sealed class SynthBuffer
     public int FrameAt(float seconds) => (int)MathF.Round(seconds * SampleRate);
 
     /// <summary>Adds a mono signal from a time on, with a gain and (stereo buffers) a pan -1..1 (equal power). Beyond the end is dropped, or wrapped to the start when <paramref name="wrap"/> is set (seamless loops).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Add(float[] mono, float atSeconds, float gain = 1f, float pan = 0f, bool wrap = false)
     {
         int start = FrameAt(atSeconds);
@@ -57,6 +60,7 @@ public sealed class SynthBuffer
     }
 
     /// <summary>Adds another buffer (same rate) from a time on with a gain; mono into stereo goes to both sides.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Add(SynthBuffer other, float atSeconds, float gain = 1f, bool wrap = false)
     {
         if (other.Channels == 1) { Add(other.Data, atSeconds, gain, 0f, wrap); return; }
@@ -74,6 +78,7 @@ public sealed class SynthBuffer
     }
 
     /// <summary>Multiplies every sample.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public SynthBuffer Gain(float gain)
     {
         for (int i = 0; i < Data.Length; i++) Data[i] *= gain;
@@ -81,6 +86,7 @@ public sealed class SynthBuffer
     }
 
     /// <summary>Largest absolute sample.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Peak()
     {
         float p = 0f;
@@ -96,6 +102,7 @@ public sealed class SynthBuffer
     }
 
     /// <summary>Removes a constant offset (a DC bias makes clicks at start and stop).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public SynthBuffer RemoveDc()
     {
         for (int c = 0; c < Channels; c++)
@@ -123,6 +130,7 @@ public sealed class SynthBuffer
     }
 
     /// <summary>Soft-limits every sample into (-1, 1) (a gentle ceiling for loud mixes).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public SynthBuffer SoftLimit(float drive = 1f)
     {
         float norm = 1f / MathF.Tanh(drive);
@@ -131,6 +139,7 @@ public sealed class SynthBuffer
     }
 
     /// <summary>The finished clip (the buffer's samples are handed over, not copied); clamped to [-1, 1].</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public AudioClip ToClip(string name)
     {
         for (int i = 0; i < Data.Length; i++) Data[i] = Math.Clamp(Data[i], -1f, 1f);

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace TalonRidge.Platform.Audio.Synthesis;
 
 /// <summary>A small deterministic generator (splitmix64) so every synthesised sound is fixed by its seed.</summary>
@@ -9,6 +11,7 @@ public struct SynthRandom
     public SynthRandom(int seed) => state = 0x9E3779B97F4A7C15UL ^ (ulong)(uint)seed * 0xBF58476D1CE4E5B9UL;
 
     /// <summary>The next 64 random bits.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ulong NextBits()
     {
         ulong z = state += 0x9E3779B97F4A7C15UL;
@@ -18,9 +21,11 @@ public struct SynthRandom
     }
 
     /// <summary>A float in [0, 1).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float NextFloat() => (NextBits() >> 40) * (1f / (1 << 24));
 
     /// <summary>A float in [-1, 1).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float NextSigned() => NextFloat() * 2f - 1f;
 
     /// <summary>A float in [min, max).</summary>

@@ -1,0 +1,70 @@
+// Audio figures: how long the sound bank takes to render at start-up (cold, in a fresh
+// process, all clips in parallel as the host does it), what each group costs on one thread,
+// and the mixer's cost and allocations per frame with many voices. Prints one JSON object.
+using System.Diagnostics;
+using System.Numerics;
+using System.Text.Json;
+using TalonRidge.Game.Content.Audio;
+using TalonRidge.Platform.Audio;
+using TalonRidge.Platform.Engine;
+
+namespace TalonRidge.Bench;
+
+internal static class AudioBench
+{
+    public static void Run(int voices = 128, int frames = 2000)
+    {
+        var cold = new SoundBank().WarmUp();
+
+        var serial = new SoundBank();
+        var groups = new Dictionary<string, double>();
+        foreach (var p in typeof(SoundBank).GetProperties())
+        {
+            if (p.PropertyType != typeof(AudioClip) && p.PropertyType != typeof(IReadOnlyList<AudioClip>)) continue;
+            var sw = Stopwatch.StartNew();
+            _ = p.GetValue(serial);
+            groups[p.Name] = Math.Round(sw.Elapsed.TotalMilliseconds, 2);
+        }
+
+        using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
+        var system = new AudioSystem(runtime, new NullAudioOutput()) { MaxVoices = voices };
+        runtime.Services.Set(system);
+        var listener = runtime.CreateObject("listener").AddComponent<AudioListener>();
+        var clip = SoundBank.Shared.DinoFootsteps[0];
+        var sources = new AudioSource[voices];
+        for (int i = 0; i < voices; i++)
+        {
+            var s = runtime.CreateObject("s" + i).AddComponent<AudioSource>();
+            s.Transform.Position = new Vector3(i % 16 * 3f, 0f, i / 16 * 3f);
+            s.SpatialBlend = 1f;
+            s.RolloffMode = AudioRolloffMode.Linear;
+            s.MaxDistance = 40f;
+            s.Loop = true;
+            s.Clip = clip;
+            s.Play();
+            sources[i] = s;
+        }
+        for (int i = 0; i < 100; i++) system.EndFrame(); // warm
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        var mix = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++)
+        {
+            listener.Transform.Position = new Vector3(MathF.Sin(i * 0.01f) * 20f, 1.7f, 20f);
+            if (i % 10 == 0) sources[i % voices].PlayOneShot(clip, 0.5f);
+            system.EndFrame();
+        }
+        double usPerFrame = mix.Elapsed.TotalMilliseconds * 1000.0 / frames;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+
+        Console.WriteLine(JsonSerializer.Serialize(new
+        {
+            scenario = "audio",
+            bankClips = SoundBank.Shared.ClipCount,
+            bankWarmUpColdParallelMs = Math.Round(cold.TotalMilliseconds, 1),
+            bankRenderSerialMs = groups,
+            mixerVoices = voices,
+            mixerMicrosecondsPerFrame = Math.Round(usPerFrame, 2),
+            mixerBytesAllocatedPerFrame = allocated / (double)frames,
+        }));
+    }
+}

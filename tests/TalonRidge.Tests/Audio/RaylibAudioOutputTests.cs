@@ -1,0 +1,53 @@
+using TalonRidge.Desktop.Audio;
+using TalonRidge.Platform.Audio;
+using TalonRidge.Platform.Engine;
+
+namespace TalonRidge.Tests.Audio;
+
+public class RaylibAudioOutputTests
+{
+    [Theory]
+    [InlineData(-1f, 1f)]   // raylib: 1 is the left side
+    [InlineData(0f, 0.5f)]
+    [InlineData(1f, 0f)]
+    [InlineData(0.5f, 0.25f)]
+    [InlineData(-7f, 1f)]
+    public void Engine_pan_maps_onto_raylib_pan(float engine, float raylib)
+    {
+        Assert.Equal(raylib, RaylibAudioOutput.ToRaylibPan(engine), 5);
+    }
+
+    // Runs the real device path when the machine has one (a null ALSA device counts) and the
+    // silent path when it has none; either way the whole voice lifecycle must be safe.
+    [Fact]
+    public void Voice_lifecycle_is_safe_with_or_without_a_device()
+    {
+        using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
+        using var output = new RaylibAudioOutput();
+        using var system = new AudioSystem(runtime, output);
+        runtime.Services.Set(system);
+        if (!output.IsDeviceReady)
+            Assert.Contains(runtime.Log.Engine.Recent, l => l.Contains("no audio device"));
+
+        var clip = AudioFixture.Clip(0.3f);
+        var o = runtime.CreateObject("speaker");
+        var loop = o.AddComponent<AudioSource>();
+        loop.Clip = clip;
+        loop.Loop = true;
+        loop.Play();
+        var shots = o.AddComponent<AudioSource>();
+        for (int i = 0; i < 6; i++) shots.PlayOneShot(clip, 0.5f); // several aliases of one sound
+        for (int i = 0; i < 30; i++)
+        {
+            runtime.Frame(0.02f);
+            if (i == 5) loop.Pause();
+            if (i == 8) loop.UnPause();
+        }
+        Assert.True(loop.IsPlaying, "the loop goes on past its clip's end");
+        Assert.False(shots.IsPlaying, "the one-shots ended with their clip");
+        if (output.IsDeviceReady) Assert.True(output.IsVoicePlaying(loop.main!.Id), "the device streams the loop");
+        loop.Stop();
+        runtime.Frame(0.02f);
+        Assert.Equal(0, system.ActiveVoiceCount);
+    }
+}
