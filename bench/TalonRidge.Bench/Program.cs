@@ -4,12 +4,13 @@ using System.Text.Json;
 using TalonRidge.Bench.Engine;
 using TalonRidge.Bench.Physics;
 
-var scenarios = new Dictionary<string, Func<Dictionary<string, object>>>
+var scenarios = new Dictionary<string, Func<Dictionary<string, object>?>>
 {
     ["objects"] = () => ObjectsScenario.Run(),
     ["empty"] = () => ObjectsScenario.Run(0),
     ["physics-step"] = () => PhysicsStepScenario.Run(),
     ["sight-rays"] = () => SightRayScenario.Run(),
+    ["audio-mix"] = () => { TalonRidge.Bench.AudioBench.Run(); return null; }, // prints its own line
 };
 
 var chosen = args.Length == 0 ? scenarios.Keys.ToList() : args.ToList();
@@ -20,6 +21,7 @@ foreach (var name in chosen)
         Console.Error.WriteLine($"unknown scenario '{name}'; known: {string.Join(", ", scenarios.Keys)}");
         return 2;
     }
-    Console.WriteLine(JsonSerializer.Serialize(run()));
+    var figures = run();
+    if (figures != null) Console.WriteLine(JsonSerializer.Serialize(figures));
 }
 return 0;

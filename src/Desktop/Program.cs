@@ -1,4 +1,5 @@
 using TalonRidge.Desktop.Host;
+using TalonRidge.Game.Content.Audio;
 
 namespace TalonRidge.Desktop;
 
@@ -16,6 +17,7 @@ internal static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        SoundBank.Shared.StartWarmUp(); // the synthesised clips are ready by the time the boot card is up
         return GameHost.Run(options);
     }
 }

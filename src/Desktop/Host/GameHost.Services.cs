@@ -2,9 +2,11 @@
 // audio, world renderer) are created here, so GameHost.cs only runs frames.
 using System.Numerics;
 using Raylib_cs;
+using TalonRidge.Desktop.Audio;
 using TalonRidge.Desktop.Input;
 using TalonRidge.Desktop.Ui;
 using TalonRidge.Game.Services;
+using TalonRidge.Platform.Audio;
 using TalonRidge.Platform.Input;
 using TalonRidge.Platform.Kit;
 using TalonRidge.Platform.Physics;
@@ -24,6 +26,8 @@ internal sealed partial class GameHost
     JsonLinesAnalytics? analytics;
     LocalReviewService? review;
     PhysicsWorld? physics;
+    AudioSystem? audio;
+    IAudioOutput? audioOutput;
 
     static bool IsKnownKey(string name) => Enum.TryParse<Key>(name, ignoreCase: true, out var k) && k != Key.None;
 
@@ -42,6 +46,10 @@ internal sealed partial class GameHost
         runtime.Services.Set(physics);
         runtime.Services.Set<IHitScan>(new PhysicsHitScan(physics));
         runtime.Services.Set(new KitHooks());
+
+        audioOutput = options.Headless ? new NullAudioOutput() : new RaylibAudioOutput();
+        audio = new AudioSystem(runtime, audioOutput);
+        runtime.Services.Set(audio);
 
         var adSettings = LocalAdNetworkSettings.Load(Path.Combine(paths.ConfigDir, "house-ads.json"), engine);
         if (options.Seed is int seed) adSettings.Seed = seed;
@@ -121,5 +129,12 @@ internal sealed partial class GameHost
         analytics?.Dispose();
         adNetwork?.Dispose();
         physics?.Dispose();
+    }
+
+    // After the runtime is gone: its sources no longer reach the mixer.
+    void CloseAudio()
+    {
+        audio?.Dispose();
+        (audioOutput as IDisposable)?.Dispose();
     }
 }

@@ -64,6 +64,7 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
         using var host = new GameHost(options, paths, log, runtime, drive);
         try
         {
+            if (!options.Headless) Raylib.SetTraceLogLevel(TraceLogLevel.Warning); // before the audio device opens
             host.RegisterServices();
             GameContent.Register(runtime, new ContentOptions
             {
@@ -214,6 +215,7 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
     {
         CloseServices();
         runtime.Dispose();
+        CloseAudio();
         if (window) Raylib.CloseWindow();
         log.Dispose();
     }
