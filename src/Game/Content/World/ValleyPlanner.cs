@@ -190,7 +190,7 @@ internal static class ValleyPlanner
                 int seed = o.Seed * 97 + kind * 10 + v;
                 var near = k.Make(seed, false);
                 var far = kind == 3 ? null : k.Make(seed, true);
-                plants.Add(new ValleyPlan.PlantSet($"{k.Name} {v}", near, far, 55f, float.PositiveInfinity, k.Double, k.Wind, Shuffle(list, rng)));
+                plants.Add(new ValleyPlan.PlantSet($"{k.Name} {v}", near, far, 38f, float.PositiveInfinity, k.Double, k.Wind, Shuffle(list, rng)));
             }
     }
 
@@ -200,10 +200,10 @@ internal static class ValleyPlanner
         // (name, cell metres, cull distance, builder, double sided, wind, in clearings too)
         var kinds = new (string Name, float Cell, float Cull, Func<int, MeshData> Make, Func<int, MeshData>? Far, bool Double, float Wind, bool Open)[]
         {
-            ("Fern", 4.5f, 110f, ValleyModels.Fern, null, true, 1f, false),
+            ("Fern", 4.5f, 70f, ValleyModels.Fern, null, true, 1f, false),
             ("Bush", 8f, 220f, s => ValleyModels.Bush(s), s => ValleyModels.Bush(s, true), false, 0.3f, false),
-            ("Grass", 2.6f, 70f, ValleyModels.GrassTuft, null, true, 1.5f, true),
-            ("Stone", 10f, 150f, s => ValleyModels.Rock(s), s => ValleyModels.Rock(s, true), false, 0f, true),
+            ("Grass", 2.6f, 48f, ValleyModels.GrassTuft, null, true, 1.5f, true),
+            ("Stone", 10f, 110f, s => ValleyModels.Rock(s), s => ValleyModels.Rock(s, true), false, 0f, true),
         };
         float amount = Math.Max(0.05f, o.VegetationAmount);
         for (int k = 0; k < kinds.Length; k++)
@@ -237,7 +237,7 @@ internal static class ValleyPlanner
             {
                 if (lists[v].Count == 0) continue;
                 int seed = o.Seed * 53 + k * 10 + v;
-                plants.Add(new ValleyPlan.PlantSet($"{kd.Name} {v}", kd.Make(seed), kd.Far?.Invoke(seed), 45f, kd.Cull, kd.Double, kd.Wind, Shuffle(lists[v], rng)));
+                plants.Add(new ValleyPlan.PlantSet($"{kd.Name} {v}", kd.Make(seed), kd.Far?.Invoke(seed), 30f, kd.Cull, kd.Double, kd.Wind, Shuffle(lists[v], rng)));
             }
         }
     }

@@ -11,7 +11,7 @@ namespace TalonRidge.Game.Content.World;
 public static class WorldBuilder
 {
     /// <summary>Distances in metres at which terrain chunks switch to their coarser meshes.</summary>
-    public static readonly float[] TerrainLodDistances = { 75f, 160f };
+    public static readonly float[] TerrainLodDistances = { 60f, 130f };
 
     /// <summary>Creates the valley's objects and returns what physics, navigation and levels need to know of it.</summary>
     public static WorldDescription Build(Runtime runtime, WorldOptions options)
