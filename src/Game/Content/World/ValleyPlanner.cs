@@ -96,7 +96,7 @@ internal static class ValleyPlanner
             {
                 float a = (float)(rng.NextDouble() * MathF.Tau);
                 var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
-                var p = new Vector2(c.Center.X, c.Center.Z) + dir * (c.Radius + 3f);
+                var p = new Vector2(c.Center.X, c.Center.Z) + dir * (c.Radius + 8.5f); // the site reaches ~7 m towards the clearing
                 if (t.SlopeDegreesAt(p.X, p.Y) > 14f || t.HeightAt(p.X, p.Y) < t.WaterLevel + 1f) continue;
                 // Face the clearing: local +z towards its centre.
                 float yaw = MathF.Atan2(-dir.X, -dir.Y);
