@@ -2,6 +2,8 @@
 // visible triangles at a quality level while the camera turns a full circle, and saves
 // screenshots. Prints one JSON object per run.
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/TalonRidge.Bench -- render --quality 2 --shots /tmp/shots
+// Options: --quality 1|2, --frames N, --seed N, --size WxH, --msaa 0|4 (override the level's),
+// --density F (override vegetation density), --shots DIR (screenshots before the measured run).
 using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json;
@@ -52,7 +54,7 @@ internal static class RenderBench
         double buildMs = buildClock.Elapsed.TotalMilliseconds;
         if (density is float dens)
             foreach (var o in runtime.Objects)
-                if (o.GetComponent<InstancedMeshRenderer>() is { } ir && (Environment.GetEnvironmentVariable("BENCH_ONLY") is not { } only || o.Name.StartsWith(only))) ir.Density = dens;
+                if (o.GetComponent<InstancedMeshRenderer>() is { } ir) ir.Density = dens;
 
         int instanceTotal = 0;
         foreach (var o in runtime.Objects)
@@ -87,7 +89,9 @@ internal static class RenderBench
         {
             Directory.CreateDirectory(shots);
             Aim(yaw0, 4f);
-            particles.MuzzleFlash(camObj.Transform.TransformPoint(new Vector3(0.22f, -0.1f, 1.2f)), camObj.Transform.Forward);
+            var hit = camObj.Transform.TransformPoint(new Vector3(-1.5f, -1.2f, 7f));
+            particles.Dust(hit);
+            particles.Emit(30, hit + Vector3.UnitY, Vector3.UnitY, new Rgba32(128, 14, 12), 3f, 1.5f, 40f, 0.08f);
             debug.WireSphere(start + new Vector3(6, 1, 12), 1.5f, new Rgba32(255, 60, 60), 10f);
             debug.Line(start + new Vector3(6, 1, 12), start + new Vector3(6, 6, 12), new Rgba32(60, 255, 60), 10f);
             Shot(runtime, renderer, width, height, Path.Combine(shots, $"q{quality}-lake.png"));
@@ -114,7 +118,7 @@ internal static class RenderBench
         long triangles = 0;
         int maxTriangles = 0, maxCalls = 0;
         long gcBefore = GC.GetAllocatedBytesForCurrentThread();
-        simClock.Reset(); drawClock.Reset(); presentClock.Reset();
+        simClock.Reset(); drawClock.Reset(); presentClock.Reset(); drawAllocated = 0;
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++)
         {
@@ -149,12 +153,14 @@ internal static class RenderBench
             ["worldBuildMs"] = Math.Round(buildMs, 1),
             ["obstacles"] = world.Obstacles.Count,
             ["allocatedBytesPerFrame"] = allocated / frames,
+            ["rendererAllocatedBytesPerFrame"] = drawAllocated / frames,
         };
         Console.WriteLine(JsonSerializer.Serialize(result));
         runtime.Dispose();
         return 0;
     }
 
+    static long drawAllocated;
     static readonly Stopwatch simClock = new(), drawClock = new(), presentClock = new();
 
     static void Frame(Runtime runtime, WorldRenderer renderer, int w, int h)
@@ -164,7 +170,9 @@ internal static class RenderBench
         simClock.Stop();
         Raylib.BeginDrawing();
         drawClock.Start();
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
         renderer.Draw(runtime, w, h);
+        drawAllocated += GC.GetAllocatedBytesForCurrentThread() - a0;
         drawClock.Stop();
         presentClock.Start();
         Raylib.EndDrawing();

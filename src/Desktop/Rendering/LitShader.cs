@@ -15,9 +15,9 @@ internal sealed unsafe class LitShader : IDisposable
     float lastLit = -1f, lastDouble = -1f, lastWind = -1f;
     Rgba32 lastTint = new(0, 0, 0, 0);
 
-    public LitShader(string vertex, string fragment, bool instancedShader)
+    public LitShader(string vertex, string fragment, bool instancedShader, bool flat)
     {
-        shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        shader = flat ? Raylib.LoadShaderFromMemory(Shaders.Flat(vertex), Shaders.Flat(fragment)) : Raylib.LoadShaderFromMemory(vertex, fragment);
         if (instancedShader)
             shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
         viewPos = Raylib.GetShaderLocation(shader, "viewPos");

@@ -6,6 +6,11 @@ namespace TalonRidge.Desktop.Rendering;
 
 internal static class Shaders
 {
+    /// <summary>The flat-interpolation variant of a lit stage: normal and colour come from each triangle's last vertex.</summary>
+    public static string Flat(string source) => source
+        .Replace("out vec3 fragNormal;", "flat out vec3 fragNormal;").Replace("out vec4 fragColor;", "flat out vec4 fragColor;")
+        .Replace("in vec3 fragNormal;", "flat in vec3 fragNormal;").Replace("in vec4 fragColor;", "flat in vec4 fragColor;");
+
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;

@@ -21,6 +21,7 @@ public sealed partial class WorldRenderer
     void DrawInstanced(in FrameState f)
     {
         instanced.Apply(RenderSettingsOrDefault, f.CameraPosition, f.Far, fogOn: true, f.Time);
+        instancedSmooth.Apply(RenderSettingsOrDefault, f.CameraPosition, f.Far, fogOn: true, f.Time);
         var fr = f.Frustum;
         for (int s = 0; s < scene.Instanced.Count; s++)
         {
@@ -47,10 +48,8 @@ public sealed partial class WorldRenderer
             if (nearCount + farCount == 0) continue;
             bool twoSided = r.Material.DoubleSided;
             if (twoSided) Rlgl.DisableBackfaceCulling();
-            instanced.SetMaterial(r.Material);
-            instanced.SetWind(r.WindSway);
-            if (nearCount > 0) DrawBatch(r.Mesh!, nearBuffer, nearCount);
-            if (farCount > 0) DrawBatch(r.LodMesh!, farBuffer, farCount);
+            if (nearCount > 0) DrawBatch(r.Mesh!, r, nearBuffer, nearCount);
+            if (farCount > 0) DrawBatch(r.LodMesh!, r, farBuffer, farCount);
             if (twoSided) Rlgl.EnableBackfaceCulling();
         }
         if (frameIndex % 300 == 0) PurgeInstanceCaches();
@@ -59,10 +58,13 @@ public sealed partial class WorldRenderer
     RenderSettings RenderSettingsOrDefault => currentSettings ?? fallbackSettings;
     RenderSettings? currentSettings;
 
-    unsafe void DrawBatch(MeshData mesh, Matrix4x4[] transforms, int count)
+    unsafe void DrawBatch(MeshData mesh, InstancedMeshRenderer r, Matrix4x4[] transforms, int count)
     {
+        var shader = mesh.FlatLastVertex ? instanced : instancedSmooth;
+        shader.SetMaterial(r.Material);
+        shader.SetWind(r.WindSway);
         fixed (Matrix4x4* p = transforms)
-            Raylib.DrawMeshInstanced(meshes.Get(mesh), instanced.Material, p, count);
+            Raylib.DrawMeshInstanced(meshes.Get(mesh), shader.Material, p, count);
         Count(mesh, count);
     }
 
@@ -91,7 +93,7 @@ public sealed partial class WorldRenderer
         const float MaxDistance = 70f;
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableDepthMask();
-        lit.SetMaterial(BlobMaterial);
+        lit.SetMaterial(BlobMaterial); // the disc is a flat mesh
         for (int i = 0; i < scene.World.Count; i++)
         {
             var d = scene.World[i];

@@ -19,7 +19,7 @@ public sealed partial class WorldRenderer : IDisposable
     readonly GpuMeshCache meshes = new();
     readonly RenderSettings fallbackSettings = new();
     readonly QualitySettings fallbackQuality = new();
-    readonly LitShader lit, instanced;
+    readonly LitShader lit, litSmooth, instanced, instancedSmooth;
     readonly Shader skyShader, backdropShader;
     Raylib_cs.Material skyMaterial, backdropMaterial;
     readonly MeshData skyDome, blobDisc;
@@ -30,8 +30,10 @@ public sealed partial class WorldRenderer : IDisposable
     /// <summary>Loads the shaders; needs an open window.</summary>
     public WorldRenderer()
     {
-        lit = new LitShader(Shaders.LitVertex, Shaders.LitFragment, instancedShader: false);
-        instanced = new LitShader(Shaders.InstancedVertex, Shaders.LitFragment, instancedShader: true);
+        lit = new LitShader(Shaders.LitVertex, Shaders.LitFragment, instancedShader: false, flat: true);
+        litSmooth = new LitShader(Shaders.LitVertex, Shaders.LitFragment, instancedShader: false, flat: false);
+        instanced = new LitShader(Shaders.InstancedVertex, Shaders.LitFragment, instancedShader: true, flat: true);
+        instancedSmooth = new LitShader(Shaders.InstancedVertex, Shaders.LitFragment, instancedShader: true, flat: false);
         skyShader = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         skyMaterial = Raylib.LoadMaterialDefault();
         skyMaterial.Shader = skyShader;
@@ -99,6 +101,7 @@ public sealed partial class WorldRenderer : IDisposable
         Begin3D(ViewMath.Projection(cam.fieldOfView, aspect, cam.nearClipPlane, far), ViewMath.View(camPos, camRot));
         DrawSky(settings, frame);
         lit.Apply(settings, camPos, far, fogOn: true);
+        litSmooth.Apply(settings, camPos, far, fogOn: true);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -115,6 +118,7 @@ public sealed partial class WorldRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             SetProjection(ViewMath.SqueezedProjection(cam.viewModelFieldOfView, aspect, cam.viewModelNearClipPlane, 20f));
             lit.Apply(settings, camPos, far, fogOn: false);
+            litSmooth.Apply(settings, camPos, far, fogOn: false);
             DrawViewModel(frame);
         }
         End3D();
@@ -245,8 +249,9 @@ public sealed partial class WorldRenderer : IDisposable
     void DrawOne(MeshData mesh, PMaterial material, Matrix4x4 world)
     {
         if (material.DoubleSided) Rlgl.DisableBackfaceCulling();
-        lit.SetMaterial(material);
-        Raylib.DrawMesh(meshes.Get(mesh), lit.Material, ViewMath.ToRaylib(world));
+        var shader = mesh.FlatLastVertex ? lit : litSmooth;
+        shader.SetMaterial(material);
+        Raylib.DrawMesh(meshes.Get(mesh), shader.Material, ViewMath.ToRaylib(world));
         if (material.DoubleSided) Rlgl.EnableBackfaceCulling();
         Count(mesh);
     }
@@ -278,7 +283,9 @@ public sealed partial class WorldRenderer : IDisposable
         disposed = true;
         meshes.Dispose();
         lit.Dispose();
+        litSmooth.Dispose();
         instanced.Dispose();
+        instancedSmooth.Dispose();
         Raylib.UnloadMaterial(skyMaterial);      // unloads its shader too
         Raylib.UnloadMaterial(backdropMaterial);
     }

@@ -84,7 +84,10 @@ public sealed partial class MeshBuilder
         var c = mesh.Colors;
         var idx = mesh.Indices;
         for (int t = 0; t + 2 < idx.Length; t += 3)
-            AddTriangle(p[idx[t]], p[idx[t + 1]], p[idx[t + 2]], c[idx[t]], c[idx[t + 1]], c[idx[t + 2]]);
+        {
+            if (mesh.FlatLastVertex) AddTriangle(p[idx[t]], p[idx[t + 1]], p[idx[t + 2]], c[idx[t + 2]]);
+            else AddTriangle(p[idx[t]], p[idx[t + 1]], p[idx[t + 2]], c[idx[t]], c[idx[t + 1]], c[idx[t + 2]]);
+        }
         Transform = saved;
     }
 
@@ -95,7 +98,53 @@ public sealed partial class MeshBuilder
         ResetTransform();
     }
 
-    /// <summary>Makes a mesh of what was added.</summary>
-    public MeshData Build(string name = "") =>
-        new(positions.ToArray(), normals.ToArray(), colors.ToArray(), indices.ToArray(), null, name);
+    /// <summary>
+    /// Makes a mesh of what was added. Flat (the default) shares vertices and puts each
+    /// triangle's normal and colour on its last vertex (per-corner colours then give way to the
+    /// last corner's); otherwise every triangle keeps three vertices of its own.
+    /// </summary>
+    public MeshData Build(string name = "", bool flat = true)
+    {
+        if (!flat) return new(positions.ToArray(), normals.ToArray(), colors.ToArray(), indices.ToArray(), null, name);
+        var outPos = new List<Vector3>(positions.Count / 2);
+        var outNormal = new List<Vector3>(positions.Count / 2);
+        var outColor = new List<Rgba32>(positions.Count / 2);
+        var claimed = new List<bool>(positions.Count / 2);
+        var outIndex = new ushort[indices.Count];
+        var firstAt = new Dictionary<Vector3, int>();
+        int Shared(Vector3 p)
+        {
+            if (firstAt.TryGetValue(p, out int v)) return v;
+            v = outPos.Count;
+            outPos.Add(p); outNormal.Add(Vector3.UnitY); outColor.Add(Rgba32.White); claimed.Add(false);
+            firstAt[p] = v;
+            return v;
+        }
+        for (int t = 0; t < indices.Count; t += 3)
+        {
+            int i0 = indices[t], i1 = indices[t + 1], i2 = indices[t + 2];
+            var n = normals[i0];
+            var col = colors[i2];
+            // Rotations keep the winding; pick one whose last corner is free to carry this face.
+            int r0 = i0, r1 = i1, r2 = i2, last = -1;
+            for (int rot = 0; rot < 3 && last < 0; rot++)
+            {
+                int v = Shared(positions[r2]);
+                if (!claimed[v]) last = v;
+                else (r0, r1, r2) = (r1, r2, r0);
+            }
+            if (last < 0)
+            {
+                last = outPos.Count;
+                outPos.Add(positions[r2]); outNormal.Add(n); outColor.Add(col); claimed.Add(false);
+            }
+            claimed[last] = true;
+            outNormal[last] = n;
+            outColor[last] = col;
+            outIndex[t] = (ushort)Shared(positions[r0]);
+            outIndex[t + 1] = (ushort)Shared(positions[r1]);
+            outIndex[t + 2] = (ushort)last;
+        }
+        return new(outPos.ToArray(), outNormal.ToArray(), outColor.ToArray(), outIndex, null, name, flatLastVertex: true);
+    }
 }

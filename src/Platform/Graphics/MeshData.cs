@@ -2,7 +2,10 @@
 // triangle (a, b, c) is Vector3.Cross(b - a, c - a), i.e. counter-clockwise seen from outside in
 // the right-handed reading of the coordinates that OpenGL and Jitter2 use. Indices are 16-bit,
 // so one mesh holds at most 65,535 vertices. Bump the version after editing arrays in place so
-// the renderer uploads the mesh again.
+// the renderer uploads the mesh again. A flat mesh (FlatLastVertex) shares vertices between
+// triangles and keeps each triangle's normal and colour on its last vertex, which the renderer
+// draws with flat interpolation: a third of the vertices of one-vertex-set-per-triangle, and
+// vertex work is what the software rasteriser pays most for.
 using System.Numerics;
 
 namespace TalonRidge.Platform.Graphics;
@@ -14,9 +17,11 @@ public sealed class MeshData
     public const int MaxVertices = 65535;
 
     /// <summary>Creates a mesh; arrays are taken, not copied.</summary>
-    public MeshData(Vector3[] positions, Vector3[] normals, Rgba32[] colors, ushort[] indices, Vector2[]? uvs = null, string name = "")
+    public MeshData(Vector3[] positions, Vector3[] normals, Rgba32[] colors, ushort[] indices, Vector2[]? uvs = null, string name = "",
+        bool flatLastVertex = false)
     {
         Name = name;
+        FlatLastVertex = flatLastVertex;
         Positions = positions;
         Normals = normals;
         Colors = colors;
@@ -28,6 +33,8 @@ public sealed class MeshData
 
     /// <summary>Name for logs and debugging.</summary>
     public string Name { get; }
+    /// <summary>True when each triangle's normal and colour are those of its last vertex (draw with flat interpolation).</summary>
+    public bool FlatLastVertex { get; }
     /// <summary>Vertex positions in the mesh's local space.</summary>
     public Vector3[] Positions { get; private set; }
     /// <summary>Unit vertex normals.</summary>

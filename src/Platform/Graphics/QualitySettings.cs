@@ -1,6 +1,8 @@
 // Two levels, chosen by index as the menu stores them: 1 low, 2 high. Everything applies at once
 // except multisampling, which belongs to the window: a change of it is stored and reported as
-// needing a restart, and the host reads MsaaSamples when it next creates the window.
+// needing a restart, and the host reads MsaaSamples when it next creates the window. The
+// platform starts at Low: it is the level that holds 60 frames a second with margin on the
+// software rasteriser, where 4x multisampling alone halves the frame rate.
 using TalonRidge.Platform.Engine;
 
 namespace TalonRidge.Platform.Graphics;
@@ -13,7 +15,7 @@ public sealed class QualitySettings
     /// <summary>Index of the high level.</summary>
     public const int HighLevel = 2;
     /// <summary>The level the platform runs at until one is set.</summary>
-    public const int DefaultLevel = HighLevel;
+    public const int DefaultLevel = LowLevel;
 
     /// <summary>Low: shorter view, half the vegetation, no shadows, no multisampling.</summary>
     public static readonly QualityLevel Low = new(DrawDistance: 190f, VegetationDensity: 0.5f, Shadows: false, MsaaSamples: 0, LodDistanceScale: 0.7f);

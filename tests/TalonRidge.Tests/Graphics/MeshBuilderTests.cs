@@ -35,7 +35,7 @@ public class MeshBuilderTests
             var a = m.Positions[m.Indices[t]];
             var b = m.Positions[m.Indices[t + 1]];
             var c = m.Positions[m.Indices[t + 2]];
-            var n = m.Normals[m.Indices[t]];
+            var n = m.Normals[m.Indices[t + 2]]; // flat meshes keep the face normal on the last corner
             Assert.True(MathF.Abs(n.Length() - 1f) < 1e-4f, $"{shape}: normal {n} of triangle {t / 3} is not unit length");
             Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), n) > 0f, $"{shape}: normal of triangle {t / 3} disagrees with its winding");
             Assert.True(Vector3.Dot(n, (a + b + c) / 3f - centre) > -1e-4f, $"{shape}: triangle {t / 3} faces inward");
@@ -92,5 +92,29 @@ public class MeshBuilderTests
         m.Replace(new[] { Vector3.Zero, Vector3.UnitX * 4, Vector3.UnitZ }, new Vector3[3], new Rgba32[3], new ushort[] { 0, 1, 2 });
         Assert.NotEqual(v, m.Version);
         Assert.Equal(4f, m.Bounds.Max.X);
+    }
+
+    [Fact]
+    public void Flat_meshes_share_vertices_yet_keep_every_face_normal_and_colour_on_its_last_corner()
+    {
+        var b = new MeshBuilder();
+        b.AddIcosphere(Vector3.Zero, Vector3.One, 2, new Rgba32(10, 200, 30), bottomColor: new Rgba32(200, 10, 30));
+        var separate = b.Build("separate", flat: false);
+        var flat = b.Build("flat");
+        Assert.True(flat.FlatLastVertex && !separate.FlatLastVertex);
+        Assert.Equal(separate.TriangleCount, flat.TriangleCount);
+        Assert.True(flat.VertexCount * 2 < separate.VertexCount, $"{flat.VertexCount} flat vertices against {separate.VertexCount}");
+        var lastCorners = new HashSet<int>();
+        for (int t = 0; t < flat.TriangleCount; t++)
+        {
+            int last = flat.Indices[t * 3 + 2];
+            Assert.True(lastCorners.Add(last), $"vertex {last} carries two faces");
+            Vector3 S(int k) => separate.Positions[separate.Indices[t * 3 + k]];
+            Vector3 F(int k) => flat.Positions[flat.Indices[t * 3 + k]];
+            Assert.True(Vector3.Distance(S(0) + S(1) + S(2), F(0) + F(1) + F(2)) < 1e-4f, $"triangle {t} lost a corner");
+            Assert.True(Vector3.Dot(Vector3.Cross(S(1) - S(0), S(2) - S(0)), Vector3.Cross(F(1) - F(0), F(2) - F(0))) > 0f, $"triangle {t} flipped");
+            Assert.Equal(separate.Normals[separate.Indices[t * 3]], flat.Normals[last]);
+            Assert.Equal(separate.Colors[separate.Indices[t * 3]], flat.Colors[last]);
+        }
     }
 }

@@ -24,7 +24,7 @@ public class TerrainTests : IClassFixture<TerrainFixture>
     readonly TerrainFixture f;
     public TerrainTests(TerrainFixture fixture) => f = fixture;
 
-    static bool IsSurface(MeshData m, int tri) => m.Normals[m.Indices[tri * 3]].Y > 0.05f; // skirts are vertical
+    static bool IsSurface(MeshData m, int tri) => m.Normals[m.Indices[tri * 3 + 2]].Y > 0.05f; // skirts are vertical
 
     [Fact]
     public void Every_chunk_level_fits_16_bit_indices_and_coarser_levels_have_fewer_triangles()

@@ -149,7 +149,7 @@ public static partial class ValleyModels
                 b.AddTriangle(b0, b1, t1, bottom, bottom, top);
             }
         }
-        return b.Build("mountains");
+        return b.Build("mountains", flat: false); // the haze runs down each face
     }
 
     static float Peak(Noise noise, float angle, int layer, float radius)

@@ -275,6 +275,6 @@ internal static class ValleyPlanner
             var p1 = c + new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1)) * r;
             b.AddTriangle(c, p1, p0, deep, shallow, shallow); // (c, p1, p0) faces up
         }
-        return b.Build("water");
+        return b.Build("water", flat: false); // deep to shallow across each face
     }
 }
