@@ -61,6 +61,11 @@ internal sealed class GpuMeshCache : IDisposable
         m.AllocNormals();
         m.AllocColors();
         m.AllocIndices();
+        if (d.Uvs != null)
+        {
+            m.AllocTexCoords();
+            d.Uvs.AsSpan().CopyTo(m.TexCoordsAs<Vector2>());
+        }
         d.Positions.AsSpan().CopyTo(m.VerticesAs<Vector3>());
         d.Normals.AsSpan().CopyTo(m.NormalsAs<Vector3>());
         var colors = m.ColorsAs<Color>();

@@ -14,7 +14,7 @@ public sealed class Camera : Component
     public float nearClipPlane = 0.1f;
     /// <summary>Distance in metres of the far clip plane (the quality level's draw distance can cut it shorter).</summary>
     public float farClipPlane = 1000f;
-    /// <summary>Drawing order among cameras; the lowest draws first.</summary>
+    /// <summary>Drawing order among cameras, lowest first (the world renderer draws the main camera only).</summary>
     public float depth;
     /// <summary>Vertical field of view in degrees of the view-model pass.</summary>
     public float viewModelFieldOfView = 55f;
