@@ -4,6 +4,9 @@ using System.Text.Json;
 using TalonRidge.Bench.Engine;
 using TalonRidge.Bench.Physics;
 
+// The render scenario opens a window (run it under Xvfb) and takes its own arguments.
+if (args.Length > 0 && args[0] == "render") return TalonRidge.Bench.Rendering.RenderBench.Run(args[1..]);
+
 var scenarios = new Dictionary<string, Func<Dictionary<string, object>?>>
 {
     ["objects"] = () => ObjectsScenario.Run(),
