@@ -1,0 +1,18 @@
+using TalonRidge.Platform.Engine;
+
+namespace TalonRidge.Game.Content.Creatures;
+
+/// <summary>The bone objects of a dinosaur rig, for the pose driver and the ragdoll.</summary>
+public sealed class DinosaurBones
+{
+    public required Transform Root { get; init; }       // on the ground under the hips, facing +z
+    public required Transform Pelvis { get; init; }     // the body
+    public required Transform[] Neck { get; init; }
+    public required Transform Head { get; init; }
+    public required Transform Jaw { get; init; }
+    public required Transform[] Tail { get; init; }
+    public required Transform[] Thighs { get; init; }   // hind left, hind right, then fore left, fore right (quadrupeds)
+    public required Transform[] Shins { get; init; }
+    public required float HipHeight { get; init; }
+    public required float StrideLength { get; init; }  // metres per step cycle at walking pace
+}
