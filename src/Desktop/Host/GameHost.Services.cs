@@ -4,9 +4,11 @@ using System.Numerics;
 using Raylib_cs;
 using TalonRidge.Desktop.Audio;
 using TalonRidge.Desktop.Input;
+using TalonRidge.Desktop.Rendering;
 using TalonRidge.Desktop.Ui;
 using TalonRidge.Game.Services;
 using TalonRidge.Platform.Audio;
+using TalonRidge.Platform.Graphics;
 using TalonRidge.Platform.Input;
 using TalonRidge.Platform.Kit;
 using TalonRidge.Platform.Physics;
@@ -27,13 +29,20 @@ internal sealed partial class GameHost
     LocalReviewService? review;
     PhysicsWorld? physics;
     AudioSystem? audio;
+    QualitySettings quality = null!;
+    DebugDraw debugDraw = null!;
+    Particles particles = null!;
+    WorldRenderer? worldRenderer;
+
+    /// <summary>Our own key for the platform's quality level, so a later start comes back at the level last set.</summary>
+    const string PlatformQualityKey = "talonridge.platformQuality";
     IAudioOutput? audioOutput;
 
     static bool IsKnownKey(string name) => Enum.TryParse<Key>(name, ignoreCase: true, out var k) && k != Key.None;
 
     static Key ParseKey(string name) => Enum.Parse<Key>(name, ignoreCase: true);
 
-    bool WantsMsaa() => false;
+    bool WantsMsaa() => quality.MsaaSamples > 0;
 
     void RegisterServices()
     {
@@ -41,6 +50,18 @@ internal sealed partial class GameHost
         inputState = new InputState();
         virtualInput = VirtualInput.Install(runtime, inputState);
         ui = UiSystem.Install(runtime, virtualInput);
+
+        quality = new QualitySettings(engine);
+        quality.SetQualityLevel(runtime.Prefs.GetInt(PlatformQualityKey, QualitySettings.DefaultLevel));
+        quality.Changed += q => runtime.Prefs.SetInt(PlatformQualityKey, q.Level);
+        runtime.Services.Set(quality);
+        runtime.Services.Set(new RenderSettings());
+        particles = new Particles();
+        particles.Attach(runtime);
+        runtime.Services.Set(particles);
+        debugDraw = new DebugDraw();
+        debugDraw.Attach(runtime);
+        runtime.Services.Set(debugDraw);
 
         physics = new PhysicsWorld(runtime);
         runtime.Services.Set(physics);
@@ -69,6 +90,8 @@ internal sealed partial class GameHost
         device = new RaylibInputDevice();
         uiRenderer = new UiRenderer(Path.Combine(AppContext.BaseDirectory, "content", "fonts"), log.Engine);
         ui.TextMeasurer = uiRenderer;
+        quality.ActiveMsaaSamples = WantsMsaa() ? 4 : 0;
+        worldRenderer = new WorldRenderer();
     }
 
     void OnStart(int firstScene) => runtime.Scenes.LoadImmediately(firstScene);
@@ -89,7 +112,9 @@ internal sealed partial class GameHost
                 overlay.Layout(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 taken = overlay.Click(m.X, m.Y);
             }
-            ui.PointerEnabled = !taken;
+            ui.PointerEnabled = !taken && !inputState.CursorLocked;
+            if (Raylib.IsKeyPressed(KeyboardKey.F3)) debugDraw.Enabled = !debugDraw.Enabled;
+            ApplyCursorLock();
             ui.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         }
         else ui.SetScreenSize(options.Width, options.Height);
@@ -98,6 +123,7 @@ internal sealed partial class GameHost
     void Draw(int width, int height)
     {
         Raylib.ClearBackground(new Color(14, 18, 22, 255));
+        if (Platform.Graphics.Camera.Main(runtime) != null) worldRenderer?.Draw(runtime, width, height);
         uiRenderer?.Draw(ui.DrawList);
         DrawOverlay(width, height);
     }
@@ -117,6 +143,16 @@ internal sealed partial class GameHost
         }
     }
 
+    bool cursorDisabled;
+
+    // Gameplay locks the cursor for mouse look; menus and panels free it.
+    void ApplyCursorLock()
+    {
+        if (inputState.CursorLocked == cursorDisabled) return;
+        cursorDisabled = inputState.CursorLocked;
+        if (cursorDisabled) Raylib.DisableCursor(); else Raylib.EnableCursor();
+    }
+
     public bool Click(string objectName, out string why) => ui.Click(objectName, out why);
 
     public void Press(string key) => inputState.InjectKeyPress(ParseKey(key));
@@ -126,6 +162,7 @@ internal sealed partial class GameHost
     void CloseServices()
     {
         uiRenderer?.Dispose();
+        worldRenderer?.Dispose();
         analytics?.Dispose();
         adNetwork?.Dispose();
         physics?.Dispose();

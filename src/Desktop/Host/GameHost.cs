@@ -4,6 +4,7 @@
 using System.Diagnostics;
 using Raylib_cs;
 using TalonRidge.Game.Content;
+using TalonRidge.Game.Content.Data;
 using TalonRidge.Platform.Engine;
 
 namespace TalonRidge.Desktop.Host;
@@ -84,6 +85,12 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
             }
             return options.Headless ? host.RunHeadless(first) : host.RunWindowed(first);
         }
+        catch (ContentException e)
+        {
+            log.Engine.Warn($"bad content: {e.Message}");
+            Console.Error.WriteLine($"talon-ridge: bad content: {e.Message}");
+            return 1;
+        }
         catch (Exception e)
         {
             log.Engine.Warn($"fatal: {e}");
@@ -157,6 +164,8 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
             Raylib.EndDrawing();
             if (options.Frames is int n && frame >= n) break;
         }
+        double seconds = clock.Elapsed.TotalSeconds;
+        if (frame > 0 && seconds > 0) log.Engine.Info($"{frame} frames in {seconds:0.0} s: {frame / seconds:0.0} fps");
         return Finish();
     }
 

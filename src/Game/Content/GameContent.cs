@@ -1,3 +1,5 @@
+using TalonRidge.Game.Content.Data;
+using TalonRidge.Game.Content.Scenes;
 using TalonRidge.Game.Services;
 using TalonRidge.Platform.Engine;
 
@@ -13,6 +15,8 @@ public static class GameContent
         {
             Options = options,
             Services = ServiceSettings.Load(Path.Combine(options.ContentRoot, "services.json"), runtime.Log.Engine),
+            Weapons = WeaponData.LoadAll(ContentEntry.Load(Path.Combine(options.ContentRoot, "weapons.json"))),
+            Species = SpeciesData.LoadAll(ContentEntry.Load(Path.Combine(options.ContentRoot, "species.json"))),
         };
         ServiceContent.Register(runtime, content.Services);
 
@@ -21,6 +25,8 @@ public static class GameContent
         runtime.Scenes.Register(SceneNames.ModeSelection, r => PlaceholderScene.Build(r, "Mode Selection", SceneNames.LevelSelection, SceneNames.MainMenu));
         runtime.Scenes.Register(SceneNames.LevelSelection, r => PlaceholderScene.Build(r, "Level Selection", SceneNames.GamePlay, SceneNames.ModeSelection));
         runtime.Scenes.Register(SceneNames.GamePlay, r => PlaceholderScene.Build(r, "Game Play", null, SceneNames.MainMenu));
+        // Not in the build order: reached with --scene Range.
+        runtime.Scenes.Register(RangeScene.Name, r => RangeScene.Build(r, content));
         return content;
     }
 }

@@ -56,6 +56,9 @@ public sealed partial class InputState
     /// <summary>Characters typed this frame, in order.</summary>
     public ReadOnlySpan<char> TypedText => typed.AsSpan(0, typedCount);
 
+    /// <summary>Set by gameplay while mouse look should own the pointer; the host hides and captures the cursor.</summary>
+    public bool CursorLocked { get; set; }
+
     /// <summary>Starts a frame of <paramref name="unscaledDt"/> seconds: latches last frame's levels, clears edges, applies queued scripted input.</summary>
     public void BeginFrame(float unscaledDt)
     {

@@ -1,6 +1,9 @@
-// The iron-sights component of the shooter kit: bob and roll amounts and the weapon dip.
+// The iron-sights component of the shooter kit: bob and roll amounts the camera rig reads, and
+// the weapon's place in the view: hip or aimed down the sights, dipped on landing, swayed,
+// pulled in while sprinting, with the camera's field of view narrowing while aiming.
 using System.Numerics;
 using TalonRidge.Platform.Engine;
+using TalonRidge.Platform.Graphics;
 
 namespace TalonRidge.Platform.Kit;
 
@@ -27,4 +30,64 @@ public partial class Ironsights : Component
 
     /// <summary>Weapon dip on landing, written every frame by the camera rig.</summary>
     public float JumpAmt;
+
+    /// <summary>The object holding the weapon models (moved between hip and aim).</summary>
+    public Transform? WeaponHolder;
+
+    /// <summary>The player whose aiming flag is read, the weapons and the camera whose view narrows.</summary>
+    public FpsPlayer? Player;
+    /// <summary>The weapon manager.</summary>
+    public WeaponManager? Weapons;
+    /// <summary>The walker (sprint pose).</summary>
+    public FpsWalker? Walker;
+    /// <summary>The main camera.</summary>
+    public Camera? ViewCamera;
+    /// <summary>The gun sway.</summary>
+    public GunSway? Sway;
+
+    /// <summary>Holder places in the camera's space: at the hip, aimed, sprinting.</summary>
+    public Vector3 HipPosition = new(0.15f, -0.16f, 0.36f), AimPosition = new(0f, -0.075f, 0.26f), SprintPosition = new(0.12f, -0.25f, 0.3f);
+
+    /// <summary>Field of view when not aiming, degrees (the settings write it).</summary>
+    public float BaseFieldOfView = 70f;
+
+    /// <summary>Seconds to move between hip and aim.</summary>
+    public float AimTime = 0.18f;
+
+    float aim, sprint, kick;
+
+    /// <summary>0 at the hip, 1 aimed.</summary>
+    public float AimBlend => aim;
+
+    /// <summary>Kicks the model back, as a shot does (metres).</summary>
+    public void Kick(float metres) => kick = MathF.Max(kick, metres);
+
+    protected override void LateUpdate()
+    {
+        float dt = Time.DeltaTime;
+        if (dt <= 0f || WeaponHolder == null) return;
+        bool aiming = Player != null && Player.Zoomed;
+        aim = MathEx.MoveTowards(aim, aiming ? 1f : 0f, dt / MathF.Max(0.01f, AimTime));
+        bool sprinting = Walker != null && Walker.Sprinting;
+        sprint = MathEx.MoveTowards(sprint, sprinting && !aiming ? 1f : 0f, dt * 5f);
+        kick = MathEx.MoveTowards(kick, 0f, dt * 0.6f);
+
+        var place = Vector3.Lerp(HipPosition, AimPosition, aim * aim * (3f - 2f * aim));
+        place = Vector3.Lerp(place, SprintPosition, sprint);
+        var sway = Sway?.LocalSide ?? Vector2.Zero;
+        place += new Vector3(sway.X, sway.Y + JumpAmt * 0.5f, -kick) * (1f - 0.7f * aim);
+        WeaponHolder.LocalPosition = place;
+        WeaponHolder.LocalRotation = MathEx.FromEuler(-kick * 60f + sprint * 12f, -sprint * 25f, sprint * 18f);
+
+        // Through a scope the model would fill the lens.
+        var current = Weapons?.CurrentWeapon;
+        var model = current?.GetComponent<MeshRenderer>();
+        if (model != null) model.Visible = !(current!.FirstPersonZoom && aim > 0.9f);
+
+        if (ViewCamera != null)
+        {
+            float zoomFov = Weapons?.CurrentWeapon?.ZoomFieldOfView ?? BaseFieldOfView;
+            ViewCamera.fieldOfView = MathEx.Lerp(BaseFieldOfView, MathF.Min(zoomFov, BaseFieldOfView), aim);
+        }
+    }
 }

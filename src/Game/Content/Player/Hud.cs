@@ -1,0 +1,73 @@
+// Builds the HUD canvas in the game's look and hooks it to the player.
+using System.Numerics;
+using TalonRidge.Game.Content.Ui;
+using TalonRidge.Platform.Engine;
+using TalonRidge.Platform.UI;
+
+namespace TalonRidge.Game.Content.Player;
+
+/// <summary>Makes the first-person HUD.</summary>
+public static class Hud
+{
+    public static HudView Build(Runtime runtime, PlayerParts p)
+    {
+        var canvas = UiFactory.Canvas(runtime, "Hud", sortOrder: 10);
+        var centre = new Vector2(0.5f, 0.5f);
+
+        var cross = runtime.CreateObject("Crosshair", canvas.Transform);
+        cross.AddComponent<UiRect>().Place(centre, Vector2.Zero, new Vector2(40f, 40f));
+        foreach (var (pos, size) in new[] { (new Vector2(0f, 11f), new Vector2(2f, 10f)), (new Vector2(0f, -11f), new Vector2(2f, 10f)),
+                     (new Vector2(11f, 0f), new Vector2(10f, 2f)), (new Vector2(-11f, 0f), new Vector2(10f, 2f)) })
+        {
+            var tick = UiFactory.Panel(cross, "Tick", Palette.Bone.WithAlpha(0.85f), centre, pos, size, 1f);
+            tick.RaycastTarget = false;
+        }
+        var marker = UiFactory.Panel(canvas, "HitMarker", Palette.Bone.WithAlpha(0f), centre, Vector2.Zero, new Vector2(18f, 18f), 9f);
+        marker.RaycastTarget = false;
+
+        var scope = UiFactory.Fill(canvas, "Scope", UiColor.Black.WithAlpha(0f));
+        scope.RaycastTarget = false;
+        var ring = UiFactory.Panel(scope.SceneObject, "ScopeRing", UiColor.Clear, centre, Vector2.Zero, new Vector2(560f, 560f), 280f);
+        ring.OutlineColor = UiColor.Black.WithAlpha(0.9f);
+        ring.OutlineWidth = 60f;
+        ring.RaycastTarget = false;
+        foreach (var (pos, size) in new[] { (Vector2.Zero, new Vector2(520f, 2f)), (Vector2.Zero, new Vector2(2f, 520f)) })
+            UiFactory.Panel(scope.SceneObject, "Reticle", UiColor.Black.WithAlpha(0.85f), centre, pos, size, 0f).RaycastTarget = false;
+        // Black out the view beyond the lens.
+        UiFactory.Panel(scope.SceneObject, "ScopeLeft", UiColor.Black, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(390f, 2000f), 0f).RaycastTarget = false;
+        UiFactory.Panel(scope.SceneObject, "ScopeRight", UiColor.Black, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(390f, 2000f), 0f).RaycastTarget = false;
+        scope.SceneObject.SetActive(false);
+
+        var bottomRight = new Vector2(1f, 0f);
+        var panel = UiFactory.Panel(canvas, "AmmoPanel", Palette.Panel.WithAlpha(0.65f), bottomRight, new Vector2(-24f, 24f), new Vector2(280f, 92f));
+        panel.RaycastTarget = false;
+        var weapon = UiFactory.Label(panel.SceneObject, "WeaponName", "", TypeScale.Body, Palette.Ash, new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(260f, 30f), bold: true);
+        var ammo = UiFactory.Label(panel.SceneObject, "Ammo", "", TypeScale.Heading, Palette.Bone, new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(260f, 46f), bold: true);
+
+        var bottomLeft = new Vector2(0f, 0f);
+        var bar = UiFactory.Panel(canvas, "HealthBar", Palette.Panel.WithAlpha(0.65f), bottomLeft, new Vector2(24f, 24f), new Vector2(300f, 30f), 8f);
+        bar.RaycastTarget = false;
+        var fill = UiFactory.Panel(bar.SceneObject, "HealthFill", Palette.Moss, new Vector2(0f, 0.5f), new Vector2(4f, 0f), new Vector2(292f, 22f), 6f);
+        fill.FillMethod = UiFillMethod.Horizontal;
+        fill.RaycastTarget = false;
+        UiFactory.Label(canvas, "HealthLabel", "HEALTH", TypeScale.Caption, Palette.Ash, bottomLeft, new Vector2(24f, 58f), new Vector2(120f, 22f), UiTextAlign.MiddleLeft, bold: true);
+
+        var fade = UiFactory.Fill(canvas, "Fade", UiColor.Clear);
+        fade.RaycastTarget = false;
+
+        var view = canvas.AddComponent<HudView>();
+        view.Player = p.FpsPlayer;
+        view.Weapons = p.Weapons;
+        view.Sights = p.Player.GetComponent<Platform.Kit.Ironsights>()!;
+        view.AmmoText = ammo;
+        view.WeaponText = weapon;
+        view.HealthFill = fill;
+        view.Fade = fade;
+        view.HitMarker = marker;
+        view.Scope = scope;
+        view.Crosshair = cross;
+        view.healthGUI = p.FpsPlayer.HitPoints;
+        p.FpsPlayer.HealthImageObject = canvas;
+        return view;
+    }
+}

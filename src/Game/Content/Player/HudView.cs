@@ -1,0 +1,58 @@
+// The first-person HUD: crosshair (hidden while aiming a scoped weapon, which shows the scope
+// ring instead), hit marker, weapon name and ammunition, health bar, and the death fade.
+// Texts are formatted only when their values change.
+using TalonRidge.Game.Content.Ui;
+using TalonRidge.Platform.Engine;
+using TalonRidge.Platform.Kit;
+using TalonRidge.Platform.UI;
+
+namespace TalonRidge.Game.Content.Player;
+
+/// <summary>Keeps the HUD in step with the player.</summary>
+public sealed class HudView : Component, IHealthDisplay
+{
+    public FpsPlayer Player = null!;
+    public WeaponManager Weapons = null!;
+    public Ironsights Sights = null!;
+    public UiText AmmoText = null!, WeaponText = null!;
+    public UiImage HealthFill = null!, Fade = null!, HitMarker = null!, Scope = null!;
+    public SceneObject Crosshair = null!;
+
+    public float healthGUI { get; set; }
+
+    WeaponBehavior? shownWeapon;
+    int shownAmmo = -1, shownReserve = -1;
+    bool shownReloading;
+    float shownHealth = float.NaN;
+
+    protected override void LateUpdate()
+    {
+        var w = Weapons.CurrentWeapon;
+        if (w != shownWeapon)
+        {
+            shownWeapon = w;
+            WeaponText.Text = w?.WeaponName ?? "";
+            shownAmmo = -1;
+        }
+        if (w != null && (w.Ammo != shownAmmo || w.Reserve != shownReserve || w.Reloading != shownReloading))
+        {
+            shownAmmo = w.Ammo; shownReserve = w.Reserve; shownReloading = w.Reloading;
+            AmmoText.Text = w.Melee ? "" : w.Reloading ? "RELOADING" : $"{w.Ammo} / {w.Reserve}";
+        }
+        else if (w == null && shownAmmo != -2) { shownAmmo = -2; AmmoText.Text = ""; }
+
+        if (healthGUI != shownHealth)
+        {
+            shownHealth = healthGUI;
+            HealthFill.FillAmount = Math.Clamp(Player.HitPoints / Player.MaximumHitPoints, 0f, 1f);
+            HealthFill.Color = HealthFill.FillAmount < 0.3f ? Palette.Ember : Palette.Moss;
+        }
+
+        bool scoped = w != null && w.FirstPersonZoom && Sights.AimBlend > 0.9f;
+        Scope.SceneObject.SetActive(scoped);
+        Crosshair.SetActive(!scoped && Sights.AimBlend < 0.5f && !Player.Dead);
+        float sinceHit = Time.Now - WeaponEffects.LastCreatureHitTime;
+        HitMarker.Color = Palette.Bone.WithAlpha(sinceHit < 0.25f ? 1f - sinceHit / 0.25f : 0f);
+        Fade.Color = UiColor.Black.WithAlpha(Player.FadeToBlack);
+    }
+}

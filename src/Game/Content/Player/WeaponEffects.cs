@@ -1,0 +1,75 @@
+// What a weapon looks and sounds like when used: muzzle flash, the view kick, impacts (dust on
+// the ground, blood on creatures), and every sound at the effects volume read when it starts.
+using System.Numerics;
+using TalonRidge.Platform.Audio;
+using TalonRidge.Platform.Engine;
+using TalonRidge.Platform.Graphics;
+using TalonRidge.Platform.Kit;
+
+namespace TalonRidge.Game.Content.Player;
+
+/// <summary>Hooks a weapon's events to particles and sounds.</summary>
+public sealed class WeaponEffects : Component
+{
+    public WeaponBehavior Weapon = null!;
+    public AudioSource Source = null!;
+    public Ironsights? Sights;
+    public Transform? Muzzle;
+    public AudioClip? FireClip, ReloadStartClip, ReloadEndClip, DryClip, HitClip;
+    public float KickMetres = 0.04f;
+
+    /// <summary>Game time of the last hit on a creature (the HUD's hit marker).</summary>
+    public static float LastCreatureHitTime = -10f;
+
+    Action<WeaponBehavior, Vector3, Vector3>? onFired;
+    Action<WeaponBehavior, ShotHit, bool>? onHit;
+    Action<WeaponBehavior>? onDry;
+    Action<WeaponBehavior, bool>? onReload;
+
+    protected override void OnEnable()
+    {
+        onFired ??= Fired;
+        onHit ??= Hit;
+        onDry ??= Dry;
+        onReload ??= Reload;
+        Weapon.Fired += onFired;
+        Weapon.HitSomething += onHit;
+        Weapon.DryFired += onDry;
+        Weapon.ReloadStateChanged += onReload;
+    }
+
+    protected override void OnDisable()
+    {
+        Weapon.Fired -= onFired;
+        Weapon.HitSomething -= onHit;
+        Weapon.DryFired -= onDry;
+        Weapon.ReloadStateChanged -= onReload;
+    }
+
+    void Fired(WeaponBehavior w, Vector3 origin, Vector3 direction)
+    {
+        EffectsVolumeRule.PlayOneShot(Source, FireClip, Prefs);
+        Sights?.Kick(KickMetres);
+        if (!w.Melee && Muzzle != null) Runtime.Services.Get<Particles>()?.MuzzleFlash(Muzzle.Position, direction);
+    }
+
+    void Hit(WeaponBehavior w, ShotHit hit, bool creature)
+    {
+        var particles = Runtime.Services.Get<Particles>();
+        if (creature)
+        {
+            particles?.Blood(hit.Point, hit.Normal);
+            LastCreatureHitTime = Time.Now;
+            if (w.Melee) EffectsVolumeRule.PlayOneShot(Source, HitClip, Prefs);
+        }
+        else
+        {
+            particles?.Impact(hit.Point, hit.Normal);
+            particles?.Dust(hit.Point);
+        }
+    }
+
+    void Dry(WeaponBehavior w) => EffectsVolumeRule.PlayOneShot(Source, DryClip, Prefs);
+
+    void Reload(WeaponBehavior w, bool finished) => EffectsVolumeRule.PlayOneShot(Source, finished ? ReloadEndClip : ReloadStartClip, Prefs);
+}
