@@ -20,8 +20,7 @@ public sealed class QualitySettings
     /// <summary>Low: shorter view, half the vegetation, no shadows, no multisampling.</summary>
     public static readonly QualityLevel Low = new(DrawDistance: 190f, VegetationDensity: 0.5f, Shadows: false, MsaaSamples: 0, LodDistanceScale: 0.7f);
     /// <summary>High: longer view, all vegetation, blob shadows, 4x multisampling.</summary>
-    // No multisampling on High: under a software rasteriser 4x costs ~14 ms a frame and halves the frame rate.
-    public static readonly QualityLevel High = new(DrawDistance: 280f, VegetationDensity: 1f, Shadows: true, MsaaSamples: 0, LodDistanceScale: 1f);
+    public static readonly QualityLevel High = new(DrawDistance: 280f, VegetationDensity: 1f, Shadows: true, MsaaSamples: 4, LodDistanceScale: 1f);
 
     readonly EngineLog? log;
 
