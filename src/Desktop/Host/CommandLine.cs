@@ -22,6 +22,9 @@ internal static class CommandLine
           --at-seconds S        ... or after S seconds of play
           --drive FILE          run a drive script (wait, click, press, hold, mouse, screenshot, quit)
           --autoplay            let a bot play (menus, walking, aiming, shooting)
+          --ad-fill F           share of house-ad loads that succeed, 0 to 1 (default 0.9)
+          --ads-offline         the ad network never answers (no ads at all)
+          --ad-log              write the ad service's log texts
           --help                show this text
         """;
 
@@ -43,6 +46,12 @@ internal static class CommandLine
                 case "--fullscreen": options.Fullscreen = true; break;
                 case "--headless": options.Headless = true; break;
                 case "--autoplay": options.Autoplay = true; break;
+                case "--ads-offline": options.AdsOffline = true; break;
+                case "--ad-log": options.AdLog = true; break;
+                case "--ad-fill":
+                    if (!double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var fill) || !(fill >= 0 && fill <= 1))
+                    { error = "--ad-fill needs a share between 0 and 1"; return false; }
+                    options.AdFill = fill; break;
                 case "--windowed":
                 {
                     var v = Next();

@@ -74,6 +74,8 @@ internal sealed partial class GameHost
 
         var adSettings = LocalAdNetworkSettings.Load(Path.Combine(paths.ConfigDir, "house-ads.json"), engine);
         if (options.Seed is int seed) adSettings.Seed = seed;
+        if (options.AdFill is double fill) adSettings.FillRate = fill;
+        if (options.AdsOffline) adSettings.Offline = true;
         adNetwork = new LocalAdNetwork(adSettings, engine, Path.Combine(paths.DataDir, "ad-consent.json"));
         runtime.Services.Set<IAdNetwork>(adNetwork);
         runtime.Services.Set<IHouseAdSurface>(adNetwork);

@@ -72,6 +72,7 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
                 ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"),
                 DataDir = paths.DataDir,
                 Autoplay = options.Autoplay,
+                AdLog = options.AdLog,
             });
             int first = 0;
             if (options.Scene != null)

@@ -17,5 +17,8 @@ internal sealed class HostOptions
     public float? ScreenshotSeconds;
     public string? DrivePath;
     public bool Autoplay;
+    public double? AdFill;
+    public bool AdsOffline;
+    public bool AdLog;
     public bool Help;
 }

@@ -9,4 +9,6 @@ public sealed class ContentOptions
     public string DataDir { get; init; } = ".";
     /// <summary>True when a bot plays instead of a person.</summary>
     public bool Autoplay { get; init; }
+    /// <summary>Turns the ad service's own log texts on, whatever the content says.</summary>
+    public bool AdLog { get; init; }
 }

@@ -18,6 +18,7 @@ public static class GameContent
             Weapons = WeaponData.LoadAll(ContentEntry.Load(Path.Combine(options.ContentRoot, "weapons.json"))),
             Species = SpeciesData.LoadAll(ContentEntry.Load(Path.Combine(options.ContentRoot, "species.json"))),
         };
+        if (options.AdLog) content.Services.DebugLogEnable = true;
         ServiceContent.Register(runtime, content.Services);
 
         runtime.Scenes.Register(SceneNames.Boot, r => BootScene.Build(r, content));
