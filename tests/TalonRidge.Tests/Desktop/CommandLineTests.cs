@@ -1,0 +1,32 @@
+using TalonRidge.Desktop.Host;
+
+namespace TalonRidge.Tests.Desktop;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void AFullCommandLineIsRead()
+    {
+        Assert.True(CommandLine.TryParse(new[] { "--windowed", "1600x900", "--seed", "42", "--data-dir", "/tmp/x", "--frames", "10",
+            "--scene", "Range", "--screenshot", "a.png", "--at-seconds", "2.5", "--autoplay", "--ad-fill", "0" }, out var o, out var error), error);
+        Assert.Equal((1600, 900, 42, 10, "Range", 2.5f, 0.0), (o.Width, o.Height, o.Seed!.Value, o.Frames!.Value, o.Scene, o.ScreenshotSeconds!.Value, o.AdFill!.Value));
+        Assert.True(o.Autoplay);
+    }
+
+    [Theory]
+    [InlineData("--windowed 800", "--windowed needs WxH")]
+    [InlineData("--windowed 100x100", "at least 320x240")]
+    [InlineData("--seed x", "--seed needs an integer")]
+    [InlineData("--frames 0", "--frames needs a positive integer")]
+    [InlineData("--dt 1", "--dt needs seconds between 0 and 0.1")]
+    [InlineData("--headless --screenshot a.png", "--screenshot needs a window")]
+    [InlineData("--at-frame 5", "go with --screenshot")]
+    [InlineData("--ad-fill 2", "--ad-fill needs a share between 0 and 1")]
+    [InlineData("--scene", "--scene needs a scene name")]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    public void MistakesAreReportedNamingTheFlag(string line, string expected)
+    {
+        Assert.False(CommandLine.TryParse(line.Split(' '), out _, out var error));
+        Assert.Contains(expected, error);
+    }
+}

@@ -1,0 +1,65 @@
+using TalonRidge.Desktop.Host;
+
+namespace TalonRidge.Tests.Desktop;
+
+public class DriveScriptTests
+{
+    static bool Known(string key) => key is "Enter" or "Escape" or "W";
+
+    [Fact]
+    public void StepsRunInUnscaledTimeOneActionAFrame()
+    {
+        Assert.True(DriveScript.TryParse(new[] { "# menu walk", "", "wait 1", "click Play", "press Enter", "hold W 0.5", "mouse 10 -4", "screenshot a.png", "quit" },
+            "walk.drive", Known, out var script, out var error), error);
+        var target = new Recorder();
+        var runner = new DriveRunner(script!);
+        runner.Tick(0f, target);
+        Assert.Empty(target.Calls);                 // waiting
+        runner.Tick(0.99f, target);
+        Assert.Empty(target.Calls);
+        for (float t = 1f; t < 3f; t += 0.1f) runner.Tick(t, target);
+        Assert.Equal(new[] { "click Play", "press Enter", "hold W 0.5", "mouse 10 -4", "screenshot a.png", "quit" }, target.Calls);
+        Assert.True(runner.Finished);
+    }
+
+    [Fact]
+    public void AFailedClickStopsTheScriptNamingItsLine()
+    {
+        DriveScript.TryParse(new[] { "click Nowhere" }, "x.drive", Known, out var script, out _);
+        var runner = new DriveRunner(script!);
+        runner.Tick(0f, new Recorder { ClickWorks = false });
+        Assert.Equal("drive line 1: cannot click 'Nowhere': not here", runner.Error);
+    }
+
+    [Theory]
+    [InlineData("wait", "x.drive:1: 'wait' needs SECONDS")]
+    [InlineData("wait -1", "x.drive:1: 'wait' needs SECONDS")]
+    [InlineData("press Nope", "x.drive:1: 'press' needs a known KEY")]
+    [InlineData("hold W", "x.drive:1: 'hold' needs a known KEY and SECONDS")]
+    [InlineData("jump", "x.drive:1: unknown step 'jump'")]
+    [InlineData("quit now", "x.drive:1: 'quit' takes nothing")]
+    public void BadLinesAreNamed(string line, string expected)
+    {
+        Assert.False(DriveScript.TryParse(new[] { line }, "x.drive", Known, out _, out var error));
+        Assert.StartsWith(expected, error);
+    }
+
+    [Fact]
+    public void AnUnreadableFileIsReported()
+    {
+        Assert.False(DriveScript.TryLoad("/nonexistent/dir/x.drive", Known, out _, out var error));
+        Assert.Contains("cannot be read", error);
+    }
+
+    sealed class Recorder : IDriveTarget
+    {
+        public readonly List<string> Calls = new();
+        public bool ClickWorks = true;
+        public bool Click(string objectName, out string why) { why = "not here"; if (ClickWorks) Calls.Add("click " + objectName); return ClickWorks; }
+        public void Press(string key) => Calls.Add("press " + key);
+        public void Hold(string key, float seconds) => Calls.Add(FormattableString.Invariant($"hold {key} {seconds}"));
+        public void MoveMouse(float dx, float dy) => Calls.Add(FormattableString.Invariant($"mouse {dx} {dy}"));
+        public void Screenshot(string path) => Calls.Add("screenshot " + path);
+        public void Quit() => Calls.Add("quit");
+    }
+}
