@@ -28,6 +28,9 @@ public partial class Ironsights : Component
     /// <summary>Sideways sway of the weapon this frame (look input driven), written by the gun sway.</summary>
     public float Side;
 
+    /// <summary>Vertical sway (raise) of the weapon this frame, metres.</summary>
+    public float Raise;
+
     /// <summary>Weapon dip on landing, written every frame by the camera rig.</summary>
     public float JumpAmt;
 
@@ -75,7 +78,8 @@ public partial class Ironsights : Component
         var place = Vector3.Lerp(HipPosition, AimPosition, aim * aim * (3f - 2f * aim));
         place = Vector3.Lerp(place, SprintPosition, sprint);
         var sway = Sway?.LocalSide ?? Vector2.Zero;
-        place += new Vector3(sway.X, sway.Y + JumpAmt * 0.5f, -kick) * (1f - 0.7f * aim);
+        Raise = sway.Y;
+        place += new Vector3(sway.X, Raise + JumpAmt * 0.5f, -kick) * (1f - 0.7f * aim);
         WeaponHolder.LocalPosition = place;
         WeaponHolder.LocalRotation = MathEx.FromEuler(-kick * 60f + sprint * 12f, -sprint * 25f, sprint * 18f);
 

@@ -1,6 +1,7 @@
 // The mouse-look component of the shooter kit, on the look pivot. The sensitivity in use is the
 // stored "sensitive" value, read every frame before anything else, so the settings slider
 // applies at once; it is a plain multiplier of the look input (degrees per unit of input).
+using System.Numerics;
 using TalonRidge.Platform.Engine;
 
 namespace TalonRidge.Platform.Kit;
@@ -56,11 +57,15 @@ public partial class MouseLook : Component
     /// <summary>Rotation smoothing time in seconds (0: none).</summary>
     public float SmoothTime;
 
+    /// <summary>The pivot's rotation when the look started, the rotation the input asks for, and the (smoothed) rotation shown.</summary>
+    public Quaternion OriginalRotation = Quaternion.Identity, TargetRotation = Quaternion.Identity, ShownRotation = Quaternion.Identity;
+
     float yawVelocity, pitchVelocity, shownYaw, shownPitch;
 
     protected override void Start()
     {
         var e = Transform.EulerAngles;
+        OriginalRotation = Transform.Rotation;
         Yaw = shownYaw = e.Y;
         Pitch = shownPitch = -MathEx.DeltaAngle(0f, e.X);
     }
@@ -86,6 +91,7 @@ public partial class MouseLook : Component
         PitchRecoil -= PitchRecoil * decay;
         YawRecoil -= YawRecoil * decay;
 
+        TargetRotation = MathEx.FromEuler(-(Pitch + PitchRecoil), Yaw + YawRecoil, 0f);
         if (ThirdPerson) return;
         bool instant = SmoothTime <= 0f || Time.Now < LastInstantMoveTime + 0.1f;
         if (instant) { shownYaw = Yaw; shownPitch = Pitch; yawVelocity = pitchVelocity = 0f; }
@@ -96,7 +102,8 @@ public partial class MouseLook : Component
             shownYaw = Yaw + remaining;
             shownPitch = MathEx.SmoothDamp(shownPitch, Pitch, ref pitchVelocity, SmoothTime, float.PositiveInfinity, Time.DeltaTime);
         }
-        Transform.Rotation = MathEx.FromEuler(-(shownPitch + PitchRecoil), shownYaw + YawRecoil, 0f);
+        ShownRotation = MathEx.FromEuler(-(shownPitch + PitchRecoil), shownYaw + YawRecoil, 0f);
+        Transform.Rotation = ShownRotation;
     }
 
     /// <summary>Kicks the view up (and sideways) by a shot's recoil.</summary>

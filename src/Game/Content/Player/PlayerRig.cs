@@ -179,6 +179,8 @@ public static class PlayerRig
         };
         fx.DryClip = bank.DryFire;
         fx.HitClip = bank.MacheteHit;
+        fx.ImpactGroundClip = bank.ImpactGround;
+        fx.ImpactFleshClip = bank.ImpactFlesh;
 
         manager.Weapons.Add(w);
         obj.SetActive(false);

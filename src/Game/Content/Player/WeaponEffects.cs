@@ -15,7 +15,7 @@ public sealed class WeaponEffects : Component
     public AudioSource Source = null!;
     public Ironsights? Sights;
     public Transform? Muzzle;
-    public AudioClip? FireClip, ReloadStartClip, ReloadEndClip, DryClip, HitClip;
+    public AudioClip? FireClip, ReloadStartClip, ReloadEndClip, DryClip, HitClip, ImpactGroundClip, ImpactFleshClip;
     public float KickMetres = 0.04f;
 
     /// <summary>Game time of the last hit on a creature (the HUD's hit marker).</summary>
@@ -53,17 +53,22 @@ public sealed class WeaponEffects : Component
         if (!w.Melee && Muzzle != null) Runtime.Services.Get<Particles>()?.MuzzleFlash(Muzzle.Position, direction);
     }
 
+    int impactSoundFrame = -1; // one impact sound a shot, however many pellets land
+
     void Hit(WeaponBehavior w, ShotHit hit, bool creature)
     {
         var particles = Runtime.Services.Get<Particles>();
+        bool sound = impactSoundFrame != Time.FrameCount;
+        impactSoundFrame = Time.FrameCount;
         if (creature)
         {
             particles?.Blood(hit.Point, hit.Normal);
             LastCreatureHitTime = Time.Now;
-            if (w.Melee) EffectsVolumeRule.PlayOneShot(Source, HitClip, Prefs);
+            if (sound) EffectsVolumeRule.PlayOneShot(Source, w.Melee ? HitClip : ImpactFleshClip, Prefs, w.Melee ? 1f : 0.5f);
         }
         else
         {
+            if (sound && !w.Melee && hit.Distance < 40f) EffectsVolumeRule.PlayOneShot(Source, ImpactGroundClip, Prefs, 0.35f);
             particles?.Impact(hit.Point, hit.Normal);
             particles?.Dust(hit.Point);
         }
