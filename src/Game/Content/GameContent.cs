@@ -25,7 +25,7 @@ public static class GameContent
         runtime.Scenes.Register(SceneNames.MainMenu, r => PlaceholderScene.Build(r, "Main Menu", SceneNames.ModeSelection, null));
         runtime.Scenes.Register(SceneNames.ModeSelection, r => PlaceholderScene.Build(r, "Mode Selection", SceneNames.LevelSelection, SceneNames.MainMenu));
         runtime.Scenes.Register(SceneNames.LevelSelection, r => PlaceholderScene.Build(r, "Level Selection", SceneNames.GamePlay, SceneNames.ModeSelection));
-        runtime.Scenes.Register(SceneNames.GamePlay, r => PlaceholderScene.Build(r, "Game Play", null, SceneNames.MainMenu));
+        runtime.Scenes.Register(SceneNames.GamePlay, r => GamePlayScene.Build(r, content));
         // Not in the build order: reached with --scene Range.
         runtime.Scenes.Register(RangeScene.Name, r => RangeScene.Build(r, content));
         return content;

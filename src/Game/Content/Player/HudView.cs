@@ -20,6 +20,8 @@ public sealed class HudView : Component, IHealthDisplay
 
     public float healthGUI { get; set; }
 
+    static readonly UiColor Healthy = UiColor.FromHex(0x8CC34F);
+
     WeaponBehavior? shownWeapon;
     int shownAmmo = -1, shownReserve = -1;
     bool shownReloading;
@@ -45,7 +47,7 @@ public sealed class HudView : Component, IHealthDisplay
         {
             shownHealth = healthGUI;
             HealthFill.FillAmount = Math.Clamp(Player.HitPoints / Player.MaximumHitPoints, 0f, 1f);
-            HealthFill.Color = HealthFill.FillAmount < 0.3f ? Palette.Ember : Palette.Moss;
+            HealthFill.Color = HealthFill.FillAmount < 0.3f ? Palette.Ember : Healthy;
         }
 
         bool scoped = w != null && w.FirstPersonZoom && Sights.AimBlend > 0.9f;

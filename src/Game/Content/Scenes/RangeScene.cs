@@ -33,6 +33,7 @@ public static class RangeScene
         var player = PlayerRig.Build(runtime, start, 0f, content.Weapons, (x) => world.WaterLevel);
         Hud.Build(runtime, player);
         runtime.CreateObject("CursorLock").AddComponent<CursorLock>();
+        runtime.CreateObject("Back").AddComponent<LeaveOnBack>();
 
         // Target boards in a row across the clearing.
         var boardMesh = TargetMesh();
