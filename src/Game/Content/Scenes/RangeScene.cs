@@ -2,11 +2,8 @@
 // the player with all four weapons, target boards, and two creatures walking the clearing —
 // a place to try the weapons, the moves and a ragdoll death.
 using System.Numerics;
-using TalonRidge.Game.Content.Autoplay;
 using TalonRidge.Game.Content.Creatures;
 using TalonRidge.Game.Content.Data;
-using TalonRidge.Game.Content.Player;
-using TalonRidge.Game.Content.World;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Graphics;
 using TalonRidge.Platform.Kit;
@@ -18,32 +15,26 @@ namespace TalonRidge.Game.Content.Scenes;
 public static class RangeScene
 {
     public const string Name = "Range";
-    public const int ValleySeed = 7;
 
     public static void Build(Runtime runtime, GameContentContext content)
     {
-        var world = WorldBuilder.Build(runtime, new WorldOptions { Seed = ValleySeed });
-        if (runtime.Services.Get<PhysicsWorld>() != null) WorldColliders.Add(runtime, world);
-        var terrain = world.Terrain;
-        float Ground(float x, float z) => terrain.HeightAt(x, z);
-
-        var clearing = world.Clearings[0];
+        var ground = HuntingGround.Build(runtime, content, w =>
+        {
+            var cl = w.Clearings[0];
+            return new Vector2(cl.Center.X, cl.Center.Z - cl.Radius * 0.6f);
+        });
+        var clearing = ground.World.Clearings[0];
         var c = clearing.Center;
-        var start = new Vector3(c.X, Ground(c.X, c.Z - clearing.Radius * 0.6f), c.Z - clearing.Radius * 0.6f);
-        var player = PlayerRig.Build(runtime, start, 0f, content.Weapons, (x) => world.WaterLevel);
-        Hud.Build(runtime, player);
-        runtime.CreateObject("CursorLock").AddComponent<CursorLock>();
-        runtime.CreateObject("Back").AddComponent<LeaveOnBack>();
+        Func<float, float, float> groundAt = ground.Ground;
 
-        // Target boards in a row across the clearing.
+        // Target boards in a row to the right of the walk in.
         var boardMesh = TargetMesh();
         for (int i = -2; i <= 2; i++)
         {
-            // Off to the right of the walk in, facing the start.
             float x = c.X + 10f + i * 3.5f, z = c.Z + clearing.Radius * 0.1f;
             var t = runtime.CreateObject("Target" + (i + 3));
             t.Layer = Layers.Default;
-            t.Transform.Position = new Vector3(x, Ground(x, z), z);
+            t.Transform.Position = new Vector3(x, groundAt(x, z), z);
             var board = runtime.CreateObject("Board", t.Transform);
             board.AddComponent<MeshRenderer>().Mesh = boardMesh;
             var col = board.AddComponent<BoxCollider>();
@@ -58,27 +49,18 @@ public static class RangeScene
         var species = content.Species;
         var raptor = Find(species, "raptor");
         var far = new Vector3(c.X, 0f, c.Z + clearing.Radius * 0.45f);
-        var dino = DinosaurRig.Build(runtime, raptor, new Vector3(far.X + 6f, Ground(far.X + 6f, far.Z), far.Z), 270f, "Raptor");
+        var dino = DinosaurRig.Build(runtime, raptor, new Vector3(far.X + 6f, groundAt(far.X + 6f, far.Z), far.Z), 270f, "Raptor");
         // Bodies stay a while here, so a fallen ragdoll can be looked at.
         dino.GetComponent<CharacterDamage>()!.bodyStayTime = 120f;
         var wander = dino.AddComponent<CreatureWander>();
         wander.Centre = far;
         wander.Radius = 6f;
         wander.Speed = raptor.WalkSpeed;
-        wander.GroundHeight = Ground;
+        wander.GroundHeight = groundAt;
         var big = Find(species, "trihorn");
         var farther = new Vector3(c.X - 8f, 0f, c.Z + clearing.Radius * 0.8f);
-        var trihorn = DinosaurRig.Build(runtime, big, new Vector3(farther.X, Ground(farther.X, farther.Z), farther.Z), 200f, "Trihorn");
+        var trihorn = DinosaurRig.Build(runtime, big, new Vector3(farther.X, groundAt(farther.X, farther.Z), farther.Z), 200f, "Trihorn");
         trihorn.GetComponent<CharacterDamage>()!.bodyStayTime = 120f;
-
-        if (content.Options.Autoplay)
-        {
-            var bot = runtime.CreateObject("AutoplayBot").AddComponent<AutoplayBot>();
-            bot.Input = player.Input;
-            bot.Look = player.Look;
-            bot.Weapons = player.Weapons;
-            bot.Eye = player.Camera.Transform;
-        }
     }
 
     static SpeciesData Find(IReadOnlyList<SpeciesData> all, string id)
