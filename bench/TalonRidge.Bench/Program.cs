@@ -3,6 +3,8 @@
 using System.Text.Json;
 using TalonRidge.Bench.Engine;
 
+if (args.Length > 0 && args[0] == "render") return TalonRidge.Bench.Rendering.RenderBench.Run(args[1..]);
+
 var scenarios = new Dictionary<string, Func<Dictionary<string, object>>>
 {
     ["objects"] = () => ObjectsScenario.Run(),

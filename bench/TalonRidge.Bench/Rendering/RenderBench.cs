@@ -1,0 +1,209 @@
+// Renders the valley in a hidden window (run under Xvfb), measures frames per second and
+// visible triangles at a quality level while the camera turns a full circle, and saves
+// screenshots. Prints one JSON object per run.
+//   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/TalonRidge.Bench -- render --quality 2 --shots /tmp/shots
+// Options: --quality 1|2, --frames N, --seed N, --size WxH, --msaa 0|4 (override the level's),
+// --density F (override vegetation density), --shots DIR (screenshots before the measured run).
+using System.Diagnostics;
+using System.Numerics;
+using System.Text.Json;
+using Raylib_cs;
+using TalonRidge.Desktop.Rendering;
+using TalonRidge.Game.Content.World;
+using TalonRidge.Platform.Engine;
+using TalonRidge.Platform.Graphics;
+
+namespace TalonRidge.Bench.Rendering;
+
+internal static class RenderBench
+{
+    public static int Run(string[] args)
+    {
+        int quality = 2, frames = 240, seed = 1, width = 1280, height = 720;
+        string? shots = null;
+        int? msaa = null;
+        float? density = null;
+        for (int i = 0; i < args.Length - 1; i++)
+        {
+            switch (args[i])
+            {
+                case "--quality": quality = int.Parse(args[++i]); break;
+                case "--frames": frames = int.Parse(args[++i]); break;
+                case "--seed": seed = int.Parse(args[++i]); break;
+                case "--shots": shots = args[++i]; break;
+                case "--msaa": msaa = int.Parse(args[++i]); break;
+                case "--density": density = float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
+                case "--size": var p = args[++i].Split('x'); width = int.Parse(p[0]); height = int.Parse(p[1]); break;
+            }
+        }
+
+        var runtime = new Runtime(new RuntimeOptions { Seed = seed });
+        var q = new QualitySettings(runtime.Log.Engine);
+        q.SetQualityLevel(quality);
+        runtime.Services.Set(q);
+        runtime.Services.Set(new RenderSettings());
+        var particles = new Particles();
+        particles.Attach(runtime);
+        runtime.Services.Set(particles);
+        var debug = new DebugDraw { Enabled = true };
+        debug.Attach(runtime);
+        runtime.Services.Set(debug);
+
+        var buildClock = Stopwatch.StartNew();
+        var world = WorldBuilder.Build(runtime, new WorldOptions { Seed = seed });
+        double buildMs = buildClock.Elapsed.TotalMilliseconds;
+        if (density is float dens)
+            foreach (var o in runtime.Objects)
+                if (o.GetComponent<InstancedMeshRenderer>() is { } ir) ir.Density = dens;
+
+        int instanceTotal = 0;
+        foreach (var o in runtime.Objects)
+            if (o.GetComponent<InstancedMeshRenderer>() is { } set) instanceTotal += set.ActiveCount;
+        var start = world.Clearings[0].Center;
+        var camObj = runtime.CreateObject("Main Camera");
+        camObj.Tag = Camera.MainCameraTag;
+        var cam = camObj.AddComponent<Camera>();
+        camObj.Transform.Position = start + new Vector3(0, 1.7f, 0);
+        var gun = runtime.CreateObject("Gun", camObj.Transform);
+        gun.Transform.LocalPosition = new Vector3(0.22f, -0.2f, 0.45f);
+        var gr = gun.AddComponent<MeshRenderer>();
+        gr.Mesh = GunMesh();
+        gr.Layer = RenderLayer.ViewModel;
+
+        ConfigFlags flags = ConfigFlags.HiddenWindow;
+        int samples = msaa ?? q.MsaaSamples;
+        if (samples > 0) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(width, height, "Talon Ridge render bench");
+        q.ActiveMsaaSamples = samples > 0 ? 4 : 0;
+        Raylib.SetTargetFPS(0);
+        var renderer = new WorldRenderer();
+
+        var lakeDir = world.Lake.Center - start;
+        float yaw0 = MathF.Atan2(lakeDir.X, lakeDir.Z) * 180f / MathF.PI;
+        void Aim(float yawDegrees, float pitch) => camObj.Transform.Rotation = MathEx.FromEuler(pitch, yawDegrees, 0f);
+
+        // Screenshots: towards the lake, across the valley, a ruin close up, and from above.
+        if (shots != null)
+        {
+            Directory.CreateDirectory(shots);
+            Aim(yaw0, 4f);
+            var hit = camObj.Transform.TransformPoint(new Vector3(-1.5f, -1.2f, 7f));
+            particles.Dust(hit);
+            particles.Emit(30, hit + Vector3.UnitY, Vector3.UnitY, new Rgba32(128, 14, 12), 3f, 1.5f, 40f, 0.08f);
+            debug.WireSphere(start + new Vector3(6, 1, 12), 1.5f, new Rgba32(255, 60, 60), 10f);
+            debug.Line(start + new Vector3(6, 1, 12), start + new Vector3(6, 6, 12), new Rgba32(60, 255, 60), 10f);
+            Shot(runtime, renderer, width, height, Path.Combine(shots, $"q{quality}-lake.png"));
+            Aim(yaw0 + 140f, 2f);
+            Shot(runtime, renderer, width, height, Path.Combine(shots, $"q{quality}-valley.png"));
+            var prop = runtime.Find("Ranger Post") ?? runtime.Find("Ruin 2");
+            if (prop != null)
+            {
+                var pp = prop.Transform.Position;
+                var from = pp + new Vector3(14, 0, 10);
+                camObj.Transform.Position = new Vector3(from.X, world.Terrain.HeightAt(from.X, from.Z) + 1.7f, from.Z);
+                var d = pp - camObj.Transform.Position;
+                Aim(MathF.Atan2(d.X, d.Z) * 180f / MathF.PI, 6f);
+                Shot(runtime, renderer, width, height, Path.Combine(shots, $"q{quality}-{prop.Name.Replace(' ', '-').ToLowerInvariant()}.png"));
+            }
+            camObj.Transform.Position = new Vector3(-150, 110, -150);
+            Aim(45f, 28f);
+            Shot(runtime, renderer, width, height, Path.Combine(shots, $"q{quality}-aerial.png"));
+            camObj.Transform.Position = start + new Vector3(0, 1.7f, 0);
+        }
+
+        // Measured run: a full turn on the spot at eye height in the central clearing.
+        for (int i = 0; i < 20; i++) { Aim(yaw0, 3f); Frame(runtime, renderer, width, height); }
+        long triangles = 0;
+        int maxTriangles = 0, maxCalls = 0;
+        long gcBefore = GC.GetAllocatedBytesForCurrentThread();
+        simClock.Reset(); drawClock.Reset(); presentClock.Reset(); drawAllocated = 0;
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++)
+        {
+            Aim(yaw0 + 360f * i / frames, 3f);
+            Frame(runtime, renderer, width, height);
+            triangles += renderer.VisibleTriangles;
+            maxTriangles = Math.Max(maxTriangles, renderer.VisibleTriangles);
+            maxCalls = Math.Max(maxCalls, renderer.DrawCalls);
+        }
+        double seconds = clock.Elapsed.TotalSeconds;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - gcBefore;
+        renderer.Dispose(); // before the GL context goes
+        Raylib.CloseWindow();
+
+        var result = new Dictionary<string, object>
+        {
+            ["scenario"] = "render-valley-turn",
+            ["quality"] = quality,
+            ["width"] = width,
+            ["height"] = height,
+            ["msaa"] = q.ActiveMsaaSamples,
+            ["frames"] = frames,
+            ["fps"] = Math.Round(frames / seconds, 1),
+            ["msPerFrame"] = Math.Round(seconds * 1000 / frames, 2),
+            ["avgVisibleTriangles"] = triangles / frames,
+            ["maxVisibleTriangles"] = maxTriangles,
+            ["maxDrawCalls"] = maxCalls,
+            ["simMsPerFrame"] = Math.Round(simClock.Elapsed.TotalMilliseconds / frames, 2),
+            ["drawCallMsPerFrame"] = Math.Round(drawClock.Elapsed.TotalMilliseconds / frames, 2),
+            ["presentMsPerFrame"] = Math.Round(presentClock.Elapsed.TotalMilliseconds / frames, 2),
+            ["instances"] = instanceTotal,
+            ["worldBuildMs"] = Math.Round(buildMs, 1),
+            ["obstacles"] = world.Obstacles.Count,
+            ["allocatedBytesPerFrame"] = allocated / frames,
+            ["rendererAllocatedBytesPerFrame"] = drawAllocated / frames,
+        };
+        Console.WriteLine(JsonSerializer.Serialize(result));
+        runtime.Dispose();
+        return 0;
+    }
+
+    static long drawAllocated;
+    static readonly Stopwatch simClock = new(), drawClock = new(), presentClock = new();
+
+    static void Frame(Runtime runtime, WorldRenderer renderer, int w, int h)
+    {
+        simClock.Start();
+        runtime.Frame(1f / 60f);
+        simClock.Stop();
+        Raylib.BeginDrawing();
+        drawClock.Start();
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
+        renderer.Draw(runtime, w, h);
+        drawAllocated += GC.GetAllocatedBytesForCurrentThread() - a0;
+        drawClock.Stop();
+        presentClock.Start();
+        Raylib.EndDrawing();
+        presentClock.Stop();
+    }
+
+    static void Shot(Runtime runtime, WorldRenderer renderer, int w, int h, string path)
+    {
+        for (int i = 0; i < 3; i++) Frame(runtime, renderer, w, h);
+        runtime.Frame(1f / 60f);
+        Raylib.BeginDrawing();
+        renderer.Draw(runtime, w, h);
+        Raylib.DrawText($"{renderer.VisibleTriangles} tris  {renderer.DrawCalls} calls", 10, 10, 20, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(img, path);
+        Raylib.UnloadImage(img);
+        Raylib.EndDrawing();
+    }
+
+    static MeshData GunMesh()
+    {
+        var b = new MeshBuilder();
+        var metal = new Rgba32(58, 60, 66);
+        var wood = new Rgba32(118, 78, 46);
+        b.AddBox(new Vector3(0, 0, 0.1f), new Vector3(0.07f, 0.09f, 0.36f), metal);
+        b.Transform = Matrix4x4.CreateRotationX(MathF.PI / 2);
+        b.AddCylinder(new Vector3(0, 0.25f, -0.02f), 0.45f, 0.018f, 0.018f, 8, metal);
+        b.ResetTransform();
+        b.AddBox(new Vector3(0, -0.03f, -0.2f), new Vector3(0.06f, 0.11f, 0.3f), wood);
+        b.AddBox(new Vector3(0, -0.1f, 0.02f), new Vector3(0.04f, 0.1f, 0.05f), wood.Scale(0.8f));
+        return b.Build("bench rifle");
+    }
+}

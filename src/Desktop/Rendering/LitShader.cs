@@ -1,0 +1,82 @@
+// The lit shader program (plain or instanced) with its uniform locations and one raylib
+// material carrying it; per-draw state (tint, lit, two-sided) is set only when it changes.
+using System.Numerics;
+using Raylib_cs;
+using TalonRidge.Platform.Graphics;
+using PMaterial = TalonRidge.Platform.Graphics.Material;
+
+namespace TalonRidge.Desktop.Rendering;
+
+internal sealed unsafe class LitShader : IDisposable
+{
+    readonly Shader shader;
+    readonly int viewPos, sunDir, sunColor, ambSky, ambGround, fogColor, fogParams, fogBase, lit, doubleSided, time, wind;
+    Raylib_cs.Material material;
+    float lastLit = -1f, lastDouble = -1f, lastWind = -1f;
+    Rgba32 lastTint = new(0, 0, 0, 0);
+
+    public LitShader(string vertex, string fragment, bool instancedShader, bool flat)
+    {
+        shader = flat ? Raylib.LoadShaderFromMemory(Shaders.Flat(vertex), Shaders.Flat(fragment)) : Raylib.LoadShaderFromMemory(vertex, fragment);
+        if (instancedShader)
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        viewPos = Raylib.GetShaderLocation(shader, "viewPos");
+        sunDir = Raylib.GetShaderLocation(shader, "sunDir");
+        sunColor = Raylib.GetShaderLocation(shader, "sunColor");
+        ambSky = Raylib.GetShaderLocation(shader, "ambSky");
+        ambGround = Raylib.GetShaderLocation(shader, "ambGround");
+        fogColor = Raylib.GetShaderLocation(shader, "fogColor");
+        fogParams = Raylib.GetShaderLocation(shader, "fogParams");
+        fogBase = Raylib.GetShaderLocation(shader, "fogBase");
+        lit = Raylib.GetShaderLocation(shader, "lit");
+        doubleSided = Raylib.GetShaderLocation(shader, "doubleSided");
+        time = Raylib.GetShaderLocation(shader, "time");
+        wind = Raylib.GetShaderLocation(shader, "wind");
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+    }
+
+    public Raylib_cs.Material Material => material;
+
+    /// <summary>Frame-wide uniforms: camera, sun, ambient, fog (off for the view model).</summary>
+    public void Apply(RenderSettings s, Vector3 cameraPosition, float drawDistance, bool fogOn, float timeSeconds = 0f)
+    {
+        Raylib.SetShaderValue(shader, viewPos, cameraPosition, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, sunDir, s.SunDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, sunColor, WorldRenderer.ToVec3(s.SunColor, s.SunIntensity), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, ambSky, WorldRenderer.ToVec3(s.AmbientSky), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, ambGround, WorldRenderer.ToVec3(s.AmbientGround), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, fogColor, WorldRenderer.ToVec3(s.FogColor), ShaderUniformDataType.Vec3);
+        float end = MathF.Min(s.FogEnd, drawDistance * 0.96f);
+        var fog = fogOn ? new Vector4(s.FogDensity, MathF.Min(s.FogStart, end * 0.9f), end, s.FogHeightFalloff) : new Vector4(0f, 1e6f, 2e6f, 0f);
+        Raylib.SetShaderValue(shader, fogParams, fog, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader, fogBase, s.FogBaseHeight, ShaderUniformDataType.Float);
+        if (time >= 0) Raylib.SetShaderValue(shader, time, timeSeconds, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>Per-draw state of a platform material.</summary>
+    public void SetMaterial(PMaterial m)
+    {
+        float l = m.Lit ? 1f : 0f, d = m.DoubleSided ? 1f : 0f;
+        if (l != lastLit) { Raylib.SetShaderValue(shader, lit, l, ShaderUniformDataType.Float); lastLit = l; }
+        if (d != lastDouble) { Raylib.SetShaderValue(shader, doubleSided, d, ShaderUniformDataType.Float); lastDouble = d; }
+        SetTint(m.BaseColor);
+    }
+
+    /// <summary>Tint (colDiffuse) of the next draws.</summary>
+    public void SetTint(Rgba32 c)
+    {
+        if (c == lastTint) return;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(c.R, c.G, c.B, c.A);
+        lastTint = c;
+    }
+
+    public void SetWind(float w)
+    {
+        if (wind < 0 || w == lastWind) return;
+        Raylib.SetShaderValue(shader, wind, w, ShaderUniformDataType.Float);
+        lastWind = w;
+    }
+
+    public void Dispose() => Raylib.UnloadMaterial(material); // unloads the shader with it
+}

@@ -1,0 +1,186 @@
+using System.Numerics;
+using Raylib_cs;
+using TalonRidge.Platform.Engine;
+using TalonRidge.Platform.Graphics;
+
+namespace TalonRidge.Desktop.Rendering;
+
+public sealed partial class WorldRenderer
+{
+    sealed class InstanceCache
+    {
+        public int Version = -1;
+        public Matrix4x4[] Raylib = Array.Empty<Matrix4x4>(); // every instance, transposed once
+        public int LastSeenFrame;
+    }
+
+    readonly Dictionary<InstancedMeshRenderer, InstanceCache> instanceCaches = new(ReferenceEqualityComparer.Instance);
+    readonly List<InstancedMeshRenderer> staleCaches = new();
+    Matrix4x4[] nearBuffer = new Matrix4x4[1024], farBuffer = new Matrix4x4[1024];
+
+    void DrawInstanced(in FrameState f)
+    {
+        instanced.Apply(RenderSettingsOrDefault, f.CameraPosition, f.Far, fogOn: true, f.Time);
+        instancedSmooth.Apply(RenderSettingsOrDefault, f.CameraPosition, f.Far, fogOn: true, f.Time);
+        var fr = f.Frustum;
+        for (int s = 0; s < scene.Instanced.Count; s++)
+        {
+            var r = scene.Instanced[s];
+            var cache = CacheOf(r);
+            int n = r.ActiveCount;
+            if (n == 0) continue;
+            if (nearBuffer.Length < r.Count) { nearBuffer = new Matrix4x4[r.Count]; farBuffer = new Matrix4x4[r.Count]; }
+            float cull = MathF.Min(r.CullDistance, f.Far);
+            float lod = r.LodMesh == null ? float.PositiveInfinity : r.LodDistance * f.LodScale;
+            float cull2 = cull * cull, lod2 = lod * lod;
+            var centers = r.Centers;
+            var radii = r.Radii;
+            int nearCount = 0, farCount = 0;
+            for (int i = 0; i < n; i++)
+            {
+                var c = centers[i];
+                float dx = c.X - f.CameraPosition.X, dz = c.Z - f.CameraPosition.Z;
+                float d2 = dx * dx + dz * dz;
+                if (d2 > cull2 || !fr.IntersectsSphere(c, radii[i])) continue;
+                if (d2 < lod2) nearBuffer[nearCount++] = cache.Raylib[i];
+                else farBuffer[farCount++] = cache.Raylib[i];
+            }
+            if (nearCount + farCount == 0) continue;
+            bool twoSided = r.Material.DoubleSided;
+            if (twoSided) Rlgl.DisableBackfaceCulling();
+            if (nearCount > 0) DrawBatch(r.Mesh!, r, nearBuffer, nearCount);
+            if (farCount > 0) DrawBatch(r.LodMesh!, r, farBuffer, farCount);
+            if (twoSided) Rlgl.EnableBackfaceCulling();
+        }
+        if (frameIndex % 300 == 0) PurgeInstanceCaches();
+    }
+
+    RenderSettings RenderSettingsOrDefault => currentSettings ?? fallbackSettings;
+    RenderSettings? currentSettings;
+
+    unsafe void DrawBatch(MeshData mesh, InstancedMeshRenderer r, Matrix4x4[] transforms, int count)
+    {
+        var shader = mesh.FlatLastVertex ? instanced : instancedSmooth;
+        shader.SetMaterial(r.Material);
+        shader.SetWind(r.WindSway);
+        fixed (Matrix4x4* p = transforms)
+            Raylib.DrawMeshInstanced(meshes.Get(mesh), shader.Material, p, count);
+        Count(mesh, count);
+    }
+
+    InstanceCache CacheOf(InstancedMeshRenderer r)
+    {
+        if (!instanceCaches.TryGetValue(r, out var c)) instanceCaches[r] = c = new InstanceCache();
+        c.LastSeenFrame = frameIndex;
+        if (c.Version == r.Version) return c;
+        var src = r.Instances;
+        if (c.Raylib.Length != src.Length) c.Raylib = new Matrix4x4[src.Length];
+        for (int i = 0; i < src.Length; i++) c.Raylib[i] = ViewMath.ToRaylib(src[i]);
+        c.Version = r.Version;
+        return c;
+    }
+
+    void PurgeInstanceCaches()
+    {
+        staleCaches.Clear();
+        foreach (var kv in instanceCaches)
+            if (frameIndex - kv.Value.LastSeenFrame > 300) staleCaches.Add(kv.Key);
+        for (int i = 0; i < staleCaches.Count; i++) instanceCaches.Remove(staleCaches[i]);
+    }
+
+    void DrawBlobShadows(IHeightField ground, in FrameState f)
+    {
+        const float MaxDistance = 70f;
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.DisableDepthMask();
+        lit.SetMaterial(BlobMaterial); // the disc is a flat mesh
+        for (int i = 0; i < scene.World.Count; i++)
+        {
+            var d = scene.World[i];
+            var r = d.Renderer;
+            if (!r.CastShadows || r.BlobShadowRadius <= 0f) continue;
+            var c = d.WorldBounds.Center;
+            float dx = c.X - f.CameraPosition.X, dz = c.Z - f.CameraPosition.Z;
+            if (dx * dx + dz * dz > MaxDistance * MaxDistance) continue;
+            float radius = r.BlobShadowRadius;
+            if (!f.Frustum.IntersectsSphere(c, radius + d.WorldBounds.Radius)) continue;
+            float h = ground.HeightAt(c.X, c.Z);
+            // Tilt the disc onto the slope so it neither floats nor sinks.
+            float e = MathF.Max(0.5f, radius * 0.5f);
+            var n = Vector3.Normalize(new Vector3(ground.HeightAt(c.X - e, c.Z) - ground.HeightAt(c.X + e, c.Z), 2f * e,
+                ground.HeightAt(c.X, c.Z - e) - ground.HeightAt(c.X, c.Z + e)));
+            var tilt = Quaternion.Normalize(TiltFromUp(n));
+            var m = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateFromQuaternion(tilt) * Matrix4x4.CreateTranslation(c.X, h + 0.08f, c.Z);
+            Raylib.DrawMesh(meshes.Get(blobDisc), lit.Material, ViewMath.ToRaylib(m));
+            Count(blobDisc);
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    static readonly Platform.Graphics.Material BlobMaterial = new() { BaseColor = new Rgba32(0, 0, 0, 80), Lit = false };
+
+    static Quaternion TiltFromUp(Vector3 n)
+    {
+        var axis = Vector3.Cross(Vector3.UnitY, n);
+        float s = axis.Length();
+        return s < 1e-5f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(axis / s, MathF.Atan2(s, n.Y));
+    }
+
+    void DrawParticles(Particles? particles, in FrameState f)
+    {
+        if (particles == null || particles.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        var right = Vector3.Transform(Vector3.UnitX, f.CameraRotation);
+        var up = Vector3.Transform(Vector3.UnitY, f.CameraRotation);
+        var live = particles.Active;
+        Rlgl.Begin((int)DrawMode.Quads);
+        for (int i = 0; i < live.Length; i++)
+        {
+            ref readonly var p = ref live[i];
+            float life = p.Life01;
+            byte a = (byte)(p.Color.A * (1f - life * life));
+            float s = p.Size * (1f + life * 0.8f);
+            var rx = right * s;
+            var uy = up * s;
+            Rlgl.Color4ub(p.Color.R, p.Color.G, p.Color.B, a);
+            Vertex(p.Position - rx - uy);
+            Vertex(p.Position + rx - uy);
+            Vertex(p.Position + rx + uy);
+            Vertex(p.Position - rx + uy);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        VisibleTriangles += live.Length * 2;
+        DrawCalls++;
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
+
+    void DrawDebug(DebugDraw debug)
+    {
+        var shapes = debug.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var s = shapes[i];
+            var c = ToColor(s.Color);
+            if (!s.IsSphere) { Raylib.DrawLine3D(s.A, s.B, c); continue; }
+            const int Segments = 20;
+            for (int k = 0; k < Segments; k++)
+            {
+                float a0 = k * MathF.Tau / Segments, a1 = (k + 1) * MathF.Tau / Segments;
+                float c0 = MathF.Cos(a0) * s.Radius, s0 = MathF.Sin(a0) * s.Radius;
+                float c1 = MathF.Cos(a1) * s.Radius, s1 = MathF.Sin(a1) * s.Radius;
+                Raylib.DrawLine3D(s.A + new Vector3(c0, s0, 0), s.A + new Vector3(c1, s1, 0), c);
+                Raylib.DrawLine3D(s.A + new Vector3(c0, 0, s0), s.A + new Vector3(c1, 0, s1), c);
+                Raylib.DrawLine3D(s.A + new Vector3(0, c0, s0), s.A + new Vector3(0, c1, s1), c);
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        DrawCalls++;
+    }
+}

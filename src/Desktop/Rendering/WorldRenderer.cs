@@ -1,0 +1,292 @@
+// The 3D renderer of the world, called by the host once a frame between BeginDrawing() and the
+// UI pass. Pass order: sky dome and mountain backdrop (no depth), opaque meshes (terrain chunks
+// by level of detail, props), instanced vegetation, blob shadows (High), transparent meshes
+// (water), particles, debug shapes (when on), then the view model (the first-person weapon) with
+// its own projection squeezed in front of the world's depth. All culling is on the CPU: raylib
+// culls nothing and llvmpipe pays for every triangle. See ViewMath for the frame conventions.
+using System.Numerics;
+using Raylib_cs;
+using TalonRidge.Platform.Engine;
+using TalonRidge.Platform.Graphics;
+using PMaterial = TalonRidge.Platform.Graphics.Material;
+
+namespace TalonRidge.Desktop.Rendering;
+
+/// <summary>Draws the runtime's 3D scene with raylib; construct after the window exists.</summary>
+public sealed partial class WorldRenderer : IDisposable
+{
+    readonly RenderScene scene = new();
+    readonly GpuMeshCache meshes = new();
+    readonly RenderSettings fallbackSettings = new();
+    readonly QualitySettings fallbackQuality = new();
+    readonly LitShader lit, litSmooth, instanced, instancedSmooth;
+    readonly Shader skyShader, backdropShader;
+    Raylib_cs.Material skyMaterial, backdropMaterial;
+    readonly MeshData skyDome, blobDisc;
+    int skyZenith, skyHorizon, skySunDir, skySunColor, skySunDisc, skySunCos, backdropFog;
+    int frameIndex;
+    bool disposed;
+
+    /// <summary>Loads the shaders; needs an open window.</summary>
+    public WorldRenderer()
+    {
+        lit = new LitShader(Shaders.LitVertex, Shaders.LitFragment, instancedShader: false, flat: true);
+        litSmooth = new LitShader(Shaders.LitVertex, Shaders.LitFragment, instancedShader: false, flat: false);
+        instanced = new LitShader(Shaders.InstancedVertex, Shaders.LitFragment, instancedShader: true, flat: true);
+        instancedSmooth = new LitShader(Shaders.InstancedVertex, Shaders.LitFragment, instancedShader: true, flat: false);
+        skyShader = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        skyMaterial = Raylib.LoadMaterialDefault();
+        skyMaterial.Shader = skyShader;
+        skyZenith = Raylib.GetShaderLocation(skyShader, "zenith");
+        skyHorizon = Raylib.GetShaderLocation(skyShader, "horizon");
+        skySunDir = Raylib.GetShaderLocation(skyShader, "sunDir");
+        skySunColor = Raylib.GetShaderLocation(skyShader, "sunColor");
+        skySunDisc = Raylib.GetShaderLocation(skyShader, "sunDisc");
+        skySunCos = Raylib.GetShaderLocation(skyShader, "sunCos");
+        backdropShader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.BackdropFragment);
+        backdropMaterial = Raylib.LoadMaterialDefault();
+        backdropMaterial.Shader = backdropShader;
+        backdropFog = Raylib.GetShaderLocation(backdropShader, "fogColor");
+
+        var b = new MeshBuilder();
+        b.AddIcosphere(Vector3.Zero, Vector3.One, 2, Rgba32.White);
+        skyDome = b.Build("sky dome");
+        b.Clear();
+        for (int i = 0; i < 12; i++)
+        {
+            float a0 = i * MathF.Tau / 12, a1 = (i + 1) * MathF.Tau / 12;
+            b.AddTriangleFacing(Vector3.Zero, new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0)), new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1)),
+                Vector3.UnitY, Rgba32.Black);
+        }
+        blobDisc = b.Build("blob shadow");
+    }
+
+    /// <summary>Triangles submitted in the last frame (after culling and level of detail).</summary>
+    public int VisibleTriangles { get; private set; }
+    /// <summary>Draw calls issued in the last frame.</summary>
+    public int DrawCalls { get; private set; }
+    /// <summary>Meshes resident on the GPU.</summary>
+    public int UploadedMeshes => meshes.Count;
+
+    /// <summary>Draws the scene of the main camera into the current target of <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
+    public void Draw(Runtime runtime, int width, int height)
+    {
+        if (disposed) throw new ObjectDisposedException(nameof(WorldRenderer));
+        VisibleTriangles = 0;
+        DrawCalls = 0;
+        meshes.BeginFrame(++frameIndex);
+        var settings = runtime.Services.Get<RenderSettings>() ?? fallbackSettings;
+        currentSettings = settings;
+        var quality = runtime.Services.Get<QualitySettings>() ?? fallbackQuality;
+        scene.Gather(runtime);
+        var cam = scene.Camera;
+        Raylib.ClearBackground(ToColor(settings.FogColor));
+        if (cam == null || width <= 0 || height <= 0) return;
+        TouchMeshes();
+
+        var camPos = cam.Transform.Position;
+        var camRot = cam.Transform.Rotation;
+        float aspect = width / (float)height;
+        float far = MathF.Max(cam.nearClipPlane + 1f, MathF.Min(cam.farClipPlane, quality.DrawDistance));
+        var frame = new FrameState
+        {
+            CameraPosition = camPos,
+            CameraRotation = camRot,
+            Far = far,
+            Frustum = Frustum.FromCamera(camPos, camRot, cam.fieldOfView, aspect, cam.nearClipPlane, far),
+            LodScale = quality.LodDistanceScale,
+            Time = runtime.Time.Now,
+        };
+
+        Begin3D(ViewMath.Projection(cam.fieldOfView, aspect, cam.nearClipPlane, far), ViewMath.View(camPos, camRot));
+        DrawSky(settings, frame);
+        lit.Apply(settings, camPos, far, fogOn: true);
+        litSmooth.Apply(settings, camPos, far, fogOn: true);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(ViewMath.CullFront);
+        DrawMeshes(scene.World, frame, transparent: false);
+        DrawInstanced(frame);
+        if (quality.Shadows && settings.Ground != null) DrawBlobShadows(settings.Ground, frame);
+        DrawMeshes(scene.World, frame, transparent: true);
+        DrawParticles(runtime.Services.Get<Particles>(), frame);
+        var debug = runtime.Services.Get<DebugDraw>();
+        if (debug != null && debug.Enabled) DrawDebug(debug);
+        if (scene.ViewModel.Count > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            SetProjection(ViewMath.SqueezedProjection(cam.viewModelFieldOfView, aspect, cam.viewModelNearClipPlane, 20f));
+            lit.Apply(settings, camPos, far, fogOn: false);
+            litSmooth.Apply(settings, camPos, far, fogOn: false);
+            DrawViewModel(frame);
+        }
+        End3D();
+    }
+
+    struct FrameState
+    {
+        public Vector3 CameraPosition;
+        public Quaternion CameraRotation;
+        public float Far;
+        public Frustum Frustum;
+        public float LodScale;
+        public float Time;
+    }
+
+    static void Begin3D(Matrix4x4 projectionRaylib, Matrix4x4 view)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(projectionRaylib);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(ViewMath.ToRaylib(view));
+    }
+
+    static void SetProjection(Matrix4x4 projectionRaylib)
+    {
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(projectionRaylib);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+    }
+
+    static void End3D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetCullFace(ViewMath.CullBack);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    void TouchMeshes()
+    {
+        // Upload (or keep alive) every mesh a live renderer could draw, so nothing hitches when it comes into view.
+        for (int i = 0; i < scene.World.Count; i++)
+        {
+            var r = scene.World[i].Renderer;
+            meshes.Get(r.Mesh!);
+            if (r.LodMeshes != null) for (int l = 0; l < r.LodMeshes.Length; l++) meshes.Get(r.LodMeshes[l]);
+        }
+        for (int i = 0; i < scene.ViewModel.Count; i++) meshes.Get(scene.ViewModel[i].Renderer.Mesh!);
+        for (int i = 0; i < scene.Instanced.Count; i++)
+        {
+            var r = scene.Instanced[i];
+            meshes.Get(r.Mesh!);
+            if (r.LodMesh != null) meshes.Get(r.LodMesh);
+        }
+        meshes.Get(skyDome);
+        meshes.Get(blobDisc);
+    }
+
+    void DrawSky(RenderSettings s, in FrameState f)
+    {
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.SetShaderValue(skyShader, skyZenith, ToVec3(s.SkyZenithColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(skyShader, skyHorizon, ToVec3(s.SkyHorizonColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(skyShader, skySunDir, s.SunDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(skyShader, skySunColor, ToVec3(s.SunColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(skyShader, skySunDisc, ToVec3(s.SunDiscColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(skyShader, skySunCos, MathF.Cos(s.SunDiscDegrees * MathF.PI / 180f), ShaderUniformDataType.Float);
+        var dome = Matrix4x4.CreateScale(f.Far * 0.5f) * Matrix4x4.CreateTranslation(f.CameraPosition);
+        Raylib.DrawMesh(meshes.Get(skyDome), skyMaterial, ViewMath.ToRaylib(dome));
+        Count(skyDome);
+        if (s.Backdrop != null)
+        {
+            // Scaled to sit just inside the far plane, centred under the camera so it is never reached.
+            float radius = MathF.Max(1f, s.Backdrop.Bounds.Extents.X);
+            float scale = f.Far * 0.9f / radius;
+            Raylib.SetShaderValue(backdropShader, backdropFog, ToVec3(s.FogColor), ShaderUniformDataType.Vec3);
+            var m = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(f.CameraPosition.X, s.FogBaseHeight - 4f, f.CameraPosition.Z);
+            Raylib.DrawMesh(meshes.Get(s.Backdrop), backdropMaterial, ViewMath.ToRaylib(m));
+            Count(s.Backdrop);
+        }
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
+    }
+
+    void DrawMeshes(IReadOnlyList<MeshDraw> draws, in FrameState f, bool transparent)
+    {
+        if (transparent)
+        {
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            Rlgl.DisableDepthMask();
+        }
+        float far2 = f.Far * f.Far;
+        for (int i = 0; i < draws.Count; i++)
+        {
+            var d = draws[i];
+            var r = d.Renderer;
+            if (r.Material.IsTransparent != transparent) continue;
+            float dist2 = d.WorldBounds.DistanceSquared(f.CameraPosition);
+            if (dist2 > far2 || !f.Frustum.IntersectsBox(d.WorldBounds)) continue;
+            var mesh = PickLod(r, MathF.Sqrt(dist2), f.LodScale);
+            DrawOne(mesh, r.Material, d.World);
+        }
+        if (transparent) Rlgl.EnableDepthMask();
+    }
+
+    void DrawViewModel(in FrameState f)
+    {
+        for (int i = 0; i < scene.ViewModel.Count; i++)
+        {
+            var d = scene.ViewModel[i];
+            DrawOne(d.Renderer.Mesh!, d.Renderer.Material, d.World);
+        }
+    }
+
+    void DrawOne(MeshData mesh, PMaterial material, Matrix4x4 world)
+    {
+        if (material.DoubleSided) Rlgl.DisableBackfaceCulling();
+        var shader = mesh.FlatLastVertex ? lit : litSmooth;
+        shader.SetMaterial(material);
+        Raylib.DrawMesh(meshes.Get(mesh), shader.Material, ViewMath.ToRaylib(world));
+        if (material.DoubleSided) Rlgl.EnableBackfaceCulling();
+        Count(mesh);
+    }
+
+    static MeshData PickLod(MeshRenderer r, float distance, float lodScale)
+    {
+        var lods = r.LodMeshes;
+        var dists = r.LodDistances;
+        if (lods == null || dists == null) return r.Mesh!;
+        var chosen = r.Mesh!;
+        for (int i = 0; i < lods.Length && i < dists.Length; i++)
+            if (distance >= dists[i] * lodScale) chosen = lods[i];
+        return chosen;
+    }
+
+    void Count(MeshData mesh, int instances = 1)
+    {
+        VisibleTriangles += mesh.TriangleCount * instances;
+        DrawCalls++;
+    }
+
+    internal static Vector3 ToVec3(Rgba32 c, float scale = 1f) => new(c.R / 255f * scale, c.G / 255f * scale, c.B / 255f * scale);
+    internal static Color ToColor(Rgba32 c) => new(c.R, c.G, c.B, c.A);
+
+    /// <summary>Frees every GPU mesh and shader.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        meshes.Dispose();
+        lit.Dispose();
+        litSmooth.Dispose();
+        instanced.Dispose();
+        instancedSmooth.Dispose();
+        Raylib.UnloadMaterial(skyMaterial);      // unloads its shader too
+        Raylib.UnloadMaterial(backdropMaterial);
+    }
+}

@@ -1,0 +1,27 @@
+using System.Numerics;
+
+namespace TalonRidge.Platform.Graphics;
+
+/// <summary>One live particle, as the renderer reads it.</summary>
+public struct Particle
+{
+    /// <summary>World position in metres.</summary>
+    public Vector3 Position;
+    /// <summary>Velocity in metres per second.</summary>
+    public Vector3 Velocity;
+    /// <summary>Colour at birth; alpha fades out over the life.</summary>
+    public Rgba32 Color;
+    /// <summary>Half the side of the quad in metres.</summary>
+    public float Size;
+    /// <summary>Seconds of game time lived.</summary>
+    public float Age;
+    /// <summary>Seconds of game time it lives.</summary>
+    public float Lifetime;
+    /// <summary>Vertical acceleration in m/s² (negative falls).</summary>
+    public float Gravity;
+    /// <summary>Fraction of velocity lost per second.</summary>
+    public float Drag;
+
+    /// <summary>Age over lifetime, 0 to 1.</summary>
+    public readonly float Life01 => Lifetime > 0f ? Age / Lifetime : 1f;
+}

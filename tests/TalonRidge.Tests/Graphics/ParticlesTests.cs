@@ -1,0 +1,63 @@
+using System.Numerics;
+using TalonRidge.Platform.Engine;
+using TalonRidge.Platform.Graphics;
+
+namespace TalonRidge.Tests.Graphics;
+
+public class ParticlesTests
+{
+    [Fact]
+    public void Particles_expire_after_their_lifetime_in_game_time()
+    {
+        using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
+        var particles = new Particles(64);
+        particles.Attach(runtime);
+        particles.Emit(10, Vector3.Zero, Vector3.UnitY, Rgba32.White, 2f, lifetime: 0.5f);
+        Assert.Equal(10, particles.Count);
+
+        runtime.Time.TimeScale = 0f;
+        for (int i = 0; i < 120; i++) runtime.Frame(1f / 60f);
+        Assert.Equal(10, particles.Count); // frozen with the game
+
+        runtime.Time.TimeScale = 1f;
+        for (int i = 0; i < 20; i++) runtime.Frame(1f / 60f); // 0.33 s: shorter than any lifetime (0.35..0.5 s)
+        Assert.Equal(10, particles.Count);
+        for (int i = 0; i < 12; i++) runtime.Frame(1f / 60f); // 0.53 s: past every lifetime
+        Assert.Equal(0, particles.Count);
+    }
+
+    [Fact]
+    public void Particles_fall_under_gravity()
+    {
+        var particles = new Particles(8);
+        particles.Emit(1, Vector3.Zero, Vector3.UnitX, Rgba32.White, 1f, 5f, spreadDegrees: 0f, gravity: -9.81f, drag: 0f);
+        for (int i = 0; i < 60; i++) particles.Step(1f / 60f);
+        var p = particles.Active[0];
+        Assert.True(p.Position.X > 0.5f && p.Position.Y < -4f, $"after 1 s the particle was at {p.Position}");
+    }
+
+    [Fact]
+    public void Steady_emission_keeps_the_pool_bounded_and_allocates_nothing()
+    {
+        var particles = new Particles(256);
+        void Frame()
+        {
+            particles.MuzzleFlash(Vector3.Zero, Vector3.UnitZ);
+            particles.Impact(new Vector3(0, 0, 10), -Vector3.UnitZ);
+            particles.Blood(new Vector3(2, 1, 8), Vector3.UnitZ);
+            particles.Dust(Vector3.Zero);
+            particles.Step(1f / 60f);
+        }
+        for (int i = 0; i < 300; i++) Frame(); // reach the steady state
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int most = 0;
+        for (int i = 0; i < 600; i++) { Frame(); most = Math.Max(most, particles.Count); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(256, particles.Capacity);
+        Assert.True(most <= 256, $"the pool held {most} particles");
+
+        particles.Emit(1000, Vector3.Zero, Vector3.UnitY, Rgba32.White, 1f, 10f);
+        Assert.Equal(256, particles.Count);
+        Assert.True(particles.Dropped > 0, "emission into a full pool is dropped, not grown");
+    }
+}
