@@ -1,3 +1,5 @@
+using TalonRidge.Game.Content.Data;
+using TalonRidge.Game.Content.Scenes;
 using TalonRidge.Game.Services;
 using TalonRidge.Platform.Engine;
 
@@ -13,13 +15,14 @@ public static class GameContent
         {
             Options = options,
             Services = ServiceSettings.Load(Path.Combine(options.ContentRoot, "services.json"), runtime.Log.Engine),
+            Frontend = FrontendData.Load(Path.Combine(options.ContentRoot, "frontend.json"), runtime.Log.Engine),
         };
         ServiceContent.Register(runtime, content.Services);
 
         runtime.Scenes.Register(SceneNames.Boot, r => BootScene.Build(r, content));
-        runtime.Scenes.Register(SceneNames.MainMenu, r => PlaceholderScene.Build(r, "Main Menu", SceneNames.ModeSelection, null));
-        runtime.Scenes.Register(SceneNames.ModeSelection, r => PlaceholderScene.Build(r, "Mode Selection", SceneNames.LevelSelection, SceneNames.MainMenu));
-        runtime.Scenes.Register(SceneNames.LevelSelection, r => PlaceholderScene.Build(r, "Level Selection", SceneNames.GamePlay, SceneNames.ModeSelection));
+        runtime.Scenes.Register(SceneNames.MainMenu, r => MainMenuScene.Build(r, content));
+        runtime.Scenes.Register(SceneNames.ModeSelection, r => ModeSelectionScene.Build(r, content));
+        runtime.Scenes.Register(SceneNames.LevelSelection, r => LevelSelectionScene.Build(r, content));
         runtime.Scenes.Register(SceneNames.GamePlay, r => PlaceholderScene.Build(r, "Game Play", null, SceneNames.MainMenu));
         return content;
     }

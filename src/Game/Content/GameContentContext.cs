@@ -1,3 +1,4 @@
+using TalonRidge.Game.Content.Data;
 using TalonRidge.Game.Services;
 
 namespace TalonRidge.Game.Content;
@@ -7,4 +8,5 @@ public sealed class GameContentContext
 {
     public required ContentOptions Options { get; init; }
     public required ServiceSettings Services { get; init; }
+    public FrontendData Frontend { get; init; } = new();
 }

@@ -7,6 +7,7 @@ namespace TalonRidge.Game.Frontend;
 public sealed class HeightTween : Component
 {
     float fromY, toY, durationSeconds, elapsedSeconds;
+    bool running;
 
     /// <summary>Height at the end, in world units.</summary>
     public float TargetY => toY;
@@ -21,12 +22,14 @@ public sealed class HeightTween : Component
         toY = targetY;
         durationSeconds = MathF.Max(0f, seconds);
         elapsedSeconds = 0f;
+        running = true;
         Enabled = true;
         if (durationSeconds == 0f) Finish();
     }
 
     protected override void Update()
     {
+        if (!running) { Enabled = false; return; }
         elapsedSeconds += Time.DeltaTime;
         if (elapsedSeconds >= durationSeconds) { Finish(); return; }
         SetY(fromY + (toY - fromY) * (elapsedSeconds / durationSeconds));
@@ -35,6 +38,7 @@ public sealed class HeightTween : Component
     void Finish()
     {
         SetY(toY);
+        running = false;
         Enabled = false;
     }
 

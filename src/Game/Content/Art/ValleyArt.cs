@@ -19,8 +19,48 @@ public static class ValleyArt
 
     static readonly Lazy<UiPicture> backdrop = new(() => Paint(Width, Height, seed: 1931));
 
+    static readonly Lazy<UiPicture> menu = new(() => Shaded(Backdrop, "dusk valley, menu", dim: 0f, leftWidth: 0.56f, leftAlpha: 0.9f, floorHeight: 0.25f, floorAlpha: 0.7f));
+    static readonly Lazy<UiPicture> dimmed = new(() => Shaded(Backdrop, "dusk valley, dimmed", dim: 0.5f, leftWidth: 0f, leftAlpha: 0f, floorHeight: 0.42f, floorAlpha: 0.85f));
+
     /// <summary>The painting, shared by every screen.</summary>
     public static UiPicture Backdrop => backdrop.Value;
+    /// <summary>The painting darkened on the left, where the main menu stands.</summary>
+    public static UiPicture Menu => menu.Value;
+    /// <summary>The painting dimmed all over and darker at the foot (cards and tiles stand on it).</summary>
+    public static UiPicture Dimmed => dimmed.Value;
+
+    // Shades baked into a copy rather than stretched ramps drawn on top: no sampling seams.
+    static UiPicture Shaded(UiPicture source, string name, float dim, float leftWidth, float leftAlpha, float floorHeight, float floorAlpha)
+    {
+        var pic = new UiPicture(source.Width, source.Height, name);
+        var src = source.Pixels;
+        var dst = pic.Pixels;
+        var night = UiColor.FromHex(0x0E1A1F);
+        for (int y = 0; y < source.Height; y++)
+        {
+            float fromBottom = 1f - (y + 0.5f) / source.Height;
+            float floor = floorHeight > 0f ? Smooth(1f - fromBottom / floorHeight) * floorAlpha : 0f;
+            for (int x = 0; x < source.Width; x++)
+            {
+                float fromLeft = (x + 0.5f) / source.Width;
+                float left = leftWidth > 0f ? Smooth(1f - fromLeft / leftWidth) * leftAlpha : 0f;
+                float a = 1f - (1f - dim) * (1f - left) * (1f - floor);
+                int i = (y * source.Width + x) * 4;
+                dst[i] = UiColor.ToByte(src[i] / 255f * (1f - a) + night.R * a);
+                dst[i + 1] = UiColor.ToByte(src[i + 1] / 255f * (1f - a) + night.G * a);
+                dst[i + 2] = UiColor.ToByte(src[i + 2] / 255f * (1f - a) + night.B * a);
+                dst[i + 3] = src[i + 3];
+            }
+        }
+        pic.MarkChanged();
+        return pic;
+    }
+
+    static float Smooth(float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        return t * t * (3f - 2f * t);
+    }
 
     static readonly (float, UiColor)[] Sky =
     [
