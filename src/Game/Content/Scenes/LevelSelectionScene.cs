@@ -78,10 +78,10 @@ public static class LevelSelectionScene
         var lockObj = root.Runtime.CreateObject("Lock" + level, o.Transform);
         lockObj.AddComponent<UiRect>().Stretch(4f, 7f, 4f, 4f);
         var scrim = lockObj.AddComponent<UiImage>();
-        scrim.Color = Palette.Night.WithAlpha(0.72f);
+        scrim.Color = Palette.Night.WithAlpha(0.86f);
         scrim.CornerRadius = TileRadius - 4f;
         scrim.RaycastTarget = false;
-        UiFactory.Picture(lockObj, "Lock" + level + "Icon", IconArt.Lock, Centre, new Vector2(0f, -6f), new Vector2(64f, 64f), Palette.Ash);
+        UiFactory.Picture(lockObj, "Lock" + level + "Icon", IconArt.Lock, Centre, new Vector2(0f, -6f), new Vector2(76f, 76f), Palette.Ash);
 
         var animator = o.AddComponent<Animator>();
         animator.AddState(LevelHighlight.StateName, 1.2f, loop: true);
