@@ -17,14 +17,15 @@ public static class GameContent
             Services = ServiceSettings.Load(Path.Combine(options.ContentRoot, "services.json"), runtime.Log.Engine),
             Weapons = WeaponData.LoadAll(ContentEntry.Load(Path.Combine(options.ContentRoot, "weapons.json"))),
             Species = SpeciesData.LoadAll(ContentEntry.Load(Path.Combine(options.ContentRoot, "species.json"))),
+            Frontend = FrontendData.Load(Path.Combine(options.ContentRoot, "frontend.json"), runtime.Log.Engine),
         };
         if (options.AdLog) content.Services.DebugLogEnable = true;
         ServiceContent.Register(runtime, content.Services);
 
         runtime.Scenes.Register(SceneNames.Boot, r => BootScene.Build(r, content));
-        runtime.Scenes.Register(SceneNames.MainMenu, r => PlaceholderScene.Build(r, "Main Menu", SceneNames.ModeSelection, null));
-        runtime.Scenes.Register(SceneNames.ModeSelection, r => PlaceholderScene.Build(r, "Mode Selection", SceneNames.LevelSelection, SceneNames.MainMenu));
-        runtime.Scenes.Register(SceneNames.LevelSelection, r => PlaceholderScene.Build(r, "Level Selection", SceneNames.GamePlay, SceneNames.ModeSelection));
+        runtime.Scenes.Register(SceneNames.MainMenu, r => MainMenuScene.Build(r, content));
+        runtime.Scenes.Register(SceneNames.ModeSelection, r => ModeSelectionScene.Build(r, content));
+        runtime.Scenes.Register(SceneNames.LevelSelection, r => LevelSelectionScene.Build(r, content));
         runtime.Scenes.Register(SceneNames.GamePlay, r => GamePlayScene.Build(r, content));
         // Not in the build order: reached with --scene Range.
         runtime.Scenes.Register(RangeScene.Name, r => RangeScene.Build(r, content));

@@ -8,6 +8,7 @@ public sealed class GameContentContext
 {
     public required ContentOptions Options { get; init; }
     public required ServiceSettings Services { get; init; }
-    public required IReadOnlyList<WeaponData> Weapons { get; init; }
-    public required IReadOnlyList<SpeciesData> Species { get; init; }
+    public IReadOnlyList<WeaponData> Weapons { get; init; } = Array.Empty<WeaponData>();
+    public IReadOnlyList<SpeciesData> Species { get; init; } = Array.Empty<SpeciesData>();
+    public FrontendData Frontend { get; init; } = new();
 }

@@ -58,8 +58,8 @@ public class CullingTests
         parent.SetActive(false);
         Add("child of inactive", RenderLayer.World).Transform.SetParent(parent.Transform);
         var camObj = runtime.CreateObject("cam");
-        camObj.Tag = Camera.MainCameraTag;
-        var cam = camObj.AddComponent<Camera>();
+        camObj.Tag = Platform.Graphics.Camera.MainCameraTag;
+        var cam = camObj.AddComponent<Platform.Graphics.Camera>();
 
         var scene = new RenderScene();
         scene.Gather(runtime);

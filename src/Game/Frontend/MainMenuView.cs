@@ -1,0 +1,219 @@
+// The main menu: on start it applies the stored quality on first use, restarts the music, applies
+// the stored volumes, shows the banner and keeps the rising particles going. Its operations are
+// bound to the menu's buttons and sliders by the scene builder. Holding the back key shows the
+// exit panel.
+using System.Numerics;
+using TalonRidge.Platform.Engine;
+using TalonRidge.Platform.Input;
+using TalonRidge.Platform.UI;
+
+namespace TalonRidge.Game.Frontend;
+
+/// <summary>The main menu, its settings panel and its exit confirmation.</summary>
+public sealed class MainMenuView : Component
+{
+    /// <summary>Colour alpha of the highlighted quality button.</summary>
+    public const float HighlightAlpha = 1f;
+    /// <summary>Colour alpha of the other quality button.</summary>
+    public const float DimAlpha = 0.5f;
+
+    /// <summary>Object of the low-quality button, with its image.</summary>
+    public SceneObject? lowQualityImg;
+    /// <summary>Object of the high-quality button, with its image.</summary>
+    public SceneObject? highQualityImg;
+    /// <summary>The exit confirmation panel.</summary>
+    public SceneObject? exitMenu;
+    /// <summary>Effects volume, 0 to 1.</summary>
+    public UiSlider? soundSlider;
+    /// <summary>Music volume, 0 to 1.</summary>
+    public UiSlider? musicSlider;
+    /// <summary>Name of the template of one rising particle.</summary>
+    public string? particle;
+
+    readonly BackKeyGate back = new();
+    VirtualInput? input;
+
+    protected override void Start()
+    {
+        QualityPrefSetting();
+        var sound = SoundManager.Instance;
+        if (sound != null) sound.PlayBackgroundMusic();
+        else Log.Engine.WarnOnce("frontend-no-sound", "front end: no SoundManager in this run; the menu is silent");
+        VolumePrefs();
+        ScreenServices.Ads(this)?.ShowBanner();
+        InvokeRepeating(nameof(MoveParitcleOnY), 1f, 1f);
+    }
+
+    protected override void Update()
+    {
+        input ??= Runtime.Services.Get<VirtualInput>();
+        if (back.IsHeld(input) && exitMenu != null) exitMenu.SetActive(true);
+    }
+
+    public void PlayButton()
+    {
+        ScreenServices.Click(this);
+        Scenes.LoadScene(SceneNames.ModeSelection);
+    }
+
+    public void SettingsButton(SceneObject btn)
+    {
+        ScreenServices.Click(this);
+        btn.SetActive(true);
+    }
+
+    public void cancelSettingsMenu(SceneObject btn)
+    {
+        ScreenServices.Click(this);
+        btn.SetActive(false);
+    }
+
+    public void SoundVolume(float volumeChange)
+    {
+        Prefs.SetFloat(PrefKeys.EffectVolume, volumeChange);
+        SoundManager.Instance?.EffectsVolume(Prefs.GetFloat(PrefKeys.EffectVolume));
+    }
+
+    public void MusicVolume(float volumeChange)
+    {
+        Prefs.SetFloat(PrefKeys.MusicVolume, volumeChange);
+        SoundManager.Instance?.MusicVolume(Prefs.GetFloat(PrefKeys.MusicVolume));
+    }
+
+    public void QualitySettingsLow()
+    {
+        ScreenServices.Click(this);
+        ScreenServices.SetQualityLevel(this, 1);
+        Prefs.SetInt(PrefKeys.QualityPref, 1);
+        ShowQuality(1);
+    }
+
+    public void QualitySettingsHigh()
+    {
+        ScreenServices.Click(this);
+        ScreenServices.SetQualityLevel(this, 2);
+        Prefs.SetInt(PrefKeys.QualityPref, 2);
+        ShowQuality(2);
+    }
+
+    public void RateUsButton()
+    {
+        ScreenServices.Click(this);
+        ScreenServices.Ads(this)?.RateUs();
+    }
+
+    public void moreGames()
+    {
+        ScreenServices.Click(this);
+        ScreenServices.Ads(this)?.MoreApps();
+    }
+
+    public void privacyPolicy()
+    {
+        ScreenServices.Click(this);
+        ScreenServices.Ads(this)?.PrivacyPolicy();
+    }
+
+    public void ExitButton(SceneObject exitMenu)
+    {
+        ScreenServices.Click(this);
+        exitMenu.SetActive(true);
+    }
+
+    public void ExitMenuCancel(SceneObject exitMenu)
+    {
+        ScreenServices.Click(this);
+        exitMenu.SetActive(false);
+    }
+
+    public void ExitMenuOk()
+    {
+        ScreenServices.Click(this);
+        Runtime.Quit();
+    }
+
+    public void Home()
+    {
+        ScreenServices.Click(this);
+        Scenes.LoadScene(SceneNames.MainMenu);
+        Time.TimeScale = 1f;
+    }
+
+    public void NextButton()
+    {
+        ScreenServices.Click(this);
+        Scenes.LoadScene(SceneNames.GamePlay);
+    }
+
+    public void NextLevel()
+    {
+        ScreenServices.Click(this);
+        Scenes.LoadScene(SceneNames.LevelSelection);
+        Time.TimeScale = 1f;
+    }
+
+    public void RestartButton()
+    {
+        ScreenServices.Click(this);
+        Scenes.LoadScene(SceneNames.GamePlay);
+        Time.TimeScale = 1f;
+    }
+
+    /// <summary>Stores quality 1 on first use (and applies it), then highlights the stored choice.</summary>
+    public void QualityPrefSetting()
+    {
+        if (!Prefs.HasKey(PrefKeys.QualityPref))
+        {
+            Prefs.SetInt(PrefKeys.QualityPref, 1);
+            ScreenServices.SetQualityLevel(this, Prefs.GetInt(PrefKeys.QualityPref));
+        }
+        ShowQuality(Prefs.GetInt(PrefKeys.QualityPref));
+    }
+
+    /// <summary>Stores volume 1.0 for a missing key, then applies both volumes to the sound manager and the sliders.</summary>
+    public void VolumePrefs()
+    {
+        if (!Prefs.HasKey(PrefKeys.EffectVolume)) Prefs.SetFloat(PrefKeys.EffectVolume, 1f);
+        if (!Prefs.HasKey(PrefKeys.MusicVolume)) Prefs.SetFloat(PrefKeys.MusicVolume, 1f);
+        float effects = Prefs.GetFloat(PrefKeys.EffectVolume), music = Prefs.GetFloat(PrefKeys.MusicVolume);
+        var sound = SoundManager.Instance;
+        if (sound != null)
+        {
+            sound.EffectsVolume(effects);
+            sound.MusicVolume(music);
+        }
+        if (soundSlider != null) soundSlider.Value = effects;
+        if (musicSlider != null) musicSlider.Value = music;
+    }
+
+    /// <summary>One rising particle: born below the screen under the menu's first child, it rises to 900 and is gone after 5.5 s.</summary>
+    public void MoveParitcleOnY()
+    {
+        if (string.IsNullOrEmpty(particle) || Transform.ChildCount == 0)
+        {
+            Log.Engine.WarnOnce("menu-particle", "MainMenuView: needs a particle template and a first child to hold the particles");
+            return;
+        }
+        int x = Random.Range(-700, 700);
+        var p = Runtime.Templates.Instantiate(particle);
+        p.Transform.SetPositionAndRotation(new Vector3(x, -600f, 0f), Quaternion.Identity);
+        p.Transform.SetParent(Transform.GetChild(0), worldPositionStays: false);
+        var tween = p.GetComponent<HeightTween>() ?? p.AddComponent<HeightTween>();
+        tween.Begin(900f, Random.Range(3, 6));
+        float s = Random.Range(0.5f, 1f);
+        p.Transform.LocalScale = new Vector3(s, s, 1f);
+        Destroy(p, 5.5f);
+    }
+
+    void ShowQuality(int level)
+    {
+        if (level == 1) { SetAlpha(lowQualityImg, HighlightAlpha); SetAlpha(highQualityImg, DimAlpha); }
+        else if (level == 2) { SetAlpha(lowQualityImg, DimAlpha); SetAlpha(highQualityImg, HighlightAlpha); }
+    }
+
+    static void SetAlpha(SceneObject? o, float alpha)
+    {
+        var img = o?.GetComponent<UiImage>();
+        if (img != null) img.Color = new UiColor(1f, 1f, 1f, alpha);
+    }
+}

@@ -1,0 +1,90 @@
+using TalonRidge.Game;
+using TalonRidge.Game.Content.Data;
+using TalonRidge.Game.Frontend;
+using TalonRidge.Platform.Services;
+using TalonRidge.Platform.UI;
+
+namespace TalonRidge.Tests.Frontend;
+
+public class GameLinkTests
+{
+    [Fact]
+    public void The_first_flip_shows_the_second_picture_and_the_flips_then_alternate_every_one_or_two_seconds()
+    {
+        using var rig = new FrontendRig().Boot();
+        var link = rig.Get<GameLink>("GameLink");
+        var first = link.iconSprites[0];
+        var second = link.iconSprites[1];
+        Assert.Same(first, link.icon!.Picture);
+
+        var shown = new List<(float Time, UiPicture Picture)>();
+        var last = link.icon.Picture;
+        for (int i = 0; i < 600; i++)
+        {
+            rig.Frame();
+            if (link.icon.Picture != last) { last = link.icon.Picture; shown.Add((rig.Runtime.Time.Now, last!)); }
+        }
+        Assert.True(shown.Count >= 5, "12 s of flips");
+        Assert.Same(second, shown[0].Picture);
+        for (int i = 1; i < shown.Count; i++)
+        {
+            Assert.NotSame(shown[i - 1].Picture, shown[i].Picture);
+            float gap = shown[i].Time - shown[i - 1].Time;
+            Assert.True(MathF.Abs(gap - 1f) < 0.05f || MathF.Abs(gap - 2f) < 0.05f, $"flip gap {gap} s");
+        }
+    }
+
+    [Fact]
+    public void With_one_picture_the_icon_never_changes()
+    {
+        using var rig = new FrontendRig().Boot();
+        var only = new UiPicture(4, 4, "only");
+        var obj = rig.Runtime.CreateObject("lone icon");
+        var img = obj.AddComponent<UiImage>();
+        img.Picture = only;
+        var link = obj.AddComponent<GameLink>();
+        link.icon = img;
+        link.iconSprites = new List<UiPicture> { only };
+        rig.Seconds(6f);
+        Assert.Same(only, img.Picture);
+        Assert.False(link.IsInvoking(nameof(GameLink.ChangeIconSprite)));
+    }
+
+    [Fact]
+    public void Pressing_the_icon_opens_its_link_and_sends_AdIcon()
+    {
+        using var rig = new FrontendRig().Boot();
+        rig.Click("GameLink");
+        Assert.Equal("https://ironvale.example/play", Assert.Single(rig.Urls.Opened));
+        Assert.Contains(("custom", "AdIcon", (Dictionary<string, object>?)null), rig.Analytics.Events);
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("https://ironvale.example/`reboot`")]
+    [InlineData("https://ironvale.example/x|sh")]
+    [InlineData("https://ironvale.example/a b")]
+    [InlineData("-https://ironvale.example")]
+    public void Front_end_links_that_are_not_plain_http_are_refused_with_one_log_line(string url)
+    {
+        using var rig = new FrontendRig(frontend: new FrontendData { GameLink = url, PromoLink = url, ShowPromoPanel = true });
+        rig.Runtime.Services.Set<IUrlOpener>(new DesktopUrlOpener(rig.Runtime.Log.Engine));
+        rig.Boot();
+        rig.Click("GameLink");
+        rig.Open(SceneNames.LevelSelection);
+        rig.Click("PromoLink");
+        var refusals = rig.Runtime.Log.Engine.Recent.Where(l => l.Contains("url refused")).ToList();
+        Assert.Equal(2, refusals.Count);
+        Assert.Equal(2, rig.Analytics.Events.Count(e => e.Name is "AdIcon" or "AdInterstialIronvale"));
+    }
+
+    [Fact]
+    public void The_shipped_front_end_settings_hold_http_links()
+    {
+        var data = FrontendData.Read(ContentEntry.Load(Path.Combine(AppContext.BaseDirectory, "content", "frontend.json")));
+        foreach (var url in new[] { data.GameLink, data.PromoLink })
+            Assert.True(Uri.TryCreate(url, UriKind.Absolute, out var u) && u.Scheme is "http" or "https", url);
+        Assert.False(string.IsNullOrWhiteSpace(data.PromoTitle));
+    }
+}
