@@ -93,6 +93,9 @@ internal sealed partial class GameHost
         uiRenderer = new UiRenderer(Path.Combine(AppContext.BaseDirectory, "content", "fonts"), log.Engine);
         ui.TextMeasurer = uiRenderer;
         quality.ActiveMsaaSamples = WantsMsaa() ? 4 : 0;
+        var windowMode = new RaylibWindowMode();
+        runtime.Services.Set<Game.Frontend.IWindowMode>(windowMode);
+        if (runtime.Prefs.GetInt(Game.Frontend.FrontendPrefKeys.Fullscreen, 0) == 1 && !options.Fullscreen) windowMode.SetFullscreen(true);
         worldRenderer = new WorldRenderer();
     }
 
@@ -147,12 +150,19 @@ internal sealed partial class GameHost
 
     bool cursorDisabled;
 
-    // Gameplay locks the cursor for mouse look; menus and panels free it.
+    // Gameplay locks the cursor for mouse look; menus, panels and a full-screen ad or prompt free it.
     void ApplyCursorLock()
     {
-        if (inputState.CursorLocked == cursorDisabled) return;
-        cursorDisabled = inputState.CursorLocked;
+        bool want = inputState.CursorLocked && !ModalOverlayUp();
+        if (want == cursorDisabled) return;
+        cursorDisabled = want;
         if (cursorDisabled) Raylib.DisableCursor(); else Raylib.EnableCursor();
+    }
+
+    bool ModalOverlayUp()
+    {
+        var state = adNetwork?.State;
+        return state is { } s && (s.Fullscreen != FullscreenAdKind.None || s.ConsentDialogShowing) || (review?.PromptShowing ?? false);
     }
 
     public bool Click(string objectName, out string why) => ui.Click(objectName, out why);

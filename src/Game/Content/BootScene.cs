@@ -1,4 +1,5 @@
 using System.Numerics;
+using TalonRidge.Game.Content.Art;
 using TalonRidge.Game.Content.Audio;
 using TalonRidge.Game.Content.Ui;
 using TalonRidge.Game.Services;
@@ -17,7 +18,7 @@ public static class BootScene
         ServiceContent.BuildAdService(runtime, content.Services);
 
         var canvas = UiFactory.Canvas(runtime, "BootCanvas");
-        UiFactory.Fill(canvas, "Backdrop", Palette.Night);
+        UiFactory.Backdrop(canvas, ValleyArt.Backdrop);
         UiFactory.Label(canvas, "Title", "TALON RIDGE", TypeScale.Display, Palette.Bone, new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(1100f, 120f), bold: true);
         UiFactory.Label(canvas, "Tagline", "a hunt in the fern valley", TypeScale.Heading, Palette.Amber, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(900f, 50f));
         UiFactory.Label(canvas, "Loading", "Loading…", TypeScale.Body, Palette.Ash, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(400f, 30f));

@@ -1,3 +1,4 @@
+using TalonRidge.Game.Content.Autoplay;
 using TalonRidge.Game.Content.Data;
 using TalonRidge.Game.Content.Scenes;
 using TalonRidge.Game.Services;
@@ -23,12 +24,19 @@ public static class GameContent
         ServiceContent.Register(runtime, content.Services);
 
         runtime.Scenes.Register(SceneNames.Boot, r => BootScene.Build(r, content));
-        runtime.Scenes.Register(SceneNames.MainMenu, r => MainMenuScene.Build(r, content));
-        runtime.Scenes.Register(SceneNames.ModeSelection, r => ModeSelectionScene.Build(r, content));
-        runtime.Scenes.Register(SceneNames.LevelSelection, r => LevelSelectionScene.Build(r, content));
+        runtime.Scenes.Register(SceneNames.MainMenu, r => { MainMenuScene.Build(r, content); Autoplay(r, content, "Play"); });
+        runtime.Scenes.Register(SceneNames.ModeSelection, r => { ModeSelectionScene.Build(r, content); Autoplay(r, content, "CareerMode"); });
+        runtime.Scenes.Register(SceneNames.LevelSelection, r => { LevelSelectionScene.Build(r, content); Autoplay(r, content, "Level1"); });
         runtime.Scenes.Register(SceneNames.GamePlay, r => GamePlayScene.Build(r, content));
         // Not in the build order: reached with --scene Range.
         runtime.Scenes.Register(RangeScene.Name, r => RangeScene.Build(r, content));
         return content;
+    }
+
+    // With --autoplay the bot presses its way through the front end into a hunt.
+    static void Autoplay(Runtime runtime, GameContentContext content, params string[] buttons)
+    {
+        if (!content.Options.Autoplay) return;
+        runtime.CreateObject("MenuAutoplay").AddComponent<MenuAutoplay>().Buttons = buttons;
     }
 }

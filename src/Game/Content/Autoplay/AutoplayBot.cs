@@ -30,8 +30,16 @@ public sealed class AutoplayBot : Component
         StartCoroutine(Play());
     }
 
+    float adSeenAt = -1f;
+
     protected override void Update()
     {
+        // A full-screen ad: look at it for a moment, then close it as a player would.
+        if (AdCloser.AdShowing(Runtime))
+        {
+            if (adSeenAt < 0f) adSeenAt = Time.UnscaledTime;
+            if (Time.UnscaledTime > adSeenAt + 1.5f && AdCloser.CloseAny(Runtime)) adSeenAt = -1f;
+        }
         Input.Look = Vector2.Zero;
         if (aimPoint is Vector3 p) TurnTowards(p);
         // A semi-automatic needs the trigger released between shots.

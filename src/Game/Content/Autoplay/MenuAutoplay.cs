@@ -21,7 +21,9 @@ public sealed class MenuAutoplay : Component
 
     protected override void Update()
     {
-        if (next >= Buttons.Length || Time.UnscaledTime < at) return;
+        if (Time.UnscaledTime < at) return;
+        if (AdCloser.CloseAny(Runtime)) { at = Time.UnscaledTime + Pause; return; }
+        if (next >= Buttons.Length) return;
         var ui = Runtime.Services.Get<UiSystem>();
         if (ui == null) { Enabled = false; return; }
         if (ui.Click(Buttons[next], out var why)) next++;

@@ -6,6 +6,7 @@ using System.Numerics;
 using TalonRidge.Game.Camera;
 using TalonRidge.Game.Content.Audio;
 using TalonRidge.Game.Content.Data;
+using TalonRidge.Game.Frontend;
 using TalonRidge.Platform.Animation;
 using TalonRidge.Platform.Audio;
 using TalonRidge.Platform.Engine;
@@ -31,9 +32,6 @@ public sealed class PlayerParts
 /// <summary>Builds the player.</summary>
 public static class PlayerRig
 {
-    /// <summary>Prefs key (our own) of the field of view set on the settings panel.</summary>
-    public const string FieldOfViewKey = "talonridge.fieldOfView";
-
     public static PlayerParts Build(Runtime runtime, Vector3 feet, float yawDegrees, IReadOnlyList<WeaponData> weapons, Func<Vector3, float>? waterLevelAt = null)
     {
         var bank = SoundBank.Shared;
@@ -75,7 +73,8 @@ public static class PlayerRig
         var cameraObj = runtime.CreateObject("MainCamera", pivot.Transform);
         cameraObj.Tag = Platform.Graphics.Camera.MainCameraTag;
         var camera = cameraObj.AddComponent<Platform.Graphics.Camera>();
-        camera.fieldOfView = runtime.Prefs.GetFloat(FieldOfViewKey, 70f);
+        camera.fieldOfView = Math.Clamp(runtime.Prefs.GetFloat(FrontendPrefKeys.FieldOfView, FrontendPrefKeys.DefaultFieldOfView),
+            FrontendPrefKeys.MinFieldOfView, FrontendPrefKeys.MaxFieldOfView);
         camera.nearClipPlane = 0.05f;
         camera.farClipPlane = 600f;
         camera.viewModelFieldOfView = 58f;

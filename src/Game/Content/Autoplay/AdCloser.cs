@@ -1,0 +1,25 @@
+using TalonRidge.Platform.Engine;
+using TalonRidge.Platform.Services;
+
+namespace TalonRidge.Game.Content.Autoplay;
+
+/// <summary>What the bots do about a full-screen ad or a consent dialog: close it, as a player would.</summary>
+internal static class AdCloser
+{
+    public static bool AdShowing(Runtime runtime)
+    {
+        var surface = runtime.Services.Get<IHouseAdSurface>();
+        return surface != null && (surface.State.Fullscreen != FullscreenAdKind.None || surface.State.ConsentDialogShowing);
+    }
+
+    /// <summary>Closes what is up; true when there was something to close.</summary>
+    public static bool CloseAny(Runtime runtime)
+    {
+        var surface = runtime.Services.Get<IHouseAdSurface>();
+        if (surface == null) return false;
+        var state = surface.State;
+        if (state.ConsentDialogShowing) { surface.AnswerConsentDialog(true); return true; }
+        if (state.Fullscreen != FullscreenAdKind.None) { surface.CloseFullscreenAd(); return true; }
+        return false;
+    }
+}
