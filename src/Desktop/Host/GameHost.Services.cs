@@ -99,7 +99,7 @@ internal sealed partial class GameHost
         worldRenderer = new WorldRenderer();
     }
 
-    void OnStart(int firstScene) => runtime.Scenes.LoadImmediately(firstScene);
+    void OnStart(string firstScene) => runtime.Scenes.LoadImmediately(firstScene);
 
     void PollInput(float dt)
     {

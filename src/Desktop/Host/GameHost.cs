@@ -3,6 +3,7 @@
 // runtime.Frame (the engine's fixed order) -> draw the world, then the UI, then overlays.
 using System.Diagnostics;
 using Raylib_cs;
+using TalonRidge.Game;
 using TalonRidge.Game.Content;
 using TalonRidge.Game.Content.Data;
 using TalonRidge.Platform.Engine;
@@ -74,11 +75,10 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
                 Autoplay = options.Autoplay,
                 AdLog = options.AdLog,
             });
-            int first = 0;
+            string first = options.Scene ?? SceneNames.Boot;
             if (options.Scene != null)
             {
-                first = runtime.Scenes.IndexOf(options.Scene);
-                if (first < 0)
+                if (!runtime.Scenes.IsRegistered(options.Scene))
                 {
                     Console.Error.WriteLine($"talon-ridge: unknown scene '{options.Scene}'; known scenes: {string.Join(", ", runtime.Scenes.SceneNames)}");
                     return 2;
@@ -105,7 +105,7 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    int RunHeadless(int firstScene)
+    int RunHeadless(string firstScene)
     {
         float dt = options.FixedDt ?? 1f / 60f;
         OnStart(firstScene);
@@ -122,7 +122,7 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
         return Finish();
     }
 
-    int RunWindowed(int firstScene)
+    int RunWindowed(string firstScene)
     {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (WantsMsaa()) flags |= ConfigFlags.Msaa4xHint;

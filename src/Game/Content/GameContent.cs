@@ -29,7 +29,7 @@ public static class GameContent
         runtime.Scenes.Register(SceneNames.LevelSelection, r => { LevelSelectionScene.Build(r, content); Autoplay(r, content, "Level1"); });
         runtime.Scenes.Register(SceneNames.GamePlay, r => GamePlayScene.Build(r, content));
         // Not in the build order: reached with --scene Range.
-        runtime.Scenes.Register(RangeScene.Name, r => RangeScene.Build(r, content));
+        runtime.Scenes.RegisterOutsideBuild(RangeScene.Name, r => RangeScene.Build(r, content));
         return content;
     }
 

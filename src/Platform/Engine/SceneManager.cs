@@ -23,6 +23,7 @@ public sealed class SceneManager
 {
     readonly Runtime runtime;
     readonly List<(string Name, Action<Runtime> Build)> scenes = new();
+    readonly List<(string Name, Action<Runtime> Build)> extras = new(); // reachable by name only
     readonly List<SceneLoadOperation> requests = new();
 
     internal SceneManager(Runtime runtime) => this.runtime = runtime;
@@ -36,22 +37,48 @@ public sealed class SceneManager
     /// <summary>Number of registered scenes.</summary>
     public int SceneCount => scenes.Count;
 
-    /// <summary>Names of the registered scenes in build order.</summary>
-    public IEnumerable<string> SceneNames { get { foreach (var s in scenes) yield return s.Name; } }
+    /// <summary>Names of the registered scenes: build order first, then those outside it.</summary>
+    public IEnumerable<string> SceneNames
+    {
+        get
+        {
+            foreach (var s in scenes) yield return s.Name;
+            foreach (var s in extras) yield return s.Name;
+        }
+    }
 
     /// <summary>Registers a scene at the next build index.</summary>
     public void Register(string name, Action<Runtime> build)
     {
-        if (IndexOf(name) >= 0) throw new ArgumentException($"Scene '{name}' is registered twice.");
+        if (IsRegistered(name)) throw new ArgumentException($"Scene '{name}' is registered twice.");
         scenes.Add((name, build));
     }
 
-    /// <summary>Build index of a scene name, or -1.</summary>
+    /// <summary>Registers a scene outside the build order: loaded by name only, its build index reads -1.</summary>
+    public void RegisterOutsideBuild(string name, Action<Runtime> build)
+    {
+        if (IsRegistered(name)) throw new ArgumentException($"Scene '{name}' is registered twice.");
+        extras.Add((name, build));
+    }
+
+    /// <summary>True when a scene of that name exists, in the build order or outside it.</summary>
+    public bool IsRegistered(string name) => IndexOf(name) >= 0 || ExtraIndexOf(name) >= 0;
+
+    /// <summary>Build index of a scene name, or -1 (also for scenes outside the build order).</summary>
     public int IndexOf(string name)
     {
         for (int i = 0; i < scenes.Count; i++) if (scenes[i].Name == name) return i;
         return -1;
     }
+
+    int ExtraIndexOf(string name)
+    {
+        for (int i = 0; i < extras.Count; i++) if (extras[i].Name == name) return i;
+        return -1;
+    }
+
+    // Scenes outside the build order are addressed internally as -2, -3, ...
+    static int ExtraHandle(int extraIndex) => -2 - extraIndex;
 
     /// <summary>Loads a scene by name at the end of this frame.</summary>
     public void LoadScene(string name) => Request(Resolve(name), 0);
@@ -79,21 +106,25 @@ public sealed class SceneManager
     public void LoadImmediately(string name)
     {
         int i = Resolve(name);
-        if (i < 0) throw new ArgumentException($"Unknown scene '{name}'. Known scenes: {string.Join(", ", SceneNames)}.");
+        if (i == -1) throw new ArgumentException($"Unknown scene '{name}'. Known scenes: {string.Join(", ", SceneNames)}.");
         Load(i);
     }
 
     int Resolve(string name)
     {
         int i = IndexOf(name);
-        if (i < 0) runtime.Log.Engine.Warn($"scene '{name}' is not registered; known scenes: {string.Join(", ", SceneNames)}");
-        return i;
+        if (i >= 0) return i;
+        int e = ExtraIndexOf(name);
+        if (e >= 0) return ExtraHandle(e);
+        runtime.Log.Engine.Warn($"scene '{name}' is not registered; known scenes: {string.Join(", ", SceneNames)}");
+        return -1;
     }
 
     SceneLoadOperation Request(int index, int framesToWait)
     {
         var op = new SceneLoadOperation { BuildIndex = index, FramesToWait = framesToWait };
-        if (index < 0 || index >= scenes.Count)
+        bool extra = index <= -2 && -2 - index < extras.Count;
+        if (!extra && (index < 0 || index >= scenes.Count))
         {
             if (index >= scenes.Count) runtime.Log.Engine.Warn($"scene build index {index} is not registered ({scenes.Count} scenes)");
             op.IsDone = true; // nothing will load
@@ -130,8 +161,8 @@ public sealed class SceneManager
     void Load(int index)
     {
         runtime.DestroySceneObjects();
-        var (name, build) = scenes[index];
-        ActiveScene = new SceneInfo(name, index);
+        var (name, build) = index >= 0 ? scenes[index] : extras[-2 - index];
+        ActiveScene = new SceneInfo(name, index >= 0 ? index : -1);
         runtime.BeginSceneHandle();
         runtime.BeginBuild();
         try { build(runtime); }

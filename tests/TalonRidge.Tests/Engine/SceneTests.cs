@@ -87,4 +87,22 @@ public class SceneTests
         Assert.True(later.IsDone);
         Assert.Equal("Play", rt.Scenes.ActiveScene.Name);
     }
+
+    [Fact]
+    public void AScenePutOutsideTheBuildOrderLoadsByNameOnlyAndNeverAsTheNextIndex()
+    {
+        var built = new List<string>();
+        using var rt = WithScenes(built);
+        rt.Scenes.RegisterOutsideBuild("Range", r => built.Add("Range"));
+        Assert.Equal(-1, rt.Scenes.IndexOf("Range"));
+        Assert.Throws<ArgumentException>(() => rt.Scenes.Register("Range", _ => { }));
+        rt.Scenes.LoadImmediately(2);
+        rt.Scenes.LoadScene(3);                      // one past the last build index: nothing loads
+        rt.Frame(TestRuntime.Dt);
+        Assert.Equal("Play", rt.Scenes.ActiveScene.Name);
+        rt.Scenes.LoadScene("Range");
+        rt.Frame(TestRuntime.Dt);
+        Assert.Equal(new SceneInfo("Range", -1), rt.Scenes.ActiveScene);
+        Assert.Contains("Range", rt.Scenes.SceneNames);
+    }
 }
