@@ -168,7 +168,7 @@ public sealed class SceneManager
         try { build(runtime); }
         finally { runtime.EndBuild(); }
         runtime.Time.MarkLevelLoaded();
-        runtime.Log.Engine.Info($"scene '{name}' loaded (build index {index})");
+        runtime.Log.Engine.Info(index >= 0 ? $"scene '{name}' loaded (build index {index})" : $"scene '{name}' loaded (outside the build order)");
         SceneLoaded?.Invoke(ActiveScene);
     }
 }
