@@ -19,8 +19,8 @@ public static class BootScene
 
         var canvas = UiFactory.Canvas(runtime, "BootCanvas");
         UiFactory.Backdrop(canvas, ValleyArt.Backdrop);
-        UiFactory.Label(canvas, "Title", "TALON RIDGE", TypeScale.Display, Palette.Bone, new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(1100f, 120f), bold: true);
-        UiFactory.Label(canvas, "Tagline", "a hunt in the fern valley", TypeScale.Heading, Palette.Amber, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(900f, 50f));
+        UiFactory.ShadowLabel(canvas, "Title", "TALON RIDGE", TypeScale.Display, Palette.Bone, new Vector2(0.5f, 0.5f), new Vector2(0f, 150f), new Vector2(1100f, 120f), bold: true);
+        UiFactory.ShadowLabel(canvas, "Tagline", "HUNT THE FERN VALLEY AT DUSK", TypeScale.Body, Palette.Amber, new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(900f, 40f), bold: true);
         UiFactory.Label(canvas, "Loading", "Loading…", TypeScale.Body, Palette.Ash, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(400f, 30f));
     }
 }
