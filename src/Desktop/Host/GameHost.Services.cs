@@ -66,6 +66,7 @@ internal sealed partial class GameHost
         physics = new PhysicsWorld(runtime);
         runtime.Services.Set(physics);
         runtime.Services.Set<IHitScan>(new PhysicsHitScan(physics));
+        runtime.Services.Set<IRenderPoseSource>(new SimulatedBodyPoses());
         runtime.Services.Set(new KitHooks());
 
         audioOutput = options.Headless ? new NullAudioOutput() : new RaylibAudioOutput();

@@ -29,6 +29,7 @@ public sealed class RenderScene
         viewModel.Clear();
         instanced.Clear();
         Camera = Camera.Main(runtime);
+        var poses = runtime.Services.Get<IRenderPoseSource>();
         var objects = runtime.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
@@ -44,7 +45,7 @@ public sealed class RenderScene
                     if (!mr.Enabled || !mr.Visible || mr.Mesh == null || !mr.IsAlive) continue;
                     active ??= o.ActiveInHierarchy;
                     if (!active.Value) break;
-                    var m = WorldMatrix(o.Transform);
+                    if (poses == null || !poses.TryGetRenderMatrix(o, out var m)) m = WorldMatrix(o.Transform);
                     var d = new MeshDraw(mr, m, mr.Mesh.Bounds.Transform(m));
                     (mr.Layer == RenderLayer.ViewModel ? viewModel : world).Add(d);
                 }
