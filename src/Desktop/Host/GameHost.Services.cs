@@ -143,6 +143,7 @@ internal sealed partial class GameHost
         {
             var fill = new Color(e.Fill.R, e.Fill.G, e.Fill.B, e.Fill.A);
             if (fill.A > 0) Raylib.DrawRectangleRec(new Rectangle(e.X, e.Y, e.Width, e.Height), fill);
+            if (e.ShowsCardPicture && HouseAdOverlay.CardPicture?.Invoke() is { } picture) uiRenderer.DrawPicture(picture, e.X, e.Y, e.Width, e.Height);
             if (!string.IsNullOrEmpty(e.Text))
                 uiRenderer.DrawCentered(e.Text, e.X, e.Y, e.Width, e.Height, e.TextSize,
                     new Color(e.TextColor.R, e.TextColor.G, e.TextColor.B, e.TextColor.A), isBold: true);

@@ -117,6 +117,13 @@ internal sealed unsafe class UiRenderer : ITextMeasurer, IDisposable
         Raylib.DrawRectangleRoundedLinesEx(inner, roundness, RoundSegments, t, ToColor(c.Color));
     }
 
+    /// <summary>Draws a whole picture into a window-pixel box (overlays outside the UI tree).</summary>
+    public void DrawPicture(UiPicture picture, float x, float y, float width, float height)
+    {
+        var tex = TextureOf(picture);
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(x, y, width, height), Vector2.Zero, 0f, Color.White);
+    }
+
     void DrawPicture(in UiDrawCommand c)
     {
         if (c.Picture == null) return;

@@ -6,6 +6,7 @@
 // goes no further. Cards and dialogs are modal, so they take every press.
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Services;
+using TalonRidge.Platform.UI;
 
 namespace TalonRidge.Game.Services;
 
@@ -107,7 +108,12 @@ public sealed class HouseAdOverlay : Component
         Add(0, 0, width, height, Backdrop, null, 0, OverlayAction.Block);
         float cw = width * 0.8f, ch = height * 0.8f, cx = (width - cw) / 2f, cy = (height - ch) / 2f;
         bool rewarded = st.Fullscreen == FullscreenAdKind.Rewarded;
-        Add(cx, cy, cw, ch, CardFill, rewarded ? "Watch the stampede" : "Hunt the valley at dawn", 40f * s, OverlayAction.ClickAd);
+        Add(cx, cy, cw, ch, CardFill, null, 0f, OverlayAction.ClickAd);
+        // The creative: a painting over most of the card, its line in a band below.
+        float pictureHeight = ch * 0.74f;
+        if (count < MaxElements)
+            elements[count++] = new OverlayElement(cx, cy, cw, pictureHeight, CardFill, null, 0f, White, OverlayAction.ClickAd) { ShowsCardPicture = true };
+        Add(cx, cy + pictureHeight, cw, ch - pictureHeight, CardFill, rewarded ? "Watch the stampede" : "Hunt the valley at dawn", 40f * s, OverlayAction.ClickAd);
         if (rewarded)
             Add(cx, cy + ch - 70f * s, cw, 50f * s, CardFill, st.RewardEarned ? "Reward earned - close to continue" : Countdown(st.RewardSecondsLeft), 24f * s, OverlayAction.None);
         float b = 48f * s;
@@ -147,6 +153,9 @@ public sealed class HouseAdOverlay : Component
         }
         return countdownText;
     }
+
+    /// <summary>The picture a full-screen card shows (set by the game's content), or null for a plain card.</summary>
+    public static Func<UiPicture?>? CardPicture { get; set; }
 
     void Add(float x, float y, float w, float h, OverlayColor fill, string? text, float textSize, OverlayAction action)
     {

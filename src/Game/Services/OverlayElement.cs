@@ -9,4 +9,7 @@ public readonly record struct OverlayElement(
     OverlayColor Fill, string? Text, float TextSize, OverlayColor TextColor, OverlayAction Action)
 {
     public bool Contains(float x, float y) => x >= X && y >= Y && x < X + Width && y < Y + Height;
+
+    /// <summary>True for the card's picture area: the host draws <see cref="HouseAdOverlay.CardPicture"/> there.</summary>
+    public bool ShowsCardPicture { get; init; }
 }
