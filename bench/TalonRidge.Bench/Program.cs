@@ -13,6 +13,7 @@ var scenarios = new Dictionary<string, Func<Dictionary<string, object>?>>
     ["empty"] = () => ObjectsScenario.Run(0),
     ["physics-step"] = () => PhysicsStepScenario.Run(),
     ["sight-rays"] = () => SightRayScenario.Run(),
+    ["range-fps"] = () => TalonRidge.Bench.Rendering.RangeFpsScenario.Run(), // needs a display
     ["audio-mix"] = () => { TalonRidge.Bench.AudioBench.Run(); return null; }, // prints its own line
 };
 
