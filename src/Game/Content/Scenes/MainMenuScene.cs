@@ -95,6 +95,8 @@ public static class MainMenuScene
         var high = UiFactory.Button(card, "QualityHigh", "HIGH", Centre, new Vector2(226f, 66f), new Vector2(150f, 48f), view.QualitySettingsHigh, ButtonStyle.Primary, TypeScale.Body);
         view.lowQualityImg = low.SceneObject;
         view.highQualityImg = high.SceneObject;
+        UiFactory.Label(card, "QualityRestart", "Anti-aliasing follows at the next start", TypeScale.Caption, Palette.Ash, Centre, new Vector2(143f, 32f), new Vector2(330f, 20f))
+            .SceneObject.AddComponent<RestartNotice>();
 
         UiFactory.Panel(card, "ControlsRule", Palette.Amber.WithAlpha(0.35f), Centre, new Vector2(0f, 20f), new Vector2(600f, 2f), 1f).RaycastTarget = false;
         UiFactory.Label(card, "ControlsHeading", "CONTROLS & DISPLAY", TypeScale.Caption, Palette.Amber, Centre, new Vector2(0f, 4f), new Vector2(300f, 22f), bold: true);
