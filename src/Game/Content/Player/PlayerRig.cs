@@ -127,6 +127,13 @@ public static class PlayerRig
     {
         var obj = runtime.CreateObject(data.Name, holder.Transform);
         obj.Transform.LocalScale = new Vector3(0.8f);
+        // Short weapons sit higher and further in, so they read in the lower right of the view.
+        if (data.Id == "pistol") obj.Transform.LocalPosition = new Vector3(-0.03f, 0.05f, 0.06f);
+        else if (data.Melee)
+        {
+            obj.Transform.LocalPosition = new Vector3(-0.08f, 0.06f, 0.05f);
+            obj.Transform.LocalRotation = MathEx.FromEuler(-30f, -10f, -35f);
+        }
         var model = obj.AddComponent<MeshRenderer>();
         model.Mesh = WeaponModels.Build(data.Id);
         model.Layer = RenderLayer.ViewModel;
