@@ -38,7 +38,11 @@ internal sealed partial class GameHost
     const string PlatformQualityKey = "talonridge.platformQuality";
     IAudioOutput? audioOutput;
 
-    static bool IsKnownKey(string name) => Enum.TryParse<Key>(name, ignoreCase: true, out var k) && k != Key.None;
+    // Key names, plus MouseLeft: a click where the pointer is (in play, a shot).
+    const string MouseLeft = "MouseLeft";
+
+    static bool IsKnownKey(string name) =>
+        string.Equals(name, MouseLeft, StringComparison.OrdinalIgnoreCase) || (Enum.TryParse<Key>(name, ignoreCase: true, out var k) && k != Key.None);
 
     static Key ParseKey(string name) => Enum.Parse<Key>(name, ignoreCase: true);
 
@@ -169,8 +173,17 @@ internal sealed partial class GameHost
 
     public bool Click(string objectName, out string why) => ui.Click(objectName, out why);
 
-    public void Press(string key) => inputState.InjectKeyPress(ParseKey(key));
-    public void Hold(string key, float seconds) => inputState.InjectKeyHold(ParseKey(key), seconds);
+    public void Press(string key)
+    {
+        if (string.Equals(key, MouseLeft, StringComparison.OrdinalIgnoreCase)) inputState.InjectClick(inputState.MousePosition.X, inputState.MousePosition.Y);
+        else inputState.InjectKeyPress(ParseKey(key));
+    }
+
+    public void Hold(string key, float seconds)
+    {
+        if (string.Equals(key, MouseLeft, StringComparison.OrdinalIgnoreCase)) Press(key); // a click has no length
+        else inputState.InjectKeyHold(ParseKey(key), seconds);
+    }
     public void MoveMouse(float dx, float dy) => inputState.InjectMouseMove(dx, dy);
 
     void CloseServices()
