@@ -192,12 +192,12 @@ internal sealed partial class GameHost
         worldRenderer?.Dispose();
         analytics?.Dispose();
         adNetwork?.Dispose();
-        physics?.Dispose();
     }
 
-    // After the runtime is gone: its sources no longer reach the mixer.
+    // After the runtime is gone: its sources no longer reach the mixer, its bodies have left the physics world.
     void CloseAudio()
     {
+        physics?.Dispose();
         audio?.Dispose();
         (audioOutput as IDisposable)?.Dispose();
     }

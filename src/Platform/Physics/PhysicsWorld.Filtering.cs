@@ -83,8 +83,14 @@ public sealed partial class PhysicsWorld
         int la = a.SceneObject.Layer, lb = b.SceneObject.Layer;
         if ((uint)la < Layers.Count && (uint)lb < Layers.Count && (layerCollision[la] & (1 << lb)) == 0) return false;
         if (a.IgnoreGroup != 0 && a.IgnoreGroup == b.IgnoreGroup) return false;
+        if (IsAnimatedHitBox(a, la) || IsAnimatedHitBox(b, lb)) return false;
         return !IsPairIgnored(a, b);
     }
+
+    // A living character's bone colliders are kinematic, infinitely heavy and moved by animation:
+    // they are for casts only. Pushing a corpse or a dropped item with them pins it against the
+    // ground until the solver blows up.
+    static bool IsAnimatedHitBox(Collider c, int layer) => layer == Layers.Ragdoll && c.Owner is { IsKinematic: true };
 
     static ulong PairKey(int a, int b) => a < b ? ((ulong)(uint)a << 32) | (uint)b : ((ulong)(uint)b << 32) | (uint)a;
 

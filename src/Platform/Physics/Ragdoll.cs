@@ -74,6 +74,12 @@ public sealed class Ragdoll : Component
             var rb = obj.AddComponent(new Rigidbody());
             rb.IsKinematic = true;
             rb.Mass = def.Mass;
+            rb.InertiaFloorRadius = def.Shape switch
+            {
+                RagdollShape.Box => 0.5f * MathF.Max(def.Size.X, MathF.Max(def.Size.Y, def.Size.Z)),
+                RagdollShape.Sphere => def.Radius,
+                _ => 0.5f * MathF.Max(def.Length, 2f * def.Radius),
+            };
             rb.AngularDrag = 2f;
             rb.Drag = 0.05f;
             r.colliders[i] = c;

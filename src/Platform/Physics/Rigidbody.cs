@@ -53,6 +53,10 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>Radius of a solid sphere whose inertia is added on every axis (0: the shapes' inertia only).</summary>
+    public float InertiaFloorRadius { get => inertiaFloorRadius; set { inertiaFloorRadius = MathF.Max(0f, value); ApplyMass(); } }
+    float inertiaFloorRadius;
+
     /// <summary>Whether gravity pulls the body.</summary>
     public bool UseGravity
     {
@@ -170,7 +174,7 @@ public sealed class Rigidbody : Component
     /// <summary>Removes the body; its colliders become static if they stay.</summary>
     protected override void OnDisable()
     {
-        if (Info != null)
+        if (Info != null && World is { IsDisposed: false })
         {
             pendingVelocity = Info.Body.Velocity;
             pendingAngularVelocity = Info.Body.AngularVelocity;
@@ -185,6 +189,18 @@ public sealed class Rigidbody : Component
         var b = Info.Body;
         if (b.MotionType != MotionType.Dynamic) return;
         if (b.Shapes.Count > 0) b.SetMassInertia(mass);
+        if (inertiaFloorRadius > 0f) AddInertiaFloor(b);
+    }
+
+    // Thin limbs have almost no inertia about their long axis, and a joint chain of them gains
+    // energy in the solver; a sphere's worth of inertia on every axis keeps them calm.
+    void AddInertiaFloor(RigidBody b)
+    {
+        var inv = b.InverseInertia;
+        var m = new Matrix4x4(inv.M11, inv.M12, inv.M13, 0f, inv.M12, inv.M22, inv.M23, 0f, inv.M13, inv.M23, inv.M33, 0f, 0f, 0f, 0f, 1f);
+        if (!Matrix4x4.Invert(m, out var i)) return;
+        float add = 0.4f * mass * inertiaFloorRadius * inertiaFloorRadius;
+        b.SetMassInertia(new JSymmetricMatrix(i.M11 + add, i.M12, i.M13, i.M22 + add, i.M23, i.M33 + add), mass);
     }
 
     void ApplyDamping()
@@ -224,6 +240,15 @@ public sealed class Rigidbody : Component
     internal void PostStep()
     {
         var b = Info!.Body;
+        if (!isKinematic && RanAway(b))
+        {
+            // One bad body would take the next step down with it (Jitter throws on NaN): put it back.
+            b.Position = curPos;
+            b.Orientation = curRot;
+            b.Velocity = JVector.Zero;
+            b.AngularVelocity = JVector.Zero;
+            Runtime.Log.Engine.WarnOnce("physics.runaway." + SceneObject.Name, $"physics: body '{SceneObject.Name}' ran away and was put back at rest");
+        }
         prevPos = curPos;
         prevRot = curRot;
         curPos = b.Position;
@@ -240,6 +265,14 @@ public sealed class Rigidbody : Component
         Transform.SetPositionAndRotation(curPos, curRot);
         lastWrittenPos = Transform.Position;
         lastWrittenRot = Transform.Rotation;
+    }
+
+    const float RunawaySpeed = 1000f; // m/s or rad/s: nothing in the game moves like that
+
+    static bool RanAway(RigidBody b)
+    {
+        Vector3 p = b.Position, v = b.Velocity, w = b.AngularVelocity;
+        return !float.IsFinite(p.X + p.Y + p.Z) || !(v.LengthSquared() < RunawaySpeed * RunawaySpeed) || !(w.LengthSquared() < RunawaySpeed * RunawaySpeed);
     }
 
     static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)

@@ -26,13 +26,17 @@ public sealed class RangeSceneTests : IDisposable
         physics.Dispose();
     }
 
-    [Fact]
-    public void TheBotWalksTheRangeAndBringsACreatureDownAsARagdollWithoutAnError()
+    // A frame rate above the physics rate leaves frames with no step; a corpse once shook itself
+    // apart there.
+    [Theory]
+    [InlineData(60f)]
+    [InlineData(120f)]
+    public void TheBotWalksTheRangeAndBringsACreatureDownAsARagdollWithoutAnError(float framesPerSecond)
     {
         rt.Scenes.LoadImmediately("Range");
         var player = rt.Find("Player")!;
         var start = player.Transform.Position;
-        rt.Run(40f);
+        rt.Run(40f, 1f / framesPerSecond);
 
         var dead = rt.Objects.Select(o => o.GetComponent<CharacterDamage>()).Where(d => d != null && d.Dead).ToList();
         Assert.NotEmpty(dead);
@@ -41,5 +45,15 @@ public sealed class RangeSceneTests : IDisposable
         var walker = player.GetComponent<FpsWalker>()!;
         Assert.True(walker.Grounded, "the player stands on the terrain at the end");
         Assert.DoesNotContain(rt.Log.Engine.Recent, l => l.Contains("warning"));
+        foreach (var ragdoll in rt.Objects.Select(o => o.GetComponent<Ragdoll>()).Where(r => r != null && r.IsActive))
+        {
+            for (int i = 0; i < ragdoll!.BoneCount; i++)
+            {
+                var body = ragdoll.GetBody(i);
+                Assert.True(body.Velocity.Length() < 5f && body.AngularVelocity.Length() < 10f,
+                    $"{ragdoll.SceneObject.Name}/{body.SceneObject.Name} still moves at {body.Velocity.Length():0.0} m/s, {body.AngularVelocity.Length():0.0} rad/s");
+            }
+            Assert.True(ragdoll.MaxJointSeparation() < 0.1f, $"{ragdoll.SceneObject.Name}'s joints came apart");
+        }
     }
 }

@@ -176,4 +176,23 @@ public sealed class BodyTests
         w.Runtime.Dispose(); // components leave a disposed world without touching it
         Assert.True(w.Physics.IsDisposed);
     }
+
+    [Fact]
+    public void ABodyFlungBeyondAnyGameSpeedIsPutBackAtRestWithOneWarning()
+    {
+        using var w = new PhysicsTestWorld();
+        w.Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f));
+        var box = w.DynamicBox("Crate", new Vector3(0f, 0.5f, 0f), Vector3.One);
+        w.Step(50);
+        var rest = box.Transform.Position;
+
+        box.Velocity = new Vector3(0f, 1e6f, 0f);
+        w.Step(1);
+        box.AngularVelocity = new Vector3(float.NaN, 0f, 0f);
+        w.Step(20);
+
+        Assert.True(Vector3.Distance(rest, box.Transform.Position) < 0.05f, $"the crate should be back where it rested, is at {box.Transform.Position}");
+        Assert.True(box.Velocity.Length() < 0.5f);
+        Assert.Single(w.Runtime.Log.Engine.Recent, l => l.Contains("warning: physics: body 'Crate' ran away"));
+    }
 }
