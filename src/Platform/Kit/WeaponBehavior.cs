@@ -119,7 +119,8 @@ public partial class WeaponBehavior : Component
         var input = Input;
         bool held = input?.FireHeld ?? false;
         if (triggerWasHeld && !held) TriggerReleaseTime = Time.Now;
-        bool pressed = held && !triggerWasHeld;
+        // A click that goes down and up between two frames shows only as a press.
+        bool pressed = (held && !triggerWasHeld) || (input?.FirePressed ?? false);
         triggerWasHeld = held;
 
         if (Holder != null) Holder.Zoomed = (input?.AimHeld ?? false) && !Reloading && !Melee;

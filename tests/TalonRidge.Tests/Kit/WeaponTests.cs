@@ -79,6 +79,13 @@ public sealed class WeaponTests : IDisposable
         Assert.Equal(4, rifle.Ammo);
         rt.Frame(TestRuntime.Dt);
         Assert.Equal(rt.Time.Now, rifle.TriggerReleaseTime, 3);
+
+        rt.Run(1f);
+        input.FirePressed = true;                    // a click that came and went within one frame
+        rt.Frame(TestRuntime.Dt);
+        input.FirePressed = false;
+        rt.Frame(TestRuntime.Dt);
+        Assert.Equal(3, rifle.Ammo);
     }
 
     [Fact]
