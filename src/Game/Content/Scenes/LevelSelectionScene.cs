@@ -78,7 +78,7 @@ public static class LevelSelectionScene
         var lockObj = root.Runtime.CreateObject("Lock" + level, o.Transform);
         lockObj.AddComponent<UiRect>().Stretch(4f, 7f, 4f, 4f);
         var scrim = lockObj.AddComponent<UiImage>();
-        scrim.Color = Palette.Night.WithAlpha(0.86f);
+        scrim.Color = Palette.Night.WithAlpha(0.94f); // the number must not read through beside the lock
         scrim.CornerRadius = TileRadius - 4f;
         scrim.RaycastTarget = false;
         UiFactory.Picture(lockObj, "Lock" + level + "Icon", IconArt.Lock, Centre, new Vector2(0f, -6f), new Vector2(76f, 76f), Palette.Ash);
