@@ -34,12 +34,14 @@ public sealed class DinosaurRigTests : IDisposable
         physics.Dispose();
     }
 
+    // Each species at a common frame rate and at one above the physics rate (frames with no step).
     public static IEnumerable<object[]> Species() =>
-        SpeciesData.LoadAll(ContentEntry.Load(Path.Combine(AppContext.BaseDirectory, "content", "species.json"))).Select(s => new object[] { s.Id });
+        SpeciesData.LoadAll(ContentEntry.Load(Path.Combine(AppContext.BaseDirectory, "content", "species.json")))
+            .SelectMany(s => new[] { new object[] { s.Id, 60f }, new object[] { s.Id, 144f } });
 
     [Theory]
     [MemberData(nameof(Species))]
-    public void EverySpeciesStandsOnItsFeetDiesAsACountedRagdollAndStaysInOnePiece(string id)
+    public void EverySpeciesStandsOnItsFeetDiesAsACountedRagdollAndStaysInOnePiece(string id, float framesPerSecond)
     {
         var species = SpeciesData.LoadAll(ContentEntry.Load(Path.Combine(AppContext.BaseDirectory, "content", "species.json"))).Single(s => s.Id == id);
         var dino = DinosaurRig.Build(rt, species, Vector3.Zero, 0f);
@@ -57,10 +59,12 @@ public sealed class DinosaurRigTests : IDisposable
         Assert.True(damage.Ragdoll!.BodyCount > 1, "the rig must die the ragdoll way to be counted");
         damage.ApplyDamage(new DamageInfo(species.HitPoints + 1, pelvis.Position, Vector3.UnitX, 200f, DamageSource.Player, null, false));
         Assert.Equal(new[] { dino.Name }, counted);
-        rt.Run(3f);
+        rt.Run(4f, 1f / framesPerSecond);
         var ragdoll = dino.GetComponent<Ragdoll>()!;
         Assert.True(ragdoll.IsActive);
         Assert.True(ragdoll.MaxJointSeparation() < 0.1f, $"joints came apart by {ragdoll.MaxJointSeparation():0.000} m");
         Assert.True(float.IsFinite(pelvis.Position.Y) && pelvis.Position.Y > -0.5f, $"the body lies on the ground (pelvis at {pelvis.Position.Y:0.00})");
+        for (int i = 0; i < ragdoll.BoneCount; i++)
+            Assert.True(ragdoll.GetBody(i).AngularVelocity.Length() < 2f, $"{ragdoll.GetBody(i).SceneObject.Name} still spins after four seconds");
     }
 }
