@@ -1,5 +1,4 @@
 // Shows the per-frame cost of the engine core: 1,000 objects with a trivial Update, headless.
-using System.Diagnostics;
 using TalonRidge.Platform.Engine;
 
 namespace TalonRidge.Bench.Engine;
@@ -20,28 +19,15 @@ internal static class ObjectsScenario
     {
         using var rt = new Runtime(new RuntimeOptions { Seed = 1 });
         for (int i = 0; i < objectCount; i++) rt.CreateObject("o" + i).AddComponent<Spinner>();
-        const float dt = 1f / 60f;
-        for (int i = 0; i < warmup; i++) rt.Frame(dt);
-
-        var times = new double[frames];
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = new Stopwatch();
-        for (int i = 0; i < frames; i++)
-        {
-            sw.Restart();
-            rt.Frame(dt);
-            times[i] = sw.Elapsed.TotalMilliseconds;
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Array.Sort(times);
+        var r = FrameSampler.Run(rt, warmup, frames);
         return new Dictionary<string, object>
         {
             ["scenario"] = "objects",
             ["objects"] = objectCount,
             ["frames"] = frames,
-            ["frame_ms_median"] = Math.Round(times[frames / 2], 4),
-            ["frame_ms_p95"] = Math.Round(times[(int)(frames * 0.95)], 4),
-            ["bytes_allocated_per_frame"] = (double)allocated / frames,
+            ["frame_ms_median"] = Math.Round(r.MedianMs, 4),
+            ["frame_ms_p95"] = Math.Round(r.P95Ms, 4),
+            ["bytes_allocated_per_frame"] = r.BytesPerFrame,
         };
     }
 }
