@@ -194,8 +194,8 @@ internal sealed partial class GameHost
         adNetwork?.Dispose();
     }
 
-    // After the runtime is gone: its sources no longer reach the mixer, its bodies have left the physics world.
-    void CloseAudio()
+    // After the runtime is gone: its bodies have left the physics world, its sources no longer reach the mixer.
+    void CloseWorld()
     {
         physics?.Dispose();
         audio?.Dispose();

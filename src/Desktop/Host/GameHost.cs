@@ -225,7 +225,7 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
     {
         CloseServices();
         runtime.Dispose();
-        CloseAudio();
+        CloseWorld();
         if (window) Raylib.CloseWindow();
         log.Dispose();
     }
