@@ -61,8 +61,8 @@ internal static class RenderBench
             if (o.GetComponent<InstancedMeshRenderer>() is { } set) instanceTotal += set.ActiveCount;
         var start = world.Clearings[0].Center;
         var camObj = runtime.CreateObject("Main Camera");
-        camObj.Tag = Camera.MainCameraTag;
-        var cam = camObj.AddComponent<Camera>();
+        camObj.Tag = ViewCamera.MainCameraTag;
+        var cam = camObj.AddComponent<ViewCamera>();
         camObj.Transform.Position = start + new Vector3(0, 1.7f, 0);
         var gun = runtime.CreateObject("Gun", camObj.Transform);
         gun.Transform.LocalPosition = new Vector3(0.22f, -0.2f, 0.45f);

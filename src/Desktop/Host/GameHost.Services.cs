@@ -1,5 +1,11 @@
 // Service wiring of the host: the pieces each subsystem contributes (input, UI, services,
 // audio, world renderer) are created here, so GameHost.cs only runs frames.
+using TalonRidge.Platform.Animation;
+using TalonRidge.Game.World;
+using TalonRidge.Game.Autoplay;
+using TalonRidge.Game.Creatures;
+using TalonRidge.Game.Player;
+using TalonRidge.Game.Flow;
 using System.Numerics;
 using Raylib_cs;
 using TalonRidge.Desktop.Audio;
@@ -99,7 +105,7 @@ internal sealed partial class GameHost
         ui.TextMeasurer = uiRenderer;
         quality.ActiveMsaaSamples = WantsMsaa() ? 4 : 0;
         var windowMode = new RaylibWindowMode();
-        runtime.Services.Set<Game.Frontend.IWindowMode>(windowMode);
+        runtime.Services.Set<Platform.Graphics.IWindowMode>(windowMode);
         if (runtime.Prefs.GetInt(Game.Frontend.FrontendPrefKeys.Fullscreen, 0) == 1 && !options.Fullscreen) windowMode.SetFullscreen(true);
         worldRenderer = new WorldRenderer();
     }
@@ -133,7 +139,7 @@ internal sealed partial class GameHost
     void Draw(int width, int height)
     {
         Raylib.ClearBackground(new Color(14, 18, 22, 255));
-        if (Platform.Graphics.Camera.Main(runtime) != null) worldRenderer?.Draw(runtime, width, height);
+        if (Platform.Graphics.ViewCamera.Main(runtime) != null) worldRenderer?.Draw(runtime, width, height);
         uiRenderer?.Draw(ui.DrawList);
         DrawOverlay(width, height);
     }

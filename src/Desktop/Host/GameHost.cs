@@ -1,6 +1,13 @@
 // The desktop host: builds the runtime and its services, then runs frames either in a raylib
 // window or headless (no raylib call at all). Per frame: poll devices -> drive script ->
 // runtime.Frame (the engine's fixed order) -> draw the world, then the UI, then overlays.
+using TalonRidge.Platform.Graphics;
+using TalonRidge.Platform.Animation;
+using TalonRidge.Game.World;
+using TalonRidge.Game.Autoplay;
+using TalonRidge.Game.Creatures;
+using TalonRidge.Game.Player;
+using TalonRidge.Game.Flow;
 using System.Diagnostics;
 using Raylib_cs;
 using TalonRidge.Game;

@@ -20,7 +20,7 @@ public sealed class RenderScene
     /// <summary>Instanced sets with a mesh and instances.</summary>
     public IReadOnlyList<InstancedMeshRenderer> Instanced => instanced;
     /// <summary>The main camera, or null when there is none.</summary>
-    public Camera? Camera { get; private set; }
+    public ViewCamera? Camera { get; private set; }
 
     /// <summary>Refills the lists from the runtime's objects.</summary>
     public void Gather(Runtime runtime)
@@ -28,7 +28,7 @@ public sealed class RenderScene
         world.Clear();
         viewModel.Clear();
         instanced.Clear();
-        Camera = Camera.Main(runtime);
+        Camera = ViewCamera.Main(runtime);
         var poses = runtime.Services.Get<IRenderPoseSource>();
         var objects = runtime.Objects;
         for (int i = 0; i < objects.Count; i++)

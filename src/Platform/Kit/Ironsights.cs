@@ -44,7 +44,7 @@ public partial class Ironsights : Component
     /// <summary>The walker (sprint pose).</summary>
     public FpsWalker? Walker;
     /// <summary>The main camera.</summary>
-    public Camera? ViewCamera;
+    public ViewCamera? ViewCamera;
     /// <summary>The gun sway.</summary>
     public GunSway? Sway;
 

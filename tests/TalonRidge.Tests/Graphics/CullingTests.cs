@@ -58,8 +58,8 @@ public class CullingTests
         parent.SetActive(false);
         Add("child of inactive", RenderLayer.World).Transform.SetParent(parent.Transform);
         var camObj = runtime.CreateObject("cam");
-        camObj.Tag = Platform.Graphics.Camera.MainCameraTag;
-        var cam = camObj.AddComponent<Platform.Graphics.Camera>();
+        camObj.Tag = Platform.Graphics.ViewCamera.MainCameraTag;
+        var cam = camObj.AddComponent<Platform.Graphics.ViewCamera>();
 
         var scene = new RenderScene();
         scene.Gather(runtime);

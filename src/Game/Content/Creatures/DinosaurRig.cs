@@ -2,6 +2,11 @@
 // controller the behaviour writes ("AnimState", "Attack"), the pose driver that moves the bones
 // from it, and the kit's damage, body removal and ragdoll. The bones double as hit boxes while
 // the animal lives (their colliders are kinematic) and become the ragdoll when it dies.
+using TalonRidge.Game.World;
+using TalonRidge.Game.Autoplay;
+using TalonRidge.Game.Creatures;
+using TalonRidge.Game.Player;
+using TalonRidge.Game.Flow;
 using System.Numerics;
 using TalonRidge.Game.Content.Data;
 using TalonRidge.Platform.Animation;

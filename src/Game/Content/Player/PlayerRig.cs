@@ -2,6 +2,11 @@
 // sights, input), its body capsule, the look pivot (mouse look, camera-and-weapon animations)
 // and under it the main camera (rig, camera animations, listener) holding the weapon object
 // (weapon manager, gun sway) with the four weapons.
+using TalonRidge.Game.World;
+using TalonRidge.Game.Autoplay;
+using TalonRidge.Game.Creatures;
+using TalonRidge.Game.Player;
+using TalonRidge.Game.Flow;
 using System.Numerics;
 using TalonRidge.Game.Camera;
 using TalonRidge.Game.Content.Audio;
@@ -26,7 +31,7 @@ public sealed class PlayerParts
     public required MouseLook Look { get; init; }
     public required CameraControl Rig { get; init; }
     public required WeaponManager Weapons { get; init; }
-    public required Platform.Graphics.Camera Camera { get; init; }
+    public required Platform.Graphics.ViewCamera Camera { get; init; }
 }
 
 /// <summary>Builds the player.</summary>
@@ -71,8 +76,8 @@ public static class PlayerRig
         if (physics != null) walker.Motor = new PhysicsCharacterMotor(motor, physics, waterLevelAt);
 
         var cameraObj = runtime.CreateObject("MainCamera", pivot.Transform);
-        cameraObj.Tag = Platform.Graphics.Camera.MainCameraTag;
-        var camera = cameraObj.AddComponent<Platform.Graphics.Camera>();
+        cameraObj.Tag = Platform.Graphics.ViewCamera.MainCameraTag;
+        var camera = cameraObj.AddComponent<Platform.Graphics.ViewCamera>();
         camera.fieldOfView = Math.Clamp(runtime.Prefs.GetFloat(FrontendPrefKeys.FieldOfView, FrontendPrefKeys.DefaultFieldOfView),
             FrontendPrefKeys.MinFieldOfView, FrontendPrefKeys.MaxFieldOfView);
         camera.nearClipPlane = 0.05f;

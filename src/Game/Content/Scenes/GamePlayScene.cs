@@ -1,6 +1,13 @@
 // The gameplay scene as it stands until the level run is built: the valley, the player with
 // the four weapons and the HUD, and dinosaurs of several species ambling round the clearings.
 // The back key returns to the main menu.
+using TalonRidge.Platform.Graphics;
+using TalonRidge.Platform.Animation;
+using TalonRidge.Game.World;
+using TalonRidge.Game.Autoplay;
+using TalonRidge.Game.Creatures;
+using TalonRidge.Game.Player;
+using TalonRidge.Game.Flow;
 using System.Numerics;
 using TalonRidge.Game.Content.Creatures;
 using TalonRidge.Platform.Engine;

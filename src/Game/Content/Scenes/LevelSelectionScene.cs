@@ -1,6 +1,12 @@
 // The "LevelSelection" scene: ten stone tiles on two pages of five (the first page shows first),
 // each with its number, a lock and a glow for the newest open level; page arrows and dots; a home
 // button; and the promotional card of the other game with its picture, link and close buttons.
+using TalonRidge.Platform.Graphics;
+using TalonRidge.Game.World;
+using TalonRidge.Game.Autoplay;
+using TalonRidge.Game.Creatures;
+using TalonRidge.Game.Player;
+using TalonRidge.Game.Flow;
 using System.Numerics;
 using TalonRidge.Game.Content.Art;
 using TalonRidge.Game.Content.Ui;

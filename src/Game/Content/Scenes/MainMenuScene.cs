@@ -3,6 +3,13 @@
 // first child holds the embers. The game state and the sound manager are part of this scene too,
 // so the menu also works when it is the first scene; when the boot scene's copies live, these
 // remove themselves.
+using TalonRidge.Platform.Graphics;
+using TalonRidge.Platform.Animation;
+using TalonRidge.Game.World;
+using TalonRidge.Game.Autoplay;
+using TalonRidge.Game.Creatures;
+using TalonRidge.Game.Player;
+using TalonRidge.Game.Flow;
 using System.Globalization;
 using System.Numerics;
 using TalonRidge.Game.Camera;

@@ -1,6 +1,12 @@
 // The shooting range (not in the build order; --scene Range): the valley with its colliders,
 // the player with all four weapons, target boards, and two creatures walking the clearing —
 // a place to try the weapons, the moves and a ragdoll death.
+using TalonRidge.Platform.Animation;
+using TalonRidge.Game.World;
+using TalonRidge.Game.Autoplay;
+using TalonRidge.Game.Creatures;
+using TalonRidge.Game.Player;
+using TalonRidge.Game.Flow;
 using System.Numerics;
 using TalonRidge.Game.Content.Creatures;
 using TalonRidge.Game.Content.Data;

@@ -2,6 +2,12 @@
 // lake, instanced plant sets under one "Vegetation" object that follows the quality level, and
 // boulders, ruins and the ranger post as mesh renderers. Physics and navigation read the
 // returned description; nothing here depends on them.
+using TalonRidge.Platform.Animation;
+using TalonRidge.Game.World;
+using TalonRidge.Game.Autoplay;
+using TalonRidge.Game.Creatures;
+using TalonRidge.Game.Player;
+using TalonRidge.Game.Flow;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Graphics;
 

@@ -1,4 +1,4 @@
-namespace TalonRidge.Game;
+namespace TalonRidge.Game.Flow;
 
 /// <summary>Scene names and their build order (the boot scene is build index 0).</summary>
 public static class SceneNames

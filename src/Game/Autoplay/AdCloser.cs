@@ -1,7 +1,7 @@
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Services;
 
-namespace TalonRidge.Game.Content.Autoplay;
+namespace TalonRidge.Game.Autoplay;
 
 /// <summary>What the bots do about a full-screen ad or a consent dialog: close it, as a player would.</summary>
 internal static class AdCloser

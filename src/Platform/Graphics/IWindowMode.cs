@@ -1,4 +1,4 @@
-namespace TalonRidge.Game.Frontend;
+namespace TalonRidge.Platform.Graphics;
 
 /// <summary>The window's display mode, provided by the host; the settings panel switches it.</summary>
 public interface IWindowMode

@@ -1,6 +1,6 @@
 using TalonRidge.Platform.Engine;
 
-namespace TalonRidge.Game.Content.Creatures;
+namespace TalonRidge.Game.Creatures;
 
 /// <summary>The bone objects of a dinosaur rig, for the pose driver and the ragdoll.</summary>
 public sealed class DinosaurBones

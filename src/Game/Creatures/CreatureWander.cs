@@ -5,7 +5,7 @@ using TalonRidge.Platform.Animation;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Kit;
 
-namespace TalonRidge.Game.Content.Creatures;
+namespace TalonRidge.Game.Creatures;
 
 /// <summary>Walks its object round a circle, following the ground.</summary>
 public sealed class CreatureWander : Component

@@ -3,7 +3,7 @@ using TalonRidge.Platform.Engine;
 namespace TalonRidge.Platform.Graphics;
 
 /// <summary>A view into the world from its object's transform; the main camera is the one tagged "MainCamera".</summary>
-public sealed class Camera : Component
+public sealed class ViewCamera : Component
 {
     /// <summary>The tag that marks the main camera.</summary>
     public const string MainCameraTag = "MainCamera";
@@ -22,14 +22,14 @@ public sealed class Camera : Component
     public float viewModelNearClipPlane = 0.01f;
 
     /// <summary>The live, active camera on an object tagged "MainCamera", or null.</summary>
-    public static Camera? Main(Runtime runtime)
+    public static ViewCamera? Main(Runtime runtime)
     {
         var objects = runtime.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
             var o = objects[i];
             if (!o.IsAlive || !o.CompareTag(MainCameraTag) || !o.ActiveInHierarchy) continue;
-            var c = o.GetComponent<Camera>();
+            var c = o.GetComponent<ViewCamera>();
             if (c != null && c.Enabled) return c;
         }
         return null;

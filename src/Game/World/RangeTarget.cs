@@ -3,7 +3,7 @@ using System.Numerics;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Kit;
 
-namespace TalonRidge.Game.Content.Scenes;
+namespace TalonRidge.Game.World;
 
 /// <summary>Tilts its board on every hit and counts the hits.</summary>
 public sealed class RangeTarget : Component

@@ -4,7 +4,7 @@
 using TalonRidge.Platform.Audio;
 using TalonRidge.Platform.Engine;
 
-namespace TalonRidge.Game;
+namespace TalonRidge.Game.Flow;
 
 /// <summary>Plays clicks, dinosaur calls, kill effects and the background music.</summary>
 public sealed class SoundManager : Component

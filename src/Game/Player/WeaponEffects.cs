@@ -6,7 +6,7 @@ using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Graphics;
 using TalonRidge.Platform.Kit;
 
-namespace TalonRidge.Game.Content.Player;
+namespace TalonRidge.Game.Player;
 
 /// <summary>Hooks a weapon's events to particles and sounds.</summary>
 public sealed class WeaponEffects : Component

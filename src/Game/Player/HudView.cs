@@ -6,7 +6,7 @@ using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Kit;
 using TalonRidge.Platform.UI;
 
-namespace TalonRidge.Game.Content.Player;
+namespace TalonRidge.Game.Player;
 
 /// <summary>Keeps the HUD in step with the player.</summary>
 public sealed class HudView : Component, IHealthDisplay

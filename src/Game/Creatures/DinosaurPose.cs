@@ -6,7 +6,7 @@ using System.Numerics;
 using TalonRidge.Platform.Animation;
 using TalonRidge.Platform.Engine;
 
-namespace TalonRidge.Game.Content.Creatures;
+namespace TalonRidge.Game.Creatures;
 
 /// <summary>Procedural animation of a dinosaur rig.</summary>
 public sealed class DinosaurPose : Component

@@ -1,7 +1,7 @@
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Input;
 
-namespace TalonRidge.Game.Content.Player;
+namespace TalonRidge.Game.Player;
 
 /// <summary>While enabled, mouse look owns the pointer (the host captures and hides the cursor).</summary>
 public sealed class CursorLock : Component

@@ -1,4 +1,4 @@
-namespace TalonRidge.Game;
+namespace TalonRidge.Game.Flow;
 
 /// <summary>Constants shared by the whole game: level count, mode names and progress keys.</summary>
 public static class GameUtils

@@ -4,7 +4,7 @@ using TalonRidge.Platform.Audio;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Kit;
 
-namespace TalonRidge.Game.Content.Player;
+namespace TalonRidge.Game.Player;
 
 /// <summary>Footsteps, landing, pain and death sounds of the player.</summary>
 public sealed class Footsteps : Component

@@ -7,7 +7,7 @@ using System.Numerics;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Kit;
 
-namespace TalonRidge.Game.Content.Autoplay;
+namespace TalonRidge.Game.Autoplay;
 
 /// <summary>Plays the first-person game through the input component.</summary>
 public sealed class AutoplayBot : Component

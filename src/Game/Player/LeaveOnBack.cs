@@ -1,7 +1,13 @@
+using TalonRidge.Platform.Graphics;
+using TalonRidge.Platform.Animation;
+using TalonRidge.Game.World;
+using TalonRidge.Game.Autoplay;
+using TalonRidge.Game.Creatures;
+using TalonRidge.Game.Flow;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Input;
 
-namespace TalonRidge.Game.Content.Player;
+namespace TalonRidge.Game.Player;
 
 /// <summary>The back key leaves the scene for another (the main menu), with the click and game time running again.</summary>
 public sealed class LeaveOnBack : Component

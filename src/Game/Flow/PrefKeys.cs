@@ -1,4 +1,4 @@
-namespace TalonRidge.Game;
+namespace TalonRidge.Game.Flow;
 
 /// <summary>Keys of the preferences store besides the two unlock keys of <see cref="GameUtils"/>.</summary>
 public static class PrefKeys

@@ -1,6 +1,6 @@
 using TalonRidge.Platform.Engine;
 
-namespace TalonRidge.Game;
+namespace TalonRidge.Game.Flow;
 
 /// <summary>
 /// The game state that lives through every scene: the chosen mode and level, and the counters and

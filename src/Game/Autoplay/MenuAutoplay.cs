@@ -3,7 +3,7 @@
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.UI;
 
-namespace TalonRidge.Game.Content.Autoplay;
+namespace TalonRidge.Game.Autoplay;
 
 /// <summary>Clicks a screen's buttons in order, in unscaled time.</summary>
 public sealed class MenuAutoplay : Component

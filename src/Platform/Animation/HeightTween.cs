@@ -1,7 +1,7 @@
 using System.Numerics;
 using TalonRidge.Platform.Engine;
 
-namespace TalonRidge.Game.Frontend;
+namespace TalonRidge.Platform.Animation;
 
 /// <summary>Moves its object's world height (y) linearly to a target over a duration of game time, then stops ticking.</summary>
 public sealed class HeightTween : Component

@@ -1,7 +1,7 @@
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Graphics;
 
-namespace TalonRidge.Game.Content.World;
+namespace TalonRidge.Game.World;
 
 /// <summary>Keeps the vegetation sets under its object thinned to the quality level's density.</summary>
 internal sealed class VegetationQuality : Component
