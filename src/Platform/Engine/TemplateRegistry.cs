@@ -15,12 +15,20 @@ public sealed class TemplateRegistry
     public bool Contains(string name) => builders.ContainsKey(name);
 
     /// <summary>Makes an instance; its components' Awake and OnEnable have run when this returns.</summary>
-    public SceneObject Instantiate(string name)
+    public SceneObject Instantiate(string name) => Instantiate(name, null);
+
+    /// <summary>Makes an instance and lets <paramref name="configure"/> set its values before its components' Awake and OnEnable run.</summary>
+    public SceneObject Instantiate(string name, Action<SceneObject>? configure)
     {
         if (!builders.TryGetValue(name, out var build))
             throw new InvalidOperationException($"Template '{name}' is not registered; it is required content. Register it with Templates.Register.");
         runtime.BeginBuild();
-        try { return build(runtime); }
+        try
+        {
+            var obj = build(runtime);
+            configure?.Invoke(obj);
+            return obj;
+        }
         finally { runtime.EndBuild(); }
     }
 }
