@@ -194,8 +194,8 @@ public sealed class NPCRegistry : Component
     static long Key(long cx, long cz) => (cx << 32) ^ (cz & 0xffffffffL);
 
     /// <summary>
-    /// Group move order: every following creature that does not lead the player is sent to
-    /// <paramref name="position"/> at a run; the first of them answers with a move line.
+    /// Group move order: every following creature that does not lead the player stops following
+    /// and is sent to <paramref name="position"/> at a run; the first of them answers with a move line.
     /// </summary>
     public void MoveFollowers(Vector3 position)
     {
@@ -204,6 +204,7 @@ public sealed class NPCRegistry : Component
         {
             var npc = Npcs[i];
             if (!npc.IsActiveAndEnabled || !npc.followPlayer || npc.leadPlayer) continue;
+            npc.followPlayer = false; // it holds the new place instead of trailing the player
             npc.GoToPosition(position, true);
             if (spoke || npc.vocalFx == null) continue;
             var line = Random.Value > 0.5f ? npc.moveToFx1 : npc.moveToFx2;
