@@ -15,6 +15,9 @@ var scenarios = new Dictionary<string, Func<Dictionary<string, object>?>>
     ["physics-step"] = () => PhysicsStepScenario.Run(),
     ["sight-rays"] = () => SightRayScenario.Run(),
     ["range-fps"] = () => TalonRidge.Bench.Rendering.RangeFpsScenario.Run(), // needs a display
+    ["nav-bake"] = () => TalonRidge.Bench.Navigation.NavigationScenario.Bake(),
+    ["nav-path"] = () => TalonRidge.Bench.Navigation.NavigationScenario.Paths(),
+    ["nav-agents"] = () => TalonRidge.Bench.Navigation.NavigationScenario.Agents(),
     ["audio-mix"] = () => { TalonRidge.Bench.AudioBench.Run(); return null; }, // prints its own line
 };
 
