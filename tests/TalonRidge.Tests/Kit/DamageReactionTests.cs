@@ -2,6 +2,7 @@ using System.Numerics;
 using TalonRidge.Platform.Animation;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Kit;
+using TalonRidge.Platform.Navigation;
 using TalonRidge.Tests.Engine;
 
 namespace TalonRidge.Tests.Kit;
@@ -117,11 +118,12 @@ public sealed class DamageReactionTests : IDisposable
     }
 
     [Fact]
-    public void DeathTakesTheCreatureOffTheRegistryAndStopsItsBehaviourAndAnimation()
+    public void DeathTakesTheCreatureOffTheRegistryAndStopsItsBehaviourAgentAndAnimation()
     {
         var anim = npc.SceneObject.AddComponent<Animator>();
         anim.SetInteger("AnimState", 2);
         npc.AnimatorComponent = anim;
+        var agent = npc.SceneObject.AddComponent<NavMeshAgent>();
         int ticks = npc.Ticks;
         Assert.True(ticks > 0, "the creature's routine runs while it lives");
 
@@ -133,6 +135,8 @@ public sealed class DamageReactionTests : IDisposable
         Assert.Equal(ticks, npc.Ticks);
         Assert.False(npc.Enabled);
         Assert.False(anim.Enabled);
+        Assert.True(agent.IsStopped);
+        Assert.False(agent.Enabled);
         Assert.Equal(0, anim.GetInteger("AnimState"));
     }
 }
