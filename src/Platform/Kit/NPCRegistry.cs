@@ -35,7 +35,7 @@ public sealed class NPCRegistry : Component
     readonly Dictionary<long, int> cellHead = new();
     int[] next = new int[64];
     NpcAI[] snapshot = new NpcAI[64];
-    int builtFrame = -1, builtCount = -1, builtVersion = -1, version;
+    int builtFrame = -1, builtCount = -1, builtVersion = -1, version, prunedFrame = -1;
     FpsWalker? walker;
     float nextPlayerSearch = float.NegativeInfinity;
 
@@ -76,6 +76,8 @@ public sealed class NPCRegistry : Component
     /// </summary>
     public void FindClosestTarget(SceneObject npcObj, NpcAI npc, Vector3 position, float range, int faction)
     {
+        PruneOncePerFrame();
+
         // Step 1: the player's reach, shortened for a sneaking player the creature has not heard.
         var player = PlayerWalker();
         float nearest = range;
@@ -111,6 +113,22 @@ public sealed class NPCRegistry : Component
         npc.targetEyeHeight = c.eyeHeight;
         npc.target = c.SceneObject;
         npc.lastVisibleTargetPosition = ct.Position + ct.Up * c.eyeHeight;
+    }
+
+    // A creature destroyed without dying (a scene change, a removal by the level) never
+    // unregistered: drop such entries at the first query of a frame, keeping the order.
+    void PruneOncePerFrame()
+    {
+        int frame = Time.FrameCount;
+        if (frame == prunedFrame) return;
+        prunedFrame = frame;
+        for (int i = 0; i < Npcs.Count; i++)
+        {
+            if (Npcs[i] != null && Npcs[i].IsAlive) continue;
+            Npcs.RemoveAll(static n => n == null || !n.IsAlive);
+            version++;
+            return;
+        }
     }
 
     int ScanList(NpcAI asking, Vector3 position, float range, int faction, ref float nearest)

@@ -192,7 +192,7 @@ public sealed class NPCRegistryTests : IDisposable
     }
 
     [Fact]
-    public void ACreatureIsNeverItsOwnTargetAndLeavesTheListWhenUnregistered()
+    public void ACreatureIsNeverItsOwnTargetAndLeavesTheListWhenUnregisteredOrDestroyed()
     {
         var me = Npc("Me", Vector3.Zero, 3);
         Ask(me);
@@ -203,6 +203,15 @@ public sealed class NPCRegistryTests : IDisposable
         Ask(me);
         Assert.Null(me.target);
         Assert.Same(registry, NPCRegistry.Find(rt));
+
+        // One destroyed without unregistering is dropped from the list, the order of the rest kept.
+        var gone = Npc("Gone", new Vector3(2f, 0f, 0f), 1);
+        var stays = Npc("Stays", new Vector3(4f, 0f, 0f), 1);
+        rt.Destroy(gone.SceneObject);
+        rt.Frame(TestRuntime.Dt);
+        Ask(me);
+        Assert.Equal(new NpcAI[] { me, stays }, registry.Npcs);
+        Assert.Same(stays, me.TargetAIComponent);
     }
 
     [Fact]
