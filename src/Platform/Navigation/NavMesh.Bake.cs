@@ -78,7 +78,7 @@ public sealed partial class NavMesh
     static void RaiseOntoSolids(NavBakeInput input, int w, int d, float[] heights, bool[] blocked)
     {
         var s = input.Settings;
-        float cs = s.CellSize, pad = cs * 0.5f;
+        float cs = s.CellSize, pad = cs * 0.49f; // a cell any part of which a solid covers (touching does not count)
         int n = w * d;
         var head = new int[n];
         Array.Fill(head, -1);
