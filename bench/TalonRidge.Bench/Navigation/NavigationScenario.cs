@@ -90,6 +90,7 @@ internal static class NavigationScenario
         var expanded = new int[queries];
         int complete = 0, corners = 0;
         double length = 0;
+        long corridorPolys = 0;
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < queries; i++)
         {
@@ -100,6 +101,7 @@ internal static class NavigationScenario
             if (status == NavPathStatus.Complete) complete++;
             corners += path.CornerCount;
             length += path.Length;
+            corridorPolys += path.Corridor.Length;
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Array.Sort(ms);
@@ -110,6 +112,7 @@ internal static class NavigationScenario
             ["queries"] = queries,
             ["complete"] = complete,
             ["length_mean_m"] = Math.Round(length / queries, 1),
+            ["corridor_mean"] = Math.Round(corridorPolys / (double)queries, 1),
             ["corners_mean"] = Math.Round(corners / (double)queries, 1),
             ["ms_p50"] = Math.Round(ms[queries / 2], 4),
             ["ms_p99"] = Math.Round(ms[(int)(queries * 0.99)], 4),
