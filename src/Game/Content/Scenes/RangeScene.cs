@@ -13,6 +13,7 @@ using TalonRidge.Game.Content.Data;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Graphics;
 using TalonRidge.Platform.Kit;
+using TalonRidge.Platform.Navigation;
 using TalonRidge.Platform.Physics;
 
 namespace TalonRidge.Game.Content.Scenes;
@@ -67,6 +68,13 @@ public static class RangeScene
         var farther = new Vector3(c.X - 8f, 0f, c.Z + clearing.Radius * 0.8f);
         var trihorn = DinosaurRig.Build(runtime, big, new Vector3(farther.X, groundAt(farther.X, farther.Z), farther.Z), 200f, "Trihorn");
         trihorn.GetComponent<CharacterDamage>()!.bodyStayTime = 120f;
+        // The trihorn walks the navigation mesh between random points (F3 shows mesh and path).
+        var agent = trihorn.AddComponent<NavMeshAgent>();
+        agent.Speed = big.WalkSpeed;
+        agent.Radius = 0.9f;
+        agent.AngularSpeed = 90f;
+        agent.StoppingDistance = 0.5f;
+        trihorn.AddComponent<NavRoamer>().Centre = farther;
     }
 
     static SpeciesData Find(IReadOnlyList<SpeciesData> all, string id)
