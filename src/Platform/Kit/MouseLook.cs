@@ -10,13 +10,13 @@ namespace TalonRidge.Platform.Kit;
 public partial class MouseLook : Component
 {
     /// <summary>Prefs key of the look sensitivity.</summary>
-    public const string SensitivityKey = "sensitive";
+    public const string SensitivityKey = PlatformPrefKeys.Sensitive;
 
     /// <summary>Sensitivity used while no value is stored.</summary>
     public const float DefaultSensitivity = 0.33f;
 
     /// <summary>Prefs key (our own) of the invert-vertical option: 1 inverts.</summary>
-    public const string InvertKey = "talonridge.invertLook";
+    public const string InvertKey = PlatformPrefKeys.InvertLook;
 
     /// <summary>The input component whose look axes turn the view.</summary>
     public InputControl? Input;

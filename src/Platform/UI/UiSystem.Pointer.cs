@@ -28,7 +28,7 @@ public sealed partial class UiSystem
 
     void ProcessPointer(InputState state)
     {
-        if (!PointerEnabled)
+        if (!PointerEnabled && modal == null) // a modal canvas always takes the pointer
         {
             IsPointerOverUi = false;
             SetHover(null);
@@ -42,8 +42,8 @@ public sealed partial class UiSystem
         lastPointer = pos;
         if (moved || state.WasMousePressed(MouseButton.Left)) ShowFocus(false);
 
-        IsPointerOverUi = TryHit(pos, out var hit);
-        var under = IsPointerOverUi && hit.Owner != null && IsPlaced(hit.Owner, layoutPass) ? hit.Owner : null;
+        IsPointerOverUi = TryHit(pos, out var hit) || modal != null;
+        var under = hit.Owner != null && IsPlaced(hit.Owner, layoutPass) ? hit.Owner : null;
         SetHover(under);
 
         if (state.WasMousePressed(MouseButton.Left))
