@@ -1,3 +1,4 @@
+using TalonRidge.Platform.Hosting;
 using TalonRidge.Platform.UI;
 using TalonRidge.Game.Services;
 using TalonRidge.Platform.Engine;
@@ -176,7 +177,8 @@ public class LocalAdNetworkTests
         try
         {
             File.WriteAllText(file, text);
-            using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
+            using var runtimeAssembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 });
+            var runtime = runtimeAssembly.Runtime;
             var settings = LocalAdNetworkSettings.Load(file, runtime.Log.Engine);
             Assert.Equal(new LocalAdNetworkSettings().FillRate, settings.FillRate);
             var line = Assert.Single(runtime.Log.Engine.Recent);
@@ -193,7 +195,8 @@ public class LocalAdNetworkTests
         try
         {
             File.WriteAllText(file, "{\"fillRate\": 0.25, \"offline\": true, \"consentDialogState\": \"applies\", \"seed\": 3}");
-            using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
+            using var runtimeAssembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 });
+            var runtime = runtimeAssembly.Runtime;
             var s = LocalAdNetworkSettings.Load(file, runtime.Log.Engine);
             Assert.Equal((0.25, true, ConsentDialogState.Applies, (int?)3), (s.FillRate, s.Offline, s.ConsentDialogState, s.Seed));
             Assert.Empty(runtime.Log.Engine.Recent);

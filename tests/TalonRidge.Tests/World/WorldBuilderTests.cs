@@ -1,3 +1,4 @@
+using TalonRidge.Platform.Hosting;
 using System.Numerics;
 using TalonRidge.Game.Content.World;
 using TalonRidge.Platform.Engine;
@@ -9,7 +10,7 @@ public class WorldBuilderTests
 {
     static (Runtime Runtime, WorldDescription World) Build(int seed = 2, QualitySettings? quality = null)
     {
-        var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
+        var runtime = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 }).Runtime;
         if (quality != null) runtime.Services.Set(quality);
         var world = WorldBuilder.Build(runtime, new WorldOptions { Seed = seed });
         runtime.Frame(1f / 60f);
