@@ -60,13 +60,16 @@ public sealed class HouseAdOverlay : Component
         face.OutlineWidth = 1.5f;
         UiFactory.Button(face.SceneObject, CloseName, "X", new Vector2(1f, 1f), new Vector2(-12f, -12f), new Vector2(48f, 48f),
             () => Runtime.Services.Get<IHouseAdSurface>()?.CloseFullscreenAd(), ButtonStyle.Secondary);
-        var art = UiFactory.Picture(face.SceneObject, CardName + "Picture", ValleyArt.Backdrop, new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(1000f, 400f));
+        // A header band holds the close button (created first, so it takes focus) clear of the creative.
+        UiFactory.Label(face.SceneObject, CardName + "Tag", "HOUSE AD", TypeScale.Caption, Palette.Ash,
+            new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(200f, 30f), UiTextAlign.MiddleLeft, bold: true);
+        var art = UiFactory.Picture(face.SceneObject, CardName + "Picture", ValleyArt.Backdrop, new Vector2(0.5f, 1f), new Vector2(0f, -72f), new Vector2(1000f, 360f));
         art.PreserveAspect = false;
         cardLine = UiFactory.ShadowLabel(face.SceneObject, CardName + "Line", "Hunt the valley at dawn", 40f, Palette.Bone,
-            new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(1000f, 60f), bold: true);
+            new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(1000f, 60f), bold: true);
         rewardLine = UiFactory.Label(face.SceneObject, CardName + "Reward", "", TypeScale.Body, Palette.Gold,
-            new Vector2(0.5f, 0f), new Vector2(-240f, 48f), new Vector2(480f, 50f), bold: true);
-        UiFactory.Button(face.SceneObject, OpenName, "Take a look", new Vector2(0.5f, 0f), new Vector2(260f, 48f), new Vector2(280f, 64f),
+            new Vector2(0.5f, 0f), new Vector2(-240f, 28f), new Vector2(480f, 50f), bold: true);
+        UiFactory.Button(face.SceneObject, OpenName, "Take a look", new Vector2(0.5f, 0f), new Vector2(260f, 24f), new Vector2(280f, 60f),
             () => Runtime.Services.Get<IHouseAdSurface>()?.ClickAd());
 
         consent = Modal(root, ConsentName);

@@ -4,6 +4,7 @@
 // vector is the lean direction.
 using System.Numerics;
 using TalonRidge.Platform.Engine;
+using TalonRidge.Platform.Physics;
 
 namespace TalonRidge.Platform.Kit;
 

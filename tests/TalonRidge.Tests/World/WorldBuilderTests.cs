@@ -1,3 +1,4 @@
+using TalonRidge.Platform.Physics;
 using TalonRidge.Platform.Hosting;
 using System.Numerics;
 using TalonRidge.Game.Content.World;
@@ -25,7 +26,7 @@ public class WorldBuilderTests
         Assert.True(world.Obstacles.Count > 200, $"only {world.Obstacles.Count} obstacles");
         foreach (var o in world.Obstacles)
         {
-            Assert.Equal(WorldLayers.Obstacles, o.Layer);
+            Assert.Equal(Layers.Obstacles, o.Layer);
             var p = new Vector2(o.Center.X, o.Center.Z);
             foreach (var c in world.Clearings)
                 Assert.True(Vector2.Distance(p, new Vector2(c.Center.X, c.Center.Z)) > c.Radius - 0.5f,
@@ -63,7 +64,7 @@ public class WorldBuilderTests
         scene.Gather(runtime);
         int chunks = 0;
         foreach (var d in scene.World)
-            if (d.Renderer.SceneObject.Layer == WorldLayers.Terrain)
+            if (d.Renderer.SceneObject.Layer == Layers.Terrain)
             {
                 chunks++;
                 Assert.Equal(2, d.Renderer.LodMeshes!.Length);
