@@ -33,6 +33,7 @@ internal sealed partial class GameHost
     LocalReviewService? review;
     QualitySettings quality = null!;
     DebugDraw debugDraw = null!;
+    bool cursorDisabled;
     WorldRenderer? worldRenderer;
 
     // Key names, plus MouseLeft: a click where the pointer is (in play, a shot).
@@ -103,8 +104,6 @@ internal sealed partial class GameHost
         if (Platform.Graphics.ViewCamera.Main(runtime) != null) worldRenderer?.Draw(runtime, width, height);
         uiRenderer?.Draw(ui.DrawList);
     }
-
-    bool cursorDisabled;
 
     // Gameplay locks the cursor for mouse look; the UI system frees it while a modal canvas is up.
     void ApplyCursorLock()

@@ -30,6 +30,7 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
     readonly DriveRunner? drive;
     readonly List<string> pendingShots = new();
     bool window;
+    bool screenshotTaken;
     bool quit;
     int exitCode;
 
@@ -182,8 +183,6 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
         if (frame > 0 && seconds > 0) log.Engine.Info($"{frame} frames in {seconds:0.0} s: {frame / seconds:0.0} fps");
         return Finish();
     }
-
-    bool screenshotTaken;
 
     void BeforeFrame(float dt)
     {

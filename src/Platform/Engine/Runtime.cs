@@ -10,7 +10,7 @@ using System.Reflection;
 namespace TalonRidge.Platform.Engine;
 
 /// <summary>The engine: objects, lifecycle, clock, scenes, templates, prefs, log and random.</summary>
-public sealed partial class Runtime : IDisposable
+public sealed class Runtime : IDisposable
 {
     readonly List<SceneObject> objects = new();
     readonly List<Component> pendingStart = new();

@@ -7,7 +7,7 @@ using TalonRidge.Platform.Engine;
 namespace TalonRidge.Platform.Kit;
 
 /// <summary>Turns the look pivot from the look input: yaw, pitch and recoil.</summary>
-public partial class MouseLook : Component
+public class MouseLook : Component
 {
     /// <summary>Prefs key of the look sensitivity.</summary>
     public const string SensitivityKey = PlatformPrefKeys.Sensitive;
