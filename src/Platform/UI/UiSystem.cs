@@ -62,7 +62,7 @@ public sealed partial class UiSystem : IDisposable
     /// <summary>Measures text for layout; the host sets its renderer here. A per-character estimate when null.</summary>
     public ITextMeasurer? TextMeasurer { get => measurer; set => measurer = value; }
 
-    /// <summary>Whether the pointer reaches controls (switch off while the cursor is captured for mouse look).</summary>
+    /// <summary>Whether the pointer reaches controls (the host switches it off while the cursor is captured for mouse look); a modal canvas takes the pointer regardless.</summary>
     public bool PointerEnabled { get; set; } = true;
 
     /// <summary>Whether arrows / Tab / d-pad move focus and Submit presses the focused control.</summary>
