@@ -1,5 +1,5 @@
 // The mouse-look component of the shooter kit, on the look pivot. The sensitivity in use is the
-// stored "sensitive" value, read every frame before anything else, so the settings slider
+// stored sensitivity (PlatformPrefKeys.Sensitive), read every frame before anything else, so the settings slider
 // applies at once; it is a plain multiplier of the look input (degrees per unit of input).
 using System.Numerics;
 using TalonRidge.Platform.Engine;
