@@ -13,7 +13,7 @@ public sealed partial class UiSystem
     /// <summary>The control under the pointer, or null.</summary>
     public UiSelectable? Hovered => hover;
 
-    /// <summary>True when the pointer is over a raycast-target graphic (game code skips its own clicks then).</summary>
+    /// <summary>True when the pointer is over a raycast-target graphic or a modal canvas holds it (game code skips its own clicks then).</summary>
     public bool IsPointerOverUi { get; private set; }
 
     /// <summary>Runs pointer and focus input for this frame (hooked on FrameStarted; runs once per input frame).</summary>
