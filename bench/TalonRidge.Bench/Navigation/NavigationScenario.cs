@@ -1,3 +1,4 @@
+using TalonRidge.Platform.Hosting;
 // Shows what navigation costs in the valley: the bake on a cache miss and a hit, path queries
 // across the whole map (p50/p99), and 200 agents walking to random destinations with separation
 // (ms per frame and managed bytes per frame).
@@ -15,21 +16,22 @@ internal static class NavigationScenario
 {
     sealed class Valley : IDisposable
     {
+        public required RuntimeAssembly Assembly;
         public required Runtime Runtime;
         public required PhysicsWorld Physics;
         public required WorldDescription World;
         public required NavBakeInput Input;
-        public void Dispose() { Physics.Dispose(); Runtime.Dispose(); }
+        public void Dispose() => Assembly.Dispose();
     }
 
     static Valley BuildValley()
     {
-        var rt = new Runtime(new RuntimeOptions { Seed = 1 });
-        var physics = new PhysicsWorld(rt);
-        rt.Services.Set(physics);
+        var assembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 }, RuntimeParts.Physics);
+        var rt = assembly.Runtime;
+        var physics = assembly.Physics!;
         var world = WorldBuilder.Build(rt, new WorldOptions { Seed = HuntingGround.ValleySeed });
         WorldColliders.Add(rt, world);
-        return new Valley { Runtime = rt, Physics = physics, World = world, Input = ValleyNavigation.Input(rt, world) };
+        return new Valley { Assembly = assembly, Runtime = rt, Physics = physics, World = world, Input = ValleyNavigation.Input(rt, world) };
     }
 
     public static Dictionary<string, object> Bake()
