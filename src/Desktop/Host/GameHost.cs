@@ -41,6 +41,8 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
     public static int Run(HostOptions options)
     {
         var paths = UserPaths.Resolve(options.DataDir);
+        if (!TryClaimDataDir(paths, out var instance)) return 1;
+        using var heldLock = instance;
         var log = new PlatformLog();
         log.AddConsole();
         log.AddFile(paths.LogFile);
@@ -62,17 +64,18 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
             drive = new DriveRunner(script!);
         }
 
-        var runtime = new Runtime(new RuntimeOptions
-        {
-            Seed = options.Seed ?? Environment.TickCount,
-            PrefsPath = paths.PrefsFile,
-            Log = log,
-        });
-        if (options.Seed is int seed) log.Engine.Info($"seed {seed}");
-
-        using var host = new GameHost(options, paths, log, runtime, drive);
+        GameHost? host = null;
         try
         {
+            var runtime = new Runtime(new RuntimeOptions
+            {
+                Seed = options.Seed ?? Environment.TickCount,
+                PrefsPath = paths.PrefsFile,
+                PrefsRules = GamePrefRules.All,
+                Log = log,
+            });
+            if (options.Seed is int seed) log.Engine.Info($"seed {seed}");
+            host = new GameHost(options, paths, log, runtime, drive);
             if (!options.Headless) Raylib.SetTraceLogLevel(TraceLogLevel.Warning); // before the audio device opens
             host.RegisterServices();
             GameContent.Register(runtime, new ContentOptions
@@ -104,6 +107,10 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
             log.Engine.Warn($"fatal: {e}");
             Console.Error.WriteLine($"talon-ridge: stopped by an internal error: {e.Message} (details in {paths.LogFile})");
             return 1;
+        }
+        finally
+        {
+            if (host != null) host.Dispose(); else log.Dispose();
         }
     }
 
