@@ -22,11 +22,12 @@ public static class GameContent
         var content = new GameContentContext
         {
             Options = options,
-            Services = ServiceSettings.Load(Path.Combine(options.ContentRoot, "services.json"), runtime.Log.Engine),
-            Weapons = WeaponData.LoadAll(ContentEntry.Load(Path.Combine(options.ContentRoot, "weapons.json"))),
-            Species = SpeciesData.LoadAll(ContentEntry.Load(Path.Combine(options.ContentRoot, "species.json"))),
-            Frontend = FrontendData.Load(Path.Combine(options.ContentRoot, "frontend.json"), runtime.Log.Engine),
+            Services = ServiceSettings.Load(Path.Combine(options.ContentRoot, "services.json")),
+            Weapons = WeaponData.Load(Path.Combine(options.ContentRoot, "weapons.json")),
+            Species = SpeciesData.Load(Path.Combine(options.ContentRoot, "species.json")),
+            Frontend = FrontendData.Load(Path.Combine(options.ContentRoot, "frontend.json")),
         };
+        foreach (var id in RangeScene.SpeciesIds) SpeciesData.Find(content.Species, id, "the Range scene"); // at load, not when the range opens
         if (options.AdLog) content.Services.DebugLogEnable = true;
         ServiceContent.Register(runtime, content.Services);
         HouseAdOverlay.CardPicture = static () => ValleyArt.Backdrop; // the house ads show the valley

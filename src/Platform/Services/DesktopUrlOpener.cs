@@ -40,7 +40,7 @@ public sealed class DesktopUrlOpener : IUrlOpener
         OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
 
     /// <summary>Checks an address; on success <paramref name="address"/> is the normalised form to hand on.</summary>
-    internal static bool TryValidate(string? url, out string address, out string why)
+    public static bool TryValidate(string? url, out string address, out string why)
     {
         address = "";
         if (string.IsNullOrEmpty(url)) { why = "empty"; return false; }

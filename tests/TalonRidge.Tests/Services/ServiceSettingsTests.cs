@@ -1,3 +1,4 @@
+using TalonRidge.Game.Content.Data;
 using TalonRidge.Game.Services;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Services;
@@ -13,7 +14,7 @@ public class ServiceSettingsTests
     public void The_shipped_settings_hold_a_key_unit_ids_and_links_the_opener_accepts()
     {
         using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
-        var s = ServiceSettings.Load(ContentFile(), runtime.Log.Engine);
+        var s = ServiceSettings.Load(ContentFile());
         Assert.Empty(runtime.Log.Engine.Recent);
         Assert.Equal(86, s.SdkKey.Length);
         Assert.All(s.SdkKey, c => Assert.True(char.IsAsciiLetterOrDigit(c) || c == '-', $"'{c}' in the SDK key"));
@@ -23,21 +24,21 @@ public class ServiceSettingsTests
     }
 
     [Theory]
-    [InlineData("{\"bannerPosition\": 9}", "bannerPosition")]
-    [InlineData("{\"sdkKey\": 5}", "sdkKey")]
-    [InlineData("{\"sdkKy\": \"x\"}", "sdkKy")]
-    public void A_bad_settings_file_names_the_field_and_turns_the_services_off(string text, string field)
+    [InlineData("{\"bannerPosition\": 9}", "field 'bannerPosition' must be between 0 and 8")]
+    [InlineData("{\"sdkKey\": 5}", "field 'sdkKey' must be a string")]
+    [InlineData("{\"sdkKy\": \"x\"}", "unknown field 'sdkKy' (did you mean 'sdkKey'?)")]
+    [InlineData("{\"rateUsLink\": \"javascript:alert(1)\"}", "field 'rateUsLink' is not a link the game may open")]
+    [InlineData("{\"privacyPolicyUrl\": \"https://x.example/`id`\"}", "field 'privacyPolicyUrl' is not a link the game may open")]
+    public void A_bad_settings_file_stops_the_game_with_a_line_naming_the_field(string text, string expected)
     {
-        var file = Path.GetTempFileName();
+        var file = Path.Combine(Directory.CreateTempSubdirectory("services").FullName, "services.json");
         try
         {
             File.WriteAllText(file, text);
-            using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
-            var s = ServiceSettings.Load(file, runtime.Log.Engine);
-            Assert.Equal("", s.SdkKey);
-            var line = Assert.Single(runtime.Log.Engine.Recent);
-            Assert.Contains(field, line);
+            var e = Assert.Throws<ContentException>(() => ServiceSettings.Load(file));
+            Assert.StartsWith("services.json: root: ", e.Message);
+            Assert.Contains(expected, e.Message);
         }
-        finally { File.Delete(file); }
+        finally { Directory.Delete(Path.GetDirectoryName(file)!, true); }
     }
 }
