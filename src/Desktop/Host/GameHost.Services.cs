@@ -205,6 +205,11 @@ internal sealed partial class GameHost
     {
         physics?.Dispose();
         audio?.Dispose();
+        if (audioOutput is RaylibAudioOutput { IsDeviceReady: true } device)
+        {
+            var (mixed, elapsed) = device.MixedAndElapsedSeconds; // paced to real time: the two stay close
+            log.Engine.Info($"audio: {mixed:0.0} s of sound mixed in {elapsed:0.0} s at {device.SampleRate} Hz");
+        }
         (audioOutput as IDisposable)?.Dispose();
     }
 }
