@@ -44,14 +44,6 @@ internal sealed partial class GameHost
     const string PlatformQualityKey = "talonridge.platformQuality";
     IAudioOutput? audioOutput;
 
-    // Key names, plus MouseLeft: a click where the pointer is (in play, a shot).
-    const string MouseLeft = "MouseLeft";
-
-    static bool IsKnownKey(string name) =>
-        string.Equals(name, MouseLeft, StringComparison.OrdinalIgnoreCase) || (Enum.TryParse<Key>(name, ignoreCase: true, out var k) && k != Key.None);
-
-    static Key ParseKey(string name) => Enum.Parse<Key>(name, ignoreCase: true);
-
     bool WantsMsaa() => quality.MsaaSamples > 0;
 
     void RegisterServices()
@@ -122,18 +114,18 @@ internal sealed partial class GameHost
             // A press the overlay takes never reaches the UI underneath.
             bool taken = false;
             var overlay = HouseAdOverlay.Current;
-            if (overlay != null && Raylib.IsMouseButtonPressed(Raylib_cs.MouseButton.Left))
+            if (overlay != null && inputState.WasMousePressed(Platform.Input.MouseButton.Left))
             {
-                var m = Raylib.GetMousePosition();
+                var m = inputState.MousePosition;
                 overlay.Layout(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 taken = overlay.Click(m.X, m.Y);
             }
             ui.PointerEnabled = !taken && !inputState.CursorLocked;
-            if (Raylib.IsKeyPressed(KeyboardKey.F3)) debugDraw.Enabled = !debugDraw.Enabled;
             ApplyCursorLock();
             ui.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         }
         else ui.SetScreenSize(options.Width, options.Height);
+        HostKeys();
     }
 
     void Draw(int width, int height)
@@ -176,21 +168,6 @@ internal sealed partial class GameHost
         var state = adNetwork?.State;
         return state is { } s && (s.Fullscreen != FullscreenAdKind.None || s.ConsentDialogShowing) || (review?.PromptShowing ?? false);
     }
-
-    public bool Click(string objectName, out string why) => ui.Click(objectName, out why);
-
-    public void Press(string key)
-    {
-        if (string.Equals(key, MouseLeft, StringComparison.OrdinalIgnoreCase)) inputState.InjectClick(inputState.MousePosition.X, inputState.MousePosition.Y);
-        else inputState.InjectKeyPress(ParseKey(key));
-    }
-
-    public void Hold(string key, float seconds)
-    {
-        if (string.Equals(key, MouseLeft, StringComparison.OrdinalIgnoreCase)) Press(key); // a click has no length
-        else inputState.InjectKeyHold(ParseKey(key), seconds);
-    }
-    public void MoveMouse(float dx, float dy) => inputState.InjectMouseMove(dx, dy);
 
     void CloseServices()
     {

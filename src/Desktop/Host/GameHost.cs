@@ -56,7 +56,7 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
         DriveRunner? drive = null;
         if (options.DrivePath != null)
         {
-            if (!DriveScript.TryLoad(options.DrivePath, IsKnownKey, out var script, out var error))
+            if (!DriveScript.TryLoad(options.DrivePath, out var script, out var error))
             {
                 Console.Error.WriteLine($"talon-ridge: {error}");
                 return 2;
