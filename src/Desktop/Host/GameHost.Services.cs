@@ -87,7 +87,9 @@ internal sealed partial class GameHost
         review = new LocalReviewService(Path.Combine(paths.DataDir, "review.json"), engine);
         runtime.Services.Set<IReviewService>(review);
         runtime.Services.Set<IReviewPromptSurface>(review);
-        runtime.Services.Set<IUrlOpener>(new DesktopUrlOpener(engine));
+        var urls = new DesktopUrlOpener(engine);
+        runtime.Services.Set<IUrlOpener>(urls);
+        runtime.Services.Set<IUrlOpenFailures>(urls);
     }
 
     void OpenWindowServices()
@@ -100,6 +102,7 @@ internal sealed partial class GameHost
         runtime.Services.Set<Platform.Graphics.IWindowMode>(windowMode);
         if (runtime.Prefs.GetInt(Game.Frontend.FrontendPrefKeys.Fullscreen, 0) == 1 && !options.Fullscreen) windowMode.SetFullscreen(true);
         worldRenderer = new WorldRenderer();
+        runtime.Services.Set<IClipboard>(new RaylibClipboard());
     }
 
     void OnStart(string firstScene) => runtime.Scenes.LoadImmediately(firstScene);

@@ -8,6 +8,8 @@ using TalonRidge.Game.Flow;
 using TalonRidge.Game.Content.Art;
 using TalonRidge.Game.Content.Data;
 using TalonRidge.Game.Content.Scenes;
+using TalonRidge.Game.Content.Ui;
+using TalonRidge.Game.Frontend;
 using TalonRidge.Game.Services;
 using TalonRidge.Platform.Engine;
 
@@ -31,6 +33,8 @@ public static class GameContent
         if (options.AdLog) content.Services.DebugLogEnable = true;
         ServiceContent.Register(runtime, content.Services);
         HouseAdOverlay.CardPicture = static () => ValleyArt.Backdrop; // the house ads show the valley
+        LinkNotice.Build = LinkNoticeView.Build; // a link the desktop cannot open is shown to the player
+        LinkNotice.Watch(runtime);
 
         runtime.Scenes.Register(SceneNames.Boot, r => BootScene.Build(r, content));
         runtime.Scenes.Register(SceneNames.MainMenu, r => { MainMenuScene.Build(r, content); Autoplay(r, content, "Play"); });
