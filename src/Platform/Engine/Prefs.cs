@@ -206,6 +206,7 @@ public sealed class Prefs
 
     void Load()
     {
+        RemoveStaleTempFiles();
         if (!File.Exists(path)) return; // none yet (or a directory in its place: writes will say so)
         byte[] bytes;
         try { bytes = File.ReadAllBytes(path!); }
@@ -247,6 +248,34 @@ public sealed class Prefs
             }
             if (bad != null) SetAside(bytes, $"bad entries dropped: {string.Join(", ", bad)}; {values.Count} good entries kept");
         }
+    }
+
+    // A writer killed between writing its temp file and the rename leaves the temp behind; the
+    // name carries its process id, so a temp whose writer is gone can go.
+    void RemoveStaleTempFiles()
+    {
+        try
+        {
+            var full = Path.GetFullPath(path!);
+            var dir = Path.GetDirectoryName(full)!;
+            if (!Directory.Exists(dir)) return;
+            var prefix = Path.GetFileName(full) + ".";
+            foreach (var tmp in Directory.EnumerateFiles(dir, prefix + "*.tmp"))
+            {
+                var middle = Path.GetFileName(tmp).AsSpan(prefix.Length);
+                int dash = middle.IndexOf('-');
+                if (dash <= 0 || !int.TryParse(middle[..dash], NumberStyles.None, CultureInfo.InvariantCulture, out int pid) || IsRunning(pid)) continue;
+                File.Delete(tmp);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { } // tidying only
+    }
+
+    static bool IsRunning(int pid)
+    {
+        if (pid == Environment.ProcessId) return true;
+        try { using var p = Process.GetProcessById(pid); return !p.HasExited; }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException) { return false; }
     }
 
     bool TryReadEntry(string key, JsonElement e, out Entry entry, out string why)

@@ -261,6 +261,18 @@ public sealed class PrefsTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
+    public void ATempFileLeftByAWriterThatDiedIsRemovedAndALiveWritersIsKept()
+    {
+        var dead = FilePath + $".{int.MaxValue}-3.tmp";
+        var live = FilePath + $".{Environment.ProcessId}-7.tmp";
+        File.WriteAllText(dead, "half");
+        File.WriteAllText(live, "busy");
+        _ = new Prefs(FilePath, new PlatformLog().Engine);
+        Assert.False(File.Exists(dead));
+        Assert.True(File.Exists(live));
+    }
+
+    [Fact]
     public void TwoStoresWritingOneFileAtOnceNeverShareATempFile()
     {
         var log = new PlatformLog();
