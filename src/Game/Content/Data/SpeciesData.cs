@@ -30,6 +30,16 @@ public sealed record SpeciesData
     public required float VoicePitch { get; init; }
     public required float BodyStayTime { get; init; }   // s the body stays after death
 
+    /// <summary>Reads content/species.json strictly.</summary>
+    public static IReadOnlyList<SpeciesData> Load(string path) => ContentEntry.Read(path, LoadAll);
+
+    /// <summary>The species with <paramref name="id"/>; a missing one is bad content naming who asked for it.</summary>
+    public static SpeciesData Find(IReadOnlyList<SpeciesData> all, string id, string referencedBy)
+    {
+        foreach (var s in all) if (s.Id == id) return s;
+        throw new ContentException($"species.json: root: field 'species' has no species with id \"{id}\" ({referencedBy} needs it)");
+    }
+
     /// <summary>Loads and checks every species of a species file.</summary>
     public static IReadOnlyList<SpeciesData> LoadAll(ContentEntry root)
     {

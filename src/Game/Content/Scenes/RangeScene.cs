@@ -22,6 +22,8 @@ namespace TalonRidge.Game.Content.Scenes;
 public static class RangeScene
 {
     public const string Name = "Range";
+    /// <summary>The species the range shows: a raptor and a trihorn.</summary>
+    public static readonly IReadOnlyList<string> SpeciesIds = new[] { "raptor", "trihorn" };
 
     public static void Build(Runtime runtime, GameContentContext content)
     {
@@ -54,7 +56,7 @@ public static class RangeScene
 
         // Two creatures ambling round the far half of the clearing.
         var species = content.Species;
-        var raptor = Find(species, "raptor");
+        var raptor = Find(species, SpeciesIds[0]);
         var far = new Vector3(c.X, 0f, c.Z + clearing.Radius * 0.45f);
         var dino = DinosaurRig.Build(runtime, raptor, new Vector3(far.X + 6f, groundAt(far.X + 6f, far.Z), far.Z), 270f, "Raptor");
         // Bodies stay a while here, so a fallen ragdoll can be looked at.
@@ -64,7 +66,7 @@ public static class RangeScene
         wander.Radius = 6f;
         wander.Speed = raptor.WalkSpeed;
         wander.GroundHeight = groundAt;
-        var big = Find(species, "trihorn");
+        var big = Find(species, SpeciesIds[1]);
         var farther = new Vector3(c.X - 8f, 0f, c.Z + clearing.Radius * 0.8f);
         var trihorn = DinosaurRig.Build(runtime, big, new Vector3(farther.X, groundAt(farther.X, farther.Z), farther.Z), 200f, "Trihorn");
         trihorn.GetComponent<CharacterDamage>()!.bodyStayTime = 120f;
@@ -77,11 +79,7 @@ public static class RangeScene
         trihorn.AddComponent<NavRoamer>().Centre = farther;
     }
 
-    static SpeciesData Find(IReadOnlyList<SpeciesData> all, string id)
-    {
-        foreach (var s in all) if (s.Id == id) return s;
-        return all[0];
-    }
+    static SpeciesData Find(IReadOnlyList<SpeciesData> all, string id) => SpeciesData.Find(all, id, "the Range scene");
 
     static MeshData TargetMesh()
     {
