@@ -52,7 +52,8 @@ public class DesktopUrlOpenerTests
     [Fact]
     public void Without_an_opener_the_failure_is_reported_with_the_address()
     {
-        using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
+        using var runtimeAssembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 });
+        var runtime = runtimeAssembly.Runtime;
         var opener = new DesktopUrlOpener(runtime.Log.Engine, "/nonexistent/xdg-open");
         var failures = new List<string>();
         opener.OpenFailed += (address, _) => failures.Add(address);
@@ -65,7 +66,8 @@ public class DesktopUrlOpenerTests
     public void An_opener_that_exits_with_an_error_is_reported_too()
     {
         if (!File.Exists("/bin/false")) return; // no such program here: nothing to run
-        using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
+        using var runtimeAssembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 });
+        var runtime = runtimeAssembly.Runtime;
         var opener = new DesktopUrlOpener(runtime.Log.Engine, "/bin/false");
         using var failed = new ManualResetEventSlim();
         string? why = null;
