@@ -54,6 +54,9 @@ public partial class FpsPlayer : Component
     /// <summary>Layers the use ray can meet.</summary>
     public int UseMask = ~0;
 
+    /// <summary>The camera rig following this player; the rig sets it, the kit's components read it here.</summary>
+    public ICameraRig? CameraRig;
+
     IHealthDisplay? HealthImage;
 
     protected override void Start()
