@@ -97,7 +97,7 @@ public partial class FpsWalker : Component
     {
         float dt = Time.DeltaTime;
         if (dt <= 0f) return;
-        if (Look != null) Transform.Rotation = MathEx.FromEuler(0f, Look.Yaw, 0f);
+        if (Look != null) Transform.Rotation = MathEx.FromEuler(0f, BodyYaw(Look), 0f);
         var input = Input;
         InputX = input?.Move.X ?? 0f;
         InputY = input?.Move.Y ?? 0f;
@@ -113,6 +113,7 @@ public partial class FpsWalker : Component
         if (LeanPoint != null)
             LeanPoint.Transform.Position = Transform.Position + new Vector3(0f, EyeHeight, 0f) + Transform.Right * LeanPos;
         FitBodyCapsule();
+        UpdateRigSmoothing();
     }
 
     // The hit capsule stands on the feet with the motor's height, so a crouching player is a lower target.
@@ -141,7 +142,7 @@ public partial class FpsWalker : Component
     void UpdateLean(InputControl? input, float dt)
     {
         float target = 0f;
-        if (input != null && !Sprinting && !Swimming && Stance != Stance.Prone)
+        if (input != null && !Sprinting && !Swimming && Stance != Stance.Prone && !InThirdPerson)
         {
             if (input.LeanLeftHeld) target -= 1f;
             if (input.LeanRightHeld) target += 1f;
