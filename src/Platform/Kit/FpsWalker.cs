@@ -78,6 +78,9 @@ public partial class FpsWalker : Component
     /// <summary>Water depth at which the player swims, metres.</summary>
     public float SwimDepth = 1.2f;
 
+    /// <summary>While true the body is held where it is: no gravity, no motion (a kinematic body that nothing drives).</summary>
+    public bool IsKinematic;
+
     /// <summary>Current stance.</summary>
     public Stance Stance { get; private set; } = Stance.Standing;
 
@@ -104,7 +107,12 @@ public partial class FpsWalker : Component
 
         if (input != null) UpdateStance(input);
         UpdateLean(input, dt);
-        if (Motor != null) Locomote(input, dt);
+        if (IsKinematic)
+        {
+            Velocity = Vector3.Zero;
+            Moving = false;
+        }
+        else if (Motor != null) Locomote(input, dt);
         else Moving = MathF.Abs(InputX) + MathF.Abs(InputY) > 0.05f;
 
         EyeHeight = Swimming ? StandEye * 0.85f : Stance switch { Stance.Crouching => CrouchEye, Stance.Prone => ProneEye, _ => StandEye };
