@@ -145,6 +145,10 @@ public static class PlayerRig
         foreach (var data in weapons) AddWeapon(runtime, holder, manager, input, look, fps, sights, cameraObj.Transform, data, bank);
         manager.SelectWeapon(0);
 
+        var ids = new string[weapons.Count];
+        for (int i = 0; i < ids.Length; i++) ids[i] = weapons[i].Id;
+        HunterModel.Build(runtime, fps, walker, manager, look, ids);
+
         return new PlayerParts { Player = player, FpsPlayer = fps, Walker = walker, Input = input, Look = look, Rig = rig, Weapons = manager, Camera = camera };
     }
 
