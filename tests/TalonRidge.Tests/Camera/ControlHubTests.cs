@@ -1,3 +1,4 @@
+using TalonRidge.Platform.Hosting;
 using System.Numerics;
 using TalonRidge.Game.Camera;
 using TalonRidge.Platform.Engine;
@@ -11,7 +12,8 @@ namespace TalonRidge.Tests.CameraRig;
 public sealed class ControlHubTests : IDisposable
 {
     const float Dt = 1f / 60f;
-    readonly Runtime rt = TestRuntime.Create();
+    readonly RuntimeAssembly assembly = TestRuntime.Assemble(RuntimeParts.Physics);
+    Runtime rt => assembly.Runtime;
     readonly controlHub hub;
     readonly UiImage reverseImage;
     readonly UiPicture up = new(2, 2, "up"), down = new(2, 2, "down");
@@ -30,7 +32,7 @@ public sealed class ControlHubTests : IDisposable
         rt.Frame(Dt);
     }
 
-    public void Dispose() => rt.Dispose();
+    public void Dispose() => assembly.Dispose();
 
     int LogCount(string text) => rt.Log.Lines.Count(l => l == text);
 
@@ -109,8 +111,6 @@ public sealed class ControlHubTests : IDisposable
     [Fact]
     public void ReverseFreezesARigidBodyOnTheTaggedObject()
     {
-        using var physics = new PhysicsWorld(rt);
-        rt.Services.Set(physics);
         var crate = rt.CreateObject("Player");
         crate.Tag = "Player";
         crate.AddComponent<BoxCollider>().Size = Vector3.One;

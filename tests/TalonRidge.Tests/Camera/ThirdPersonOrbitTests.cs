@@ -1,3 +1,4 @@
+using TalonRidge.Platform.Hosting;
 using System.Numerics;
 using TalonRidge.Game.Camera;
 using TalonRidge.Platform.Animation;
@@ -13,9 +14,10 @@ namespace TalonRidge.Tests.CameraRig;
 public sealed class ThirdPersonOrbitTests : IDisposable
 {
     const int Obstacle = Layers.Obstacles;
-    readonly Runtime rt = TestRuntime.Create();
+    readonly RuntimeAssembly assembly = TestRuntime.Assemble(RuntimeParts.Physics | RuntimeParts.Input);
+    readonly Runtime rt;
     readonly PhysicsWorld physics;
-    readonly InputState state = new();
+    readonly InputState state;
     readonly SceneObject player, weapons, pivot, camera;
     readonly CameraControl rig;
     readonly FpsWalker walker;
@@ -29,9 +31,9 @@ public sealed class ThirdPersonOrbitTests : IDisposable
 
     public ThirdPersonOrbitTests()
     {
-        physics = new PhysicsWorld(rt);
-        rt.Services.Set(physics);
-        VirtualInput.Install(rt, state);
+        rt = assembly.Runtime;
+        physics = assembly.Physics!;
+        state = assembly.Input!;
         rt.Scenes.Register("Rig", _ => { });
         rt.Scenes.LoadImmediately("Rig");
         player = rt.CreateObject("Player");
@@ -64,8 +66,7 @@ public sealed class ThirdPersonOrbitTests : IDisposable
 
     public void Dispose()
     {
-        rt.Dispose();
-        physics.Dispose();
+        assembly.Dispose();
     }
 
     void Frame()
