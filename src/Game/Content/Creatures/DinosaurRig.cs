@@ -43,7 +43,7 @@ public static class DinosaurRig
             DinosaurMeshes.Body(species, torso, girth, c));
 
         // Neck: two segments rising forward from the chest, then the head and its jaw.
-        float neckRise = quad ? 0.25f : 0.55f;
+        float neckRise = species.NeckRiseDegrees is float rise ? rise * MathEx.Deg2Rad : quad ? 0.25f : 0.55f;
         var neckDir = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -neckRise);
         float segment = MathF.Max(neckLen, 0.15f) * 0.5f;
         float r0 = girth * 0.55f, r1 = MathF.Max(species.HeadSize * 0.22f, girth * 0.3f);

@@ -63,6 +63,30 @@ public readonly struct ContentEntry
         return v.GetBoolean();
     }
 
+    /// <summary>Throws for the first field of the entry that is not in <paramref name="known"/> (a typo would otherwise fall back to a default unseen).</summary>
+    public void RejectUnknownFields(IReadOnlySet<string> known)
+    {
+        foreach (var p in element.EnumerateObject())
+            if (!known.Contains(p.Name)) throw Bad(p.Name, "is not a known field (check its spelling)");
+    }
+
+    /// <summary>The strings of an optional array field; each must be a non-empty string.</summary>
+    public IReadOnlyList<string> Strings(string field)
+    {
+        if (!element.TryGetProperty(field, out var v) || v.ValueKind == JsonValueKind.Null) return System.Array.Empty<string>();
+        if (v.ValueKind != JsonValueKind.Array) throw Bad(field, "must be an array of names");
+        var list = new List<string>();
+        int i = 0;
+        foreach (var item in v.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(item.GetString()))
+                throw Bad($"{field}[{i}]", "must be a non-empty string");
+            list.Add(item.GetString()!);
+            i++;
+        }
+        return list;
+    }
+
     /// <summary>The entries of an array field, each named "field[i]" (or by its "id" when it has one).</summary>
     public IEnumerable<ContentEntry> Array(string field)
     {
