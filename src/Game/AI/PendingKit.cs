@@ -2,10 +2,6 @@
 using System.Numerics;
 using TalonRidge.Platform.Engine;
 
-namespace TalonRidge.Platform.Kit
-{
-    public sealed class NPCAttack : Component { public int Fired; public void Fire() => Fired++; }
-}
 
 namespace TalonRidge.Platform.Navigation
 {
