@@ -66,6 +66,12 @@ public sealed partial class CameraControl : Component
     internal float ReturnSpeedAmt => returnSpeedAmt;
     internal float LookRollAmt => lookRollAmt;
 
+    // Creatures read weaponObj when they are enabled, which can be before this rig's first frame.
+    protected override void Awake()
+    {
+        if (weaponObj == null && playerObj != null) weaponObj = playerObj.GetComponent<FpsPlayer>()?.WeaponObj;
+    }
+
     protected override void Start()
     {
         if (playerObj == null)

@@ -30,7 +30,7 @@ public partial class CharacterDamage : Component
     /// <summary>Multiplier of a melee hit while the attacker is behind (set by the character's behaviour).</summary>
     public float MeleeBehindMultiplier = 32f;
 
-    /// <summary>True while a melee attacker stands behind (written by the behaviour component).</summary>
+    /// <summary>True while a melee attacker stands behind, for characters without an NPC behaviour (a creature's own playerIsBehind counts instead).</summary>
     public bool AttackerBehind;
 
     /// <summary>Raised on every hit of a living character, before the hit points drop.</summary>
@@ -54,8 +54,9 @@ public partial class CharacterDamage : Component
     public void ApplyDamage(in DamageInfo hit)
     {
         if (Dead || !float.IsFinite(hit.Amount) || hit.Amount <= 0f) return;
+        React(hit);
         Hit?.Invoke(this, hit);
-        float amount = hit.Melee && AttackerBehind && hit.Source == DamageSource.Player ? hit.Amount * MeleeBehindMultiplier : hit.Amount;
+        float amount = hit.Melee && AttackerIsBehind() && hit.Source == DamageSource.Player ? hit.Amount * MeleeBehindMultiplier : hit.Amount;
         hitPoints -= amount;
         LastHit = hit;
         if (hitPoints <= 0f) Die();
@@ -64,6 +65,7 @@ public partial class CharacterDamage : Component
     void Die()
     {
         Dead = true;
+        StopCreature();
         if (Ragdoll != null && Ragdoll.BodyCount > 1 && !Ragdoll.IsActive) RagdollDeath();
         else PlainDeath();
     }

@@ -68,8 +68,15 @@ public partial class FpsPlayer : Component
         var scan = Runtime.Services.Get<IHitScan>();
         var aim = AimOrigin ?? Transform;
         if (scan == null || !scan.Cast(aim.Position, aim.Forward, UseRange, UseMask, Transform.Root.SceneObject, out var hit)) return;
-        var npc = hit.Object.GetComponentInParent<ICommandable>();
-        if (npc != null && npc.AcceptsCommands) npc.CommandNPC();
+        // A creature of the player's faction that follows on use; any other commandable character.
+        var npc = KitParts.FindInOwner<NpcAI>(hit.Object);
+        if (npc != null)
+        {
+            if (npc.IsActiveAndEnabled && npc.factionNum == 1 && npc.followOnUse) npc.CommandNPC();
+            return;
+        }
+        var other = hit.Object.GetComponentInParent<ICommandable>();
+        if (other != null && other.AcceptsCommands) other.CommandNPC();
     }
 
     /// <summary>Takes damage; at 0 hit points the player dies.</summary>

@@ -4,6 +4,7 @@
 // vector is the lean direction.
 using System.Numerics;
 using TalonRidge.Platform.Engine;
+using TalonRidge.Platform.Physics;
 
 namespace TalonRidge.Platform.Kit;
 
@@ -50,6 +51,12 @@ public partial class FpsWalker : Component
 
     /// <summary>The point dinosaurs aim at when the player leans (moves with the lean).</summary>
     public SceneObject? LeanPoint;
+
+    /// <summary>The body capsule others' casts see (a cast-only hit box under the player object); follows the stance height. Null without physics.</summary>
+    public CapsuleCollider? BodyCapsule;
+
+    /// <summary>The collider on the lean point that others' casts see; null without physics.</summary>
+    public Collider? LeanCollider;
 
     /// <summary>Speeds in metres per second.</summary>
     public float WalkSpeed = 4.2f, SprintSpeed = 7.5f, CrouchSpeed = 2.1f, ProneSpeed = 0.9f, SwimSpeed = 2.6f;
@@ -105,6 +112,18 @@ public partial class FpsWalker : Component
         Prone = Stance == Stance.Prone;
         if (LeanPoint != null)
             LeanPoint.Transform.Position = Transform.Position + new Vector3(0f, EyeHeight, 0f) + Transform.Right * LeanPos;
+        FitBodyCapsule();
+    }
+
+    // The hit capsule stands on the feet with the motor's height, so a crouching player is a lower target.
+    void FitBodyCapsule()
+    {
+        var capsule = BodyCapsule;
+        if (capsule == null) return;
+        float h = CapsuleHeight;
+        if (MathF.Abs(capsule.Height - h) < 0.001f) return;
+        capsule.SetSize(capsule.Radius, h);
+        capsule.Center = new Vector3(0f, h * 0.5f, 0f);
     }
 
     void UpdateStance(InputControl input)

@@ -2,19 +2,33 @@ using TalonRidge.Platform.Engine;
 
 namespace TalonRidge.Platform.Kit;
 
-/// <summary>The kit's "part of" test: an object is part of another when it is that object, a descendant, or marked <see cref="PartOf"/> it.</summary>
+/// <summary>The kit's "part of" rule: an object is part of another when it is that object, lies under it, or is marked <see cref="PartOf"/> it (directly or through an ancestor).</summary>
 public static class KitParts
 {
-    /// <summary>True when <paramref name="obj"/> is <paramref name="whole"/>, lies under it, or (through its own or an ancestor's <see cref="PartOf"/>) belongs to it.</summary>
+    // A PartOf chain is one or two links long; the cap only guards against a loop in content.
+    const int MaxLinks = 8;
+
+    /// <summary>True when <paramref name="obj"/> is part of <paramref name="whole"/>.</summary>
     public static bool IsPartOf(SceneObject? obj, SceneObject? whole)
     {
         if (obj == null || whole == null) return false;
-        for (int depth = 0; depth < 8 && obj != null; depth++) // a PartOf chain is short; the cap guards a loop in content
+        for (int link = 0; link < MaxLinks && obj != null; link++)
         {
             if (obj.Transform.IsChildOf(whole.Transform)) return true;
-            var mark = obj.GetComponentInParent<PartOf>();
-            obj = mark?.Owner;
+            obj = obj.GetComponentInParent<PartOf>()?.Owner;
         }
         return false;
+    }
+
+    /// <summary>The first T on <paramref name="obj"/> or its ancestors, else on the object it is part of (and so on), or null.</summary>
+    public static T? FindInOwner<T>(SceneObject? obj) where T : class
+    {
+        for (int link = 0; link < MaxLinks && obj != null; link++)
+        {
+            var found = obj.GetComponentInParent<T>();
+            if (found != null) return found;
+            obj = obj.GetComponentInParent<PartOf>()?.Owner;
+        }
+        return null;
     }
 }

@@ -1,5 +1,6 @@
-// The kit's shot and use rays over the physics layer: the nearest hit outside the shooter's own
-// hierarchy. Hits are gathered into a reused buffer, so a shot allocates nothing.
+// The kit's shot, bite and use rays over the physics layer: the nearest hit that is not part of
+// the shooter (its hierarchy and the objects marked PartOf it). Hits are gathered into a reused
+// buffer, so a shot allocates nothing.
 using System.Numerics;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Physics;
@@ -24,7 +25,7 @@ public sealed class PhysicsHitScan : IHitScan
         for (int i = 0; i < n; i++)
         {
             var h = buffer[i];
-            if (ignoreRoot != null && h.Transform.IsChildOf(ignoreRoot.Transform)) continue;
+            if (ignoreRoot != null && KitParts.IsPartOf(h.SceneObject, ignoreRoot)) continue; // the shooter's own parts, attached or not
             hit = new ShotHit(h.SceneObject, h.Point, h.Normal, h.Distance);
             return true;
         }

@@ -61,19 +61,27 @@ public static class PlayerRig
         anims.Walker = walker;
         var sights = player.AddComponent<Ironsights>();
 
-        var lean = runtime.CreateObject("LeanPoint");
-        lean.Layer = Layers.PlayerBody;
+        // The lean point and the body's hit capsule sit under the player object, so a cast that
+        // meets them meets part of the player; the movement capsule lives on its own object and
+        // belongs to the player through PartOf.
+        var lean = runtime.CreateObject("LeanPoint", player.Transform);
+        lean.Layer = Layers.Ragdoll;
         walker.LeanPoint = lean;
 
         var body = runtime.CreateObject("PlayerBody");
         body.Layer = Layers.PlayerBody;
+        body.AddComponent<PartOf>().Owner = player;
         var motor = body.AddComponent<KinematicCharacterMotor>();
         motor.StandHeight = walker.StandHeight;
         motor.CrouchHeight = walker.CrouchHeight;
         motor.ProneHeight = walker.ProneHeight;
         motor.FeetPosition = feet;
         var physics = runtime.Services.Get<PhysicsWorld>();
-        if (physics != null) walker.Motor = new PhysicsCharacterMotor(motor, physics, waterLevelAt);
+        if (physics != null)
+        {
+            walker.Motor = new PhysicsCharacterMotor(motor, physics, waterLevelAt);
+            AddHitBoxes(runtime, player, lean, walker);
+        }
 
         var cameraObj = runtime.CreateObject("MainCamera", pivot.Transform);
         cameraObj.Tag = Platform.Graphics.ViewCamera.MainCameraTag;
@@ -99,6 +107,7 @@ public static class PlayerRig
         sway.Input = input;
         sway.Sights = sights;
         fps.WeaponObj = weaponObj;
+        rig.weaponObj = weaponObj; // creatures enabled with the scene read it before the rig's first frame
         fps.Input = input;
         fps.AimOrigin = cameraObj.Transform;
 
@@ -125,6 +134,23 @@ public static class PlayerRig
         manager.SelectWeapon(0);
 
         return new PlayerParts { Player = player, FpsPlayer = fps, Walker = walker, Input = input, Look = look, Rig = rig, Weapons = manager, Camera = camera };
+    }
+
+    // Cast-only colliders on the sight layer: kinematic bodies on the bone layer collide with nothing.
+    static void AddHitBoxes(Runtime runtime, SceneObject player, SceneObject lean, FpsWalker walker)
+    {
+        var hitBox = runtime.CreateObject("PlayerHitBox", player.Transform);
+        hitBox.Layer = Layers.Ragdoll;
+        var capsule = hitBox.AddComponent<CapsuleCollider>();
+        capsule.SetSize(0.35f, walker.StandHeight);
+        capsule.Center = new Vector3(0f, walker.StandHeight * 0.5f, 0f);
+        hitBox.AddComponent<Rigidbody>().IsKinematic = true;
+        walker.BodyCapsule = capsule;
+
+        var head = lean.AddComponent<SphereCollider>();
+        head.Radius = 0.18f;
+        lean.AddComponent<Rigidbody>().IsKinematic = true;
+        walker.LeanCollider = head;
     }
 
     static void AddWeapon(Runtime runtime, SceneObject holder, WeaponManager manager, InputControl input, MouseLook look, FpsPlayer fps,
