@@ -159,7 +159,7 @@ public sealed partial class AI
         collisionState = true;
     }
 
-    static Platform.Physics.Collider? BodyCapsule(Platform.Kit.FpsWalker walker) => null;
+    static Platform.Physics.Collider? BodyCapsule(Platform.Kit.FpsWalker walker) => walker.BodyCapsule;
 
     void Halt()
     {

@@ -4,6 +4,7 @@
 // fight of the NPC target) and hunting. CanSeeTarget runs once a pass; the sight ray is cast
 // once a pass at most.
 using System.Numerics;
+using TalonRidge.Platform.Kit;
 
 namespace TalonRidge.Game.AI;
 
@@ -116,9 +117,9 @@ public sealed partial class AI
         bool blocked = false;
         for (int i = 0; i < hits.Count; i++)
         {
-            var hitTransform = hits[i].Collider.Transform;
-            bool ofTarget = hitTransform.IsChildOf(t);
-            bool ofSelf = hitTransform.IsChildOf(myTransform);
+            var hitObject = hits[i].Collider.SceneObject;
+            bool ofTarget = KitParts.IsPartOf(hitObject, target);
+            bool ofSelf = KitParts.IsPartOf(hitObject, SceneObject);
             if (!ofTarget && !ofSelf) { blocked = true; break; }
             // A friendly dinosaur does not fire through the player.
             if (factionNum == 1 && !playerAttacked && walker != null && IsPlayerCollider(walker, hits[i].Collider)) { blocked = true; break; }
@@ -185,9 +186,10 @@ public sealed partial class AI
     }
 
     // The walker's state as perception reads it.
-    static bool HasBodyCapsule(Platform.Kit.FpsWalker walker) => walker.Motor != null;
+    static bool HasBodyCapsule(Platform.Kit.FpsWalker walker) => walker.BodyCapsule != null;
 
     static float LeanAmount(Platform.Kit.FpsWalker walker) => walker.LeanAmt;
 
-    static bool IsPlayerCollider(Platform.Kit.FpsWalker walker, Platform.Physics.Collider collider) => false;
+    static bool IsPlayerCollider(Platform.Kit.FpsWalker walker, Platform.Physics.Collider collider) =>
+        collider == walker.BodyCapsule || collider == walker.LeanCollider;
 }
