@@ -7,7 +7,7 @@ namespace TalonRidge.Platform.Navigation
 {
     public sealed class NavMeshAgent : Component
     {
-        public float Speed, Acceleration, Radius = 0.5f;
+        public float Speed, Acceleration, Radius = 0.5f, AngularSpeed, StoppingDistance;
         public bool IsOnNavMesh = true, IsStopped;
         public Vector3 Destination;
         public bool HasPath;

@@ -104,7 +104,7 @@ public sealed record SpeciesData
             HitPoints = s.Number("hitPoints", 1f, 100000f),
             WalkSpeed = walk,
             RunSpeed = s.Number("runSpeed", walk, 40f),
-            SightRange = s.Number("sightRange", 1f, 500f),
+            SightRange = s.Number("sightRange", 0f, 2048f),
             ListenRange = s.Number("listenRange", 0f, 500f),
             BiteRange = s.Number("biteRange", 0.5f, 40f),
             BiteDamage = s.Number("biteDamage", 0f, 1000f),
