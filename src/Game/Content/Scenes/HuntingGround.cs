@@ -12,6 +12,7 @@ using System.Numerics;
 using TalonRidge.Game.Content.Player;
 using TalonRidge.Game.Content.World;
 using TalonRidge.Platform.Engine;
+using TalonRidge.Platform.Kit;
 using TalonRidge.Platform.Physics;
 
 namespace TalonRidge.Game.Content.Scenes;
@@ -36,6 +37,7 @@ public sealed class HuntingGround
         var feet = new Vector3(xz.X, world.Terrain.HeightAt(xz.X, xz.Y), xz.Y);
         var player = PlayerRig.Build(runtime, feet, 0f, content.Weapons, _ => world.WaterLevel);
         Hud.Build(runtime, player);
+        runtime.CreateObject(NPCRegistry.ObjectName).AddComponent<NPCRegistry>().playerObj = player.Player; // the dinosaurs' registry
         runtime.CreateObject("CursorLock").AddComponent<CursorLock>();
         runtime.CreateObject("Back").AddComponent<LeaveOnBack>();
         if (content.Options.Autoplay)

@@ -1,6 +1,7 @@
 // The shooting range (not in the build order; --scene Range): the valley with its colliders,
-// the player with all four weapons, target boards, and two creatures walking the clearing —
-// a place to try the weapons, the moves and a ragdoll death.
+// the player with all four weapons, target boards, and dinosaurs with their full behaviour — a
+// patroller, a watcher, a friendly herbivore, a shy giant, a move trigger and a spawner — a place
+// to try the weapons, the moves, sneaking, being hunted and a ragdoll death.
 using TalonRidge.Platform.Animation;
 using TalonRidge.Game.World;
 using TalonRidge.Game.Autoplay;
@@ -14,6 +15,7 @@ using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Graphics;
 using TalonRidge.Platform.Kit;
 using TalonRidge.Platform.Physics;
+using DinoAI = TalonRidge.Game.AI.AI;
 
 namespace TalonRidge.Game.Content.Scenes;
 
@@ -32,6 +34,7 @@ public static class RangeScene
         var clearing = ground.World.Clearings[0];
         var c = clearing.Center;
         Func<float, float, float> groundAt = ground.Ground;
+        DinosaurTemplates.Register(runtime, content.Species);
 
         // Target boards in a row to the right of the walk in.
         var boardMesh = TargetMesh();
@@ -51,28 +54,58 @@ public static class RangeScene
             t.AddComponent<RangeTarget>().Board = board.Transform;
         }
 
-        // Two creatures ambling round the far half of the clearing.
-        var species = content.Species;
-        var raptor = Find(species, "raptor");
-        var far = new Vector3(c.X, 0f, c.Z + clearing.Radius * 0.45f);
-        var dino = DinosaurRig.Build(runtime, raptor, new Vector3(far.X + 6f, groundAt(far.X + 6f, far.Z), far.Z), 270f, "Raptor");
-        // Bodies stay a while here, so a fallen ragdoll can be looked at.
-        dino.GetComponent<CharacterDamage>()!.bodyStayTime = 120f;
-        var wander = dino.AddComponent<CreatureWander>();
-        wander.Centre = far;
-        wander.Radius = 6f;
-        wander.Speed = raptor.WalkSpeed;
-        wander.GroundHeight = groundAt;
-        var big = Find(species, "trihorn");
-        var farther = new Vector3(c.X - 8f, 0f, c.Z + clearing.Radius * 0.8f);
-        var trihorn = DinosaurRig.Build(runtime, big, new Vector3(farther.X, groundAt(farther.X, farther.Z), farther.Z), 200f, "Trihorn");
-        trihorn.GetComponent<CharacterDamage>()!.bodyStayTime = 120f;
+        // Dinosaurs with their behaviour, in the far half of the clearing: a raptor patrolling a
+        // route, a spikeback keeping watch by the trees, a trihorn that minds its own business
+        // until provoked, a longneck that runs when hit. Walking in past the trihorn's post sends
+        // it over to the target boards; a spawner sends a fresh raptor onto the route now and then.
+        float R = clearing.Radius;
+        Vector3 At(float x, float z) => new(c.X + x, groundAt(c.X + x, c.Z + z), c.Z + z);
+
+        var route = runtime.CreateObject("Range Patrol").AddComponent<WaypointGroup>();
+        route.AddWaypoint(At(-7f, R * 0.25f));
+        route.AddWaypoint(At(5f, R * 0.4f));
+        route.AddWaypoint(At(0f, R * 0.65f));
+
+        Dinosaur(runtime, "raptor", At(-7f, R * 0.3f), 90f, "Raptor", ai => ai.waypointGroup = route);
+        Dinosaur(runtime, "spikeback", At(-16f, R * 0.15f), 160f, "Spikeback", ai => ai.standWatch = true);
+        var trihorn = Dinosaur(runtime, "trihorn", At(-9f, R * 0.8f), 200f, "Trihorn", null);
+        Dinosaur(runtime, "longneck", At(16f, R * 0.95f), 250f, "Longneck", null);
+
+        var trigger = runtime.CreateObject("Range Trigger").AddComponent<NPCMoveTrigger>();
+        trigger.Transform.Position = At(0f, -R * 0.3f);
+        trigger.size = new Vector3(12f, 6f, 4f);
+        trigger.runToGoal = false;
+        var goal = runtime.CreateObject("Range Trigger Goal");
+        goal.Transform.Position = At(4f, R * 0.3f);
+        trigger.goal = goal;
+        if (trihorn != null) trigger.npcsToMove.Add(trihorn);
+
+        var spawner = runtime.CreateObject("Range Spawner").AddComponent<NPCSpawner>();
+        spawner.Transform.Position = At(8f, R * 0.8f);
+        spawner.npcTemplate = "raptor";
+        spawner.waypointGroup = route;
+        spawner.firstWaypoint = 3;
+        spawner.firstSpawnDelay = 60f;
+        spawner.spawnInterval = 45f;
+        spawner.maxActive = 1;
+        spawner.totalToSpawn = 3;
     }
 
-    static SpeciesData Find(IReadOnlyList<SpeciesData> all, string id)
+    // Instantiates a species template placed (and configured) before it wakes. Bodies stay a
+    // while here, so a fallen ragdoll can be looked at.
+    static DinoAI? Dinosaur(Runtime runtime, string species, Vector3 at, float yawDegrees, string name, Action<DinoAI>? configure)
     {
-        foreach (var s in all) if (s.Id == id) return s;
-        return all[0];
+        DinoAI? ai = null;
+        runtime.Templates.Instantiate(species, o =>
+        {
+            o.Name = name;
+            o.Transform.SetPositionAndRotation(at, MathEx.FromEuler(0f, yawDegrees, 0f));
+            o.GetComponent<CharacterDamage>()!.bodyStayTime = 120f;
+            ai = o.GetComponent<DinoAI>();
+            ai!.drawDebugGizmos = true; // seen with F3
+            configure?.Invoke(ai);
+        });
+        return ai;
     }
 
     static MeshData TargetMesh()
