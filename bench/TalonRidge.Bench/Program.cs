@@ -14,6 +14,7 @@ var scenarios = new Dictionary<string, Func<Dictionary<string, object>?>>
     ["range-frame"] = () => RangeAllocScenario.Run(),
     ["physics-step"] = () => PhysicsStepScenario.Run(),
     ["sight-rays"] = () => SightRayScenario.Run(),
+    ["herd"] = () => TalonRidge.Bench.Creatures.HerdScenario.Run(),
     ["range-fps"] = () => TalonRidge.Bench.Rendering.RangeFpsScenario.Run(), // needs a display
     ["audio-mix"] = () => { TalonRidge.Bench.AudioBench.Run(); return null; }, // prints its own line
 };
