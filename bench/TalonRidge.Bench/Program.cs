@@ -16,6 +16,9 @@ var scenarios = new Dictionary<string, Func<Dictionary<string, object>?>>
     ["sight-rays"] = () => SightRayScenario.Run(),
     ["herd"] = () => TalonRidge.Bench.Creatures.HerdScenario.Run(),
     ["range-fps"] = () => TalonRidge.Bench.Rendering.RangeFpsScenario.Run(), // needs a display
+    ["nav-bake"] = () => TalonRidge.Bench.Navigation.NavigationScenario.Bake(),
+    ["nav-path"] = () => TalonRidge.Bench.Navigation.NavigationScenario.Paths(),
+    ["nav-agents"] = () => TalonRidge.Bench.Navigation.NavigationScenario.Agents(),
     ["audio-mix"] = () => { TalonRidge.Bench.AudioBench.Run(); return null; }, // prints its own line
 };
 

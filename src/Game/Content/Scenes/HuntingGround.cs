@@ -13,6 +13,7 @@ using TalonRidge.Game.Content.Player;
 using TalonRidge.Game.Content.World;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Kit;
+using TalonRidge.Platform.Navigation;
 using TalonRidge.Platform.Physics;
 
 namespace TalonRidge.Game.Content.Scenes;
@@ -33,6 +34,7 @@ public sealed class HuntingGround
     {
         var world = WorldBuilder.Build(runtime, new WorldOptions { Seed = ValleySeed });
         if (runtime.Services.Get<PhysicsWorld>() != null) WorldColliders.Add(runtime, world);
+        var navigation = ValleyNavigation.StartBake(runtime, world, content.Options.DataDir);
         var xz = place(world);
         var feet = new Vector3(xz.X, world.Terrain.HeightAt(xz.X, xz.Y), xz.Y);
         var player = PlayerRig.Build(runtime, feet, 0f, content.Weapons, _ => world.WaterLevel);
@@ -48,6 +50,9 @@ public sealed class HuntingGround
             bot.Weapons = player.Weapons;
             bot.Eye = player.Camera.Transform;
         }
+        runtime.CreateObject("NavMeshDebugView").AddComponent<NavMeshDebugView>().Focus = player.Camera.Transform;
+        // Creatures come after this returns: the mesh must be there before any agent is enabled.
+        navigation.WaitForBake();
         return new HuntingGround { World = world, Player = player };
     }
 }

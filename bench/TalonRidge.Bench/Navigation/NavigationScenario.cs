@@ -1,0 +1,169 @@
+// Shows what navigation costs in the valley: the bake on a cache miss and a hit, path queries
+// across the whole map (p50/p99), and 200 agents walking to random destinations with separation
+// (ms per frame and managed bytes per frame).
+using System.Diagnostics;
+using System.Numerics;
+using TalonRidge.Game.Content.Scenes;
+using TalonRidge.Game.Content.World;
+using TalonRidge.Platform.Engine;
+using TalonRidge.Platform.Navigation;
+using TalonRidge.Platform.Physics;
+
+namespace TalonRidge.Bench.Navigation;
+
+internal static class NavigationScenario
+{
+    sealed class Valley : IDisposable
+    {
+        public required Runtime Runtime;
+        public required PhysicsWorld Physics;
+        public required WorldDescription World;
+        public required NavBakeInput Input;
+        public void Dispose() { Physics.Dispose(); Runtime.Dispose(); }
+    }
+
+    static Valley BuildValley()
+    {
+        var rt = new Runtime(new RuntimeOptions { Seed = 1 });
+        var physics = new PhysicsWorld(rt);
+        rt.Services.Set(physics);
+        var world = WorldBuilder.Build(rt, new WorldOptions { Seed = HuntingGround.ValleySeed });
+        WorldColliders.Add(rt, world);
+        return new Valley { Runtime = rt, Physics = physics, World = world, Input = ValleyNavigation.Input(rt, world) };
+    }
+
+    public static Dictionary<string, object> Bake()
+    {
+        using var v = BuildValley();
+        var dir = Path.Combine(Path.GetTempPath(), "talonridge-navbench-" + Environment.ProcessId);
+        var miss = new List<double>();
+        var hit = new List<double>();
+        NavMesh? mesh = null;
+        try
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                if (Directory.Exists(dir)) Directory.Delete(dir, true);
+                var sw = Stopwatch.StartNew();
+                mesh = NavMeshSurface.BakeOrLoad(v.Input, dir, null, out _, out bool cached);
+                if (cached) throw new InvalidOperationException("expected a miss");
+                if (i > 0) miss.Add(sw.Elapsed.TotalMilliseconds); // the first run warms the JIT
+            }
+            for (int i = 0; i < 6; i++)
+            {
+                var sw = Stopwatch.StartNew();
+                NavMeshSurface.BakeOrLoad(v.Input, dir, null, out _, out bool cached);
+                if (!cached) throw new InvalidOperationException("expected a hit");
+                if (i > 0) hit.Add(sw.Elapsed.TotalMilliseconds);
+            }
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+        miss.Sort(); hit.Sort();
+        var (gx, gz) = mesh!.GridSize;
+        return new Dictionary<string, object>
+        {
+            ["scenario"] = "nav-bake",
+            ["cells"] = gx * gz,
+            ["obstacles"] = v.Input.Obstacles.Count,
+            ["polygons"] = mesh.PolygonCount,
+            ["miss_ms_median"] = Math.Round(miss[miss.Count / 2], 1),
+            ["hit_ms_median"] = Math.Round(hit[hit.Count / 2], 1),
+        };
+    }
+
+    public static Dictionary<string, object> Paths(int queries = 4000)
+    {
+        using var v = BuildValley();
+        var mesh = NavMesh.Bake(v.Input, out _)!;
+        var rng = new GameRandom(3);
+        var path = new NavPath();
+        float r = v.World.PlayableRadius;
+        var pairs = new List<(Vector3, Vector3)>();
+        while (pairs.Count < queries)
+        {
+            if (!mesh.RandomPointInRadius(Vector3.Zero, r, rng, out var a) || !mesh.RandomPointInRadius(Vector3.Zero, r, rng, out var b)) continue;
+            if (Vector2.Distance(new(a.X, a.Z), new(b.X, b.Z)) < r) continue; // across the map
+            pairs.Add((a, b));
+        }
+        for (int i = 0; i < 200; i++) mesh.FindPath(pairs[i].Item1, pairs[i].Item2, path);
+        var ms = new double[queries];
+        int complete = 0, corners = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < queries; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            var status = mesh.FindPath(pairs[i].Item1, pairs[i].Item2, path);
+            ms[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (status == NavPathStatus.Complete) complete++;
+            corners += path.CornerCount;
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Array.Sort(ms);
+        return new Dictionary<string, object>
+        {
+            ["scenario"] = "nav-path",
+            ["queries"] = queries,
+            ["complete"] = complete,
+            ["corners_mean"] = Math.Round(corners / (double)queries, 1),
+            ["ms_p50"] = Math.Round(ms[queries / 2], 4),
+            ["ms_p99"] = Math.Round(ms[(int)(queries * 0.99)], 4),
+            ["ms_max"] = Math.Round(ms[^1], 4),
+            ["bytes_allocated"] = bytes,
+        };
+    }
+
+    public static Dictionary<string, object> Agents(int count = 200, int warmup = 300, int frames = 1200)
+    {
+        using var v = BuildValley();
+        var rt = v.Runtime;
+        var surface = NavMeshSurface.Of(rt);
+        surface.SetMesh(NavMesh.Bake(v.Input, out _));
+        var rng = new GameRandom(5);
+        var centre = v.World.Clearings[0].Center;
+        var mesh = surface.Mesh!;
+        for (int i = 0; i < count; i++)
+        {
+            mesh.RandomPointInRadius(centre, 60f, rng, out var p);
+            var o = rt.CreateObject("Agent" + i);
+            o.Transform.Position = p;
+            var agent = o.AddComponent<NavMeshAgent>();
+            agent.Speed = 3f + (i % 4);
+            agent.Acceleration = 20f;
+            agent.Radius = 0.5f + (i % 3) * 0.2f;
+            agent.StoppingDistance = 0.5f;
+            o.AddComponent<Wanderer>().Setup(agent, centre, 60f, 5 + i);
+        }
+        rt.Frame(1f / 60f);
+        // Frame time of the whole runtime (agents and their wanderers are all it holds).
+        var r = Engine.FrameSampler.Run(rt, warmup, frames);
+        int moving = 0;
+        foreach (var a in surface.Agents) if (a.Velocity.LengthSquared() > 0.01f) moving++;
+        return new Dictionary<string, object>
+        {
+            ["scenario"] = "nav-agents",
+            ["agents"] = count,
+            ["moving_at_end"] = moving,
+            ["frame_ms_median"] = Math.Round(r.MedianMs, 3),
+            ["frame_ms_p95"] = Math.Round(r.P95Ms, 3),
+            ["bytes_allocated_per_frame"] = Math.Round(r.BytesPerFrame, 2),
+        };
+    }
+
+    // Picks a new random destination whenever its agent has arrived.
+    sealed class Wanderer : Component
+    {
+        NavMeshAgent agent = null!;
+        Vector3 centre;
+        float radius;
+        GameRandom rng = null!;
+
+        public void Setup(NavMeshAgent a, Vector3 c, float r, int seed) { agent = a; centre = c; radius = r; rng = new GameRandom(seed); }
+
+        protected override void Update()
+        {
+            if (agent.HasPath && agent.RemainingDistance > agent.StoppingDistance + 0.05f) return;
+            var mesh = agent.Mesh;
+            if (mesh != null && mesh.RandomPointInRadius(centre, radius, rng, out var p)) agent.SetDestination(p);
+        }
+    }
+}

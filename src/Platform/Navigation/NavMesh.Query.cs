@@ -1,0 +1,362 @@
+using System.Numerics;
+using TalonRidge.Platform.Engine;
+
+namespace TalonRidge.Platform.Navigation;
+
+public sealed partial class NavMesh
+{
+    const float Inset = 1e-3f; // metres kept inside a cell or polygon when clamping onto it
+
+    // A* scratch, one entry per polygon; a node is valid for the current search when its stamp matches.
+    float[] gCost = null!, fCost = null!, entryX = null!, entryZ = null!;
+    int[] parent = null!, parentLink = null!, stamp = null!, heapIndex = null!, heap = null!;
+    bool[] closed = null!;
+    int search, heapCount;
+    Vector2[] portalL = new Vector2[64], portalR = new Vector2[64];
+
+    void InitScratch()
+    {
+        int n = polys.Length;
+        gCost = new float[n]; fCost = new float[n]; entryX = new float[n]; entryZ = new float[n];
+        parent = new int[n]; parentLink = new int[n]; stamp = new int[n]; heapIndex = new int[n]; heap = new int[n];
+        closed = new bool[n];
+    }
+
+    /// <summary>Half extents of the box <see cref="FindPath"/> searches to put its ends on the mesh.</summary>
+    public Vector3 QueryExtents => new(MathF.Max(2f, cellSize * 4f), Settings.AgentHeight, MathF.Max(2f, cellSize * 4f));
+
+    /// <summary>The point of the mesh nearest to <paramref name="point"/> within the box of half extents <paramref name="extents"/>.</summary>
+    public bool FindNearestPoint(Vector3 point, Vector3 extents, out Vector3 nearest)
+    {
+        nearest = point;
+        if (!FindNearest(point, extents, out nearest, out _)) return false;
+        return true;
+    }
+
+    internal bool FindNearest(Vector3 point, Vector3 extents, out Vector3 nearest, out int poly)
+    {
+        nearest = point; poly = -1;
+        int cx0 = Math.Max(0, (int)MathF.Floor((point.X - extents.X - originX) / cellSize));
+        int cx1 = Math.Min(width - 1, (int)MathF.Floor((point.X + extents.X - originX) / cellSize));
+        int cz0 = Math.Max(0, (int)MathF.Floor((point.Z - extents.Z - originZ) / cellSize));
+        int cz1 = Math.Min(depth - 1, (int)MathF.Floor((point.Z + extents.Z - originZ) / cellSize));
+        if (cx0 > cx1 || cz0 > cz1) return false;
+        float best = float.PositiveInfinity;
+        long cells = (long)(cx1 - cx0 + 1) * (cz1 - cz0 + 1);
+        if (cells > polys.Length * 4L)
+        {
+            // A big box: fewer polygons than cells to look at.
+            for (int p = 0; p < polys.Length; p++)
+            {
+                ref readonly var pg = ref polys[p];
+                if (pg.X1 - 1 < cx0 || pg.X0 > cx1 || pg.Z1 - 1 < cz0 || pg.Z0 > cz1) continue;
+                float x = Math.Clamp(point.X, originX + pg.X0 * cellSize + Inset, originX + pg.X1 * cellSize - Inset);
+                float z = Math.Clamp(point.Z, originZ + pg.Z0 * cellSize + Inset, originZ + pg.Z1 * cellSize - Inset);
+                int c = CellIndexClamped(x, z);
+                float y = SurfaceHeight(x, z, c);
+                if (MathF.Abs(y - point.Y) > extents.Y) continue;
+                var q = new Vector3(x, y, z);
+                float dd = Vector3.DistanceSquared(q, point);
+                if (dd < best) { best = dd; nearest = q; poly = p; }
+            }
+            return poly >= 0;
+        }
+        for (int cz = cz0; cz <= cz1; cz++)
+            for (int cx = cx0; cx <= cx1; cx++)
+            {
+                int c = cz * width + cx;
+                if (cellPoly[c] < 0) continue;
+                float h = heights[c];
+                if (MathF.Abs(h - point.Y) > extents.Y + climb) continue;
+                float x = Math.Clamp(point.X, originX + cx * cellSize + Inset, originX + (cx + 1) * cellSize - Inset);
+                float z = Math.Clamp(point.Z, originZ + cz * cellSize + Inset, originZ + (cz + 1) * cellSize - Inset);
+                float y = SurfaceHeight(x, z, c);
+                if (MathF.Abs(y - point.Y) > extents.Y) continue;
+                var q = new Vector3(x, y, z);
+                float dd = Vector3.DistanceSquared(q, point);
+                if (dd < best) { best = dd; nearest = q; poly = cellPoly[c]; }
+            }
+        return poly >= 0;
+    }
+
+    /// <summary>Finds the path from <paramref name="from"/> to <paramref name="to"/> into <paramref name="path"/> (corridor and straightened corners).</summary>
+    public NavPathStatus FindPath(Vector3 from, Vector3 to, NavPath path)
+    {
+        path.Clear();
+        var ext = QueryExtents;
+        if (!FindNearest(from, ext, out var start, out int startPoly)) return path.Status = NavPathStatus.Invalid;
+        bool goalOnMesh = FindNearest(to, ext, out var goal, out int goalPoly);
+        if (goalOnMesh && island[goalPoly] != island[startPoly]) goalPoly = -1;
+        if (!goalOnMesh) goalPoly = -1;
+
+        int endPoly = Search(startPoly, start, goalPoly, goalPoly >= 0 ? goal : to);
+        bool complete = endPoly == goalPoly && goalPoly >= 0;
+        Vector3 end;
+        if (complete) end = goal;
+        else
+        {
+            ref readonly var pg = ref polys[endPoly];
+            float x = Math.Clamp(to.X, originX + pg.X0 * cellSize + Inset, originX + pg.X1 * cellSize - Inset);
+            float z = Math.Clamp(to.Z, originZ + pg.Z0 * cellSize + Inset, originZ + pg.Z1 * cellSize - Inset);
+            end = new Vector3(x, SurfaceHeight(x, z, CellIndexClamped(x, z)), z);
+        }
+
+        // The corridor, start first.
+        int count = 0;
+        for (int p = endPoly; p >= 0; p = parent[p]) count++;
+        path.EnsureCorridor(count);
+        int k = count;
+        for (int p = endPoly; p >= 0; p = parent[p]) path.corridor[--k] = p;
+        path.corridorCount = count;
+        StringPull(path, start, end);
+        return path.Status = complete ? NavPathStatus.Complete : NavPathStatus.Partial;
+    }
+
+    // A* over polygons. Each node is entered at the midpoint of the portal it was reached
+    // through; with no reachable goal (goalPoly -1) it searches the whole island and returns
+    // the polygon nearest to the target.
+    int Search(int startPoly, Vector3 start, int goalPoly, Vector3 target)
+    {
+        if (++search == int.MaxValue) { Array.Clear(stamp); search = 1; }
+        heapCount = 0;
+        Open(startPoly, -1, -1, 0f, start.X, start.Z, target, goalPoly);
+        int best = startPoly;
+        float bestDist = DistToPoly(startPoly, target);
+        while (heapCount > 0)
+        {
+            int p = Pop();
+            closed[p] = true;
+            if (p == goalPoly) return p;
+            float dd = DistToPoly(p, target);
+            if (dd < bestDist) { bestDist = dd; best = p; }
+            ref readonly var pg = ref polys[p];
+            for (int l = pg.FirstLink, e = l + pg.LinkCount; l < e; l++)
+            {
+                ref readonly var link = ref links[l];
+                int q = link.Polygon;
+                if (stamp[q] == search && closed[q]) continue;
+                // Enter through the point of the portal nearest the target, so long portals cost what
+                // they should and the straight-line heuristic stays tight.
+                ClosestOnPortal(link, target.X, target.Z, out float mx, out float mz);
+                float g = gCost[p] + Dist(entryX[p], entryZ[p], mx, mz);
+                if (q == goalPoly) g += Dist(mx, mz, target.X, target.Z);
+                Open(q, p, l, g, mx, mz, target, goalPoly);
+            }
+        }
+        return best;
+    }
+
+    static void ClosestOnPortal(in NavLink link, float tx, float tz, out float x, out float z)
+    {
+        float dx = link.Bx - link.Ax, dz = link.Bz - link.Az;
+        float len2 = dx * dx + dz * dz;
+        float t = len2 > 1e-12f ? Math.Clamp(((tx - link.Ax) * dx + (tz - link.Az) * dz) / len2, 0f, 1f) : 0f;
+        // Keep off the very corner, where the funnel would graze the wall.
+        t = Math.Clamp(t, 0.05f, 0.95f);
+        x = link.Ax + dx * t; z = link.Az + dz * t;
+    }
+
+    void Open(int q, int from, int link, float g, float x, float z, Vector3 target, int goalPoly)
+    {
+        if (stamp[q] != search)
+        {
+            stamp[q] = search; closed[q] = false; heapIndex[q] = -1;
+        }
+        else if (g >= gCost[q]) return;
+        gCost[q] = g; parent[q] = from; parentLink[q] = link; entryX[q] = x; entryZ[q] = z;
+        fCost[q] = goalPoly < 0 || q == goalPoly ? g : g + Dist(x, z, target.X, target.Z) * 0.999f;
+        if (heapIndex[q] < 0) { heap[heapCount] = q; heapIndex[q] = heapCount; heapCount++; }
+        Up(heapIndex[q]);
+    }
+
+    void Up(int i)
+    {
+        int item = heap[i];
+        float key = fCost[item];
+        while (i > 0)
+        {
+            int up = (i - 1) >> 1;
+            if (fCost[heap[up]] <= key) break;
+            heap[i] = heap[up]; heapIndex[heap[i]] = i; i = up;
+        }
+        heap[i] = item; heapIndex[item] = i;
+    }
+
+    int Pop()
+    {
+        int top = heap[0];
+        heapIndex[top] = -1;
+        heapCount--;
+        if (heapCount > 0)
+        {
+            int item = heap[heapCount];
+            float key = fCost[item];
+            int i = 0;
+            while (true)
+            {
+                int l = 2 * i + 1;
+                if (l >= heapCount) break;
+                int r = l + 1;
+                int c = r < heapCount && fCost[heap[r]] < fCost[heap[l]] ? r : l;
+                if (fCost[heap[c]] >= key) break;
+                heap[i] = heap[c]; heapIndex[heap[i]] = i; i = c;
+            }
+            heap[i] = item; heapIndex[item] = i;
+        }
+        return top;
+    }
+
+    float DistToPoly(int p, Vector3 t)
+    {
+        ref readonly var pg = ref polys[p];
+        float x = Math.Clamp(t.X, originX + pg.X0 * cellSize, originX + pg.X1 * cellSize);
+        float z = Math.Clamp(t.Z, originZ + pg.Z0 * cellSize, originZ + pg.Z1 * cellSize);
+        return Dist(x, z, t.X, t.Z);
+    }
+
+    static float Dist(float ax, float az, float bx, float bz) { float dx = bx - ax, dz = bz - az; return MathF.Sqrt(dx * dx + dz * dz); }
+
+    // Twice the signed area of (a, b, c) on the ground plane; the funnel's side test.
+    static float Area2(Vector2 a, Vector2 b, Vector2 c) => (c.X - a.X) * (b.Y - a.Y) - (b.X - a.X) * (c.Y - a.Y);
+
+    // The funnel pass: portals of the corridor as left/right pairs, then the simple stupid funnel.
+    void StringPull(NavPath path, Vector3 start, Vector3 end)
+    {
+        int n = path.corridorCount;
+        int portals = n + 1;
+        if (portalL.Length < portals) { portalL = new Vector2[portals * 2]; portalR = new Vector2[portals * 2]; }
+        var s2 = new Vector2(start.X, start.Z);
+        var e2 = new Vector2(end.X, end.Z);
+        portalL[0] = portalR[0] = s2;
+        for (int i = 1; i < n; i++)
+        {
+            int p = path.corridor[i];
+            ref readonly var link = ref links[parentLink[p]];
+            var a = new Vector2(link.Ax, link.Az);
+            var b = new Vector2(link.Bx, link.Bz);
+            ref readonly var from = ref polys[path.corridor[i - 1]];
+            var c = new Vector2(originX + (from.X0 + from.X1) * 0.5f * cellSize, originZ + (from.Z0 + from.Z1) * 0.5f * cellSize);
+            if (Area2(c, a, b) > 0f) { portalL[i] = a; portalR[i] = b; }
+            else { portalL[i] = b; portalR[i] = a; }
+        }
+        portalL[n] = portalR[n] = e2;
+
+        path.AddCorner(start);
+        Vector2 apex = s2, left = portalL[0], right = portalR[0];
+        int apexIndex = 0, leftIndex = 0, rightIndex = 0;
+        for (int i = 1; i < portals && path.cornerCount < 4096; i++)
+        {
+            var l = portalL[i];
+            var r = portalR[i];
+            if (Area2(apex, right, r) <= 0f)
+            {
+                if (apex == right || Area2(apex, left, r) > 0f) { right = r; rightIndex = i; }
+                else
+                {
+                    path.AddCorner(Lift(left, path, leftIndex));
+                    apex = left; apexIndex = leftIndex;
+                    left = right = apex; leftIndex = rightIndex = apexIndex;
+                    i = apexIndex;
+                    continue;
+                }
+            }
+            if (Area2(apex, left, l) >= 0f)
+            {
+                if (apex == left || Area2(apex, right, l) < 0f) { left = l; leftIndex = i; }
+                else
+                {
+                    path.AddCorner(Lift(right, path, rightIndex));
+                    apex = right; apexIndex = rightIndex;
+                    left = right = apex; leftIndex = rightIndex = apexIndex;
+                    i = apexIndex;
+                    continue;
+                }
+            }
+        }
+        path.AddCorner(end);
+    }
+
+    // A corner on portal i, with the floor height of the polygon it enters.
+    Vector3 Lift(Vector2 p, NavPath path, int i)
+    {
+        ref readonly var pg = ref polys[path.corridor[Math.Min(i, path.corridorCount - 1)]];
+        float x = Math.Clamp(p.X, originX + pg.X0 * cellSize + Inset, originX + pg.X1 * cellSize - Inset);
+        float z = Math.Clamp(p.Y, originZ + pg.Z0 * cellSize + Inset, originZ + pg.Z1 * cellSize - Inset);
+        return new Vector3(p.X, SurfaceHeight(x, z, CellIndexClamped(x, z)), p.Y);
+    }
+
+    /// <summary>
+    /// Casts along the mesh surface from <paramref name="from"/> towards <paramref name="to"/> (on the ground
+    /// plane). True when an edge stops it first; the hit holds the last point on the mesh either way.
+    /// </summary>
+    public bool Raycast(Vector3 from, Vector3 to, out NavRaycastHit hit)
+    {
+        hit = default;
+        int c = CellIndex(from.X, from.Z);
+        if (c < 0 || cellPoly[c] < 0)
+        {
+            hit.Position = from; hit.Hit = true;
+            return true;
+        }
+        float dx = to.X - from.X, dz = to.Z - from.Z;
+        float len = MathF.Sqrt(dx * dx + dz * dz);
+        int cx = c % width, cz = c / width;
+        int stepX = dx > 0 ? 1 : -1, stepZ = dz > 0 ? 1 : -1;
+        float fx = (from.X - originX) / cellSize, fz = (from.Z - originZ) / cellSize;
+        float tDeltaX = MathF.Abs(dx) < 1e-9f ? float.PositiveInfinity : cellSize / MathF.Abs(dx);
+        float tDeltaZ = MathF.Abs(dz) < 1e-9f ? float.PositiveInfinity : cellSize / MathF.Abs(dz);
+        float tMaxX = MathF.Abs(dx) < 1e-9f ? float.PositiveInfinity : (stepX > 0 ? (cx + 1 - fx) : (fx - cx)) * cellSize / MathF.Abs(dx);
+        float tMaxZ = MathF.Abs(dz) < 1e-9f ? float.PositiveInfinity : (stepZ > 0 ? (cz + 1 - fz) : (fz - cz)) * cellSize / MathF.Abs(dz);
+        while (true)
+        {
+            bool alongX = tMaxX < tMaxZ;
+            float t = alongX ? tMaxX : tMaxZ;
+            if (t >= 1f) break;
+            int cur = cz * width + cx;
+            byte bit = alongX ? (stepX > 0 ? ConnE : ConnW) : (stepZ > 0 ? ConnN : ConnS);
+            int nx = alongX ? cx + stepX : cx, nz = alongX ? cz : cz + stepZ;
+            int next = nz * width + nx;
+            if ((conn[cur] & bit) == 0 || (uint)nx >= (uint)width || (uint)nz >= (uint)depth || cellPoly[next] < 0)
+            {
+                float tt = MathF.Max(0f, t - Inset / MathF.Max(len, Inset));
+                float x = from.X + dx * tt, z = from.Z + dz * tt;
+                hit.Position = new Vector3(x, SurfaceHeight(x, z, cur), z);
+                hit.Normal = alongX ? new Vector3(-stepX, 0f, 0f) : new Vector3(0f, 0f, -stepZ);
+                hit.Distance = len * tt;
+                hit.Hit = true;
+                return true;
+            }
+            cx = nx; cz = nz;
+            if (alongX) tMaxX += tDeltaX; else tMaxZ += tDeltaZ;
+        }
+        hit.Position = new Vector3(to.X, SurfaceHeight(to.X, to.Z, cz * width + cx), to.Z);
+        hit.Distance = len;
+        return false;
+    }
+
+    /// <summary>A random point of the mesh within <paramref name="radius"/> of <paramref name="centre"/>, reachable from it when the centre is on the mesh.</summary>
+    public bool RandomPointInRadius(Vector3 centre, float radius, GameRandom rng, out Vector3 point)
+    {
+        bool centreOn = FindNearest(centre, QueryExtents, out var near, out int home);
+        int wanted = centreOn ? island[home] : -1;
+        for (int tries = 0; tries < 32; tries++)
+        {
+            float a = rng.Range(0f, MathF.PI * 2f), r = radius * MathF.Sqrt(rng.Value);
+            float x = centre.X + MathF.Cos(a) * r, z = centre.Z + MathF.Sin(a) * r;
+            int c = CellIndex(x, z);
+            if (c < 0 || cellPoly[c] < 0) continue;
+            if (wanted >= 0 && island[cellPoly[c]] != wanted) continue;
+            point = new Vector3(x, SurfaceHeight(x, z, c), z);
+            return true;
+        }
+        point = near;
+        return centreOn;
+    }
+
+    /// <summary>True when a path from a to b exists (both on the mesh, same connected part).</summary>
+    public bool AreConnected(Vector3 a, Vector3 b)
+    {
+        var ext = QueryExtents;
+        return FindNearest(a, ext, out _, out int pa) && FindNearest(b, ext, out _, out int pb) && island[pa] == island[pb];
+    }
+}

@@ -1,0 +1,137 @@
+// The navigation mesh, baked the standard way and queried without allocating.
+//
+// Bake (NavMesh.Bake.cs), on a worker thread:
+//   1. Voxelise: a heightfield of square cells over the baked area. Each column holds the
+//      terrain as its lowest solid span and one span per static solid that crosses it (boxes,
+//      spheres, capsules rasterised conservatively, grown by half a cell).
+//   2. Walkable floor per column: the terrain, raised onto a solid whose top is within the step
+//      height; a solid that cuts into the agent's height above the floor blocks the column.
+//      Ground steeper than the slope limit and floors under more than the wading depth of
+//      water are not walkable. There is one walkable layer per column: the valley has no
+//      bridges or caves, and a second layer would only be roofs nobody can climb onto.
+//   3. Connectivity: two neighbouring columns connect when both are walkable and their floors
+//      differ by no more than the step height plus what the slope limit allows over one cell.
+//   4. Erosion: a chamfer distance field from every border (unwalkable, unconnected or the
+//      edge of the area); columns nearer than the agent radius are dropped, so the mesh is
+//      where the agent's centre may go.
+//   5. Regions: the eroded cells are split into monotone rectangles (greedy sweep, each side at
+//      most MaxPolygonCells, every inner pair of cells connected). A rectangle's contour is exact
+//      on the cell grid, so each region is one convex polygon with no simplification error.
+//   6. Adjacency: along each polygon side the neighbours are found cell by cell; each run of one
+//      neighbour is a portal (the overlap of the two sides; T-junctions are normal here).
+//   Islands (connected sets of polygons) are labelled for quick "is it reachable" answers.
+//
+// Queries (NavMesh.Query.cs): a cell-to-polygon table makes point location O(1); paths are A*
+// over polygons (entry points on portal midpoints, straight-line heuristic) followed by the
+// funnel pass over the corridor's portals. Queries use scratch arrays owned by the mesh, so they
+// allocate nothing but are for one thread at a time (the main thread, once the bake is done).
+// Heights come from the floor heights of the cells, blended between connected neighbours.
+using System.Numerics;
+
+namespace TalonRidge.Platform.Navigation;
+
+/// <summary>A baked navigation mesh: convex polygons with portals over a cell grid, and its queries.</summary>
+public sealed partial class NavMesh
+{
+    internal const byte ConnE = 1, ConnW = 2, ConnN = 4, ConnS = 8; // +x, -x, +z, -z
+
+    internal readonly int width, depth;          // cells along x and z
+    internal readonly float originX, originZ;    // world (x, z) of the grid's low corner
+    internal readonly float cellSize;            // metres
+    internal readonly float climb;               // largest floor step between connected cells, metres
+    internal readonly float[] heights;           // floor height per cell (meaningful where walkable)
+    internal readonly byte[] conn;               // Conn* bits per cell, before erosion
+    internal readonly int[] cellPoly;            // polygon per cell, -1 where the agent cannot stand
+    internal readonly NavPolygon[] polys;
+    internal readonly NavLink[] links;
+    internal readonly int[] island;              // per polygon
+
+    internal NavMesh(int width, int depth, float originX, float originZ, float cellSize, float climb,
+        float[] heights, byte[] conn, int[] cellPoly, NavPolygon[] polys, NavLink[] links, int[] island, NavBakeSettings settings)
+    {
+        this.width = width; this.depth = depth; this.originX = originX; this.originZ = originZ;
+        this.cellSize = cellSize; this.climb = climb; this.heights = heights; this.conn = conn;
+        this.cellPoly = cellPoly; this.polys = polys; this.links = links; this.island = island;
+        Settings = settings;
+        InitScratch();
+    }
+
+    /// <summary>The settings the mesh was baked with.</summary>
+    public NavBakeSettings Settings { get; }
+
+    /// <summary>Number of convex polygons.</summary>
+    public int PolygonCount => polys.Length;
+
+    /// <summary>Number of portals (each shared side counted from both polygons).</summary>
+    public int PortalCount => links.Length;
+
+    /// <summary>Cells along x and z of the underlying heightfield.</summary>
+    public (int X, int Z) GridSize => (width, depth);
+
+    /// <summary>The polygon's corners in world space, lifted by <paramref name="lift"/> metres (for drawing).</summary>
+    public void GetPolygonCorners(int polygon, float lift, out Vector3 a, out Vector3 b, out Vector3 c, out Vector3 d)
+    {
+        ref readonly var p = ref polys[polygon];
+        float x0 = originX + p.X0 * cellSize, x1 = originX + p.X1 * cellSize;
+        float z0 = originZ + p.Z0 * cellSize, z1 = originZ + p.Z1 * cellSize;
+        a = new Vector3(x0, heights[p.Z0 * width + p.X0] + lift, z0);
+        b = new Vector3(x1, heights[p.Z0 * width + p.X1 - 1] + lift, z0);
+        c = new Vector3(x1, heights[(p.Z1 - 1) * width + p.X1 - 1] + lift, z1);
+        d = new Vector3(x0, heights[(p.Z1 - 1) * width + p.X0] + lift, z1);
+    }
+
+    /// <summary>World-space centre of a polygon on the ground plane with its floor height.</summary>
+    public Vector3 PolygonCenter(int polygon)
+    {
+        ref readonly var p = ref polys[polygon];
+        float x = originX + (p.X0 + p.X1) * 0.5f * cellSize, z = originZ + (p.Z0 + p.Z1) * 0.5f * cellSize;
+        return new Vector3(x, SurfaceHeight(x, z, CellIndexClamped(x, z)), z);
+    }
+
+    internal int CellIndexClamped(float x, float z)
+    {
+        int cx = Math.Clamp((int)MathF.Floor((x - originX) / cellSize), 0, width - 1);
+        int cz = Math.Clamp((int)MathF.Floor((z - originZ) / cellSize), 0, depth - 1);
+        return cz * width + cx;
+    }
+
+    /// <summary>Cell index under (x, z), or -1 outside the grid.</summary>
+    internal int CellIndex(float x, float z)
+    {
+        float fx = (x - originX) / cellSize, fz = (z - originZ) / cellSize;
+        if (!(fx >= 0f && fz >= 0f && fx < width && fz < depth)) return -1;
+        return (int)fz * width + (int)fx;
+    }
+
+    /// <summary>Polygon under (x, z), or -1.</summary>
+    internal int PolyAt(float x, float z)
+    {
+        int c = CellIndex(x, z);
+        return c < 0 ? -1 : cellPoly[c];
+    }
+
+    /// <summary>Floor height at (x, z), blended bilinearly with the neighbours connected to <paramref name="cell"/>.</summary>
+    internal float SurfaceHeight(float x, float z, int cell)
+    {
+        float home = heights[cell];
+        float fx = (x - originX) / cellSize - 0.5f, fz = (z - originZ) / cellSize - 0.5f;
+        int x0 = (int)MathF.Floor(fx), z0 = (int)MathF.Floor(fz);
+        float tx = fx - x0, tz = fz - z0;
+        float h00 = Near(x0, z0, home), h10 = Near(x0 + 1, z0, home), h01 = Near(x0, z0 + 1, home), h11 = Near(x0 + 1, z0 + 1, home);
+        return (h00 * (1 - tx) + h10 * tx) * (1 - tz) + (h01 * (1 - tx) + h11 * tx) * tz;
+    }
+
+    float Near(int cx, int cz, float home)
+    {
+        if ((uint)cx >= (uint)width || (uint)cz >= (uint)depth) return home;
+        float h = heights[cz * width + cx];
+        return MathF.Abs(h - home) <= climb * 2f ? h : home;
+    }
+
+    /// <summary>Floor height of the mesh at (x, z), or NaN where there is no mesh.</summary>
+    public float HeightAt(float x, float z)
+    {
+        int c = CellIndex(x, z);
+        return c < 0 || cellPoly[c] < 0 ? float.NaN : SurfaceHeight(x, z, c);
+    }
+}

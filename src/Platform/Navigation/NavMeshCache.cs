@@ -1,0 +1,132 @@
+// The bake's disk cache. A file is named after the SHA-256 of everything the bake reads (format
+// version, settings, area, the ground heights at every cell, the solids, the water), so a change
+// to any input is a miss. The file carries its own key and a SHA-256 of its payload: a truncated,
+// damaged or foreign file fails the check and is rebaked, never trusted. Writes go to a unique
+// temp file, are flushed and renamed over the old one, so a crash leaves the old file or the new.
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+
+namespace TalonRidge.Platform.Navigation;
+
+/// <summary>Loads and stores baked meshes keyed by a hash of their inputs.</summary>
+public static class NavMeshCache
+{
+    const int Magic = 0x4D4E5254; // "TRNM"
+    const int Version = 1;
+
+    /// <summary>Hex key of the inputs, given the ground heights sampled at the cell centres.</summary>
+    internal static string Key(NavBakeInput input, float[] ground)
+    {
+        using var h = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var s = input.Settings;
+        Span<float> head = stackalloc float[] { Version, s.CellSize, s.AgentRadius, s.AgentHeight, s.MaxSlopeDegrees, s.StepHeight, s.WadingDepth, s.MaxPolygonCells,
+            input.MinX, input.MinZ, input.MaxX, input.MaxZ, input.WaterLevel, input.Obstacles.Count };
+        h.AppendData(MemoryMarshal.AsBytes(head));
+        h.AppendData(MemoryMarshal.AsBytes(ground.AsSpan()));
+        Span<float> o = stackalloc float[18];
+        foreach (var ob in input.Obstacles)
+        {
+            o[0] = (int)ob.Shape;
+            o[1] = ob.Center.X; o[2] = ob.Center.Y; o[3] = ob.Center.Z;
+            o[4] = ob.Rotation.X; o[5] = ob.Rotation.Y; o[6] = ob.Rotation.Z; o[7] = ob.Rotation.W;
+            o[8] = ob.HalfExtents.X; o[9] = ob.HalfExtents.Y; o[10] = ob.HalfExtents.Z;
+            o[11] = ob.PointA.X; o[12] = ob.PointA.Y; o[13] = ob.PointA.Z;
+            o[14] = ob.PointB.X; o[15] = ob.PointB.Y; o[16] = ob.PointB.Z; o[17] = ob.Radius;
+            h.AppendData(MemoryMarshal.AsBytes(o));
+        }
+        return Convert.ToHexString(h.GetHashAndReset());
+    }
+
+    /// <summary>The cache file for a key in a directory.</summary>
+    internal static string PathFor(string directory, string key) => Path.Combine(directory, "navmesh-" + key[..24].ToLowerInvariant() + ".bin");
+
+    /// <summary>Writes a mesh under its key, atomically.</summary>
+    internal static void Store(string file, string key, NavMesh mesh)
+    {
+        using var payload = new MemoryStream();
+        using (var w = new BinaryWriter(payload, System.Text.Encoding.UTF8, leaveOpen: true))
+        {
+            var s = mesh.Settings;
+            w.Write(Magic); w.Write(Version); w.Write(key);
+            w.Write(s.CellSize); w.Write(s.AgentRadius); w.Write(s.AgentHeight); w.Write(s.MaxSlopeDegrees);
+            w.Write(s.StepHeight); w.Write(s.WadingDepth); w.Write(s.MaxPolygonCells);
+            w.Write(mesh.width); w.Write(mesh.depth); w.Write(mesh.originX); w.Write(mesh.originZ); w.Write(mesh.cellSize); w.Write(mesh.climb);
+            w.Write(MemoryMarshal.AsBytes(mesh.heights.AsSpan()));
+            w.Write(mesh.conn);
+            w.Write(mesh.polys.Length);
+            foreach (var p in mesh.polys) { w.Write(p.X0); w.Write(p.Z0); w.Write(p.X1); w.Write(p.Z1); }
+        }
+        var bytes = payload.GetBuffer().AsSpan(0, (int)payload.Length);
+        var sum = SHA256.HashData(bytes);
+        var full = Path.GetFullPath(file);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var tmp = full + "." + Environment.ProcessId + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp";
+        try
+        {
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Write(sum);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, full, overwrite: true);
+        }
+        finally
+        {
+            if (File.Exists(tmp)) File.Delete(tmp);
+        }
+    }
+
+    /// <summary>Reads the mesh stored under <paramref name="key"/>; null (with the reason) when missing, damaged or for other inputs.</summary>
+    internal static NavMesh? TryLoad(string file, string key, out string? problem)
+    {
+        problem = null;
+        if (!File.Exists(file)) return null;
+        byte[] all;
+        try { all = File.ReadAllBytes(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = e.Message; return null; }
+        if (all.Length < 64) { problem = "the file is truncated"; return null; }
+        var body = all.AsSpan(0, all.Length - 32);
+        if (!SHA256.HashData(body).AsSpan().SequenceEqual(all.AsSpan(all.Length - 32))) { problem = "its checksum does not match (damaged or truncated)"; return null; }
+        try
+        {
+            using var r = new BinaryReader(new MemoryStream(all, 0, body.Length));
+            if (r.ReadInt32() != Magic || r.ReadInt32() != Version) { problem = "it is of another format"; return null; }
+            if (r.ReadString() != key) { problem = "it was baked from other inputs"; return null; }
+            var s = new NavBakeSettings
+            {
+                CellSize = r.ReadSingle(), AgentRadius = r.ReadSingle(), AgentHeight = r.ReadSingle(), MaxSlopeDegrees = r.ReadSingle(),
+                StepHeight = r.ReadSingle(), WadingDepth = r.ReadSingle(), MaxPolygonCells = r.ReadInt32(),
+            };
+            int w = r.ReadInt32(), d = r.ReadInt32();
+            float ox = r.ReadSingle(), oz = r.ReadSingle(), cs = r.ReadSingle(), climb = r.ReadSingle();
+            if (w <= 0 || d <= 0 || (long)w * d > 64L * 1024 * 1024) { problem = "its grid size is out of range"; return null; }
+            int n = w * d;
+            var heights = new float[n];
+            if (r.Read(MemoryMarshal.AsBytes(heights.AsSpan())) != n * sizeof(float)) { problem = "the file is truncated"; return null; }
+            var conn = r.ReadBytes(n);
+            if (conn.Length != n) { problem = "the file is truncated"; return null; }
+            int count = r.ReadInt32();
+            if (count <= 0 || count > n) { problem = "its polygon count is out of range"; return null; }
+            var polys = new NavPolygon[count];
+            var cellPoly = new int[n];
+            Array.Fill(cellPoly, -1);
+            for (int i = 0; i < count; i++)
+            {
+                var p = new NavPolygon { X0 = r.ReadInt32(), Z0 = r.ReadInt32(), X1 = r.ReadInt32(), Z1 = r.ReadInt32() };
+                if (p.X0 < 0 || p.Z0 < 0 || p.X1 > w || p.Z1 > d || p.X0 >= p.X1 || p.Z0 >= p.Z1) { problem = "a polygon lies outside the grid"; return null; }
+                for (int z = p.Z0; z < p.Z1; z++)
+                    for (int x = p.X0; x < p.X1; x++)
+                    {
+                        if (cellPoly[z * w + x] >= 0) { problem = "two polygons overlap"; return null; }
+                        cellPoly[z * w + x] = i;
+                    }
+                polys[i] = p;
+            }
+            if (r.BaseStream.Position != body.Length) { problem = "it has trailing data"; return null; }
+            return NavMesh.Assemble(w, d, ox, oz, cs, climb, heights, conn, cellPoly, polys, s);
+        }
+        catch (EndOfStreamException) { problem = "the file is truncated"; return null; }
+        catch (Exception e) when (e is IOException or FormatException or ArgumentException) { problem = e.Message; return null; }
+    }
+}
