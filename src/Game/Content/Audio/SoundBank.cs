@@ -57,6 +57,17 @@ public sealed class SoundBank
         foreach (var name in SpeciesVoices.ClipNames()) { var n = name; voices[n] = Add(() => SpeciesVoices.Render(n)); }
     }
 
+    /// <summary>Every clip of every species' voice set.</summary>
+    public IReadOnlyList<AudioClip> SpeciesVoiceClips
+    {
+        get
+        {
+            var list = new List<AudioClip>(voices.Count);
+            foreach (var v in voices.Values) list.Add(v.Value);
+            return list;
+        }
+    }
+
     /// <summary>A clip of a species' voice set by name ("raptor-alert1"); null for a name that is not there.</summary>
     public AudioClip? Voice(string name) => voices.TryGetValue(name, out var clip) ? clip.Value : null;
 
