@@ -19,6 +19,8 @@ var scenarios = new Dictionary<string, Func<Dictionary<string, object>?>>
     ["nav-bake"] = () => TalonRidge.Bench.Navigation.NavigationScenario.Bake(),
     ["nav-path"] = () => TalonRidge.Bench.Navigation.NavigationScenario.Paths(),
     ["nav-agents"] = () => TalonRidge.Bench.Navigation.NavigationScenario.Agents(),
+    ["npc-registry"] = () => TalonRidge.Bench.Kit.RegistryScenario.Run(),
+    ["npc-registry-1000"] = () => TalonRidge.Bench.Kit.RegistryScenario.Run(1000, 200),
     ["audio-mix"] = () => { TalonRidge.Bench.AudioBench.Run(); return null; }, // prints its own line
 };
 

@@ -3,6 +3,7 @@
 // provokes it sets its target. On death the creature leaves the registry and its behaviour,
 // navigation and animation stop, so nothing walks, turns or bites any more.
 using TalonRidge.Platform.Animation;
+using TalonRidge.Platform.Navigation;
 
 namespace TalonRidge.Platform.Kit;
 
@@ -66,6 +67,13 @@ public partial class CharacterDamage
         NPCRegistry.Find(Runtime)?.Unregister(npc);
         npc.StopAllCoroutines();
         npc.Enabled = false;
+        var agent = npc.GetComponent<NavMeshAgent>();
+        if (agent != null)
+        {
+            agent.Stop();
+            agent.ResetPath();
+            agent.Enabled = false; // a body no longer steers or pushes the living aside
+        }
         var anim = npc.AnimatorComponent ?? npc.SceneObject.GetComponentInChildren<Animator>();
         if (anim != null)
         {

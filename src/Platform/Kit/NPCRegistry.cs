@@ -35,7 +35,7 @@ public sealed class NPCRegistry : Component
     readonly Dictionary<long, int> cellHead = new();
     int[] next = new int[64];
     NpcAI[] snapshot = new NpcAI[64];
-    int builtFrame = -1, builtCount = -1, builtVersion = -1, version;
+    int builtFrame = -1, builtCount = -1, builtVersion = -1, version, prunedFrame = -1;
     FpsWalker? walker;
     float nextPlayerSearch = float.NegativeInfinity;
 
@@ -76,6 +76,8 @@ public sealed class NPCRegistry : Component
     /// </summary>
     public void FindClosestTarget(SceneObject npcObj, NpcAI npc, Vector3 position, float range, int faction)
     {
+        PruneOncePerFrame();
+
         // Step 1: the player's reach, shortened for a sneaking player the creature has not heard.
         var player = PlayerWalker();
         float nearest = range;
@@ -111,6 +113,22 @@ public sealed class NPCRegistry : Component
         npc.targetEyeHeight = c.eyeHeight;
         npc.target = c.SceneObject;
         npc.lastVisibleTargetPosition = ct.Position + ct.Up * c.eyeHeight;
+    }
+
+    // A creature destroyed without dying (a scene change, a removal by the level) never
+    // unregistered: drop such entries at the first query of a frame, keeping the order.
+    void PruneOncePerFrame()
+    {
+        int frame = Time.FrameCount;
+        if (frame == prunedFrame) return;
+        prunedFrame = frame;
+        for (int i = 0; i < Npcs.Count; i++)
+        {
+            if (Npcs[i] != null && Npcs[i].IsAlive) continue;
+            Npcs.RemoveAll(static n => n == null || !n.IsAlive);
+            version++;
+            return;
+        }
     }
 
     int ScanList(NpcAI asking, Vector3 position, float range, int faction, ref float nearest)
@@ -194,8 +212,8 @@ public sealed class NPCRegistry : Component
     static long Key(long cx, long cz) => (cx << 32) ^ (cz & 0xffffffffL);
 
     /// <summary>
-    /// Group move order: every following creature that does not lead the player is sent to
-    /// <paramref name="position"/> at a run; the first of them answers with a move line.
+    /// Group move order: every following creature that does not lead the player stops following
+    /// and is sent to <paramref name="position"/> at a run; the first of them answers with a move line.
     /// </summary>
     public void MoveFollowers(Vector3 position)
     {
@@ -204,6 +222,7 @@ public sealed class NPCRegistry : Component
         {
             var npc = Npcs[i];
             if (!npc.IsActiveAndEnabled || !npc.followPlayer || npc.leadPlayer) continue;
+            npc.followPlayer = false; // it holds the new place instead of trailing the player
             npc.GoToPosition(position, true);
             if (spoke || npc.vocalFx == null) continue;
             var line = Random.Value > 0.5f ? npc.moveToFx1 : npc.moveToFx2;

@@ -15,10 +15,10 @@ public sealed class NPCSpawner : Component
     /// <summary>Name of the registered template to instantiate; it must carry an <see cref="NpcAI"/>.</summary>
     public string npcTemplate = "";
 
-    /// <summary>Spawned creatures hunt the player.</summary>
+    /// <summary>Spawned creatures hunt the player (off: the template decides).</summary>
     public bool huntPlayer;
 
-    /// <summary>Waypoint group handed to spawned creatures, or null.</summary>
+    /// <summary>Waypoint group handed to spawned creatures, with <see cref="firstWaypoint"/>; null: the template's own.</summary>
     public WaypointGroup? waypointGroup;
 
     /// <summary>Waypoint (from 1) spawned creatures head for first.</summary>
@@ -89,10 +89,14 @@ public sealed class NPCSpawner : Component
             ai = o.GetComponentInChildren<NpcAI>(true);
             if (ai == null) return;
             // Before the creature wakes, so its set-up does not start it on its own.
+            // The spawner's hunting flag and route add to the template's; unset, the template's stand.
             ai.spawned = true;
-            ai.huntPlayer = huntPlayer;
-            ai.waypointGroup = waypointGroup;
-            ai.firstWaypoint = firstWaypoint;
+            if (huntPlayer) ai.huntPlayer = true;
+            if (waypointGroup != null)
+            {
+                ai.waypointGroup = waypointGroup;
+                ai.firstWaypoint = firstWaypoint;
+            }
             ai.NPCSpawnerComponent = this;
         });
         if (ai == null)
@@ -103,12 +107,12 @@ public sealed class NPCSpawner : Component
         SpawnedCount++;
         Active.Add(ai);
         ai.SpawnNPC();
-        if (huntPlayer)
+        if (ai.huntPlayer)
         {
             var player = Player();
             if (player != null) ai.GoToPosition(player.Transform.Position, true);
         }
-        else if (waypointGroup != null && waypointGroup.Waypoint(firstWaypoint) is { } wp)
+        else if (ai.waypointGroup != null && ai.waypointGroup.Waypoint(ai.firstWaypoint) is { } wp)
             ai.GoToPosition(wp.Transform.Position, true);
         return obj.IsAlive ? ai : null;
     }

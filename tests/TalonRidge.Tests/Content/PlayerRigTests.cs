@@ -1,0 +1,80 @@
+using System.Numerics;
+using TalonRidge.Game.Content.Data;
+using TalonRidge.Game.Content.Player;
+using TalonRidge.Platform.Engine;
+using TalonRidge.Platform.Kit;
+using TalonRidge.Platform.Physics;
+using TalonRidge.Tests.Engine;
+
+namespace TalonRidge.Tests.Content;
+
+public sealed class PlayerRigTests : IDisposable
+{
+    readonly Runtime rt = TestRuntime.Create();
+    readonly PhysicsWorld physics;
+    readonly PlayerParts parts;
+
+    public PlayerRigTests()
+    {
+        physics = new PhysicsWorld(rt);
+        rt.Services.Set(physics);
+        rt.Services.Set<IHitScan>(new PhysicsHitScan(physics));
+        var ground = rt.CreateObject("Ground");
+        ground.Layer = Layers.Terrain;
+        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(40f, 1f, 40f);
+        parts = PlayerRig.Build(rt, Vector3.Zero, 0f, Array.Empty<WeaponData>());
+        parts.Input.ReadDevices = false;
+    }
+
+    public void Dispose()
+    {
+        rt.Dispose();
+        physics.Dispose();
+    }
+
+    SceneObject? SightHit(Vector3 from, Vector3 to)
+    {
+        var d = to - from;
+        return physics.Raycast(from, Vector3.Normalize(d), out var hit, d.Length() + 1f, LayerMask.Sight) ? hit.SceneObject : null;
+    }
+
+    [Fact]
+    public void TheCameraRigNamesTheWeaponObjectBeforeItsFirstFrame() =>
+        Assert.Same(parts.FpsPlayer.WeaponObj, parts.Rig.weaponObj);
+
+    [Fact]
+    public void ASightRayMeetsTheBodyCapsuleAndTheLeanColliderAsPartsOfThePlayer()
+    {
+        rt.Run(0.5f);
+        var walker = parts.Walker;
+        Assert.NotNull(walker.BodyCapsule);
+        var chest = SightHit(new Vector3(0f, 1f, 10f), new Vector3(0f, 1f, 0f));
+        Assert.Same(walker.BodyCapsule!.SceneObject, chest);
+        Assert.True(KitParts.IsPartOf(chest, parts.Player), "the body capsule is part of the player's body");
+
+        // Leaning right puts the head beside the body, where a ray from that side meets it first.
+        parts.Input.LeanRightHeld = true;
+        rt.Run(0.5f);
+        var lean = walker.LeanPoint!;
+        Assert.True(walker.LeanPos > 0.3f);
+        var leanHit = SightHit(lean.Transform.Position + new Vector3(10f, 0f, 0f), lean.Transform.Position);
+        Assert.Same(walker.LeanCollider!.SceneObject, leanHit);
+        Assert.True(KitParts.IsPartOf(leanHit, lean));
+    }
+
+    [Fact]
+    public void TheBodyCapsuleShrinksWithTheStance()
+    {
+        rt.Run(0.5f);
+        var from = new Vector3(0f, 1.45f, 10f);
+        Assert.Same(parts.Walker.BodyCapsule!.SceneObject, SightHit(from, new Vector3(0f, 1.45f, 0f)));
+        parts.Input.CrouchPressed = true;
+        rt.Frame(TestRuntime.Dt);
+        parts.Input.CrouchPressed = false;
+        rt.Run(0.2f);
+        Assert.True(parts.Walker.Crouched);
+        Assert.Equal(parts.Walker.CapsuleHeight, parts.Walker.BodyCapsule!.Height);
+        Assert.Null(SightHit(from, new Vector3(0f, 1.45f, 0f)));
+    }
+}
