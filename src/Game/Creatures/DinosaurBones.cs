@@ -2,7 +2,7 @@ using TalonRidge.Platform.Engine;
 
 namespace TalonRidge.Game.Creatures;
 
-/// <summary>The bone objects of a dinosaur rig, for the pose driver and the ragdoll.</summary>
+/// <summary>The bone objects of a dinosaur rig and the leg and gait measures the clips need.</summary>
 public sealed class DinosaurBones
 {
     public required Transform Root { get; init; }       // on the ground under the hips, facing +z
@@ -13,6 +13,10 @@ public sealed class DinosaurBones
     public required Transform[] Tail { get; init; }
     public required Transform[] Thighs { get; init; }   // hind left, hind right, then fore left, fore right (quadrupeds)
     public required Transform[] Shins { get; init; }
+    public required float[] ThighLengths { get; init; } // hip to knee, metres
+    public required float[] ShinLengths { get; init; }  // knee to sole, metres
     public required float HipHeight { get; init; }
-    public required float StrideLength { get; init; }  // metres per step cycle at walking pace
+    public required float StrideLength { get; init; }    // metres of ground per walk cycle (each foot one step)
+    public required float RunStrideLength { get; init; } // metres of ground per run cycle
+    public bool Quadruped { get; init; }
 }

@@ -21,12 +21,17 @@ public abstract class Collider : Component
     internal Rigidbody? Owner;        // set while attached to a rigidbody
     internal RigidBodyShape[] Shapes = Array.Empty<RigidBodyShape>();
     internal int IgnoreGroup;         // colliders sharing a non-zero group never collide (ragdoll parts)
+    internal HitVolumeSet? HitVolumes; // set while the collider is a living character's hit volume (no body: casts test it directly)
+    internal int HitVolumeSlot = -1;
 
     /// <summary>Shape offset from the object's origin, in the object's local space.</summary>
     public Vector3 Center { get => center; set { center = value; Rebuild(); } }
 
     /// <summary>A trigger takes part in no collision and is skipped by casts unless they ask for triggers.</summary>
     public bool IsTrigger { get => isTrigger; set => isTrigger = value; }
+
+    /// <summary>True while the collider is an animated hit volume of a living character: casts report it, nothing collides with it.</summary>
+    public bool IsHitVolume => HitVolumes != null && World != null;
 
     /// <summary>The rigidbody this collider's shape is on, or null when static.</summary>
     public Rigidbody? AttachedRigidbody => Owner;

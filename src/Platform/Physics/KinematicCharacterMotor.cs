@@ -157,7 +157,7 @@ public sealed class KinematicCharacterMotor : Component
                 feet.Y = groundY;
                 IsGrounded = true;
                 GroundNormal = lip ? probeNormal : rayNormal;
-                GroundCollider = QueryContext.ColliderOf(lip ? probe.Proxy : ray.Proxy);
+                GroundCollider = QueryContext.ColliderOf(lip ? probe : ray);
                 flags |= CollisionFlags.Below;
             }
             else if (sphereHit && probe.Lambda <= 0f)

@@ -13,6 +13,7 @@ public sealed partial class PhysicsWorld
     {
         if (c.World != null || disposed) return;
         c.World = this;
+        if (c.HitVolumes != null) { AttachHitVolume(c); return; }
         var rb = c is TerrainCollider ? null : c.SceneObject.GetComponentInParent<Rigidbody>();
         if (rb != null && rb.Info != null) AttachToRigidbody(c, rb);
         else AttachStatic(c);
@@ -22,12 +23,19 @@ public sealed partial class PhysicsWorld
     {
         if (c.World != this) return;
         if (disposed) { c.World = null; c.Body = null; c.Owner = null; return; }
+        if (c.HitVolumeSlot >= 0) { DetachHitVolume(c); c.World = null; return; }
         Detach(c);
         c.World = null;
     }
 
     internal void RebuildCollider(Collider c)
     {
+        if (c.World == this && c.HitVolumeSlot >= 0 && !disposed)
+        {
+            c.Shapes = c.CreateShapes(Vector3.Zero, Quaternion.Identity, c.Transform.LossyScale);
+            c.HitVolumes!.Refresh(c);
+            return;
+        }
         if (c.World != this || c.Body == null || disposed) return;
         var rb = c.Owner;
         Detach(c);
@@ -42,6 +50,23 @@ public sealed partial class PhysicsWorld
         body.Position = c.Transform.Position;
         body.Orientation = c.Transform.Rotation;
         for (int i = 0; i < c.Shapes.Length; i++) World.DynamicTree.Update(c.Shapes[i]);
+    }
+
+    // A hit volume's shape lives in its bone's frame; casts place it at the bone's pose.
+    void AttachHitVolume(Collider c)
+    {
+        c.Body = null;
+        c.Owner = null;
+        c.Shapes = c.CreateShapes(Vector3.Zero, Quaternion.Identity, c.Transform.LossyScale);
+        hitVolumeLayers |= 1 << c.SceneObject.Layer;
+        c.HitVolumes!.Add(c);
+    }
+
+    void DetachHitVolume(Collider c)
+    {
+        c.HitVolumes?.Remove(c);
+        c.HitVolumeSlot = -1;
+        c.Shapes = Array.Empty<RigidBodyShape>();
     }
 
     void AttachStatic(Collider c)

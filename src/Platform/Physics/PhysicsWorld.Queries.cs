@@ -27,8 +27,10 @@ public sealed partial class PhysicsWorld
         bool found = float.IsPositiveInfinity(maxDistance)
             ? World.DynamicTree.RayCast(o, d, q.RayPre, null, out var proxy, out var normal, out float lambda)
             : World.DynamicTree.RayCast(o, d, maxDistance, q.RayPre, null, out proxy, out normal, out lambda);
-        if (!found || proxy == null) return false;
-        hit = MakeRayHit(proxy, normal, lambda, origin, direction);
+        var raw = new QueryContext.RawHit { Proxy = proxy!, Normal = normal, Lambda = found && proxy != null ? lambda : float.PositiveInfinity };
+        found = RayHitVolumes(q, o, direction, maxDistance, false, ref raw) || (found && proxy != null);
+        if (!found) return false;
+        hit = MakeRayHit(raw, origin, direction);
         return true;
     }
 
@@ -42,7 +44,7 @@ public sealed partial class PhysicsWorld
         int n = CollectRay(origin, ref direction, maxDistance, layerMask);
         var q = QueryContext.For(this);
         int count = Math.Min(n, results.Length);
-        for (int i = 0; i < count; i++) results[i] = MakeRayHit(q.Hits[i].Proxy, q.Hits[i].Normal, q.Hits[i].Lambda, origin, direction);
+        for (int i = 0; i < count; i++) results[i] = MakeRayHit(q.Hits[i], origin, direction);
         return count;
     }
 
@@ -52,7 +54,7 @@ public sealed partial class PhysicsWorld
         results.Clear();
         int n = CollectRay(origin, ref direction, maxDistance, layerMask);
         var q = QueryContext.For(this);
-        for (int i = 0; i < n; i++) results.Add(MakeRayHit(q.Hits[i].Proxy, q.Hits[i].Normal, q.Hits[i].Lambda, origin, direction));
+        for (int i = 0; i < n; i++) results.Add(MakeRayHit(q.Hits[i], origin, direction));
         return n;
     }
 
@@ -158,6 +160,8 @@ public sealed partial class PhysicsWorld
         JVector o = OffEdge(origin, direction), d = direction;
         if (float.IsPositiveInfinity(maxDistance)) World.DynamicTree.RayCast(o, d, q.RayPre, q.RayCollect, out _, out _, out _);
         else World.DynamicTree.RayCast(o, d, maxDistance, q.RayPre, q.RayCollect, out _, out _, out _);
+        var none = default(QueryContext.RawHit);
+        RayHitVolumes(q, o, direction, maxDistance, true, ref none);
         q.SortHits();
         return q.HitCount;
     }
@@ -170,6 +174,8 @@ public sealed partial class PhysicsWorld
         JVector o = origin, d = direction;
         if (float.IsPositiveInfinity(maxDistance)) World.DynamicTree.SweepCastSphere(radius, o, d, q.SweepPre, q.SweepCollect, out _, out _, out _, out _, out _);
         else World.DynamicTree.SweepCastSphere(radius, o, d, maxDistance, q.SweepPre, q.SweepCollect, out _, out _, out _, out _, out _);
+        var none = default(QueryContext.RawHit);
+        SweepHitVolumes(q, SupportPrimitives.CreateSphere(radius), JQuaternion.Identity, radius, origin, direction, maxDistance, true, ref none);
         q.SortHits();
         return q.HitCount;
     }
@@ -180,8 +186,9 @@ public sealed partial class PhysicsWorld
         bool found = float.IsPositiveInfinity(maxDistance)
             ? World.DynamicTree.SweepCastSphere(radius, o, d, q.SweepPre, null, out var proxy, out _, out var pointB, out var normal, out float lambda)
             : World.DynamicTree.SweepCastSphere(radius, o, d, maxDistance, q.SweepPre, null, out proxy, out _, out pointB, out normal, out lambda);
-        hit = new QueryContext.RawHit { Proxy = proxy!, Lambda = lambda, Normal = normal, Point = pointB };
-        return found && proxy != null;
+        found = found && proxy != null;
+        hit = new QueryContext.RawHit { Proxy = proxy!, Lambda = found ? lambda : float.PositiveInfinity, Normal = normal, Point = pointB };
+        return SweepHitVolumes(q, SupportPrimitives.CreateSphere(radius), JQuaternion.Identity, radius, origin, unitDirection, maxDistance, false, ref hit) || found;
     }
 
     internal bool SweepCapsule(QueryContext q, float radius, float halfLength, Quaternion orientation, Vector3 centre, Vector3 unitDirection, float maxDistance, out QueryContext.RawHit hit)
@@ -191,8 +198,9 @@ public sealed partial class PhysicsWorld
         bool found = float.IsPositiveInfinity(maxDistance)
             ? World.DynamicTree.SweepCastCapsule(radius, halfLength, rot, o, d, q.SweepPre, null, out var proxy, out _, out var pointB, out var normal, out float lambda)
             : World.DynamicTree.SweepCastCapsule(radius, halfLength, rot, o, d, maxDistance, q.SweepPre, null, out proxy, out _, out pointB, out normal, out lambda);
-        hit = new QueryContext.RawHit { Proxy = proxy!, Lambda = lambda, Normal = normal, Point = pointB };
-        return found && proxy != null;
+        found = found && proxy != null;
+        hit = new QueryContext.RawHit { Proxy = proxy!, Lambda = found ? lambda : float.PositiveInfinity, Normal = normal, Point = pointB };
+        return SweepHitVolumes(q, SupportPrimitives.CreateCapsule(radius, halfLength), rot, radius + halfLength, centre, unitDirection, maxDistance, false, ref hit) || found;
     }
 
     /// <summary>A straight-down ray with the caller's filter (its normal is a surface normal already).</summary>
@@ -200,8 +208,10 @@ public sealed partial class PhysicsWorld
     {
         JVector o = OffEdge(origin, -Vector3.UnitY), d = -Vector3.UnitY;
         bool found = World.DynamicTree.RayCast(o, d, maxDistance, q.RayPre, null, out var proxy, out var normal, out float lambda);
-        hit = new QueryContext.RawHit { Proxy = proxy!, Lambda = lambda, Normal = normal, Point = o + d * lambda };
-        return found && proxy != null;
+        found = found && proxy != null;
+        hit = new QueryContext.RawHit { Proxy = proxy!, Lambda = found ? lambda : float.PositiveInfinity, Normal = normal, Point = o + d * lambda };
+        if (RayHitVolumes(q, o, -Vector3.UnitY, maxDistance, false, ref hit)) { hit.Point = o + d * hit.Lambda; return true; }
+        return found;
     }
 
     int OverlapSphereCore(QueryContext q, Vector3 position, float radius, List<Collider>? list, Span<Collider> span)
@@ -232,7 +242,7 @@ public sealed partial class PhysicsWorld
             count++;
         }
         q.Candidates.Clear();
-        return count;
+        return OverlapHitVolumes(q, position, radius, list, span, count);
     }
 
     static bool Contains(List<Collider>? list, Span<Collider> span, int count, Collider c)
@@ -242,16 +252,16 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    static RaycastHit MakeRayHit(IDynamicTreeProxy proxy, JVector normal, float lambda, Vector3 origin, Vector3 unitDirection)
+    static RaycastHit MakeRayHit(in QueryContext.RawHit raw, Vector3 origin, Vector3 unitDirection)
     {
-        Vector3 n = normal;
+        Vector3 n = raw.Normal;
         float len = n.Length();
         return new RaycastHit
         {
-            Collider = QueryContext.ColliderOf(proxy),
-            Point = origin + unitDirection * lambda,
+            Collider = QueryContext.ColliderOf(raw),
+            Point = origin + unitDirection * raw.Lambda,
             Normal = len > 1e-6f ? n / len : -unitDirection,
-            Distance = lambda,
+            Distance = raw.Lambda,
         };
     }
 
@@ -263,7 +273,7 @@ public sealed partial class PhysicsWorld
         bool inside = raw.Lambda <= 0f || len < 1e-6f;
         return new RaycastHit
         {
-            Collider = QueryContext.ColliderOf(raw.Proxy),
+            Collider = QueryContext.ColliderOf(raw),
             Point = inside ? origin : (Vector3)raw.Point,
             Normal = inside ? -unitDirection : -n / len,
             Distance = MathF.Max(0f, raw.Lambda),

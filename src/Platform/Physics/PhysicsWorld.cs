@@ -78,7 +78,12 @@ public sealed partial class PhysicsWorld : IDisposable
         if (disposed) throw new ObjectDisposedException(nameof(PhysicsWorld));
         if (!(dt > 0f)) return;
         LastStepSeconds = dt;
-        for (int i = 0; i < ragdolls.Count; i++) ragdolls[i].EnsureJoints();
+        for (int i = 0; i < ragdolls.Count; i++)
+        {
+            var r = ragdolls[i];
+            if (r.IsActive) r.EnsureJoints();
+            else r.SampleMotion();
+        }
         for (int i = 0; i < bodies.Count; i++) bodies[i].PreStep(dt);
         World.Step(dt, MultiThreaded);
         for (int i = 0; i < bodies.Count; i++) bodies[i].PostStep();

@@ -81,7 +81,7 @@ internal sealed class QueryContext
         return false;
     }
 
-    void Push(in RawHit h)
+    internal void Push(in RawHit h)
     {
         if (HitCount == Hits.Length) Array.Resize(ref Hits, Hits.Length * 2);
         Hits[HitCount++] = h;
@@ -106,9 +106,12 @@ internal sealed class QueryContext
         public float Lambda;
         public JVector Normal;
         public JVector Point;
+        public Collider? Part;        // a hit volume hit directly (no proxy)
     }
 
     public static Collider ColliderOf(IDynamicTreeProxy p) => BodyInfo.ColliderOf(p)!;
+
+    public static Collider ColliderOf(in RawHit h) => h.Part ?? BodyInfo.ColliderOf(h.Proxy)!;
 
     public static RigidBodyShape? ShapeOf(IDynamicTreeProxy p) => p as RigidBodyShape;
 }

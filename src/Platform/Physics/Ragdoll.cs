@@ -1,11 +1,12 @@
-// A ragdoll is a set of bones, each a collider plus a Rigidbody on the rig's bone object, joined
-// by Jitter2 constraints: ball sockets with a swing cone and a twist limit, hinges for knees and
-// elbows. Until Activate the bodies are kinematic and follow the animated bones (they serve as hit
-// boxes then: casts report the bone objects); Activate makes them simulated, carries over the
-// bones' last motion and pushes the body nearest the hit. From then on the bone transforms follow
-// the bodies, parents before children. Joints between two kinematic bodies are suspended by
-// Jitter, so they are made once, as soon as every bone has its body. The bones of one ragdoll do
-// not collide with each other (their joints keep them apart), which keeps piles of limbs calm.
+// A ragdoll is a set of bones, each a collider on the rig's bone object, joined at death by
+// Jitter2 constraints: ball sockets with a swing cone and a twist limit, hinges for knees and
+// elbows. While the character lives its colliders are hit volumes: no physics bodies, tested by
+// casts at the bones' animated poses (casts report the bone objects), so a living animal costs
+// the physics step nothing. Activate gives every bone a simulated body at its animated pose,
+// makes the joints, carries over the character's last motion and pushes the body nearest the hit;
+// from then on the bone transforms follow the bodies, parents before children. The bones of one
+// ragdoll do not collide with each other (their joints keep them apart), which keeps piles of
+// limbs calm.
 using System.Numerics;
 using Jitter2;
 using Jitter2.Dynamics;
@@ -26,6 +27,8 @@ public sealed class Ragdoll : Component
     readonly List<Constraint> constraints = new();
     readonly List<HingeJoint> hinges = new();
     PhysicsWorld? world;
+    HitVolumeSet? hitVolumes;
+    Vector3 rootPrevious, rootCurrent; // the owner's position at the last two steps, for the motion carried into the fall
     int group;
 
     /// <summary>Makes a ragdoll over <paramref name="boneList"/>, adding a collider and a kinematic body to each bone object; the component sits on <paramref name="owner"/>.</summary>
@@ -45,6 +48,8 @@ public sealed class Ragdoll : Component
         var r = owner.AddComponent<Ragdoll>();
         r.world = physics;
         r.group = physics.NewIgnoreGroup();
+        r.hitVolumes = new HitVolumeSet(physics, owner.Transform);
+        r.rootPrevious = r.rootCurrent = owner.Transform.Position;
         r.bones = new RagdollBone[boneList.Count];
         r.bodies = new Rigidbody[boneList.Count];
         r.colliders = new Collider[boneList.Count];
@@ -59,39 +64,31 @@ public sealed class Ragdoll : Component
             obj.Layer = layer;
             Collider c = def.Shape switch
             {
-                RagdollShape.Box => obj.AddComponent(new BoxCollider()),
-                RagdollShape.Sphere => obj.AddComponent(new SphereCollider()),
-                _ => obj.AddComponent(new CapsuleCollider()),
+                RagdollShape.Box => new BoxCollider { Size = def.Size },
+                RagdollShape.Sphere => new SphereCollider { Radius = def.Radius },
+                _ => NewCapsule(def),
             };
-            c.IgnoreGroup = r.group;
-            switch (c)
-            {
-                case BoxCollider b: b.Size = def.Size; break;
-                case SphereCollider s: s.Radius = def.Radius; break;
-                case CapsuleCollider cap: cap.Direction = def.CapsuleDirection; cap.SetSize(def.Radius, MathF.Max(def.Length, 2f * def.Radius)); break;
-            }
             c.Center = def.Center;
-            var rb = obj.AddComponent(new Rigidbody());
-            rb.IsKinematic = true;
-            rb.Mass = def.Mass;
-            rb.InertiaFloorRadius = def.Shape switch
-            {
-                RagdollShape.Box => 0.5f * MathF.Max(def.Size.X, MathF.Max(def.Size.Y, def.Size.Z)),
-                RagdollShape.Sphere => def.Radius,
-                _ => 0.5f * MathF.Max(def.Length, 2f * def.Radius),
-            };
-            rb.AngularDrag = 2f;
-            rb.Drag = 0.05f;
-            r.colliders[i] = c;
-            r.bodies[i] = rb;
+            c.IgnoreGroup = r.group;
+            c.HitVolumes = r.hitVolumes;
+            r.colliders[i] = obj.AddComponent(c);
         }
         physics.AddRagdoll(r);
-        r.EnsureJoints();
         return r;
+    }
+
+    static CapsuleCollider NewCapsule(RagdollBone def)
+    {
+        var cap = new CapsuleCollider { Direction = def.CapsuleDirection };
+        cap.SetSize(def.Radius, MathF.Max(def.Length, 2f * def.Radius));
+        return cap;
     }
 
     /// <summary>True once activated: the bodies are simulated and the bones follow them.</summary>
     public bool IsActive { get; private set; }
+
+    /// <summary>True while the bones are hit volumes that casts test directly (no bodies).</summary>
+    public bool IsHitVolume => !IsActive && hitVolumes is { WorldIndex: >= 0 };
 
     /// <summary>Number of bones.</summary>
     public int BoneCount => bones.Length;
@@ -99,8 +96,9 @@ public sealed class Ragdoll : Component
     /// <summary>The definition of bone <paramref name="index"/>.</summary>
     public RagdollBone GetBone(int index) => bones[index];
 
-    /// <summary>The body of bone <paramref name="index"/>.</summary>
-    public Rigidbody GetBody(int index) => bodies[index];
+    /// <summary>The body of bone <paramref name="index"/>; bodies exist only while the ragdoll is active.</summary>
+    public Rigidbody GetBody(int index) =>
+        bodies[index] ?? throw new InvalidOperationException($"Ragdoll on '{SceneObject.Name}' has no bodies before Activate: a living character's bones are hit volumes.");
 
     /// <summary>The collider of bone <paramref name="index"/>.</summary>
     public Collider GetCollider(int index) => colliders[index];
@@ -126,30 +124,73 @@ public sealed class Ragdoll : Component
     /// <summary>Makes the bodies simulated and pushes bone <paramref name="boneIndex"/> at <paramref name="worldPoint"/>.</summary>
     public void Activate(Vector3 impulse, Vector3 worldPoint, int boneIndex)
     {
-        if (!IsAlive) return;
-        EnsureJoints();
+        if (!IsAlive || world == null || world.IsDisposed) return;
         if (!IsActive)
         {
             IsActive = true;
-            float dt = Runtime.Time.FixedDeltaTime;
-            for (int i = 0; i < bodies.Length; i++)
-            {
-                var rb = bodies[i];
-                // Carry on with the animated motion of the last step.
-                var v = dt > 0f ? (rb.Position - PreviousPosition(rb)) / dt : Vector3.Zero;
-                rb.IsKinematic = false;
-                if (float.IsFinite(v.X + v.Y + v.Z) && v.LengthSquared() < 400f) rb.Velocity = v;
-            }
+            CreateBodies();
         }
-        if ((uint)boneIndex < (uint)bodies.Length && impulse != Vector3.Zero) bodies[boneIndex].AddImpulseAtPosition(impulse, worldPoint);
+        EnsureJoints();
+        if ((uint)boneIndex < (uint)bodies.Length && impulse != Vector3.Zero) bodies[boneIndex]?.AddImpulseAtPosition(impulse, worldPoint);
     }
 
-    /// <summary>Makes the bodies kinematic again so they follow the animated bones.</summary>
+    // The death itself: the hit volumes leave the casts' list, every bone gets a simulated body
+    // at its animated pose with the character's last motion, and the colliders move onto them.
+    void CreateBodies()
+    {
+        float dt = world!.LastStepSeconds;
+        var v = dt > 0f ? (rootCurrent - rootPrevious) / dt : Vector3.Zero;
+        if (!float.IsFinite(v.X + v.Y + v.Z) || v.LengthSquared() > 400f) v = Vector3.Zero;
+        for (int i = 0; i < colliders.Length; i++)
+        {
+            world.RemoveCollider(colliders[i]);
+            colliders[i].HitVolumes = null;
+        }
+        for (int i = 0; i < bones.Length; i++)
+        {
+            var def = bones[i];
+            var rb = new Rigidbody
+            {
+                Mass = def.Mass,
+                InertiaFloorRadius = def.Shape switch
+                {
+                    RagdollShape.Box => 0.5f * MathF.Max(def.Size.X, MathF.Max(def.Size.Y, def.Size.Z)),
+                    RagdollShape.Sphere => def.Radius,
+                    _ => 0.5f * MathF.Max(def.Length, 2f * def.Radius),
+                },
+                AngularDrag = 2f,
+                Drag = 0.05f,
+                Velocity = v,
+            };
+            bodies[i] = def.Transform.SceneObject.AddComponent(rb);
+        }
+        for (int i = 0; i < colliders.Length; i++)
+            if (colliders[i].IsActiveAndEnabled) world.AddCollider(colliders[i]);
+    }
+
+    /// <summary>Takes the bodies away again and makes the bones hit volumes that follow the animated rig.</summary>
     public void Deactivate()
     {
         if (!IsActive) return;
         IsActive = false;
-        for (int i = 0; i < bodies.Length; i++) bodies[i].IsKinematic = true;
+        RemoveJoints();
+        for (int i = 0; i < bones.Length; i++)
+        {
+            var c = colliders[i];
+            if (world != null && !world.IsDisposed) world.RemoveCollider(c);
+            if (Live(bodies[i])) Runtime.DestroyComponent(bodies[i]);
+            bodies[i] = null!;
+            c.HitVolumes = hitVolumes;
+            if (c.IsActiveAndEnabled && world != null && !world.IsDisposed) world.AddCollider(c);
+        }
+        rootPrevious = rootCurrent = Transform.Position;
+    }
+
+    /// <summary>Records where the owner is at each step while the bones are hit volumes (the motion a death carries on).</summary>
+    internal void SampleMotion()
+    {
+        rootPrevious = rootCurrent;
+        rootCurrent = Transform.Position;
     }
 
     /// <summary>Index of the bone whose shape centre is nearest a world point.</summary>
@@ -173,7 +214,7 @@ public sealed class Ragdoll : Component
         {
             var p = bodies[bones[i].Parent];
             var c = bodies[i];
-            if (p.Info == null || c.Info == null) continue;
+            if (p?.Info == null || c?.Info == null) continue;
             var a = BodyPoint(p.Info.Body, anchorInParent[i]);
             var b = BodyPoint(c.Info.Body, anchorInChild[i]);
             worst = MathF.Max(worst, Vector3.Distance(a, b));
@@ -208,11 +249,11 @@ public sealed class Ragdoll : Component
     /// <summary>Makes the joints once every bone has its Jitter body (again after bodies were re-made).</summary>
     internal void EnsureJoints()
     {
-        if (world == null || world.IsDisposed || bones.Length == 0) return;
+        if (world == null || world.IsDisposed || bones.Length == 0 || !IsActive) return;
         bool current = true;
         for (int i = 0; i < bodies.Length; i++)
         {
-            var info = bodies[i].Info;
+            var info = bodies[i]?.Info;
             if (info == null) return; // not enabled yet (built inside a scene build): try next step
             if (!ReferenceEquals(info.Body, jointBodies[i])) current = false;
         }
@@ -286,5 +327,4 @@ public sealed class Ragdoll : Component
         return (Vector3)body.Position + Vector3.Transform(local, q);
     }
 
-    static Vector3 PreviousPosition(Rigidbody rb) => rb.PreviousPosition;
 }

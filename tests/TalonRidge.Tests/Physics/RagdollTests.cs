@@ -26,12 +26,12 @@ public sealed class RagdollTests
         var (w, root, ragdoll) = Build(dinosaur);
         using var _ = w;
         w.Step(10);
-        float startY = ragdoll.GetBody(0).Position.Y;
-        Assert.True(ragdoll.MaxJointSeparation() < 1e-3f, "the joints are made in the animated pose");
+        float startY = ragdoll.GetBone(0).Transform.Position.Y;
 
         var hitPoint = ragdoll.GetBone(0).Transform.Position + new Vector3(0f, 0.2f, 0f);
         ragdoll.Activate(new Vector3(0f, 0f, dinosaur ? 600f : 60f), hitPoint);
         Assert.True(ragdoll.IsActive);
+        Assert.True(ragdoll.MaxJointSeparation() < 1e-3f, "the joints are made in the animated pose");
 
         float worstGap = 0f;
         for (int i = 0; i < 300; i++)
@@ -59,14 +59,14 @@ public sealed class RagdollTests
         var (w, root, ragdoll) = Build(false);
         using var _ = w;
         w.Step(50);
-        Assert.True(MathF.Abs(ragdoll.GetBody(0).Position.Y - 1.25f) < 1e-4f, "kinematic bones do not fall");
+        Assert.True(ragdoll.IsHitVolume, "a living figure's bones are hit volumes");
+        Assert.True(MathF.Abs(ragdoll.GetBone(0).Transform.Position.Y - 1.25f) < 1e-4f, "animated bones do not fall");
 
         for (int i = 0; i < 50; i++)
         {
             root.Transform.Position += new Vector3(0.02f, 0f, 0f);
             w.Step();
         }
-        Assert.True(MathF.Abs(ragdoll.GetBody(0).Position.X - 1f) < 1e-3f, $"bodies follow the rig, torso at {ragdoll.GetBody(0).Position}");
 
         // A sight ray at chest height reports the torso bone, a part of the figure.
         Assert.True(w.Physics.Raycast(new Vector3(1f, 1.3f, -5f), Vector3.UnitZ, out var hit, 10f, LayerMask.Sight));
@@ -96,8 +96,9 @@ public sealed class RagdollTests
         int before = w.Physics.BodyCount;
         var root = w.Runtime.CreateObject("Figure");
         var ragdoll = Ragdoll.Create(root, RagdollFigures.Biped(w.Runtime, root));
-        Assert.Equal(before + 8, w.Physics.BodyCount);
+        Assert.Equal(before, w.Physics.BodyCount); // living bones are hit volumes, not bodies
         ragdoll.Activate(Vector3.Zero, Vector3.Zero);
+        Assert.Equal(before + 8, w.Physics.BodyCount);
         w.Step(20);
 
         ragdoll.Remove();
