@@ -87,28 +87,37 @@ internal static class NavigationScenario
         }
         for (int i = 0; i < 200; i++) mesh.FindPath(pairs[i].Item1, pairs[i].Item2, path);
         var ms = new double[queries];
+        var expanded = new int[queries];
         int complete = 0, corners = 0;
+        double length = 0;
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < queries; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
             var status = mesh.FindPath(pairs[i].Item1, pairs[i].Item2, path);
             ms[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            expanded[i] = mesh.LastExpanded;
             if (status == NavPathStatus.Complete) complete++;
             corners += path.CornerCount;
+            length += path.Length;
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Array.Sort(ms);
+        Array.Sort(expanded);
         return new Dictionary<string, object>
         {
             ["scenario"] = "nav-path",
             ["queries"] = queries,
             ["complete"] = complete,
+            ["length_mean_m"] = Math.Round(length / queries, 1),
             ["corners_mean"] = Math.Round(corners / (double)queries, 1),
             ["ms_p50"] = Math.Round(ms[queries / 2], 4),
             ["ms_p99"] = Math.Round(ms[(int)(queries * 0.99)], 4),
             ["ms_max"] = Math.Round(ms[^1], 4),
             ["bytes_allocated"] = bytes,
+            ["polygons"] = mesh.PolygonCount,
+            ["expanded_p50"] = expanded[queries / 2],
+            ["expanded_p99"] = expanded[(int)(queries * 0.99)],
         };
     }
 

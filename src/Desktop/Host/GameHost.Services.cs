@@ -182,7 +182,12 @@ internal sealed partial class GameHost
     public void Press(string key)
     {
         if (string.Equals(key, MouseLeft, StringComparison.OrdinalIgnoreCase)) inputState.InjectClick(inputState.MousePosition.X, inputState.MousePosition.Y);
-        else inputState.InjectKeyPress(ParseKey(key));
+        else
+        {
+            var k = ParseKey(key);
+            if (k == Key.F3) debugDraw.Enabled = !debugDraw.Enabled; // the debug view key is the host's own, not the game's
+            inputState.InjectKeyPress(k);
+        }
     }
 
     public void Hold(string key, float seconds)

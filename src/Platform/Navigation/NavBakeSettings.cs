@@ -16,7 +16,7 @@ public sealed record NavBakeSettings
     /// <summary>Deepest water in metres an agent wades through; deeper is not walkable.</summary>
     public float WadingDepth { get; init; } = 0.6f;
     /// <summary>Longest side of one polygon in cells (keeps path costs honest on open ground).</summary>
-    public int MaxPolygonCells { get; init; } = 48;
+    public int MaxPolygonCells { get; init; } = 128;
 
     /// <summary>Throws with a fix-it message when a value cannot bake.</summary>
     public void Validate()

@@ -78,7 +78,7 @@ public sealed partial class NavMesh
     static void RaiseOntoSolids(NavBakeInput input, int w, int d, float[] heights, bool[] blocked)
     {
         var s = input.Settings;
-        float cs = s.CellSize, pad = cs * 0.5f;
+        float cs = s.CellSize, pad = cs * 0.49f; // a cell any part of which a solid covers (touching does not count)
         int n = w * d;
         var head = new int[n];
         Array.Fill(head, -1);
@@ -207,8 +207,9 @@ public sealed partial class NavMesh
         return eroded;
     }
 
-    // Greedy monotone rectangles: grow along +x while the cells connect, then along +z while a
-    // whole row connects to the one below it.
+    // Greedy monotone rectangles from each free cell in scan order: grown along x first (then
+    // whole rows along z) or along z first (then whole columns along x), whichever covers more;
+    // every pair of neighbouring cells inside a rectangle is connected.
     static List<NavPolygon> Partition(int w, int d, bool[] eroded, byte[] conn, int maxCells, int[] cellPoly)
     {
         Array.Fill(cellPoly, -1);
@@ -218,29 +219,48 @@ public sealed partial class NavMesh
             {
                 int c = z * w + x;
                 if (!eroded[c] || cellPoly[c] >= 0) continue;
-                int x1 = x + 1;
-                while (x1 < w && x1 - x < maxCells && Free(x1 + z * w) && (conn[x1 - 1 + z * w] & ConnE) != 0) x1++;
-                int z1 = z + 1;
-                while (z1 < d && z1 - z < maxCells && RowFits(z1)) z1++;
+                // Rows first.
+                int ax1 = x + 1;
+                while (ax1 < w && ax1 - x < maxCells && Free(ax1 + z * w) && (conn[ax1 - 1 + z * w] & ConnE) != 0) ax1++;
+                int az1 = z + 1;
+                while (az1 < d && az1 - z < maxCells && RowFits(az1, x, ax1)) az1++;
+                // Columns first.
+                int bz1 = z + 1;
+                while (bz1 < d && bz1 - z < maxCells && Free(x + bz1 * w) && (conn[x + (bz1 - 1) * w] & ConnN) != 0) bz1++;
+                int bx1 = x + 1;
+                while (bx1 < w && bx1 - x < maxCells && ColumnFits(bx1, z, bz1)) bx1++;
+                int x1 = ax1, z1 = az1;
+                if ((bx1 - x) * (bz1 - z) > (ax1 - x) * (az1 - z)) { x1 = bx1; z1 = bz1; }
                 int id = polys.Count;
                 for (int zz = z; zz < z1; zz++)
                     for (int xx = x; xx < x1; xx++) cellPoly[zz * w + xx] = id;
                 polys.Add(new NavPolygon { X0 = x, Z0 = z, X1 = x1, Z1 = z1 });
-
-                bool RowFits(int row)
-                {
-                    for (int xx = x; xx < x1; xx++)
-                    {
-                        int cc = row * w + xx;
-                        if (!Free(cc) || (conn[cc] & ConnS) == 0) return false;
-                        if (xx > x && (conn[cc] & ConnW) == 0) return false;
-                    }
-                    return true;
-                }
             }
         return polys;
 
         bool Free(int cell) => eroded[cell] && cellPoly[cell] < 0;
+
+        bool RowFits(int row, int x0, int x1)
+        {
+            for (int xx = x0; xx < x1; xx++)
+            {
+                int cc = row * w + xx;
+                if (!Free(cc) || (conn[cc] & ConnS) == 0) return false;
+                if (xx > x0 && (conn[cc] & ConnW) == 0) return false;
+            }
+            return true;
+        }
+
+        bool ColumnFits(int col, int z0, int z1)
+        {
+            for (int zz = z0; zz < z1; zz++)
+            {
+                int cc = zz * w + col;
+                if (!Free(cc) || (conn[cc] & ConnW) == 0) return false;
+                if (zz > z0 && (conn[cc] & ConnS) == 0) return false;
+            }
+            return true;
+        }
     }
 
     static NavLink[] BuildLinks(int w, int d, float ox, float oz, float cs, byte[] conn, int[] cellPoly, NavPolygon[] polys)

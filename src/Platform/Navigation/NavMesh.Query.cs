@@ -5,6 +5,7 @@ namespace TalonRidge.Platform.Navigation;
 
 public sealed partial class NavMesh
 {
+    const float HeuristicWeight = 0.999f; // just under 1, so the straight-line estimate never overstates
     const float Inset = 1e-3f; // metres kept inside a cell or polygon when clamping onto it
 
     // A* scratch, one entry per polygon; a node is valid for the current search when its stamp matches.
@@ -12,6 +13,9 @@ public sealed partial class NavMesh
     int[] parent = null!, parentLink = null!, stamp = null!, heapIndex = null!, heap = null!;
     bool[] closed = null!;
     int search, heapCount;
+
+    /// <summary>Polygons the last path search expanded (for the benchmarks).</summary>
+    internal int LastExpanded;
     Vector2[] portalL = new Vector2[64], portalR = new Vector2[64];
 
     void InitScratch()
@@ -119,6 +123,7 @@ public sealed partial class NavMesh
     {
         if (++search == int.MaxValue) { Array.Clear(stamp); search = 1; }
         heapCount = 0;
+        LastExpanded = 0;
         Open(startPoly, -1, -1, 0f, start.X, start.Z, target, goalPoly);
         int best = startPoly;
         float bestDist = DistToPoly(startPoly, target);
@@ -126,6 +131,7 @@ public sealed partial class NavMesh
         {
             int p = Pop();
             closed[p] = true;
+            LastExpanded++;
             if (p == goalPoly) return p;
             float dd = DistToPoly(p, target);
             if (dd < bestDist) { bestDist = dd; best = p; }
@@ -164,7 +170,7 @@ public sealed partial class NavMesh
         }
         else if (g >= gCost[q]) return;
         gCost[q] = g; parent[q] = from; parentLink[q] = link; entryX[q] = x; entryZ[q] = z;
-        fCost[q] = goalPoly < 0 || q == goalPoly ? g : g + Dist(x, z, target.X, target.Z) * 0.999f;
+        fCost[q] = goalPoly < 0 || q == goalPoly ? g : g + Dist(x, z, target.X, target.Z) * HeuristicWeight;
         if (heapIndex[q] < 0) { heap[heapCount] = q; heapIndex[q] = heapCount; heapCount++; }
         Up(heapIndex[q]);
     }

@@ -19,7 +19,7 @@ public static class ValleyNavigation
         MaxSlopeDegrees = 38f,
         StepHeight = 0.45f,
         WadingDepth = 0.6f,
-        MaxPolygonCells = 48,
+        MaxPolygonCells = 128,
     };
 
     /// <summary>Layers whose static colliders block the dinosaurs.</summary>

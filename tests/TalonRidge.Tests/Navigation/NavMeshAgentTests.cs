@@ -1,0 +1,185 @@
+using System.Numerics;
+using TalonRidge.Platform.Engine;
+using TalonRidge.Platform.Navigation;
+using TalonRidge.Tests.Engine;
+
+namespace TalonRidge.Tests.Navigation;
+
+public class NavMeshAgentTests
+{
+    static (Runtime Rt, NavMeshSurface Surface) World(NavMesh? mesh)
+    {
+        var rt = TestRuntime.Create();
+        var surface = NavMeshSurface.Of(rt);
+        surface.SetMesh(mesh);
+        return (rt, surface);
+    }
+
+    static NavMeshAgent Agent(Runtime rt, Vector3 at, float radius = 0.4f, float speed = 3f)
+    {
+        var o = rt.CreateObject("Agent");
+        o.Transform.Position = at;
+        var a = o.AddComponent<NavMeshAgent>();
+        a.Radius = radius;
+        a.Speed = speed;
+        a.Acceleration = 20f;
+        return a;
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(2f)]
+    public void Agent_walks_round_the_wall_and_stops_at_the_stopping_distance(float stopping)
+    {
+        var (rt, _) = World(NavFixtures.Flat(NavFixtures.Wall));
+        var agent = Agent(rt, new Vector3(-6f, 0f, -10f));
+        agent.StoppingDistance = stopping;
+        var goal = new Vector3(6f, 0f, -10f);
+
+        Assert.True(agent.SetDestination(goal));
+        Assert.True(agent.HasPath, "the path is there on the same frame");
+        Assert.False(agent.PathPending);
+        Assert.True(agent.RemainingDistance > 40f);
+
+        float minWallGap = float.PositiveInfinity;
+        for (int i = 0; i < 60 * 25; i++)
+        {
+            rt.Frame(TestRuntime.Dt);
+            var p = agent.Transform.Position;
+            if (p.Z < 10f) minWallGap = MathF.Min(minWallGap, MathF.Abs(p.X) - 0.5f);
+        }
+        var end = agent.Transform.Position;
+        float left = Vector2.Distance(new(end.X, end.Z), new(goal.X, goal.Z));
+        Assert.True(left <= stopping + 0.05f && left >= stopping - 0.3f, $"the agent should stop {stopping} m short of the goal, stopped {left:0.00} m short");
+        Assert.True(agent.Velocity.Length() < 0.01f, "and stand still");
+        Assert.True(minWallGap >= 0.4f - 0.01f, $"it kept {minWallGap:0.00} m from the wall, less than its radius");
+        Assert.True(agent.HasPath);
+    }
+
+    [Fact]
+    public void Agent_follows_the_ground_up_a_slope_and_turns_to_face_its_way()
+    {
+        var (rt, _) = World(NavFixtures.Bake(NavFixtures.Input((x, _) => Math.Clamp(x, 0f, 10f) * 0.4f)));
+        var agent = Agent(rt, new Vector3(-8f, 0f, 0f));
+        agent.AngularSpeed = 720f;
+        agent.SetDestination(new Vector3(15f, 4f, 0f));
+        for (int i = 0; i < 60 * 9; i++)
+        {
+            rt.Frame(TestRuntime.Dt);
+            var p = agent.Transform.Position;
+            float ground = Math.Clamp(p.X, 0f, 10f) * 0.4f;
+            Assert.True(MathF.Abs(p.Y - ground) < 0.15f, $"at {p} the agent should stand on the ground ({ground:0.00})");
+        }
+        Assert.True(agent.Transform.Position.X > 10f, "it climbed the slope");
+        Assert.True(agent.Transform.Forward.X > 0.95f, "it faces east, the way it walked");
+    }
+
+    [Fact]
+    public void Stop_holds_the_agent_and_resume_lets_it_go_on()
+    {
+        var (rt, _) = World(NavFixtures.Flat());
+        var agent = Agent(rt, new Vector3(-10f, 0f, 0f));
+        agent.SetDestination(new Vector3(10f, 0f, 0f));
+        rt.Run(0.5f);
+        agent.Stop();
+        rt.Run(0.5f);
+        var held = agent.Transform.Position;
+        rt.Run(1f);
+        Assert.Equal(held, agent.Transform.Position);
+        Assert.True(agent.IsStopped && agent.HasPath);
+        agent.Resume();
+        rt.Run(1f);
+        Assert.True(agent.Transform.Position.X > held.X + 1f, "it walks on after Resume");
+    }
+
+    [Fact]
+    public void Agent_off_the_mesh_is_not_on_it_and_never_moves_until_warped()
+    {
+        var (rt, surface) = World(null);
+        var agent = Agent(rt, new Vector3(0f, 0f, 0f));
+        Assert.False(agent.IsOnNavMesh, "no mesh: off the mesh");
+        Assert.False(agent.SetDestination(new Vector3(5f, 0f, 0f)));
+
+        surface.SetMesh(NavFixtures.Flat(NavObstacle.Box(new Vector3(0f, 1f, 0f), Quaternion.Identity, new Vector3(6f, 1f, 6f))));
+        Assert.False(agent.IsOnNavMesh, "inside a solid block, far from any walkable cell");
+        Assert.False(agent.SetDestination(new Vector3(15f, 0f, 0f)));
+        rt.Run(1f);
+        Assert.Equal(Vector3.Zero, agent.Transform.Position);
+        Assert.False(agent.HasPath);
+
+        Assert.True(agent.Warp(new Vector3(12f, 0f, 0f)));
+        Assert.True(agent.IsOnNavMesh);
+        Assert.True(agent.SetDestination(new Vector3(15f, 0f, 0f)));
+
+        // Near the mesh, an agent snaps onto it.
+        var near = Agent(rt, new Vector3(-5.8f, 0.5f, 0f));
+        Assert.True(near.IsOnNavMesh);
+        Assert.True(near.Transform.Position.X < -6.4f, "it snapped to the walkable side, out of the block's erosion");
+    }
+
+    [Fact]
+    public void Agents_crossing_each_other_never_overlap_and_still_arrive()
+    {
+        var (rt, _) = World(NavFixtures.Flat());
+        var agents = new List<NavMeshAgent>();
+        var goals = new List<Vector3>();
+        for (int i = 0; i < 6; i++)
+        {
+            float z = -5f + i * 2f;
+            agents.Add(Agent(rt, new Vector3(-10f, 0f, z), radius: 0.5f));
+            goals.Add(new Vector3(10f, 0f, -z));
+            agents.Add(Agent(rt, new Vector3(10f, 0f, z + 1f), radius: 0.5f));
+            goals.Add(new Vector3(-10f, 0f, -z - 1f));
+        }
+        for (int i = 0; i < agents.Count; i++) agents[i].SetDestination(goals[i]);
+
+        float worst = float.PositiveInfinity;
+        for (int f = 0; f < 60 * 20; f++)
+        {
+            rt.Frame(TestRuntime.Dt);
+            for (int i = 0; i < agents.Count; i++)
+                for (int j = i + 1; j < agents.Count; j++)
+                {
+                    var a = agents[i].Transform.Position; var b = agents[j].Transform.Position;
+                    worst = MathF.Min(worst, Vector2.Distance(new(a.X, a.Z), new(b.X, b.Z)) - 1f);
+                }
+        }
+        Assert.True(worst > -0.05f, $"two agents overlapped by {-worst:0.00} m");
+        for (int i = 0; i < agents.Count; i++)
+        {
+            var p = agents[i].Transform.Position;
+            Assert.True(Vector2.Distance(new(p.X, p.Z), new(goals[i].X, goals[i].Z)) < 1.5f, $"agent {i} at {p} should have reached {goals[i]}");
+        }
+    }
+
+    [Fact]
+    public void Same_goal_keeps_the_path_and_a_moved_goal_replans()
+    {
+        var (rt, _) = World(NavFixtures.Flat(NavFixtures.Wall));
+        var agent = Agent(rt, new Vector3(-6f, 0f, -10f));
+        agent.SetDestination(new Vector3(6f, 0f, -10f));
+        rt.Run(1f);
+        float before = agent.RemainingDistance;
+        agent.SetDestination(new Vector3(6.05f, 0f, -10f));
+        Assert.Equal(before, agent.RemainingDistance, 3);
+        Assert.Equal(new Vector3(6.05f, 0f, -10f), agent.Destination);
+        agent.SetDestination(new Vector3(-6f, 0f, 15f));
+        Assert.True(agent.RemainingDistance < before - 10f, "a new goal gives a new, shorter path");
+        agent.ResetPath();
+        Assert.False(agent.HasPath);
+        Assert.Equal(0f, agent.RemainingDistance);
+    }
+
+    [Fact]
+    public void Moving_agents_allocate_nothing_per_frame()
+    {
+        var (rt, _) = World(NavFixtures.Flat(NavFixtures.Wall));
+        var agents = new List<NavMeshAgent>();
+        for (int i = 0; i < 20; i++) agents.Add(Agent(rt, new Vector3(-8f + (i % 4), 0f, -15f + i)));
+        foreach (var a in agents) a.SetDestination(new Vector3(8f, 0f, 0f));
+        rt.Run(0.5f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rt.Run(2f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
