@@ -10,7 +10,7 @@ public sealed class SpawnAndCommandTests : IDisposable
 {
     readonly AiRig rig = new();
 
-    public SpawnAndCommandTests() => rig.PlacePlayer(new Vector3(0f, 0f, -6f));
+    public SpawnAndCommandTests() => rig.PlacePlayer(new Vector3(1.5f, 0f, -6f));
 
     public void Dispose() => rig.Dispose();
 
