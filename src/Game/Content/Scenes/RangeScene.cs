@@ -54,34 +54,23 @@ public static class RangeScene
             t.AddComponent<RangeTarget>().Board = board.Transform;
         }
 
-        // Dinosaurs with their behaviour, in the far half of the clearing: a raptor patrolling a
-        // route, a spikeback keeping watch by the trees, a trihorn that minds its own business
-        // until provoked, a longneck that runs when hit. Walking in past the trihorn's post sends
-        // it over to the target boards; a spawner sends a fresh raptor onto the route now and then.
+        // Dinosaurs with their behaviour. In this clearing the hunters: a raptor patrolling a route
+        // across the far side and a spikeback keeping watch on the left; a spawner sends a fresh
+        // raptor onto the route now and then. In the next clearing, out of their sight, the
+        // grazers: a trihorn that minds its own business until provoked and a longneck that runs
+        // when hit; walking in there sends the longneck down to the water's edge.
         float R = clearing.Radius;
-        Vector3 At(float x, float z) => new(c.X + x, groundAt(c.X + x, c.Z + z), c.Z + z);
+        Vector3 At(Vector3 centre, float x, float z) => new(centre.X + x, groundAt(centre.X + x, centre.Z + z), centre.Z + z);
 
         var route = runtime.CreateObject("Range Patrol").AddComponent<WaypointGroup>();
-        route.AddWaypoint(At(-7f, R * 0.25f));
-        route.AddWaypoint(At(5f, R * 0.4f));
-        route.AddWaypoint(At(0f, R * 0.65f));
-
-        Dinosaur(runtime, "raptor", At(-7f, R * 0.3f), 90f, "Raptor", ai => ai.waypointGroup = route);
-        Dinosaur(runtime, "spikeback", At(-16f, R * 0.15f), 160f, "Spikeback", ai => ai.standWatch = true);
-        var trihorn = Dinosaur(runtime, "trihorn", At(-9f, R * 0.8f), 200f, "Trihorn", null);
-        Dinosaur(runtime, "longneck", At(16f, R * 0.95f), 250f, "Longneck", null);
-
-        var trigger = runtime.CreateObject("Range Trigger").AddComponent<NPCMoveTrigger>();
-        trigger.Transform.Position = At(0f, -R * 0.3f);
-        trigger.size = new Vector3(12f, 6f, 4f);
-        trigger.runToGoal = false;
-        var goal = runtime.CreateObject("Range Trigger Goal");
-        goal.Transform.Position = At(4f, R * 0.3f);
-        trigger.goal = goal;
-        if (trihorn != null) trigger.npcsToMove.Add(trihorn);
+        route.AddWaypoint(At(c, -14f, R * 0.7f));
+        route.AddWaypoint(At(c, -3f, R * 0.95f));
+        route.AddWaypoint(At(c, 8f, R * 0.75f));
+        Dinosaur(runtime, "raptor", At(c, -14f, R * 0.8f), 90f, "Raptor", ai => ai.waypointGroup = route);
+        Dinosaur(runtime, "spikeback", At(c, -R * 0.9f, -R * 0.1f), 110f, "Spikeback", ai => ai.standWatch = true);
 
         var spawner = runtime.CreateObject("Range Spawner").AddComponent<NPCSpawner>();
-        spawner.Transform.Position = At(8f, R * 0.8f);
+        spawner.Transform.Position = At(c, 8f, R * 1.1f);
         spawner.npcTemplate = "raptor";
         spawner.waypointGroup = route;
         spawner.firstWaypoint = 3;
@@ -89,6 +78,22 @@ public static class RangeScene
         spawner.spawnInterval = 45f;
         spawner.maxActive = 1;
         spawner.totalToSpawn = 3;
+
+        var grazing = ground.World.Clearings.Count > 1 ? ground.World.Clearings[1].Center : c + new Vector3(80f, 0f, 60f);
+        Dinosaur(runtime, "trihorn", At(grazing, -6f, 4f), 200f, "Trihorn", null);
+        var longneck = Dinosaur(runtime, "longneck", At(grazing, 10f, -4f), 250f, "Longneck", null);
+        var toGrazing = Vector3.Normalize(new Vector3(grazing.X - c.X, 0f, grazing.Z - c.Z));
+        var trigger = runtime.CreateObject("Range Trigger").AddComponent<NPCMoveTrigger>();
+        trigger.Transform.Position = At(grazing, -toGrazing.X * 18f, -toGrazing.Z * 18f);
+        trigger.Transform.Rotation = MathEx.LookRotation(toGrazing, Vector3.UnitY);
+        trigger.size = new Vector3(24f, 8f, 6f);
+        trigger.runToGoal = false;
+        var goal = runtime.CreateObject("Range Trigger Goal");
+        var lake = ground.World.Lake.Center;
+        goal.Transform.Position = grazing + Vector3.Normalize(new Vector3(lake.X - grazing.X, 0f, lake.Z - grazing.Z)) * 20f;
+        goal.Transform.Position = At(goal.Transform.Position, 0f, 0f);
+        trigger.goal = goal;
+        if (longneck != null) trigger.npcsToMove.Add(longneck);
     }
 
     // Instantiates a species template placed (and configured) before it wakes. Bodies stay a
