@@ -62,15 +62,21 @@ public static class RangeScene
         float R = clearing.Radius;
         Vector3 At(Vector3 centre, float x, float z) => new(centre.X + x, groundAt(centre.X + x, centre.Z + z), centre.Z + z);
 
+        // The raptor's route crosses the far half of the clearing: a hunter who walks in
+        // crouching is noticed only close. The old spikeback, slower than a walking hunter,
+        // keeps watch away from the walk in, back on the left flank.
         var route = runtime.CreateObject("Range Patrol").AddComponent<WaypointGroup>();
-        route.AddWaypoint(At(c, -14f, R * 0.7f));
-        route.AddWaypoint(At(c, -3f, R * 0.95f));
-        route.AddWaypoint(At(c, 8f, R * 0.75f));
-        Dinosaur(runtime, "raptor", At(c, -14f, R * 0.8f), 90f, "Raptor", ai => ai.waypointGroup = route);
-        Dinosaur(runtime, "spikeback", At(c, -R * 0.9f, -R * 0.1f), 110f, "Spikeback", ai => ai.standWatch = true);
+        route.AddWaypoint(At(c, -14f, R * 0.45f));
+        route.AddWaypoint(At(c, 0f, R * 0.6f));
+        route.AddWaypoint(At(c, 14f, R * 0.45f));
+        Dinosaur(runtime, "raptor", At(c, -14f, R * 0.5f), 90f, "Raptor", ai => ai.waypointGroup = route);
+        var post = At(c, -R, -R * 1.3f);
+        var walkIn = At(c, 0f, -R * 0.6f);
+        float away = MathF.Atan2(post.X - walkIn.X, post.Z - walkIn.Z) * MathEx.Rad2Deg;
+        Dinosaur(runtime, "spikeback", post, away, "Spikeback", ai => { ai.standWatch = true; ai.runSpeed = 3f; });
 
         var spawner = runtime.CreateObject("Range Spawner").AddComponent<NPCSpawner>();
-        spawner.Transform.Position = At(c, 8f, R * 1.1f);
+        spawner.Transform.Position = At(c, 20f, R * 0.9f);
         spawner.npcTemplate = "raptor";
         spawner.waypointGroup = route;
         spawner.firstWaypoint = 3;
