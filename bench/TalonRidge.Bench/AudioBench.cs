@@ -1,3 +1,4 @@
+using TalonRidge.Platform.Hosting;
 // Audio figures: how long the sound bank takes to render at start-up (cold, in a fresh
 // process, all clips in parallel as the host does it), what each group costs on one thread,
 // and the mixer's cost and allocations per frame with many voices. Prints one JSON object.
@@ -26,9 +27,10 @@ internal static class AudioBench
             groups[p.Name] = Math.Round(sw.Elapsed.TotalMilliseconds, 2);
         }
 
-        using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
-        var system = new AudioSystem(runtime, new NullAudioOutput()) { MaxVoices = voices };
-        runtime.Services.Set(system);
+        using var runtimeAssembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 }, RuntimeParts.Audio);
+        var runtime = runtimeAssembly.Runtime;
+        var system = runtimeAssembly.Audio!;
+        system.MaxVoices = voices;
         var listener = runtime.CreateObject("listener").AddComponent<AudioListener>();
         var clip = SoundBank.Shared.DinoFootsteps[0];
         var sources = new AudioSource[voices];

@@ -62,6 +62,15 @@ internal static class HerdScenario
                 times[i] = sw.Elapsed.TotalMilliseconds;
             }
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            int livingBodies = w.Physics.BodyCount;
+            // A kill: the shot's damage, the death, and the frames after it while the body falls.
+            var victim = w.Runtime.Find(species[0].Id + "0")!.GetComponent<TalonRidge.Platform.Kit.CharacterDamage>()!;
+            long k0 = GC.GetAllocatedBytesForCurrentThread();
+            victim.ApplyDamage(new TalonRidge.Platform.Kit.DamageInfo(1e6f, victim.Transform.Position + Vector3.UnitY, Vector3.UnitX, 200f, TalonRidge.Platform.Kit.DamageSource.Player, null, false));
+            long killBytes = GC.GetAllocatedBytesForCurrentThread() - k0;
+            long f0 = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 120; i++) w.Runtime.Frame(1f / 60f);
+            long afterKill = GC.GetAllocatedBytesForCurrentThread() - f0;
             Array.Sort(times);
             result["n" + count] = new Dictionary<string, object>
             {
@@ -69,7 +78,9 @@ internal static class HerdScenario
                 ["p95_ms"] = Math.Round(times[(int)(frames * 0.95)], 3),
                 ["p99_ms"] = Math.Round(times[(int)(frames * 0.99)], 3),
                 ["bytes_per_frame"] = Math.Round((double)allocated / frames, 1),
-                ["physics_bodies"] = w.Physics.BodyCount,
+                ["physics_bodies_alive"] = livingBodies,
+                ["kill_bytes"] = killBytes,
+                ["bytes_in_120_frames_after_kill"] = afterKill,
             };
         }
         return result;

@@ -1,3 +1,4 @@
+using TalonRidge.Platform.Hosting;
 // Shows the per-frame cost of the engine core: 1,000 objects with a trivial Update, headless.
 using TalonRidge.Platform.Engine;
 
@@ -17,7 +18,8 @@ internal static class ObjectsScenario
 
     public static Dictionary<string, object> Run(int objectCount = 1000, int warmup = 300, int frames = 20000)
     {
-        using var rt = new Runtime(new RuntimeOptions { Seed = 1 });
+        using var rtAssembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 });
+        var rt = rtAssembly.Runtime;
         for (int i = 0; i < objectCount; i++) rt.CreateObject("o" + i).AddComponent<Spinner>();
         var r = FrameSampler.Run(rt, warmup, frames);
         return new Dictionary<string, object>

@@ -1,3 +1,4 @@
+using TalonRidge.Platform.Hosting;
 // Shows what a gameplay frame costs headless: the Range with physics, the player, two creatures
 // and the bot playing — time per frame and managed bytes allocated per frame in steady state.
 using TalonRidge.Game.Content;
@@ -11,11 +12,8 @@ internal static class RangeAllocScenario
 {
     public static Dictionary<string, object> Run(int warmup = 900, int frames = 1200)
     {
-        using var rt = new Runtime(new RuntimeOptions { Seed = 1 });
-        using var physics = new PhysicsWorld(rt);
-        rt.Services.Set(physics);
-        rt.Services.Set<IHitScan>(new PhysicsHitScan(physics));
-        rt.Services.Set(new KitHooks());
+        using var rtAssembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 }, RuntimeParts.Physics | RuntimeParts.Kit);
+        var rt = rtAssembly.Runtime;
         GameContent.Register(rt, new ContentOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"), Autoplay = true });
         rt.Scenes.LoadImmediately("Range");
         var r = FrameSampler.Run(rt, warmup, frames);

@@ -1,3 +1,4 @@
+using TalonRidge.Platform.Hosting;
 // Shows what the NPC registry's closest-target query costs with 200 creatures in herds over a
 // valley-sized map: every creature asks once a frame (the worst case; in play each asks every
 // 0.3 s), the creatures drift so the grid is rebuilt each frame, and the same run with one huge
@@ -39,7 +40,8 @@ internal static class RegistryScenario
 
     static (double P50, double P99, double FrameMs, double Bytes) Measure(int npcs, int frames, float cellSize)
     {
-        using var rt = new Runtime(new RuntimeOptions { Seed = 1 });
+        using var assembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 });
+        var rt = assembly.Runtime;
         var registry = rt.CreateObject(NPCRegistry.ObjectName).AddComponent<NPCRegistry>();
         registry.cellSize = cellSize;
         var player = rt.CreateObject("Player");

@@ -1,3 +1,4 @@
+using TalonRidge.Platform.Hosting;
 // Shows what navigation costs in the valley: the bake on a cache miss and a hit, path queries
 // across the whole map (p50/p99), and 200 agents walking to random destinations with separation
 // (ms per frame and managed bytes per frame).
@@ -15,21 +16,22 @@ internal static class NavigationScenario
 {
     sealed class Valley : IDisposable
     {
+        public required RuntimeAssembly Assembly;
         public required Runtime Runtime;
         public required PhysicsWorld Physics;
         public required WorldDescription World;
         public required NavBakeInput Input;
-        public void Dispose() { Physics.Dispose(); Runtime.Dispose(); }
+        public void Dispose() => Assembly.Dispose();
     }
 
     static Valley BuildValley()
     {
-        var rt = new Runtime(new RuntimeOptions { Seed = 1 });
-        var physics = new PhysicsWorld(rt);
-        rt.Services.Set(physics);
+        var assembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 }, RuntimeParts.Physics);
+        var rt = assembly.Runtime;
+        var physics = assembly.Physics!;
         var world = WorldBuilder.Build(rt, new WorldOptions { Seed = HuntingGround.ValleySeed });
         WorldColliders.Add(rt, world);
-        return new Valley { Runtime = rt, Physics = physics, World = world, Input = ValleyNavigation.Input(rt, world) };
+        return new Valley { Assembly = assembly, Runtime = rt, Physics = physics, World = world, Input = ValleyNavigation.Input(rt, world) };
     }
 
     public static Dictionary<string, object> Bake()
@@ -90,6 +92,7 @@ internal static class NavigationScenario
         var expanded = new int[queries];
         int complete = 0, corners = 0;
         double length = 0;
+        long corridorPolys = 0;
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < queries; i++)
         {
@@ -100,6 +103,7 @@ internal static class NavigationScenario
             if (status == NavPathStatus.Complete) complete++;
             corners += path.CornerCount;
             length += path.Length;
+            corridorPolys += path.Corridor.Length;
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Array.Sort(ms);
@@ -110,6 +114,7 @@ internal static class NavigationScenario
             ["queries"] = queries,
             ["complete"] = complete,
             ["length_mean_m"] = Math.Round(length / queries, 1),
+            ["corridor_mean"] = Math.Round(corridorPolys / (double)queries, 1),
             ["corners_mean"] = Math.Round(corners / (double)queries, 1),
             ["ms_p50"] = Math.Round(ms[queries / 2], 4),
             ["ms_p99"] = Math.Round(ms[(int)(queries * 0.99)], 4),

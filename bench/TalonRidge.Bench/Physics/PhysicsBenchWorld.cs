@@ -1,3 +1,4 @@
+using TalonRidge.Platform.Hosting;
 // Shared scene of the physics scenarios: a 256 x 256-cell hilly terrain (131k triangles), 500
 // static props and 50 dynamic bodies, in a runtime with a physics world.
 using System.Diagnostics;
@@ -11,6 +12,7 @@ internal sealed class PhysicsBenchWorld : IDisposable
 {
     public const int Cells = 256;
     public const float CellSize = 2f;
+    readonly RuntimeAssembly assembly;
     public readonly Runtime Runtime;
     public readonly PhysicsWorld Physics;
     public readonly TerrainCollider Terrain;
@@ -22,9 +24,10 @@ internal sealed class PhysicsBenchWorld : IDisposable
 
     public PhysicsBenchWorld(int dynamicBodies = 50, int props = 500, bool multiThreaded = true)
     {
-        Runtime = new Runtime(new RuntimeOptions { Seed = 1 });
-        Physics = new PhysicsWorld(Runtime) { MultiThreaded = multiThreaded };
-        Runtime.Services.Set(Physics);
+        assembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 }, RuntimeParts.Physics);
+        Runtime = assembly.Runtime;
+        Physics = assembly.Physics!;
+        Physics.MultiThreaded = multiThreaded;
         int n = Cells + 1;
         var h = new float[n * n];
         for (int z = 0; z < n; z++)
@@ -65,8 +68,7 @@ internal sealed class PhysicsBenchWorld : IDisposable
 
     public void Dispose()
     {
-        Runtime.Dispose();
-        Physics.Dispose();
+        assembly.Dispose(); // the runtime, then the physics world
     }
 
     public static Dictionary<string, object> Figures(List<double> ms)

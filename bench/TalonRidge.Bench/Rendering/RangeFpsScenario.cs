@@ -18,7 +18,7 @@ internal static partial class RangeFpsScenario
         {
             var dir = Directory.CreateTempSubdirectory("range-fps").FullName;
             File.WriteAllText(Path.Combine(dir, "prefs.json"),
-                "{\"format\":\"talon-ridge-prefs/1\",\"values\":{\"talonridge.platformQuality\":{\"type\":\"int\",\"value\":" + level + "}}}");
+                "{\"format\":\"talon-ridge-prefs/1\",\"values\":{\"" + TalonRidge.Platform.Engine.PlatformPrefKeys.PlatformQuality + "\":{\"type\":\"int\",\"value\":" + level + "}}}");
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false, WorkingDirectory = dir };
             foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "TalonRidge.dll"), "--scene", "Range", "--autoplay", "--seed", "1",
                          "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", dir })

@@ -1,3 +1,4 @@
+using TalonRidge.Platform.Hosting;
 // Renders the valley in a hidden window (run under Xvfb), measures frames per second and
 // visible triangles at a quality level while the camera turns a full circle, and saves
 // screenshots. Prints one JSON object per run.
@@ -37,17 +38,13 @@ internal static class RenderBench
             }
         }
 
-        var runtime = new Runtime(new RuntimeOptions { Seed = seed });
-        var q = new QualitySettings(runtime.Log.Engine);
+        var assembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = seed }, RuntimeParts.Graphics);
+        var runtime = assembly.Runtime;
+        var q = assembly.Quality!;
         q.SetQualityLevel(quality);
-        runtime.Services.Set(q);
-        runtime.Services.Set(new RenderSettings());
-        var particles = new Particles();
-        particles.Attach(runtime);
-        runtime.Services.Set(particles);
-        var debug = new DebugDraw { Enabled = true };
-        debug.Attach(runtime);
-        runtime.Services.Set(debug);
+        var particles = assembly.Particles!;
+        var debug = assembly.DebugDraw!;
+        debug.Enabled = true;
 
         var buildClock = Stopwatch.StartNew();
         var world = WorldBuilder.Build(runtime, new WorldOptions { Seed = seed });
@@ -156,7 +153,7 @@ internal static class RenderBench
             ["rendererAllocatedBytesPerFrame"] = drawAllocated / frames,
         };
         Console.WriteLine(JsonSerializer.Serialize(result));
-        runtime.Dispose();
+        assembly.Dispose();
         return 0;
     }
 

@@ -12,7 +12,6 @@ using TalonRidge.Desktop.Audio;
 using TalonRidge.Desktop.Input;
 using TalonRidge.Desktop.Rendering;
 using TalonRidge.Desktop.Ui;
-using TalonRidge.Game.Services;
 using TalonRidge.Platform.Audio;
 using TalonRidge.Platform.Graphics;
 using TalonRidge.Platform.Input;
@@ -26,23 +25,16 @@ namespace TalonRidge.Desktop.Host;
 internal sealed partial class GameHost
 {
     InputState inputState = null!;
-    VirtualInput virtualInput = null!;
     UiSystem ui = null!;
     RaylibInputDevice? device;
     UiRenderer? uiRenderer;
     LocalAdNetwork? adNetwork;
     JsonLinesAnalytics? analytics;
     LocalReviewService? review;
-    PhysicsWorld? physics;
-    AudioSystem? audio;
     QualitySettings quality = null!;
     DebugDraw debugDraw = null!;
-    Particles particles = null!;
+    bool cursorDisabled;
     WorldRenderer? worldRenderer;
-
-    /// <summary>Our own key for the platform's quality level, so a later start comes back at the level last set.</summary>
-    const string PlatformQualityKey = "talonridge.platformQuality";
-    IAudioOutput? audioOutput;
 
     // Key names, plus MouseLeft: a click where the pointer is (in play, a shot).
     const string MouseLeft = "MouseLeft";
@@ -54,34 +46,14 @@ internal sealed partial class GameHost
 
     bool WantsMsaa() => quality.MsaaSamples > 0;
 
+    // The runtime's own services come from the assembly; the host adds what only it can make.
     void RegisterServices()
     {
         var engine = log.Engine;
-        inputState = new InputState();
-        virtualInput = VirtualInput.Install(runtime, inputState);
-        ui = UiSystem.Install(runtime, virtualInput);
-
-        quality = new QualitySettings(engine);
-        quality.SetQualityLevel(runtime.Prefs.GetInt(PlatformQualityKey, QualitySettings.DefaultLevel));
-        quality.Changed += q => runtime.Prefs.SetInt(PlatformQualityKey, q.Level);
-        runtime.Services.Set(quality);
-        runtime.Services.Set(new RenderSettings());
-        particles = new Particles();
-        particles.Attach(runtime);
-        runtime.Services.Set(particles);
-        debugDraw = new DebugDraw();
-        debugDraw.Attach(runtime);
-        runtime.Services.Set(debugDraw);
-
-        physics = new PhysicsWorld(runtime);
-        runtime.Services.Set(physics);
-        runtime.Services.Set<IHitScan>(new PhysicsHitScan(physics));
-        runtime.Services.Set<IRenderPoseSource>(new SimulatedBodyPoses());
-        runtime.Services.Set(new KitHooks());
-
-        audioOutput = options.Headless ? new NullAudioOutput() : new RaylibAudioOutput();
-        audio = new AudioSystem(runtime, audioOutput);
-        runtime.Services.Set(audio);
+        inputState = assembly.Input!;
+        ui = assembly.Ui!;
+        quality = assembly.Quality!;
+        debugDraw = assembly.DebugDraw!;
 
         var adSettings = LocalAdNetworkSettings.Load(Path.Combine(paths.ConfigDir, "house-ads.json"), engine);
         if (options.Seed is int seed) adSettings.Seed = seed;
@@ -118,17 +90,7 @@ internal sealed partial class GameHost
         if (device != null)
         {
             device.Poll(inputState);
-            // The services overlay (house ads, consent, rating) is modal over everything.
-            // A press the overlay takes never reaches the UI underneath.
-            bool taken = false;
-            var overlay = HouseAdOverlay.Current;
-            if (overlay != null && Raylib.IsMouseButtonPressed(Raylib_cs.MouseButton.Left))
-            {
-                var m = Raylib.GetMousePosition();
-                overlay.Layout(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                taken = overlay.Click(m.X, m.Y);
-            }
-            ui.PointerEnabled = !taken && !inputState.CursorLocked;
+            ui.PointerEnabled = !inputState.CursorLocked; // a modal canvas takes the pointer regardless
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) debugDraw.Enabled = !debugDraw.Enabled;
             ApplyCursorLock();
             ui.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -141,40 +103,15 @@ internal sealed partial class GameHost
         Raylib.ClearBackground(new Color(14, 18, 22, 255));
         if (Platform.Graphics.ViewCamera.Main(runtime) != null) worldRenderer?.Draw(runtime, width, height);
         uiRenderer?.Draw(ui.DrawList);
-        DrawOverlay(width, height);
     }
 
-    void DrawOverlay(int width, int height)
-    {
-        var overlay = HouseAdOverlay.Current;
-        if (overlay == null || uiRenderer == null) return;
-        overlay.Layout(width, height);
-        foreach (var e in overlay.Elements)
-        {
-            var fill = new Color(e.Fill.R, e.Fill.G, e.Fill.B, e.Fill.A);
-            if (fill.A > 0) Raylib.DrawRectangleRec(new Rectangle(e.X, e.Y, e.Width, e.Height), fill);
-            if (e.ShowsCardPicture && HouseAdOverlay.CardPicture?.Invoke() is { } picture) uiRenderer.DrawPicture(picture, e.X, e.Y, e.Width, e.Height);
-            if (!string.IsNullOrEmpty(e.Text))
-                uiRenderer.DrawCentered(e.Text, e.X, e.Y, e.Width, e.Height, e.TextSize,
-                    new Color(e.TextColor.R, e.TextColor.G, e.TextColor.B, e.TextColor.A), isBold: true);
-        }
-    }
-
-    bool cursorDisabled;
-
-    // Gameplay locks the cursor for mouse look; menus, panels and a full-screen ad or prompt free it.
+    // Gameplay locks the cursor for mouse look; the UI system frees it while a modal canvas is up.
     void ApplyCursorLock()
     {
-        bool want = inputState.CursorLocked && !ModalOverlayUp();
+        bool want = inputState.CursorLocked && !ui.CursorMustBeFree;
         if (want == cursorDisabled) return;
         cursorDisabled = want;
         if (cursorDisabled) Raylib.DisableCursor(); else Raylib.EnableCursor();
-    }
-
-    bool ModalOverlayUp()
-    {
-        var state = adNetwork?.State;
-        return state is { } s && (s.Fullscreen != FullscreenAdKind.None || s.ConsentDialogShowing) || (review?.PromptShowing ?? false);
     }
 
     public bool Click(string objectName, out string why) => ui.Click(objectName, out why);
@@ -203,13 +140,5 @@ internal sealed partial class GameHost
         worldRenderer?.Dispose();
         analytics?.Dispose();
         adNetwork?.Dispose();
-    }
-
-    // After the runtime is gone: its bodies have left the physics world, its sources no longer reach the mixer.
-    void CloseWorld()
-    {
-        physics?.Dispose();
-        audio?.Dispose();
-        (audioOutput as IDisposable)?.Dispose();
     }
 }

@@ -1,6 +1,6 @@
 // The desktop host: builds the runtime and its services, then runs frames either in a raylib
 // window or headless (no raylib call at all). Per frame: poll devices -> drive script ->
-// runtime.Frame (the engine's fixed order) -> draw the world, then the UI, then overlays.
+// runtime.Frame (the engine's fixed order) -> draw the world, then the UI (overlays included).
 using TalonRidge.Platform.Graphics;
 using TalonRidge.Platform.Animation;
 using TalonRidge.Game.World;
@@ -14,6 +14,9 @@ using TalonRidge.Game;
 using TalonRidge.Game.Content;
 using TalonRidge.Game.Content.Data;
 using TalonRidge.Platform.Engine;
+using TalonRidge.Platform.Hosting;
+using TalonRidge.Platform.Audio;
+using TalonRidge.Desktop.Audio;
 
 namespace TalonRidge.Desktop.Host;
 
@@ -22,19 +25,22 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
     readonly HostOptions options;
     readonly UserPaths paths;
     readonly PlatformLog log;
+    readonly RuntimeAssembly assembly;
     readonly Runtime runtime;
     readonly DriveRunner? drive;
     readonly List<string> pendingShots = new();
     bool window;
+    bool screenshotTaken;
     bool quit;
     int exitCode;
 
-    GameHost(HostOptions options, UserPaths paths, PlatformLog log, Runtime runtime, DriveRunner? drive)
+    GameHost(HostOptions options, UserPaths paths, PlatformLog log, RuntimeAssembly assembly, DriveRunner? drive)
     {
         this.options = options;
         this.paths = paths;
         this.log = log;
-        this.runtime = runtime;
+        this.assembly = assembly;
+        runtime = assembly.Runtime;
         this.drive = drive;
     }
 
@@ -62,18 +68,19 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
             drive = new DriveRunner(script!);
         }
 
-        var runtime = new Runtime(new RuntimeOptions
+        if (!options.Headless) Raylib.SetTraceLogLevel(TraceLogLevel.Warning); // before the audio device opens
+        var assembly = RuntimeAssembly.Create(new RuntimeOptions
         {
             Seed = options.Seed ?? Environment.TickCount,
             PrefsPath = paths.PrefsFile,
             Log = log,
-        });
+        }, RuntimeParts.All, options.Headless ? new NullAudioOutput() : new RaylibAudioOutput(), ownsAudioOutput: true);
+        var runtime = assembly.Runtime;
         if (options.Seed is int seed) log.Engine.Info($"seed {seed}");
 
-        using var host = new GameHost(options, paths, log, runtime, drive);
+        using var host = new GameHost(options, paths, log, assembly, drive);
         try
         {
-            if (!options.Headless) Raylib.SetTraceLogLevel(TraceLogLevel.Warning); // before the audio device opens
             host.RegisterServices();
             GameContent.Register(runtime, new ContentOptions
             {
@@ -177,8 +184,6 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
         return Finish();
     }
 
-    bool screenshotTaken;
-
     void BeforeFrame(float dt)
     {
         PollInput(dt);
@@ -231,8 +236,7 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
     public void Dispose()
     {
         CloseServices();
-        runtime.Dispose();
-        CloseWorld();
+        assembly.Dispose(); // UI, runtime, then physics, audio and its output
         if (window) Raylib.CloseWindow();
         log.Dispose();
     }

@@ -117,13 +117,6 @@ internal sealed unsafe class UiRenderer : ITextMeasurer, IDisposable
         Raylib.DrawRectangleRoundedLinesEx(inner, roundness, RoundSegments, t, ToColor(c.Color));
     }
 
-    /// <summary>Draws a whole picture into a window-pixel box (overlays outside the UI tree).</summary>
-    public void DrawPicture(UiPicture picture, float x, float y, float width, float height)
-    {
-        var tex = TextureOf(picture);
-        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(x, y, width, height), Vector2.Zero, 0f, Color.White);
-    }
-
     void DrawPicture(in UiDrawCommand c)
     {
         if (c.Picture == null) return;
@@ -140,17 +133,6 @@ internal sealed unsafe class UiRenderer : ITextMeasurer, IDisposable
         var pos = new Vector2(MathF.Round(c.Rect.X), MathF.Round(c.Rect.Y)); // whole pixels keep small text crisp
         fixed (byte* p = bytes)
             Raylib.DrawTextEx(c.Bold ? bold : regular, (sbyte*)p, pos, c.FontSize, 0f, ToColor(c.Color));
-    }
-
-    /// <summary>Draws one line of text centred in a window-pixel box (overlays outside the UI tree).</summary>
-    public void DrawCentered(string text, float x, float y, float width, float height, float fontSizePx, Color color, bool isBold = false)
-    {
-        if (string.IsNullOrEmpty(text)) return;
-        float w = MeasureWidth(text, fontSizePx, isBold);
-        var pos = new Vector2(MathF.Round(x + (width - w) / 2f), MathF.Round(y + (height - fontSizePx) / 2f));
-        var bytes = Utf8Of(text);
-        fixed (byte* p = bytes)
-            Raylib.DrawTextEx(isBold ? bold : regular, (sbyte*)p, pos, fontSizePx, 0f, color);
     }
 
     void DrawTriangles(in UiDrawCommand c, ReadOnlySpan<UiVertex> vertices)

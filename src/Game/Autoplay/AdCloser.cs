@@ -1,9 +1,11 @@
 using TalonRidge.Platform.Engine;
+using TalonRidge.Game.Services;
 using TalonRidge.Platform.Services;
+using TalonRidge.Platform.UI;
 
 namespace TalonRidge.Game.Autoplay;
 
-/// <summary>What the bots do about a full-screen ad or a consent dialog: close it, as a player would.</summary>
+/// <summary>What the bots do about a full-screen ad or a consent dialog: close it with the overlay's button, as a player would (straight through the ad surface while the button is not yet on screen).</summary>
 internal static class AdCloser
 {
     public static bool AdShowing(Runtime runtime)
@@ -18,8 +20,18 @@ internal static class AdCloser
         var surface = runtime.Services.Get<IHouseAdSurface>();
         if (surface == null) return false;
         var state = surface.State;
-        if (state.ConsentDialogShowing) { surface.AnswerConsentDialog(true); return true; }
-        if (state.Fullscreen != FullscreenAdKind.None) { surface.CloseFullscreenAd(); return true; }
+        // Through the overlay's buttons when the UI has them on screen, the way a player's press goes.
+        var ui = runtime.Services.Get<UiSystem>();
+        if (state.ConsentDialogShowing)
+        {
+            if (ui == null || !ui.Click(HouseAdOverlay.AcceptName, out _)) surface.AnswerConsentDialog(true);
+            return true;
+        }
+        if (state.Fullscreen != FullscreenAdKind.None)
+        {
+            if (ui == null || !ui.Click(HouseAdOverlay.CloseName, out _)) surface.CloseFullscreenAd();
+            return true;
+        }
         return false;
     }
 }

@@ -23,14 +23,13 @@ public sealed class AutoplayBot : Component
     Vector3? aimPoint;
     bool fire;
     bool pulse;
+    float adSeenAt = -1f;
 
     protected override void Start()
     {
         Input.ReadDevices = false;
         StartCoroutine(Play());
     }
-
-    float adSeenAt = -1f;
 
     protected override void Update()
     {

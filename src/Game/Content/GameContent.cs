@@ -29,7 +29,6 @@ public static class GameContent
         };
         if (options.AdLog) content.Services.DebugLogEnable = true;
         ServiceContent.Register(runtime, content.Services);
-        HouseAdOverlay.CardPicture = static () => ValleyArt.Backdrop; // the house ads show the valley
 
         runtime.Scenes.Register(SceneNames.Boot, r => BootScene.Build(r, content));
         runtime.Scenes.Register(SceneNames.MainMenu, r => { MainMenuScene.Build(r, content); Autoplay(r, content, "Play"); });

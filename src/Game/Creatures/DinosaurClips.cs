@@ -36,8 +36,10 @@ public static class DinosaurClips
     /// <summary>A walk (<paramref name="run"/> false) or run cycle covering <paramref name="stride"/> metres per pass.</summary>
     public static void Gait(float t, bool run, bool quadruped, float stride, float hipHeight, float maxStep, ref DinosaurPoseSample s)
     {
-        float stance = run ? RunStance : WalkStance;
-        float travel = MathF.Min(stance * stride, maxStep);  // foot travel under the body during stance
+        // A foot travels back under the body by exactly the ground covered while it stands; where the
+        // leg cannot reach that far, it stands for a shorter part of the cycle instead.
+        float stance = MathF.Min(run ? RunStance : WalkStance, maxStep / stride);
+        float travel = stance * stride;
         float lift = hipHeight * (run ? 0.22f : 0.12f);
         var phases = quadruped ? (run ? QuadRunPhase : QuadWalkPhase) : BipedPhase;
         float bobSum = 0f;
@@ -58,8 +60,9 @@ public static class DinosaurClips
             s.SetFoot(leg, foot);
         }
         float a = t * MathF.Tau;
-        // The body rides highest over a straight standing leg and dips as weight passes over.
-        s.PelvisRise = (bobSum / phases.Length - 0.5f) * hipHeight * (run ? 0.08f : 0.035f);
+        // The body rides highest over a straight standing leg and dips as weight passes over (never
+        // above its height for the gait, or a stretched leg would lift its foot).
+        s.PelvisRise = (MathF.Min(1f, bobSum * 2f / phases.Length) - 1f) * hipHeight * (run ? 0.06f : 0.03f);
         s.PelvisPitch = run ? 0.07f : 0.015f;
         s.PelvisRoll = quadruped ? 0f : MathF.Sin(a) * (run ? 0.02f : 0.035f);
         s.TailYaw = MathF.Sin(a) * (run ? 0.06f : 0.12f);
@@ -70,7 +73,7 @@ public static class DinosaurClips
     }
 
     /// <summary>The bite: head drawn back with the jaws open, a lunge, the jaws snap shut at about 0.45.</summary>
-    public static void Attack(float t, ref DinosaurPoseSample s)
+    public static void Attack(float t, float hipHeight, ref DinosaurPoseSample s)
     {
         float windup = Smooth(Math.Clamp(t / 0.3f, 0f, 1f));
         float lunge = t < 0.3f ? 0f : MathF.Sin(MathF.PI * Math.Clamp((t - 0.3f) / 0.7f, 0f, 1f));
@@ -78,6 +81,7 @@ public static class DinosaurClips
         s.HeadPitch = 0.1f * windup - 0.35f * lunge;
         s.JawOpen = t < 0.45f ? Smooth(Math.Clamp(t / 0.3f, 0f, 1f)) * 1.2f : MathF.Max(0f, 1.2f - (t - 0.45f) * 12f);
         s.PelvisPitch = 0.1f * lunge - 0.03f * windup;
+        s.PelvisForward = hipHeight * (0.14f * lunge - 0.04f * windup * (1f - lunge)); // the body throws itself over its planted feet
         s.TailPitch = -0.12f * lunge;
     }
 

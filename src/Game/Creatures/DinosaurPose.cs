@@ -89,7 +89,7 @@ public sealed class DinosaurPose : Component
 
     float Drop(float travel)
     {
-        travel = MathF.Min(travel, maxStep);
+        travel = MathF.Min(travel, maxStep); // the clips shorten the stance rather than step farther
         float drop = 0f;
         for (int i = 0; i < hipLocal.Length; i++)
         {
@@ -154,7 +154,7 @@ public sealed class DinosaurPose : Component
     {
         if (state == null || weight <= 0f) return;
         var s = default(DinosaurPoseSample);
-        if (ReferenceEquals(state, attack)) DinosaurClips.Attack(t, ref s);
+        if (ReferenceEquals(state, attack)) DinosaurClips.Attack(t, Bones.HipHeight, ref s);
         else if (ReferenceEquals(state, roar)) DinosaurClips.Roar(t, ref s);
         else if (ReferenceEquals(state, flinch)) DinosaurClips.Flinch(t, ref s);
         else return;
@@ -163,7 +163,7 @@ public sealed class DinosaurPose : Component
 
     void Apply(in DinosaurPoseSample p)
     {
-        var pelvisPos = restPelvis + new Vector3(0f, p.PelvisRise, 0f);
+        var pelvisPos = restPelvis + new Vector3(0f, p.PelvisRise, p.PelvisForward);
         var pelvisRot = Quaternion.CreateFromAxisAngle(Vector3.UnitX, p.PelvisPitch) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, p.PelvisRoll);
         Bones.Pelvis.LocalPosition = pelvisPos;
         Bones.Pelvis.LocalRotation = pelvisRot;
@@ -173,8 +173,8 @@ public sealed class DinosaurPose : Component
             // The foot's spot on the ground (root space) under the standing hip, moved by the clip.
             var f = p.Foot(i);
             var foot = new Vector3(restPelvis.X + hipLocal[i].X + f.X, f.Y, restPelvis.Z + hipLocal[i].Z + f.Z);
-            var d = Vector3.Transform(foot - pelvisPos, toPelvis) - hipLocal[i];
-            SolveLeg(i, d.Y, d.Z);
+            var hip = pelvisPos + Vector3.Transform(hipLocal[i], pelvisRot);
+            SolveLeg(i, foot - hip, toPelvis);
         }
 
         Bones.Neck[0].LocalRotation = restNeck[0] * Quaternion.CreateFromAxisAngle(Vector3.UnitY, p.NeckYaw * 0.5f) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, p.NeckPitch * 0.6f);
@@ -185,20 +185,25 @@ public sealed class DinosaurPose : Component
             Bones.Tail[i].LocalRotation = restTail[i] * Quaternion.CreateFromAxisAngle(Vector3.UnitY, p.TailYaw * (0.6f + 0.4f * i)) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, p.TailPitch * (0.6f + 0.2f * i));
     }
 
-    // Two-bone IK in the leg's own plane (pelvis y and z): the thigh turns about x from straight
-    // down, the knee bends forward, and the sole lands on the target (or the leg stretches toward it).
-    void SolveLeg(int leg, float dy, float dz)
+    // Two-bone IK in root space: the leg's plane leans sideways to hold the foot (so a rolling body
+    // does not drag its feet), the thigh swings in that plane, the knee bends forward and the sole
+    // lands on the target (or the leg stretches toward it).
+    void SolveLeg(int leg, Vector3 d, Quaternion toPelvis)
     {
         float l1 = Bones.ThighLengths[leg], l2 = Bones.ShinLengths[leg];
-        float dist = Math.Clamp(MathF.Sqrt(dy * dy + dz * dz), MathF.Abs(l1 - l2) + 1e-3f, (l1 + l2) * 0.9995f);
-        float along = MathF.Atan2(-dz, -dy);
+        float lean = MathF.Atan2(d.X, -d.Y);
+        float dy = -MathF.Sqrt(d.X * d.X + d.Y * d.Y), dz = d.Z;
+        float len = MathF.Sqrt(dy * dy + dz * dz);
+        float dist = Math.Clamp(len, MathF.Abs(l1 - l2) + 1e-3f, (l1 + l2) * 0.9995f);
+        float scale = dist / MathF.Max(len, 1e-6f);
+        dy *= scale;
+        dz *= scale;
         float cosHip = Math.Clamp((l1 * l1 + dist * dist - l2 * l2) / (2f * l1 * dist), -1f, 1f);
-        float thigh = along - MathF.Acos(cosHip);
-        float ky = -MathF.Cos(thigh) * l1, kz = -MathF.Sin(thigh) * l1;
-        float dirLen = MathF.Sqrt(dy * dy + dz * dz);
-        float sy = dy * (dist / MathF.Max(dirLen, 1e-6f)) - ky, sz = dz * (dist / MathF.Max(dirLen, 1e-6f)) - kz;
+        float thigh = MathF.Atan2(-dz, -dy) - MathF.Acos(cosHip);
+        float sy = dy + MathF.Cos(thigh) * l1, sz = dz + MathF.Sin(thigh) * l1;
         float shin = MathF.Atan2(-sz, -sy);
-        Bones.Thighs[leg].LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, thigh);
+        var inRoot = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, lean) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, thigh);
+        Bones.Thighs[leg].LocalRotation = toPelvis * inRoot;
         Bones.Shins[leg].LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, shin - thigh);
     }
 }

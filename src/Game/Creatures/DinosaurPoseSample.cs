@@ -6,7 +6,7 @@ namespace TalonRidge.Game.Creatures;
 public struct DinosaurPoseSample
 {
     public Vector3 Foot0, Foot1, Foot2, Foot3; // x across, y lift above the ground, z forward of the hip
-    public float PelvisRise;                   // metres
+    public float PelvisRise, PelvisForward;    // metres
     public float PelvisPitch, PelvisRoll;      // + pitch tips the chest down
     public float NeckYaw, NeckPitch, HeadPitch; // + pitch looks down
     public float JawOpen;                      // 0 shut, 1 wide
@@ -29,7 +29,7 @@ public struct DinosaurPoseSample
     public void Add(in DinosaurPoseSample other, float weight)
     {
         Foot0 += other.Foot0 * weight; Foot1 += other.Foot1 * weight; Foot2 += other.Foot2 * weight; Foot3 += other.Foot3 * weight;
-        PelvisRise += other.PelvisRise * weight; PelvisPitch += other.PelvisPitch * weight; PelvisRoll += other.PelvisRoll * weight;
+        PelvisRise += other.PelvisRise * weight; PelvisForward += other.PelvisForward * weight; PelvisPitch += other.PelvisPitch * weight; PelvisRoll += other.PelvisRoll * weight;
         NeckYaw += other.NeckYaw * weight; NeckPitch += other.NeckPitch * weight; HeadPitch += other.HeadPitch * weight;
         JawOpen += other.JawOpen * weight; TailYaw += other.TailYaw * weight; TailPitch += other.TailPitch * weight;
     }

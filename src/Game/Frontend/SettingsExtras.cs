@@ -1,5 +1,5 @@
 // The settings beyond volume and quality, on the same panel: look sensitivity (through the
-// sensitivity handler, which stores "sensitive"), invert vertical look, field of view and
+// sensitivity handler, which stores the sensitivity key), invert vertical look, field of view and
 // fullscreen, each under a key of our own. The panel shows the stored values when it is built.
 using TalonRidge.Platform.Graphics;
 using TalonRidge.Platform.Animation;
@@ -37,7 +37,7 @@ public sealed class SettingsExtras : Component
     protected override void Start()
     {
         // The sliders start where the stored values are, without writing them back: an untouched
-        // sensitivity slider must leave "sensitive" absent so the look keeps its 0.33.
+        // sensitivity slider must leave PrefKeys.Sensitive absent so the look keeps its 0.33.
         SensitivitySlider?.SetValueWithoutNotify(Prefs.GetFloat(MouseLook.SensitivityKey, MouseLook.DefaultSensitivity));
         FieldOfViewSlider?.SetValueWithoutNotify(Prefs.GetFloat(FrontendPrefKeys.FieldOfView, FrontendPrefKeys.DefaultFieldOfView));
         ShowSensitivity();

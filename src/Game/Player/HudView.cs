@@ -26,6 +26,9 @@ public sealed class HudView : Component, IHealthDisplay
     int shownAmmo = -1, shownReserve = -1;
     bool shownReloading;
     float shownHealth = float.NaN;
+    CreatureHits hits = null!;
+
+    protected override void Start() => hits = CreatureHits.For(Runtime);
 
     protected override void LateUpdate()
     {
@@ -53,7 +56,7 @@ public sealed class HudView : Component, IHealthDisplay
         bool scoped = w != null && w.FirstPersonZoom && Sights.AimBlend > 0.9f;
         Scope.SceneObject.SetActive(scoped);
         Crosshair.SetActive(!scoped && Sights.AimBlend < 0.5f && !Player.Dead);
-        float sinceHit = Time.Now - WeaponEffects.LastCreatureHitTime;
+        float sinceHit = Time.Now - hits.LastHitTime;
         HitMarker.Color = Palette.Bone.WithAlpha(sinceHit < 0.25f ? 1f - sinceHit / 0.25f : 0f);
         Fade.Color = UiColor.Black.WithAlpha(Player.FadeToBlack);
     }

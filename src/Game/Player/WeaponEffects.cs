@@ -18,13 +18,12 @@ public sealed class WeaponEffects : Component
     public AudioClip? FireClip, ReloadStartClip, ReloadEndClip, DryClip, HitClip, ImpactGroundClip, ImpactFleshClip;
     public float KickMetres = 0.04f;
 
-    /// <summary>Game time of the last hit on a creature (the HUD's hit marker).</summary>
-    public static float LastCreatureHitTime = -10f;
-
     Action<WeaponBehavior, Vector3, Vector3>? onFired;
     Action<WeaponBehavior, ShotHit, bool>? onHit;
     Action<WeaponBehavior>? onDry;
     Action<WeaponBehavior, bool>? onReload;
+    CreatureHits? hits;
+    int impactSoundFrame = -1; // one impact sound a shot, however many pellets land
 
     protected override void OnEnable()
     {
@@ -32,6 +31,7 @@ public sealed class WeaponEffects : Component
         onHit ??= Hit;
         onDry ??= Dry;
         onReload ??= Reload;
+        hits ??= CreatureHits.For(Runtime);
         Weapon.Fired += onFired;
         Weapon.HitSomething += onHit;
         Weapon.DryFired += onDry;
@@ -53,8 +53,6 @@ public sealed class WeaponEffects : Component
         if (!w.Melee && Muzzle != null) Runtime.Services.Get<Particles>()?.MuzzleFlash(Muzzle.Position, direction);
     }
 
-    int impactSoundFrame = -1; // one impact sound a shot, however many pellets land
-
     void Hit(WeaponBehavior w, ShotHit hit, bool creature)
     {
         var particles = Runtime.Services.Get<Particles>();
@@ -63,7 +61,7 @@ public sealed class WeaponEffects : Component
         if (creature)
         {
             particles?.Blood(hit.Point, hit.Normal);
-            LastCreatureHitTime = Time.Now;
+            hits?.Note(Time.Now);
             if (sound) EffectsVolumeRule.PlayOneShot(Source, w.Melee ? HitClip : ImpactFleshClip, Prefs, w.Melee ? 1f : 0.5f);
         }
         else

@@ -1,3 +1,4 @@
+using TalonRidge.Platform.UI;
 using TalonRidge.Platform.Services;
 
 namespace TalonRidge.Game.Services;
@@ -6,7 +7,7 @@ namespace TalonRidge.Game.Services;
 // the two level analytics events.
 public sealed partial class AdsManager
 {
-    static readonly AdColor BannerGrey = new(0.5f, 0.5f, 0.5f, 1f);
+    static readonly UiColor BannerGrey = new(0.5f, 0.5f, 0.5f, 1f);
 
     public void Initialize_Banner()
     {

@@ -12,7 +12,7 @@ namespace TalonRidge.Game.Services;
 public sealed partial class AdsManager : Component
 {
     internal const string TemplateName = "Adsmanager";
-    internal const string GdprKey = "GDPR";
+    internal const string GdprKey = Flow.PrefKeys.Gdpr;
 
     public bool debugLogEnable = false;
     public bool ForceUseGDPRDialoge = false;

@@ -1,146 +1,136 @@
-// Draws what the house ad network and the local review service have on screen: the banner strip
-// and MREC at their anchors, the full-screen interstitial or rewarded card with its close button,
-// the consent dialog and the rating prompt. The overlay does not draw itself: the host asks for a
-// layout at its window size after the UI, draws the elements in order (rectangle, then centred
-// text) on top of everything, and hands a mouse press to Click first; a press the overlay takes
-// goes no further. Cards and dialogs are modal, so they take every press.
+// The on-screen face of the house ad network and the local review service, as canvases of the UI
+// system above every screen: the banner strip and the MREC at their anchors (they let the pointer
+// through, as before), and four modal canvases — the interstitial card, the rewarded card, the
+// consent dialog and the rating prompt — each a full-window blocker with its buttons, built with
+// the front end's factory. A modal canvas holds the mouse, keys, gamepad and drive scripts alike
+// (the UI system sees to that), so nothing reaches the screen behind it.
+//
+// The services keep the truth; LateUpdate shows the canvases their state asks for and updates the
+// few live values (anchors, banner colour, the reward countdown). The first button a modal canvas
+// holds gets focus, so each canvas lists its harmless answer first: close, "Not now", "Decline".
+using System.Numerics;
+using TalonRidge.Game.Content.Art;
+using TalonRidge.Game.Content.Ui;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Services;
 using TalonRidge.Platform.UI;
 
 namespace TalonRidge.Game.Services;
 
-/// <summary>The on-screen face of the house ads and the rating prompt, as a list of rectangles with texts.</summary>
+/// <summary>Shows the house ads, the consent dialog and the rating prompt as canvases on top of everything.</summary>
 public sealed class HouseAdOverlay : Component
 {
-    const int MaxElements = 32;
-    const float ReferenceHeight = 720f;
+    /// <summary>Sort order of the overlay canvases: above every screen and panel of the game.</summary>
+    public const int SortOrder = 1000;
 
-    static readonly OverlayColor White = new(255, 255, 255, 255);
-    static readonly OverlayColor Backdrop = new(0, 0, 0, 170);
-    static readonly OverlayColor CardFill = new(32, 48, 36, 255);
-    static readonly OverlayColor PanelFill = new(40, 44, 52, 250);
-    static readonly OverlayColor ButtonFill = new(196, 120, 40, 255);
-    static readonly OverlayColor QuietButtonFill = new(80, 86, 96, 255);
-    static readonly OverlayColor MRecFill = new(54, 84, 46, 255);
+    /// <summary>Object names of the overlay's canvases and buttons (what drive scripts click).</summary>
+    public const string BannerName = "HouseAdBanner", MRecName = "HouseAdMRec", CardName = "HouseAdCard",
+        ConsentName = "ConsentDialog", PromptName = "RatingPrompt",
+        CloseName = "HouseAdClose", OpenName = "HouseAdOpen", AcceptName = "ConsentAccept", DeclineName = "ConsentDecline",
+        NotNowName = "RatingNotNow", StarNamePrefix = "RatingStar";
+
     static readonly string[] StarTexts = { "1 star", "2 stars", "3 stars", "4 stars", "5 stars" };
 
-    static HouseAdOverlay? current;
-
-    readonly OverlayElement[] elements = new OverlayElement[MaxElements];
-    int count;
+    SceneObject banner = null!, mrec = null!, card = null!, consent = null!, prompt = null!;
+    UiRect bannerRect = null!, mrecRect = null!;
+    UiImage bannerFace = null!;
+    UiText cardLine = null!, rewardLine = null!;
     int countdownSeconds = -1;
     string countdownText = "";
 
-    /// <summary>The enabled overlay the host draws, or null.</summary>
-    public static HouseAdOverlay? Current => Live(current) && current!.IsActiveAndEnabled ? current : null;
-
-    /// <summary>The elements of the last layout, back to front.</summary>
-    public ReadOnlySpan<OverlayElement> Elements => elements.AsSpan(0, count);
-
-    protected override void OnEnable() => current = this;
-
-    protected override void OnDisable()
+    /// <summary>Builds the canvases under the overlay's object (call from the builder that adds the component).</summary>
+    public void Build()
     {
-        if (current == this) current = null;
-    }
+        var root = SceneObject;
+        (banner, bannerRect) = Strip(root, BannerName, new Vector2(320f, 50f));
+        bannerFace = banner.Transform.GetChild(0).SceneObject.GetComponent<UiImage>()!;
+        UiFactory.Label(bannerFace.SceneObject, BannerName + "Line", "TALON RIDGE  -  new hunting grounds every season", TypeScale.Caption, Palette.Bone,
+            new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1280f, 50f), bold: true);
 
-    /// <summary>Lays the overlay out for a window of this size; returns the element count.</summary>
-    public int Layout(float width, float height)
-    {
-        count = 0;
-        float s = height / ReferenceHeight;
-        var ads = Runtime.Services.Get<IHouseAdSurface>();
-        if (ads != null)
-        {
-            var st = ads.State;
-            if (st.BannerVisible) AddBanner(st, width, height, s);
-            if (st.MRecVisible)
-            {
-                var (x, y) = Anchor(st.MRecPosition, 300f * s, 250f * s, width, height);
-                Add(x, y, 300f * s, 250f * s, MRecFill, "Track the tyrant of Talon Ridge", 18f * s, OverlayAction.None);
-            }
-            if (st.Fullscreen != FullscreenAdKind.None) AddCard(st, width, height, s);
-            if (st.ConsentDialogShowing) AddConsent(width, height, s);
-        }
-        var review = Runtime.Services.Get<IReviewPromptSurface>();
-        if (review != null && review.PromptShowing) AddReviewPrompt(width, height, s);
-        return count;
-    }
+        (mrec, mrecRect) = Strip(root, MRecName, new Vector2(300f, 250f));
+        var mrecFace = mrec.Transform.GetChild(0).SceneObject.GetComponent<UiImage>()!;
+        mrecFace.Color = Palette.Moss;
+        mrecFace.CornerRadius = 10f;
+        UiFactory.Label(mrecFace.SceneObject, MRecName + "Line", "Track the tyrant of Talon Ridge", TypeScale.Small, Palette.Bone,
+            new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(260f, 200f), bold: true);
 
-    /// <summary>Handles a press at window pixels (x, y); true when the overlay took it.</summary>
-    public bool Click(float x, float y)
-    {
-        for (int i = count - 1; i >= 0; i--)
-        {
-            var e = elements[i];
-            if (e.Action == OverlayAction.None || !e.Contains(x, y)) continue;
-            Perform(e.Action);
-            return true;
-        }
-        return false;
-    }
+        card = Modal(root, CardName);
+        var face = UiFactory.Panel(card, CardName + "Face", Palette.Shadow, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1024f, 576f), 18f);
+        face.OutlineColor = Palette.Amber.WithAlpha(0.45f);
+        face.OutlineWidth = 1.5f;
+        UiFactory.Button(face.SceneObject, CloseName, "X", new Vector2(1f, 1f), new Vector2(-12f, -12f), new Vector2(48f, 48f),
+            () => Runtime.Services.Get<IHouseAdSurface>()?.CloseFullscreenAd(), ButtonStyle.Secondary);
+        // A header band holds the close button (created first, so it takes focus) clear of the creative.
+        UiFactory.Label(face.SceneObject, CardName + "Tag", "HOUSE AD", TypeScale.Caption, Palette.Ash,
+            new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(200f, 30f), UiTextAlign.MiddleLeft, bold: true);
+        var art = UiFactory.Picture(face.SceneObject, CardName + "Picture", ValleyArt.Backdrop, new Vector2(0.5f, 1f), new Vector2(0f, -72f), new Vector2(1000f, 360f));
+        art.PreserveAspect = false;
+        cardLine = UiFactory.ShadowLabel(face.SceneObject, CardName + "Line", "Hunt the valley at dawn", 40f, Palette.Bone,
+            new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(1000f, 60f), bold: true);
+        rewardLine = UiFactory.Label(face.SceneObject, CardName + "Reward", "", TypeScale.Body, Palette.Gold,
+            new Vector2(0.5f, 0f), new Vector2(-240f, 28f), new Vector2(480f, 50f), bold: true);
+        UiFactory.Button(face.SceneObject, OpenName, "Take a look", new Vector2(0.5f, 0f), new Vector2(260f, 24f), new Vector2(280f, 60f),
+            () => Runtime.Services.Get<IHouseAdSurface>()?.ClickAd());
 
-    void Perform(OverlayAction action)
-    {
-        var ads = Runtime.Services.Get<IHouseAdSurface>();
-        var review = Runtime.Services.Get<IReviewPromptSurface>();
-        switch (action)
-        {
-            case OverlayAction.CloseAd: ads?.CloseFullscreenAd(); break;
-            case OverlayAction.ClickAd: ads?.ClickAd(); break;
-            case OverlayAction.ConsentAccept: ads?.AnswerConsentDialog(true); break;
-            case OverlayAction.ConsentDecline: ads?.AnswerConsentDialog(false); break;
-            case >= OverlayAction.Rate1 and <= OverlayAction.Rate5: review?.Rate(action - OverlayAction.Rate1 + 1); break;
-            case OverlayAction.NotNow: review?.NotNow(); break;
-        }
-    }
+        consent = Modal(root, ConsentName);
+        var cp = UiFactory.GlassPanel(consent, ConsentName + "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640f, 260f));
+        UiFactory.Label(cp.SceneObject, ConsentName + "Question", "May our ad partner use data to choose the ads you see?", TypeScale.Body, Palette.Bone,
+            new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(580f, 110f), bold: true);
+        UiFactory.Button(cp.SceneObject, DeclineName, "Decline", new Vector2(0.5f, 0f), new Vector2(112f, 40f), new Vector2(200f, 56f),
+            () => Runtime.Services.Get<IHouseAdSurface>()?.AnswerConsentDialog(false), ButtonStyle.Secondary, TypeScale.Body);
+        UiFactory.Button(cp.SceneObject, AcceptName, "Accept", new Vector2(0.5f, 0f), new Vector2(-112f, 40f), new Vector2(200f, 56f),
+            () => Runtime.Services.Get<IHouseAdSurface>()?.AnswerConsentDialog(true), ButtonStyle.Primary, TypeScale.Body);
 
-    void AddBanner(in HouseAdState st, float width, float height, float s)
-    {
-        float w = st.BannerAdaptive ? width : MathF.Min(width, 320f * s), h = 50f * s;
-        var (x, y) = Anchor(st.BannerPosition, w, h, width, height);
-        Add(x, y, w, h, OverlayColor.FromAd(st.BannerColor), "TALON RIDGE  -  new hunting grounds every season", 16f * s, OverlayAction.None);
-    }
-
-    void AddCard(in HouseAdState st, float width, float height, float s)
-    {
-        Add(0, 0, width, height, Backdrop, null, 0, OverlayAction.Block);
-        float cw = width * 0.8f, ch = height * 0.8f, cx = (width - cw) / 2f, cy = (height - ch) / 2f;
-        bool rewarded = st.Fullscreen == FullscreenAdKind.Rewarded;
-        Add(cx, cy, cw, ch, CardFill, null, 0f, OverlayAction.ClickAd);
-        // The creative: a painting over most of the card, its line in a band below.
-        float pictureHeight = ch * 0.74f;
-        if (count < MaxElements)
-            elements[count++] = new OverlayElement(cx, cy, cw, pictureHeight, CardFill, null, 0f, White, OverlayAction.ClickAd) { ShowsCardPicture = true };
-        Add(cx, cy + pictureHeight, cw, ch - pictureHeight, CardFill, rewarded ? "Watch the stampede" : "Hunt the valley at dawn", 40f * s, OverlayAction.ClickAd);
-        if (rewarded)
-            Add(cx, cy + ch - 70f * s, cw, 50f * s, CardFill, st.RewardEarned ? "Reward earned - close to continue" : Countdown(st.RewardSecondsLeft), 24f * s, OverlayAction.None);
-        float b = 48f * s;
-        Add(cx + cw - b - 12f * s, cy + 12f * s, b, b, QuietButtonFill, "X", 28f * s, OverlayAction.CloseAd);
-    }
-
-    void AddConsent(float width, float height, float s)
-    {
-        Add(0, 0, width, height, Backdrop, null, 0, OverlayAction.Block);
-        float pw = 640f * s, ph = 260f * s, px = (width - pw) / 2f, py = (height - ph) / 2f;
-        Add(px, py, pw, ph - 80f * s, PanelFill, "May our ad partner use data to choose the ads you see?", 22f * s, OverlayAction.None);
-        Add(px, py + ph - 80f * s, pw, 80f * s, PanelFill, null, 0, OverlayAction.None);
-        float bw = 200f * s, bh = 52f * s, by = py + ph - 66f * s;
-        Add(px + pw / 2f - bw - 12f * s, by, bw, bh, ButtonFill, "Accept", 22f * s, OverlayAction.ConsentAccept);
-        Add(px + pw / 2f + 12f * s, by, bw, bh, QuietButtonFill, "Decline", 22f * s, OverlayAction.ConsentDecline);
-    }
-
-    void AddReviewPrompt(float width, float height, float s)
-    {
-        Add(0, 0, width, height, Backdrop, null, 0, OverlayAction.Block);
-        float pw = 700f * s, ph = 280f * s, px = (width - pw) / 2f, py = (height - ph) / 2f;
-        Add(px, py, pw, ph, PanelFill, null, 0, OverlayAction.None);
-        Add(px, py + 16f * s, pw, 60f * s, PanelFill, "Enjoying Talon Ridge? Rate the hunt", 26f * s, OverlayAction.None);
-        float bw = 116f * s, bh = 56f * s, gap = 14f * s, total = 5 * bw + 4 * gap, bx = px + (pw - total) / 2f, by = py + 100f * s;
+        prompt = Modal(root, PromptName);
+        var pp = UiFactory.GlassPanel(prompt, PromptName + "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700f, 280f));
+        UiFactory.Label(pp.SceneObject, PromptName + "Title", "Enjoying Talon Ridge? Rate the hunt", 26f, Palette.Bone,
+            new Vector2(0.5f, 1f), new Vector2(0f, -46f), new Vector2(660f, 60f), bold: true);
+        UiFactory.Button(pp.SceneObject, NotNowName, "Not now", new Vector2(0.5f, 0f), new Vector2(0f, 54f), new Vector2(180f, 52f),
+            () => Runtime.Services.Get<IReviewPromptSurface>()?.NotNow(), ButtonStyle.Secondary, TypeScale.Body);
+        const float bw = 116f, gap = 14f;
         for (int i = 0; i < 5; i++)
-            Add(bx + i * (bw + gap), by, bw, bh, ButtonFill, StarTexts[i], 20f * s, OverlayAction.Rate1 + i);
-        Add(px + (pw - 180f * s) / 2f, py + ph - 80f * s, 180f * s, 52f * s, QuietButtonFill, "Not now", 22f * s, OverlayAction.NotNow);
+        {
+            int stars = i + 1;
+            float x = (i - 2) * (bw + gap);
+            UiFactory.Button(pp.SceneObject, StarNamePrefix + stars, StarTexts[i], new Vector2(0.5f, 0.5f), new Vector2(x, 4f), new Vector2(bw, 56f),
+                () => Runtime.Services.Get<IReviewPromptSurface>()?.Rate(stars), ButtonStyle.Primary, 20f);
+        }
+
+        banner.SetActive(false);
+        mrec.SetActive(false);
+        card.SetActive(false);
+        consent.SetActive(false);
+        prompt.SetActive(false);
+    }
+
+    protected override void LateUpdate()
+    {
+        var ads = Runtime.Services.Get<IHouseAdSurface>();
+        var st = ads?.State ?? default;
+        Show(banner, st.BannerVisible);
+        if (st.BannerVisible)
+        {
+            Anchor(bannerRect, st.BannerPosition, new Vector2(st.BannerAdaptive ? 0f : 320f, 50f), stretchX: st.BannerAdaptive);
+            bannerFace.Color = st.BannerColor;
+        }
+        Show(mrec, st.MRecVisible);
+        if (st.MRecVisible) Anchor(mrecRect, st.MRecPosition, new Vector2(300f, 250f), stretchX: false);
+
+        bool full = st.Fullscreen != FullscreenAdKind.None;
+        Show(card, full);
+        if (full)
+        {
+            bool rewarded = st.Fullscreen == FullscreenAdKind.Rewarded;
+            cardLine.Text = rewarded ? "Watch the stampede" : "Hunt the valley at dawn";
+            rewardLine.Text = !rewarded ? "" : st.RewardEarned ? "Reward earned - close to continue" : Countdown(st.RewardSecondsLeft);
+        }
+        Show(consent, st.ConsentDialogShowing);
+        Show(prompt, Runtime.Services.Get<IReviewPromptSurface>()?.PromptShowing ?? false);
+    }
+
+    static void Show(SceneObject canvas, bool on)
+    {
+        if (canvas.ActiveSelf != on) canvas.SetActive(on);
     }
 
     string Countdown(float secondsLeft)
@@ -154,20 +144,50 @@ public sealed class HouseAdOverlay : Component
         return countdownText;
     }
 
-    /// <summary>The picture a full-screen card shows (set by the game's content), or null for a plain card.</summary>
-    public static Func<UiPicture?>? CardPicture { get; set; }
-
-    void Add(float x, float y, float w, float h, OverlayColor fill, string? text, float textSize, OverlayAction action)
+    // A non-modal canvas with one face the live state places; the face lets the pointer through.
+    static (SceneObject Canvas, UiRect Face) Strip(SceneObject root, string name, Vector2 size)
     {
-        if (count == MaxElements) return;
-        elements[count++] = new OverlayElement(x, y, w, h, fill, text, textSize, White, action);
+        var c = Canvas(root, name, modal: false);
+        var face = UiFactory.Panel(c, name + "Face", Palette.Night, new Vector2(0.5f, 1f), Vector2.Zero, size, 0f);
+        face.RaycastTarget = false;
+        return (c, face.SceneObject.GetComponent<UiRect>()!);
     }
 
-    internal static (float X, float Y) Anchor(AdViewPosition position, float w, float h, float width, float height)
+    // A modal canvas: a full-window blocker under whatever the caller adds.
+    static SceneObject Modal(SceneObject root, string name)
+    {
+        var c = Canvas(root, name, modal: true);
+        UiFactory.Fill(c, name + "Blocker", Palette.Scrim);
+        return c;
+    }
+
+    static SceneObject Canvas(SceneObject root, string name, bool modal)
+    {
+        var c = UiFactory.Canvas(root.Runtime, name, SortOrder, root);
+        var canvas = c.GetComponent<Canvas>()!;
+        canvas.MatchWidthOrHeight = 1f; // the overlay scales with the window height
+        canvas.Modal = modal;
+        return c;
+    }
+
+    // Places a fixed-size face at an ad anchor; an adaptive banner spans the window's width.
+    static void Anchor(UiRect rect, AdViewPosition position, Vector2 size, bool stretchX)
+    {
+        var a = AnchorOf(position);
+        rect.Place(a, Vector2.Zero, size);
+        if (stretchX)
+        {
+            rect.AnchorMin = new Vector2(0f, a.Y);
+            rect.AnchorMax = new Vector2(1f, a.Y);
+        }
+    }
+
+    /// <summary>The anchor point (fractions of the window, y up) of an ad position.</summary>
+    internal static Vector2 AnchorOf(AdViewPosition position)
     {
         int p = (int)position;
-        float x = p switch { 0 or 6 or 4 => 0f, 2 or 8 or 5 => width - w, _ => (width - w) / 2f };
-        float y = p switch { 0 or 1 or 2 => 0f, 6 or 7 or 8 => height - h, _ => (height - h) / 2f };
-        return (x, y);
+        float x = p switch { 0 or 6 or 4 => 0f, 2 or 8 or 5 => 1f, _ => 0.5f };
+        float y = p switch { 0 or 1 or 2 => 1f, 6 or 7 or 8 => 0f, _ => 0.5f };
+        return new Vector2(x, y);
     }
 }

@@ -18,7 +18,7 @@ public static class ServiceContent
 
     /// <summary>
     /// Makes the ad service object: AdsManager, then its event listener (enabled before any start
-    /// step, so it hears the network's initialized event), then the overlay that draws the house ads.
+    /// step, so it hears the network's initialized event), then the overlay's canvases that show the house ads, the consent dialog and the rating prompt.
     /// Call it from a scene or template builder, so that the values are in place before Awake.
     /// </summary>
     public static SceneObject BuildAdService(Runtime runtime, ServiceSettings settings)
@@ -39,7 +39,7 @@ public static class ServiceContent
         ads.moreAppsLink = settings.MoreAppsLink;
         ads.PrivacyPloicyURL = settings.PrivacyPolicyUrl;
         obj.AddComponent<ApplovinCustomEvents>();
-        obj.AddComponent<HouseAdOverlay>();
+        obj.AddComponent<HouseAdOverlay>().Build();
         return obj;
     }
 

@@ -10,7 +10,7 @@ namespace TalonRidge.Platform.Audio;
 public static class EffectsVolumeRule
 {
     /// <summary>The prefs key of the effects volume.</summary>
-    public const string PrefsKey = "effectVolume";
+    public const string PrefsKey = PlatformPrefKeys.EffectVolume;
 
     /// <summary>The stored effects volume, 1 when nothing is stored yet (the main menu's default).</summary>
     public static float Current(Prefs prefs) => Math.Clamp(prefs.GetFloat(PrefsKey, 1f), 0f, 1f);

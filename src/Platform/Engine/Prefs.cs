@@ -92,22 +92,31 @@ public sealed class Prefs
         if (path == null) return;
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-            Directory.CreateDirectory(dir);
-            var tmp = path + ".tmp";
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(Serialize());
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, path, overwrite: true);
-            SyncDirectory(dir);
+            WriteDurably(path, Serialize());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             dirty = true; // try again at the next frame's end
             log.WarnOnce("prefs-write", $"prefs: cannot write '{path}': {e.Message}");
         }
+    }
+
+    /// <summary>
+    /// Writes a whole file so that a crash at any moment leaves the old or the new content: temp
+    /// file, fsync, atomic rename, directory fsync. Every small file of the platform goes this way.
+    /// </summary>
+    internal static void WriteDurably(string path, byte[] content)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        Directory.CreateDirectory(dir);
+        var tmp = path + ".tmp";
+        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            fs.Write(content);
+            fs.Flush(flushToDisk: true);
+        }
+        File.Move(tmp, path, overwrite: true);
+        SyncDirectory(dir);
     }
 
     byte[] Serialize()

@@ -1,16 +1,18 @@
 // The runtime owns every scene object and runs one frame in a fixed order:
-//   1. work posted from other threads      5. routines, then delayed calls
-//   2. the clock advances                  6. LateUpdate
-//   3. fixed steps (FixedUpdate, physics)  7. deferred destroys, then a requested scene load
-//   4. pending Start, then Update          8. prefs reach disk; the host draws
-// Structural changes (destroy, scene load) are deferred to step 7 so no list is mutated while
-// it is iterated. The host feeds input before calling Frame and draws after it.
+//   0. FrameStarted: debug draw, input, UI     5. routines, then delayed calls
+//   1. work posted from other threads          6. LateUpdate
+//   2. the clock advances                      7. deferred destroys, then a requested scene load
+//   3. fixed steps (FixedUpdate, physics)      8. prefs reach disk; FrameEnded: particles, UI
+//   4. pending Start, then Update                 layout, audio mixer; then the host draws
+// What runs at FrameStarted, FixedStep and FrameEnded, and in which order, is hooked in one
+// place: Hosting/RuntimeAssembly.cs. Structural changes (destroy, scene load) are deferred to
+// step 7 so no list is mutated while it is iterated. The host feeds input before calling Frame.
 using System.Reflection;
 
 namespace TalonRidge.Platform.Engine;
 
 /// <summary>The engine: objects, lifecycle, clock, scenes, templates, prefs, log and random.</summary>
-public sealed partial class Runtime : IDisposable
+public sealed class Runtime : IDisposable
 {
     readonly List<SceneObject> objects = new();
     readonly List<Component> pendingStart = new();

@@ -23,6 +23,7 @@ public sealed class QualitySettings
     public static readonly QualityLevel High = new(DrawDistance: 280f, VegetationDensity: 1f, Shadows: true, MsaaSamples: 4, LodDistanceScale: 1f);
 
     readonly EngineLog? log;
+    Prefs? remembered;
 
     /// <summary>Creates the settings at <see cref="DefaultLevel"/>; the log channel reports odd indices.</summary>
     public QualitySettings(EngineLog? log = null)
@@ -63,7 +64,20 @@ public sealed class QualitySettings
         if (index != LowLevel && index != HighLevel)
             log?.Warn($"quality level {index} does not exist; using {(index < LowLevel ? LowLevel : HighLevel)}");
         Apply(Math.Clamp(index, LowLevel, HighLevel));
+        remembered?.SetInt(PlatformPrefKeys.PlatformQuality, Level);
         Changed?.Invoke(this);
+    }
+
+    /// <summary>
+    /// Keeps the level in <paramref name="prefs"/> under <see cref="PlatformPrefKeys.PlatformQuality"/>:
+    /// comes back now at the level last stored there and stores every later change, so a
+    /// player's choice survives a restart.
+    /// </summary>
+    public void Remember(Prefs prefs)
+    {
+        remembered = null;
+        if (prefs.HasKey(PlatformPrefKeys.PlatformQuality)) SetQualityLevel(prefs.GetInt(PlatformPrefKeys.PlatformQuality, DefaultLevel));
+        remembered = prefs;
     }
 
     void Apply(int index)

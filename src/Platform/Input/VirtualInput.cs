@@ -73,37 +73,48 @@ public sealed class VirtualInput
     public AxisBinding? GetAxisBinding(string name) => axisIndex.TryGetValue(name, out int i) ? axes[i] : null;
 
     /// <summary>Smoothed axis value (keys ease in and out; sticks and mouse are direct).</summary>
-    public float GetAxis(string name) { int i = Axis(name); return i < 0 ? 0f : axisValue[i]; }
+    public float GetAxis(string name) { int i = Axis(name); return i < 0 || Captured ? 0f : axisValue[i]; }
 
     /// <summary>Unsmoothed axis value: keys give -1, 0 or 1.</summary>
-    public float GetAxisRaw(string name) { int i = Axis(name); return i < 0 ? 0f : axisRaw[i]; }
+    public float GetAxisRaw(string name) { int i = Axis(name); return i < 0 || Captured ? 0f : axisRaw[i]; }
+
+    /// <summary>
+    /// True while a modal canvas holds the player (set by the UI system): every button, key,
+    /// mouse button and axis then reads as released / 0 to the game, so nothing reaches a screen
+    /// behind the modal one. The UI system itself still reads the devices.
+    /// </summary>
+    public bool Captured { get; internal set; }
 
     /// <summary>True while any control of the button is held.</summary>
-    public bool GetButton(string name) { int i = Button(name); return i >= 0 && held[i]; }
+    public bool GetButton(string name) => !Captured && UiButton(name);
 
     /// <summary>True in the frame the button went down.</summary>
-    public bool GetButtonDown(string name) { int i = Button(name); return i >= 0 && down[i]; }
+    public bool GetButtonDown(string name) => !Captured && UiButtonDown(name);
 
     /// <summary>True in the frame the button came up.</summary>
-    public bool GetButtonUp(string name) { int i = Button(name); return i >= 0 && up[i]; }
+    public bool GetButtonUp(string name) { int i = Button(name); return !Captured && i >= 0 && up[i]; }
+
+    // The UI system's own reads: they see the devices even while a modal canvas captures the game's.
+    internal bool UiButton(string name) { int i = Button(name); return i >= 0 && held[i]; }
+    internal bool UiButtonDown(string name) { int i = Button(name); return i >= 0 && down[i]; }
 
     /// <summary>True while the key is held.</summary>
-    public bool GetKey(Key key) => State.IsKeyHeld(key);
+    public bool GetKey(Key key) => !Captured && State.IsKeyHeld(key);
 
     /// <summary>True in the frame the key went down.</summary>
-    public bool GetKeyDown(Key key) => State.WasKeyPressed(key);
+    public bool GetKeyDown(Key key) => !Captured && State.WasKeyPressed(key);
 
     /// <summary>True in the frame the key came up.</summary>
-    public bool GetKeyUp(Key key) => State.WasKeyReleased(key);
+    public bool GetKeyUp(Key key) => !Captured && State.WasKeyReleased(key);
 
     /// <summary>True while the mouse button is held.</summary>
-    public bool GetMouseButton(MouseButton button) => State.IsMouseHeld(button);
+    public bool GetMouseButton(MouseButton button) => !Captured && State.IsMouseHeld(button);
 
     /// <summary>True in the frame the mouse button went down.</summary>
-    public bool GetMouseButtonDown(MouseButton button) => State.WasMousePressed(button);
+    public bool GetMouseButtonDown(MouseButton button) => !Captured && State.WasMousePressed(button);
 
     /// <summary>True in the frame the mouse button came up.</summary>
-    public bool GetMouseButtonUp(MouseButton button) => State.WasMouseReleased(button);
+    public bool GetMouseButtonUp(MouseButton button) => !Captured && State.WasMouseReleased(button);
 
     /// <summary>Pointer position in window pixels, origin top-left.</summary>
     public Vector2 MousePosition => State.MousePosition;

@@ -5,7 +5,7 @@ using TalonRidge.Platform.Engine;
 namespace TalonRidge.Platform.Kit;
 
 /// <summary>Destroys its character's object once the body stay time has passed since it was switched on.</summary>
-public partial class BodyRemoval : Component
+public class BodyRemoval : Component
 {
     float removeAt = float.PositiveInfinity; // game time
 

@@ -7,7 +7,7 @@ using TalonRidge.Platform.Engine;
 namespace TalonRidge.Platform.Kit;
 
 /// <summary>Animated camera position and angle offsets (the walking bob), on the look pivot.</summary>
-public partial class CameraWeaponAnims : Component
+public class CameraWeaponAnims : Component
 {
     /// <summary>Animated camera offset in metres (x sideways, y vertical).</summary>
     public Vector3 CamPosAnim;

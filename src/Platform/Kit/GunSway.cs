@@ -6,7 +6,7 @@ using TalonRidge.Platform.Engine;
 namespace TalonRidge.Platform.Kit;
 
 /// <summary>Sways the weapon model against the look motion, on the weapon object.</summary>
-public partial class GunSway : Component
+public class GunSway : Component
 {
     /// <summary>Input whose look axes drive the sway.</summary>
     public InputControl? Input;

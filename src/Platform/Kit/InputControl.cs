@@ -7,7 +7,7 @@ using TalonRidge.Platform.Input;
 namespace TalonRidge.Platform.Kit;
 
 /// <summary>This frame's move, look and action inputs of the player.</summary>
-public partial class InputControl : Component
+public class InputControl : Component
 {
     /// <summary>Move input, x sideways and y forward, each -1 to 1.</summary>
     public Vector2 Move;

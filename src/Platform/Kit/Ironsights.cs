@@ -8,7 +8,7 @@ using TalonRidge.Platform.Graphics;
 namespace TalonRidge.Platform.Kit;
 
 /// <summary>Bob, sway and roll amounts of the first-person view, and the weapon's landing dip.</summary>
-public partial class Ironsights : Component
+public class Ironsights : Component
 {
     /// <summary>Scale of the animated camera position (x sideways, y vertical).</summary>
     public Vector2 BobPos = new(1f, 1f);

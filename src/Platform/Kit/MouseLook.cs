@@ -1,5 +1,5 @@
 // The mouse-look component of the shooter kit, on the look pivot. The sensitivity in use is the
-// stored "sensitive" value, read every frame before anything else, so the settings slider
+// stored sensitivity (PlatformPrefKeys.Sensitive), read every frame before anything else, so the settings slider
 // applies at once; it is a plain multiplier of the look input (degrees per unit of input).
 using System.Numerics;
 using TalonRidge.Platform.Engine;
@@ -7,16 +7,16 @@ using TalonRidge.Platform.Engine;
 namespace TalonRidge.Platform.Kit;
 
 /// <summary>Turns the look pivot from the look input: yaw, pitch and recoil.</summary>
-public partial class MouseLook : Component
+public class MouseLook : Component
 {
     /// <summary>Prefs key of the look sensitivity.</summary>
-    public const string SensitivityKey = "sensitive";
+    public const string SensitivityKey = PlatformPrefKeys.Sensitive;
 
     /// <summary>Sensitivity used while no value is stored.</summary>
     public const float DefaultSensitivity = 0.33f;
 
     /// <summary>Prefs key (our own) of the invert-vertical option: 1 inverts.</summary>
-    public const string InvertKey = "talonridge.invertLook";
+    public const string InvertKey = PlatformPrefKeys.InvertLook;
 
     /// <summary>The input component whose look axes turn the view.</summary>
     public InputControl? Input;

@@ -57,9 +57,9 @@ public sealed class PhysicsCharacterMotor : ICharacterMotor
     /// <inheritdoc/>
     public bool TrySetHeight(float heightMetres)
     {
-        var stance = heightMetres >= motor.StandHeight - 0.01f ? CharacterStance.Stand
-            : heightMetres >= motor.CrouchHeight - 0.01f ? CharacterStance.Crouch
-            : CharacterStance.Prone;
+        var stance = heightMetres >= motor.StandHeight - 0.01f ? Stance.Standing
+            : heightMetres >= motor.CrouchHeight - 0.01f ? Stance.Crouching
+            : Stance.Prone;
         return motor.TrySetStance(stance);
     }
 

@@ -93,6 +93,13 @@ public sealed partial class NavMesh
         if (goalOnMesh && island[goalPoly] != island[startPoly]) goalPoly = -1;
         if (!goalOnMesh) goalPoly = -1;
 
+        // Open ground first: a clear straight line along the surface is the shortest path.
+        if (goalPoly >= 0 && StraightCorridor(start, goal, path))
+        {
+            path.AddCorner(start);
+            path.AddCorner(goal);
+            return path.Status = NavPathStatus.Complete;
+        }
         int endPoly = Search(startPoly, start, goalPoly, goalPoly >= 0 ? goal : to);
         bool complete = endPoly == goalPoly && goalPoly >= 0;
         Vector3 end;
@@ -133,8 +140,11 @@ public sealed partial class NavMesh
             closed[p] = true;
             LastExpanded++;
             if (p == goalPoly) return p;
-            float dd = DistToPoly(p, target);
-            if (dd < bestDist) { bestDist = dd; best = p; }
+            if (goalPoly < 0)
+            {
+                float dd = DistToPoly(p, target);
+                if (dd < bestDist) { bestDist = dd; best = p; }
+            }
             ref readonly var pg = ref polys[p];
             for (int l = pg.FirstLink, e = l + pg.LinkCount; l < e; l++)
             {
@@ -338,6 +348,46 @@ public sealed partial class NavMesh
         hit.Position = new Vector3(to.X, SurfaceHeight(to.X, to.Z, cz * width + cx), to.Z);
         hit.Distance = len;
         return false;
+    }
+
+    // Walks the cells under the segment; when every step stays on connected mesh cells the
+    // polygons passed make the corridor. False (path untouched but for scratch) when blocked.
+    bool StraightCorridor(Vector3 from, Vector3 to, NavPath path)
+    {
+        path.corridorCount = 0;
+        int c = CellIndex(from.X, from.Z);
+        if (c < 0 || cellPoly[c] < 0) return false;
+        float dx = to.X - from.X, dz = to.Z - from.Z;
+        int cx = c % width, cz = c / width;
+        int stepX = dx > 0 ? 1 : -1, stepZ = dz > 0 ? 1 : -1;
+        float fx = (from.X - originX) / cellSize, fz = (from.Z - originZ) / cellSize;
+        float tDeltaX = MathF.Abs(dx) < 1e-9f ? float.PositiveInfinity : cellSize / MathF.Abs(dx);
+        float tDeltaZ = MathF.Abs(dz) < 1e-9f ? float.PositiveInfinity : cellSize / MathF.Abs(dz);
+        float tMaxX = MathF.Abs(dx) < 1e-9f ? float.PositiveInfinity : (stepX > 0 ? (cx + 1 - fx) : (fx - cx)) * cellSize / MathF.Abs(dx);
+        float tMaxZ = MathF.Abs(dz) < 1e-9f ? float.PositiveInfinity : (stepZ > 0 ? (cz + 1 - fz) : (fz - cz)) * cellSize / MathF.Abs(dz);
+        int last = cellPoly[c];
+        path.EnsureCorridor(1);
+        path.corridor[path.corridorCount++] = last;
+        while (true)
+        {
+            bool alongX = tMaxX < tMaxZ;
+            if ((alongX ? tMaxX : tMaxZ) >= 1f) break;
+            int cur = cz * width + cx;
+            byte bit = alongX ? (stepX > 0 ? ConnE : ConnW) : (stepZ > 0 ? ConnN : ConnS);
+            int nx = alongX ? cx + stepX : cx, nz = alongX ? cz : cz + stepZ;
+            if ((conn[cur] & bit) == 0 || (uint)nx >= (uint)width || (uint)nz >= (uint)depth) { path.corridorCount = 0; return false; }
+            int q = cellPoly[nz * width + nx];
+            if (q < 0) { path.corridorCount = 0; return false; }
+            if (q != last)
+            {
+                if (path.corridorCount == path.corridor.Length) path.EnsureCorridor(path.corridorCount + 1);
+                path.corridor[path.corridorCount++] = q;
+                last = q;
+            }
+            cx = nx; cz = nz;
+            if (alongX) tMaxX += tDeltaX; else tMaxZ += tDeltaZ;
+        }
+        return true;
     }
 
     /// <summary>A random point of the mesh within <paramref name="radius"/> of <paramref name="centre"/>, reachable from it when the centre is on the mesh.</summary>

@@ -51,6 +51,6 @@ public sealed class NavPath
 
     internal void EnsureCorridor(int count)
     {
-        if (corridor.Length < count) corridor = new int[Math.Max(count, corridor.Length * 2)];
+        if (corridor.Length < count) Array.Resize(ref corridor, Math.Max(count, corridor.Length * 2));
     }
 }

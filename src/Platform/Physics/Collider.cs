@@ -23,6 +23,7 @@ public abstract class Collider : Component
     internal int IgnoreGroup;         // colliders sharing a non-zero group never collide (ragdoll parts)
     internal HitVolumeSet? HitVolumes; // set while the collider is a living character's hit volume (no body: casts test it directly)
     internal int HitVolumeSlot = -1;
+    internal RigidBodyShape[] KeptShapes = Array.Empty<RigidBodyShape>(); // a former hit volume's shapes, for the body it joins at death
 
     /// <summary>Shape offset from the object's origin, in the object's local space.</summary>
     public Vector3 Center { get => center; set { center = value; Rebuild(); } }
@@ -46,7 +47,11 @@ public abstract class Collider : Component
     public void SyncTransform() => World?.SyncStatic(this);
 
     /// <summary>Rebuilds the shape after a size change; a no-op while the collider is not in a world.</summary>
-    protected void Rebuild() => World?.RebuildCollider(this);
+    protected void Rebuild()
+    {
+        KeptShapes = Array.Empty<RigidBodyShape>(); // shapes of the old size are no use any more
+        World?.RebuildCollider(this);
+    }
 
     /// <summary>Joins the physics world.</summary>
     protected override void OnEnable() => Runtime.Services.Require<PhysicsWorld>().AddCollider(this);

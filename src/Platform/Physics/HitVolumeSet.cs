@@ -8,6 +8,8 @@
 // The bounding radius is fixed when a part joins: bones may turn freely, so a part can never be
 // farther from the anchor than the sum of the bone offsets up its chain plus its shape's reach;
 // a margin covers offsets that animation stretches a little (a pelvis bobbing). No per-step work.
+// Casts read the bones' transforms, so casts that may meet hit volumes belong on the main thread
+// (or anywhere no transform is being written at the same time).
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;

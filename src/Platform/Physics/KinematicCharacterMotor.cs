@@ -54,7 +54,7 @@ public sealed class KinematicCharacterMotor : Component
         {
             if (!(value > 0f)) throw new ArgumentOutOfRangeException(nameof(value), value, "The height must be positive.");
             standHeight = value;
-            if (Stance == CharacterStance.Stand && Capsule != null) ApplyHeight(value);
+            if (Stance == Stance.Standing && Capsule != null) ApplyHeight(value);
         }
     }
     /// <summary>Capsule height crouched.</summary>
@@ -65,7 +65,7 @@ public sealed class KinematicCharacterMotor : Component
     /// <summary>Current capsule height (of the stance), feet to head.</summary>
     public float Height => height;
     /// <summary>Current stance.</summary>
-    public CharacterStance Stance { get; private set; }
+    public Stance Stance { get; private set; }
     /// <summary>Standing on walkable ground after the last move.</summary>
     public bool IsGrounded { get; private set; }
     /// <summary>Surface normal of the ground stood on (up when airborne).</summary>
@@ -189,9 +189,9 @@ public sealed class KinematicCharacterMotor : Component
     }
 
     /// <summary>Switches stance; standing up (a taller capsule) fails, returning false, while a ceiling is in the way.</summary>
-    public bool TrySetStance(CharacterStance stance)
+    public bool TrySetStance(Stance stance)
     {
-        float target = stance switch { CharacterStance.Crouch => CrouchHeight, CharacterStance.Prone => ProneHeight, _ => StandHeight };
+        float target = stance switch { Stance.Crouching => CrouchHeight, Stance.Prone => ProneHeight, _ => StandHeight };
         if (target > height + 1e-4f && !HasHeadroom(target - height)) return false;
         Stance = stance;
         ApplyHeight(target);

@@ -2,7 +2,7 @@ namespace TalonRidge.Platform.Physics;
 
 /// <summary>
 /// The scene layer numbers the game uses. Layer 13 holds the per-bone colliders of characters:
-/// kinematic hit boxes while alive, the simulated ragdoll once dead, so a sight ray reports a
+/// hit volumes while alive (tested by casts, no bodies), the simulated ragdoll once dead, so a sight ray reports a
 /// dinosaur's parts whether it stands or lies. Layer 12 is the dinosaur's movement capsule,
 /// which sight rays pass through (they test the bones instead).
 /// </summary>
@@ -28,7 +28,7 @@ public static class Layers
     public const int Obstacles = 11;
     /// <summary>Dinosaur movement capsules; not seen by sight rays.</summary>
     public const int NPC = 12;
-    /// <summary>Character bone colliders: live hit boxes and dead ragdolls; reported by sight rays.</summary>
+    /// <summary>Character bone colliders: live hit volumes and dead ragdolls; reported by sight rays.</summary>
     public const int Ragdoll = 13;
     /// <summary>First-person weapon and view model; collides with nothing.</summary>
     public const int Weapon = 14;

@@ -57,7 +57,8 @@ public sealed partial class PhysicsWorld
     {
         c.Body = null;
         c.Owner = null;
-        c.Shapes = c.CreateShapes(Vector3.Zero, Quaternion.Identity, c.Transform.LossyScale);
+        c.Shapes = c.KeptShapes.Length > 0 ? c.KeptShapes : c.CreateShapes(Vector3.Zero, Quaternion.Identity, c.Transform.LossyScale);
+        c.KeptShapes = Array.Empty<RigidBodyShape>();
         hitVolumeLayers |= 1 << c.SceneObject.Layer;
         c.HitVolumes!.Add(c);
     }
@@ -66,6 +67,7 @@ public sealed partial class PhysicsWorld
     {
         c.HitVolumes?.Remove(c);
         c.HitVolumeSlot = -1;
+        c.KeptShapes = c.Shapes;
         c.Shapes = Array.Empty<RigidBodyShape>();
     }
 
@@ -93,7 +95,11 @@ public sealed partial class PhysicsWorld
         var rot = Quaternion.Normalize(Quaternion.Inverse(rbT.Rotation) * c.Transform.Rotation);
         var offset = Vector3.Transform(c.Transform.Position - rbT.Position, Quaternion.Inverse(rbT.Rotation));
         var scale = c.Transform.LossyScale;
-        c.Shapes = c.CreateShapes(offset, rot, scale);
+        // A hit volume becoming a ragdoll bone on its own object keeps the shapes it had (built in
+        // the same frame): a death makes no more than its bodies and joints.
+        bool reuse = c.KeptShapes.Length > 0 && ReferenceEquals(rb.SceneObject, c.SceneObject);
+        c.Shapes = reuse ? c.KeptShapes : c.CreateShapes(offset, rot, scale);
+        c.KeptShapes = Array.Empty<RigidBodyShape>();
         c.Body = info;
         c.Owner = rb;
         info.Colliders.Add(c);

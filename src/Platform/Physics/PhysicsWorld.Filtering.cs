@@ -87,8 +87,9 @@ public sealed partial class PhysicsWorld
         return !IsPairIgnored(a, b);
     }
 
-    // A living character's bone colliders are kinematic, infinitely heavy and moved by animation:
-    // they are for casts only. Pushing a corpse or a dropped item with them pins it against the
+    // Kinematic bone colliders (a rig that drives its ragdoll bodies by animation) are infinitely
+    // heavy and moved by code: they are for casts only. (The dinosaurs' living bones are hit
+    // volumes without bodies and never reach the broadphase at all.) Pushing a corpse or a dropped item with them pins it against the
     // ground until the solver blows up.
     static bool IsAnimatedHitBox(Collider c, int layer) => layer == Layers.Ragdoll && c.Owner is { IsKinematic: true };
 

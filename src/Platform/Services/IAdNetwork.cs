@@ -1,3 +1,4 @@
+using TalonRidge.Platform.UI;
 // The ad network as the game sees it: key and start-up, banners and MRECs, interstitials and
 // rewarded ads, consent, and nineteen events. Events may arrive on any thread; whoever handles
 // them on the game's main thread passes them there first (see MainThreadDispatcher).
@@ -16,7 +17,7 @@ public interface IAdNetwork
     /// <summary>Sets an extra parameter of a banner ("adaptive_banner" = "true" fills the screen width).</summary>
     void SetBannerExtraParameter(string adUnitId, string key, string value);
     /// <summary>Sets the colour behind a banner.</summary>
-    void SetBannerBackgroundColor(string adUnitId, AdColor color);
+    void SetBannerBackgroundColor(string adUnitId, UiColor color);
     /// <summary>Shows a created banner.</summary>
     void ShowBanner(string adUnitId);
     /// <summary>Hides a banner.</summary>

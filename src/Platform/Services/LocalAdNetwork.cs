@@ -1,3 +1,4 @@
+using TalonRidge.Platform.UI;
 // The house ad network: the game's own ads, served without a server. It behaves the way the game
 // relies on a real network behaving: created banners and MRECs load at once and stay hidden until
 // shown; is-ready answers whether a full-screen ad can be shown now; every answer comes back as an
@@ -17,7 +18,7 @@ public sealed partial class LocalAdNetwork : IAdNetwork, IHouseAdSurface, IAdUse
     sealed class ViewUnit
     {
         public AdViewPosition Position;
-        public AdColor Color = new(0f, 0f, 0f, 1f);
+        public UiColor Color = new(0f, 0f, 0f, 1f);
         public bool Adaptive, Shown, Loaded;
     }
 
@@ -133,7 +134,7 @@ public sealed partial class LocalAdNetwork : IAdNetwork, IHouseAdSurface, IAdUse
     }
 
     /// <inheritdoc/>
-    public void SetBannerBackgroundColor(string adUnitId, AdColor color)
+    public void SetBannerBackgroundColor(string adUnitId, UiColor color)
     {
         lock (sync) if (banners.TryGetValue(adUnitId ?? "", out var b)) b.Color = color;
     }

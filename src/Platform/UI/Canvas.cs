@@ -21,6 +21,12 @@ public sealed class Canvas : Component
     /// <summary>Drawing and hit-testing order among canvases (higher is on top).</summary>
     public int SortOrder { get; set; }
 
+    /// <summary>
+    /// While up, the canvas holds the player: nothing beneath it takes the pointer or focus, its
+    /// first control gets focus, and the game's own reads of input see every button released.
+    /// </summary>
+    public bool Modal { get; set; }
+
     /// <summary>Pixels per canvas unit for a window size.</summary>
     public float ScaleFor(Vector2 screenPx)
     {

@@ -34,6 +34,7 @@ public sealed partial class UiSystem
         }
         if (!IsPlaced(button, layoutPass)) { reason = $"button '{objectName}' is not on an active canvas"; return false; }
         if (!button.Interactable) { reason = $"button '{objectName}' is not interactable"; return false; }
+        if (BelowModal(button)) { reason = $"button '{objectName}' is behind the modal '{modal!.SceneObject.Name}'"; return false; }
         if (!TryHit(button.ScreenRect.Center, out var hit)) { reason = $"button '{objectName}' has no raycast target at its centre"; return false; }
         if (hit.Owner != button) { reason = $"button '{objectName}' is covered by '{hit.Graphic.SceneObject.Name}'"; return false; }
         button.Press();

@@ -11,6 +11,9 @@ public sealed partial class UiSystem
     readonly List<UiSelectable> placed = new(64);        // controls laid out this pass, drawing order
     readonly List<Canvas> sorted = new();
     int layoutPass;
+    Canvas? modal;              // topmost modal canvas of the last layout, or null
+    int modalHitStart, modalPlacedStart; // its first entries in hits / placed: nothing before them takes input
+    UiSelectable? focusBeforeModal;
 
     /// <summary>Number of layout passes run (each FrameEnded, and before a scripted click).</summary>
     public int LayoutPass => layoutPass;
@@ -36,15 +39,37 @@ public sealed partial class UiSystem
         }
 
         var screen = new PixelRect(0f, 0f, ScreenSize.X, ScreenSize.Y);
+        var wasModal = modal;
+        modal = null;
+        modalHitStart = modalPlacedStart = 0;
         for (int i = 0; i < sorted.Count; i++)
         {
             var c = sorted[i];
             if (!c.IsActiveAndEnabled) continue;
+            if (c.Modal) { modal = c; modalHitStart = hits.Count; modalPlacedStart = placed.Count; }
             float s = c.ScaleFor(ScreenSize);
             Visit(c.SceneObject, screen, new Vector2(s, s), null, m, isRoot: true);
         }
+        input.Captured = modal != null;
         ValidateFocus();
+        if (modal != null)
+        {
+            if (modal != wasModal && wasModal == null) focusBeforeModal = focus;
+            if (focus == null || BelowModal(focus) || !IsPlaced(focus, layoutPass)) SetFocus(FirstReachable());
+        }
+        else if (wasModal != null)
+        {
+            var back = focusBeforeModal;
+            focusBeforeModal = null;
+            SetFocus(back != null && IsPlaced(back, layoutPass) ? back : null);
+        }
     }
+
+    /// <summary>True while a modal canvas is up: the host frees the cursor then, whatever the game asked.</summary>
+    public bool CursorMustBeFree => modal != null;
+
+    /// <summary>The topmost modal canvas of the last layout, or null.</summary>
+    public Canvas? ModalCanvas => modal;
 
     static bool Before(Canvas a, Canvas b) =>
         a.SortOrder != b.SortOrder ? a.SortOrder < b.SortOrder : a.registrationOrder < b.registrationOrder;
@@ -108,7 +133,7 @@ public sealed partial class UiSystem
 
     bool TryHit(Vector2 px, out Hit hit)
     {
-        for (int i = hits.Count - 1; i >= 0; i--)
+        for (int i = hits.Count - 1; i >= modalHitStart; i--)
         {
             var h = hits[i];
             if (!h.Rect.Contains(px) || !h.Graphic.IsActiveAndEnabled) continue;

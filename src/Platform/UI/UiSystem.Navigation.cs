@@ -2,6 +2,8 @@
 // that direction (reachable: interactable and not covered at its centre by another graphic, so
 // a modal panel keeps focus inside itself); Tab / Shift+Tab walk the drawing order. A focused
 // slider takes left/right as value steps. Held directions repeat after a delay, in unscaled time.
+// A modal canvas takes focus to its first reachable control when it comes up and hands it back
+// to the control that had it when it goes.
 using System.Numerics;
 using TalonRidge.Platform.Input;
 
@@ -51,17 +53,17 @@ public sealed partial class UiSystem
     {
         int dir = -1;
         for (int d = 0; d < 4; d++)
-            if (input.GetButtonDown(directionButtons[d])) { dir = d; repeatDir = d; repeatAt = state.Clock + RepeatDelaySeconds; break; }
+            if (input.UiButtonDown(directionButtons[d])) { dir = d; repeatDir = d; repeatAt = state.Clock + RepeatDelaySeconds; break; }
         if (dir < 0 && repeatDir >= 0)
         {
-            if (!input.GetButton(directionButtons[repeatDir])) repeatDir = -1;
+            if (!input.UiButton(directionButtons[repeatDir])) repeatDir = -1;
             else if (state.Clock >= repeatAt) { dir = repeatDir; repeatAt = state.Clock + RepeatIntervalSeconds; }
         }
 
         if (dir >= 0) Navigate(dir);
-        if (input.GetButtonDown("UiNext"))
+        if (input.UiButtonDown("UiNext"))
             Tab(state.IsKeyHeld(Key.LeftShift) || state.IsKeyHeld(Key.RightShift) ? -1 : 1);
-        if (input.GetButtonDown("Submit") && focus != null && IsPlaced(focus, layoutPass))
+        if (input.UiButtonDown("Submit") && focus != null && IsPlaced(focus, layoutPass) && !BelowModal(focus))
         {
             ShowFocus(true);
             focus.Submit(runtime.Log.Engine);
@@ -115,6 +117,9 @@ public sealed partial class UiSystem
         for (int i = placed.Count - 1; i >= 0; i--) if (IsReachable(placed[i])) return placed[i];
         return null;
     }
+
+    // A control laid out before the topmost modal canvas sits beneath it.
+    bool BelowModal(UiSelectable s) => modalPlacedStart > 0 && placed.IndexOf(s) < modalPlacedStart;
 
     bool IsReachable(UiSelectable s) =>
         s.Interactable && IsPlaced(s, layoutPass) && TryHit(s.ScreenRect.Center, out var h) && h.Owner == s;

@@ -13,7 +13,7 @@ public sealed partial class UiSystem
     /// <summary>The control under the pointer, or null.</summary>
     public UiSelectable? Hovered => hover;
 
-    /// <summary>True when the pointer is over a raycast-target graphic (game code skips its own clicks then).</summary>
+    /// <summary>True when the pointer is over a raycast-target graphic or a modal canvas holds it (game code skips its own clicks then).</summary>
     public bool IsPointerOverUi { get; private set; }
 
     /// <summary>Runs pointer and focus input for this frame (hooked on FrameStarted; runs once per input frame).</summary>
@@ -28,7 +28,7 @@ public sealed partial class UiSystem
 
     void ProcessPointer(InputState state)
     {
-        if (!PointerEnabled)
+        if (!PointerEnabled && modal == null) // a modal canvas always takes the pointer
         {
             IsPointerOverUi = false;
             SetHover(null);
@@ -42,8 +42,8 @@ public sealed partial class UiSystem
         lastPointer = pos;
         if (moved || state.WasMousePressed(MouseButton.Left)) ShowFocus(false);
 
-        IsPointerOverUi = TryHit(pos, out var hit);
-        var under = IsPointerOverUi && hit.Owner != null && IsPlaced(hit.Owner, layoutPass) ? hit.Owner : null;
+        IsPointerOverUi = TryHit(pos, out var hit) || modal != null;
+        var under = hit.Owner != null && IsPlaced(hit.Owner, layoutPass) ? hit.Owner : null;
         SetHover(under);
 
         if (state.WasMousePressed(MouseButton.Left))

@@ -6,7 +6,9 @@
 // and the hit list. Hits are topmost first: canvases by sort order (then the order they were
 // enabled), inside a canvas later in depth-first hierarchy order (later siblings) on top. The
 // topmost raycast-target graphic under the pointer takes the hit, and the nearest control at or
-// above it in the hierarchy receives it, so a panel blocks the controls beneath it.
+// above it in the hierarchy receives it, so a panel blocks the controls beneath it. A modal
+// canvas (the house ads, the consent dialog, the rating prompt) blocks every canvas beneath it
+// and the game's own input reads (VirtualInput.Captured) until it goes.
 using System.Numerics;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Input;
@@ -30,13 +32,17 @@ public sealed partial class UiSystem : IDisposable
         this.input = input;
     }
 
-    /// <summary>Creates the system, registers it in the runtime's services, hooks it to the frame and adopts canvases already enabled.</summary>
-    public static UiSystem Install(Runtime runtime, VirtualInput input)
+    /// <summary>
+    /// Creates the system, registers it in the runtime's services, hooks it to the frame and adopts
+    /// canvases already enabled. The runtime assembly passes <paramref name="hookFrameEnd"/> false
+    /// and hooks <see cref="Rebuild"/> itself, at its place in the frame order.
+    /// </summary>
+    public static UiSystem Install(Runtime runtime, VirtualInput input, bool hookFrameEnd = true)
     {
         var ui = new UiSystem(runtime, input);
         runtime.Services.Set(ui);
         runtime.FrameStarted += ui.ProcessInput;
-        runtime.FrameEnded += ui.Rebuild;
+        if (hookFrameEnd) runtime.FrameEnded += ui.Rebuild;
         ui.installed = true;
         var objects = runtime.Objects;
         for (int i = 0; i < objects.Count; i++)
@@ -56,7 +62,7 @@ public sealed partial class UiSystem : IDisposable
     /// <summary>Measures text for layout; the host sets its renderer here. A per-character estimate when null.</summary>
     public ITextMeasurer? TextMeasurer { get => measurer; set => measurer = value; }
 
-    /// <summary>Whether the pointer reaches controls (switch off while the cursor is captured for mouse look).</summary>
+    /// <summary>Whether the pointer reaches controls (the host switches it off while the cursor is captured for mouse look); a modal canvas takes the pointer regardless.</summary>
     public bool PointerEnabled { get; set; } = true;
 
     /// <summary>Whether arrows / Tab / d-pad move focus and Submit presses the focused control.</summary>
@@ -81,5 +87,6 @@ public sealed partial class UiSystem : IDisposable
         installed = false;
         runtime.FrameStarted -= ProcessInput;
         runtime.FrameEnded -= Rebuild;
+        input.Captured = false;
     }
 }

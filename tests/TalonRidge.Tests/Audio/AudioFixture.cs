@@ -1,3 +1,4 @@
+using TalonRidge.Platform.Hosting;
 using System.Numerics;
 using TalonRidge.Platform.Audio;
 using TalonRidge.Platform.Engine;
@@ -11,13 +12,14 @@ internal sealed class AudioFixture : IDisposable
 
     public AudioFixture()
     {
-        Runtime = new Runtime(new RuntimeOptions { Seed = 1 });
-        Runtime.Log.EnableCapture();
         Output = new NullAudioOutput();
-        System = new AudioSystem(Runtime, Output);
-        Runtime.Services.Set(System);
+        assembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 }, RuntimeParts.Audio, Output);
+        Runtime = assembly.Runtime;
+        Runtime.Log.EnableCapture();
+        System = assembly.Audio!;
     }
 
+    readonly RuntimeAssembly assembly;
     public Runtime Runtime { get; }
     public NullAudioOutput Output { get; }
     public AudioSystem System { get; }
@@ -58,7 +60,6 @@ internal sealed class AudioFixture : IDisposable
 
     public void Dispose()
     {
-        System.Dispose();
-        Runtime.Dispose();
+        assembly.Dispose(); // the runtime (its sources leave the mixer), then the mixer
     }
 }

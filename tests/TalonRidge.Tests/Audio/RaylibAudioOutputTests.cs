@@ -1,3 +1,4 @@
+using TalonRidge.Platform.Hosting;
 using TalonRidge.Desktop.Audio;
 using TalonRidge.Platform.Audio;
 using TalonRidge.Platform.Engine;
@@ -22,7 +23,8 @@ public class RaylibAudioOutputTests
     [Fact]
     public void Voice_lifecycle_is_safe_with_or_without_a_device()
     {
-        using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
+        using var runtimeAssembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 });
+        var runtime = runtimeAssembly.Runtime;
         using var output = new RaylibAudioOutput();
         using var system = new AudioSystem(runtime, output);
         runtime.Services.Set(system);

@@ -1,3 +1,4 @@
+using TalonRidge.Platform.Hosting;
 using System.Numerics;
 using TalonRidge.Game.Content.Data;
 using TalonRidge.Game.Content.Player;
@@ -10,15 +11,15 @@ namespace TalonRidge.Tests.Content;
 
 public sealed class PlayerRigTests : IDisposable
 {
-    readonly Runtime rt = TestRuntime.Create();
+    readonly RuntimeAssembly assembly = TestRuntime.Assemble(RuntimeParts.Physics);
+    readonly Runtime rt;
     readonly PhysicsWorld physics;
     readonly PlayerParts parts;
 
     public PlayerRigTests()
     {
-        physics = new PhysicsWorld(rt);
-        rt.Services.Set(physics);
-        rt.Services.Set<IHitScan>(new PhysicsHitScan(physics));
+        rt = assembly.Runtime;
+        physics = assembly.Physics!;
         var ground = rt.CreateObject("Ground");
         ground.Layer = Layers.Terrain;
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
@@ -29,8 +30,7 @@ public sealed class PlayerRigTests : IDisposable
 
     public void Dispose()
     {
-        rt.Dispose();
-        physics.Dispose();
+        assembly.Dispose();
     }
 
     SceneObject? SightHit(Vector3 from, Vector3 to)

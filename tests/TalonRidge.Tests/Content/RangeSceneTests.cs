@@ -1,3 +1,4 @@
+using TalonRidge.Platform.Hosting;
 using TalonRidge.Game.Content;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Kit;
@@ -8,23 +9,18 @@ namespace TalonRidge.Tests.Content;
 
 public sealed class RangeSceneTests : IDisposable
 {
-    readonly Runtime rt = TestRuntime.Create();
+    readonly RuntimeAssembly assembly = TestRuntime.Assemble(RuntimeParts.Physics | RuntimeParts.Kit);
+    readonly Runtime rt;
     readonly PhysicsWorld physics;
 
     public RangeSceneTests()
     {
-        physics = new PhysicsWorld(rt);
-        rt.Services.Set(physics);
-        rt.Services.Set<IHitScan>(new PhysicsHitScan(physics));
-        rt.Services.Set(new KitHooks());
+        rt = assembly.Runtime;
+        physics = assembly.Physics!;
         GameContent.Register(rt, new ContentOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"), Autoplay = true });
     }
 
-    public void Dispose()
-    {
-        rt.Dispose();
-        physics.Dispose();
-    }
+    public void Dispose() => assembly.Dispose();
 
     // A frame rate above the physics rate leaves frames with no step; a corpse once shook itself
     // apart there.

@@ -1,3 +1,4 @@
+using TalonRidge.Platform.Hosting;
 using TalonRidge.Platform.Graphics;
 using TalonRidge.Platform.Animation;
 using TalonRidge.Game.World;
@@ -26,7 +27,7 @@ public class SoundManagerTests
 
         public Fixture(int clipsPerList = 5)
         {
-            Runtime = new Runtime(new RuntimeOptions { Seed = 7 });
+            Runtime = RuntimeAssembly.Create(new RuntimeOptions { Seed = 7 }).Runtime;
             Runtime.Log.EnableCapture();
             for (int i = 0; i < clipsPerList; i++)
             {
@@ -185,7 +186,8 @@ public class SoundManagerTests
     [Fact]
     public void Built_manager_has_a_looping_2d_music_source_and_the_bank_clips()
     {
-        using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
+        using var runtimeAssembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 });
+        var runtime = runtimeAssembly.Runtime;
         var m = SoundManagerObject.Build(runtime);
         Assert.Same(m, SoundManager.Instance);
         Assert.True(m.MusicSource!.Loop);

@@ -13,6 +13,7 @@ using TalonRidge.Game.Frontend;
 using TalonRidge.Game.Services;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Graphics;
+using TalonRidge.Platform.Hosting;
 using TalonRidge.Platform.Input;
 using TalonRidge.Platform.Services;
 using TalonRidge.Platform.UI;
@@ -28,8 +29,9 @@ namespace TalonRidge.Tests.Frontend;
 sealed class FrontendRig : IDisposable
 {
     public const float Dt = 1f / 50f;
-    public readonly Runtime Runtime = new(new RuntimeOptions { Seed = 1 });
-    public readonly InputState State = new();
+    readonly RuntimeAssembly assembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 }, RuntimeParts.Ui);
+    public readonly Runtime Runtime;
+    public readonly InputState State;
     public readonly UiSystem Ui;
     public readonly FakeAdNetwork Ads = new();
     public readonly RecordingAnalytics Analytics = new();
@@ -40,9 +42,10 @@ sealed class FrontendRig : IDisposable
 
     public FrontendRig(IUrlOpener? urls = null, FrontendData? frontend = null)
     {
+        Runtime = assembly.Runtime;
+        State = assembly.Input!;
+        Ui = assembly.Ui!;
         Runtime.Log.EnableCapture();
-        var input = VirtualInput.Install(Runtime, State);
-        Ui = UiSystem.Install(Runtime, input);
         Ui.SetScreenSize(1280, 720);
         Runtime.Services.Set<IAdNetwork>(Ads);
         Runtime.Services.Set<IAnalytics>(Analytics);
@@ -94,10 +97,12 @@ sealed class FrontendRig : IDisposable
         Frame();
     }
 
-    public void Frame()
+    /// <summary>One frame; <paramref name="devices"/> sets device levels (mouse, gamepad) after the state latched the last frame's.</summary>
+    public void Frame(Action<InputState>? devices = null)
     {
         State.BeginFrame(Dt);
         foreach (var k in held) State.SetKeyHeld(k, true);
+        devices?.Invoke(State);
         Runtime.Frame(Dt);
     }
 
@@ -119,5 +124,5 @@ sealed class FrontendRig : IDisposable
 
     public T Get<T>(string name) where T : class => Find(name).GetComponent<T>() ?? throw new InvalidOperationException($"'{name}' has no {typeof(T).Name}");
 
-    public void Dispose() => Runtime.Dispose();
+    public void Dispose() => assembly.Dispose();
 }

@@ -1,3 +1,4 @@
+using TalonRidge.Platform.Hosting;
 using System.Numerics;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Graphics;
@@ -36,7 +37,8 @@ public class CullingTests
     [Fact]
     public void Gather_lists_only_live_active_visible_renderers_by_layer()
     {
-        using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
+        using var runtimeAssembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 });
+        var runtime = runtimeAssembly.Runtime;
         var mesh = new MeshBuilder();
         mesh.AddBox(Vector3.Zero, Vector3.One, Rgba32.White);
         var data = mesh.Build();

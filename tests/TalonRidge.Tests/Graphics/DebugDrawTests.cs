@@ -1,3 +1,4 @@
+using TalonRidge.Platform.Hosting;
 using System.Numerics;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Graphics;
@@ -9,7 +10,8 @@ public class DebugDrawTests
     [Fact]
     public void Shapes_last_their_frame_or_their_duration_in_game_time_and_nothing_is_kept_when_off()
     {
-        using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
+        using var runtimeAssembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 });
+        var runtime = runtimeAssembly.Runtime;
         var debug = new DebugDraw();
         debug.Attach(runtime);
         debug.Line(Vector3.Zero, Vector3.One, Rgba32.White);

@@ -1,3 +1,4 @@
+using TalonRidge.Platform.Hosting;
 using System.Numerics;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Graphics;
@@ -9,7 +10,8 @@ public class ParticlesTests
     [Fact]
     public void Particles_expire_after_their_lifetime_in_game_time()
     {
-        using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
+        using var runtimeAssembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 });
+        var runtime = runtimeAssembly.Runtime;
         var particles = new Particles(64);
         particles.Attach(runtime);
         particles.Emit(10, Vector3.Zero, Vector3.UnitY, Rgba32.White, 2f, lifetime: 0.5f);

@@ -1,3 +1,4 @@
+using TalonRidge.Platform.Hosting;
 using System.Numerics;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Kit;
@@ -8,7 +9,8 @@ namespace TalonRidge.Tests.Kit;
 
 public sealed class NPCAttackTests : IDisposable
 {
-    readonly Runtime rt = TestRuntime.Create();
+    readonly RuntimeAssembly assembly = TestRuntime.Assemble(RuntimeParts.Physics);
+    readonly Runtime rt;
     readonly PhysicsWorld physics;
     readonly TestNpc biter;
     readonly NPCAttack attack;
@@ -16,9 +18,8 @@ public sealed class NPCAttackTests : IDisposable
 
     public NPCAttackTests()
     {
-        physics = new PhysicsWorld(rt);
-        rt.Services.Set(physics);
-        rt.Services.Set<IHitScan>(new PhysicsHitScan(physics));
+        rt = assembly.Runtime;
+        physics = assembly.Physics!;
         var o = rt.CreateObject("Biter");
         biterDamage = o.AddComponent<CharacterDamage>();
         biter = o.AddComponent<TestNpc>();
@@ -34,8 +35,7 @@ public sealed class NPCAttackTests : IDisposable
 
     public void Dispose()
     {
-        rt.Dispose();
-        physics.Dispose();
+        assembly.Dispose();
     }
 
     void HitBox(SceneObject owner, Vector3 localCentre, Vector3 size)

@@ -1,3 +1,4 @@
+using TalonRidge.Platform.Hosting;
 using System.Numerics;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Kit;
@@ -8,16 +9,16 @@ namespace TalonRidge.Tests.Kit;
 
 public sealed class PlayerUseTests : IDisposable
 {
-    readonly Runtime rt = TestRuntime.Create();
+    readonly RuntimeAssembly assembly = TestRuntime.Assemble(RuntimeParts.Physics);
+    readonly Runtime rt;
     readonly PhysicsWorld physics;
     readonly InputControl input;
     readonly TestNpc npc;
 
     public PlayerUseTests()
     {
-        physics = new PhysicsWorld(rt);
-        rt.Services.Set(physics);
-        rt.Services.Set<IHitScan>(new PhysicsHitScan(physics));
+        rt = assembly.Runtime;
+        physics = assembly.Physics!;
         var player = rt.CreateObject("Player");
         input = player.AddComponent<InputControl>();
         input.ReadDevices = false;
@@ -44,8 +45,7 @@ public sealed class PlayerUseTests : IDisposable
 
     public void Dispose()
     {
-        rt.Dispose();
-        physics.Dispose();
+        assembly.Dispose();
     }
 
     void Use()

@@ -1,3 +1,4 @@
+using TalonRidge.Platform.Hosting;
 using System.Numerics;
 using TalonRidge.Platform.Kit;
 using TalonRidge.Platform.Physics;
@@ -10,9 +11,9 @@ public class SimulatedBodyPosesTests
     [Fact]
     public void AFallingBodyIsDrawnBetweenItsLastTwoStepsAndAKinematicOneWhereItIs()
     {
-        using var rt = TestRuntime.Create();
-        using var physics = new PhysicsWorld(rt);
-        rt.Services.Set(physics);
+        using var assembly = TestRuntime.Assemble(RuntimeParts.Physics); // disposes the runtime before the physics world
+        var rt = assembly.Runtime;
+        var physics = assembly.Physics!;
         var ball = rt.CreateObject("ball");
         ball.Transform.Position = new Vector3(0, 10, 0);
         ball.AddComponent<SphereCollider>().Radius = 0.2f;

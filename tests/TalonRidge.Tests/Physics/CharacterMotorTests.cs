@@ -145,7 +145,7 @@ public sealed class CharacterMotorTests
         Assert.True(head < 2.4f + 1e-3f && head > 2.35f, $"the head stops under the roof's underside (2.4), at {head}");
         Walk(w, m, Vector3.Zero, 100);
 
-        Assert.True(m.TrySetStance(CharacterStance.Crouch));
+        Assert.True(m.TrySetStance(Stance.Crouching));
         Assert.Equal(m.CrouchHeight, m.Height);
         Assert.Equal(m.CrouchHeight, m.Capsule.Height);
         Assert.True(MathF.Abs(m.FeetPosition.Y) < 0.02f, "crouching keeps the feet where they were");
@@ -153,10 +153,10 @@ public sealed class CharacterMotorTests
         w.Box("LowRoof", new Vector3(5f, 1.6f, 0f), new Vector3(4f, 0.2f, 4f));
         Walk(w, m, new Vector3(3f, 0f, 0f), 170);
         Assert.True(m.FeetPosition.X > 4f, $"walked crouched under the low roof, x={m.FeetPosition.X}");
-        Assert.False(m.TrySetStance(CharacterStance.Stand), "no headroom under the low roof");
-        Assert.Equal(CharacterStance.Crouch, m.Stance);
+        Assert.False(m.TrySetStance(Stance.Standing), "no headroom under the low roof");
+        Assert.Equal(Stance.Crouching, m.Stance);
         Walk(w, m, new Vector3(3f, 0f, 0f), 150);
-        Assert.True(m.TrySetStance(CharacterStance.Stand), "stands up in the open");
+        Assert.True(m.TrySetStance(Stance.Standing), "stands up in the open");
         Assert.Equal(m.StandHeight, m.Height);
     }
 

@@ -163,4 +163,24 @@ public sealed class HitVolumeTests
         Assert.Equal(0, w.Physics.HitVolumeSetCount);
         Assert.False(w.Physics.Raycast(new Vector3(-5f, 1.4f, 0f), Vector3.UnitX, 10f, LayerMask.Sight));
     }
+
+    [Fact]
+    public void DeactivatingARagdollTakesItsBodiesAwayAndMakesTheBonesHitVolumesAgain()
+    {
+        using var w = new PhysicsTestWorld();
+        int before = w.Physics.BodyCount;
+        var root = w.Runtime.CreateObject("Figure");
+        var ragdoll = Ragdoll.Create(root, RagdollFigures.Biped(w.Runtime, root));
+        ragdoll.Activate(Vector3.Zero, Vector3.Zero);
+        w.Step(3);
+        ragdoll.Deactivate();
+        w.Step();
+        Assert.True(ragdoll.IsHitVolume);
+        Assert.Equal((before, 1), (w.Physics.BodyCount, w.Physics.HitVolumeSetCount));
+        Assert.Throws<InvalidOperationException>(() => ragdoll.GetBody(0));
+        Assert.True(w.Physics.Raycast(new Vector3(0f, 1.3f, -5f), Vector3.UnitZ, out var hit, 10f, LayerMask.Sight));
+        Assert.Same(ragdoll.GetCollider(0), hit.Collider);
+        ragdoll.Activate(new Vector3(0f, 0f, 30f), hit.Point);
+        Assert.Equal(before + ragdoll.BoneCount, w.Physics.BodyCount);
+    }
 }

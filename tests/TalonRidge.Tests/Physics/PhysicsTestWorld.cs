@@ -1,3 +1,5 @@
+using TalonRidge.Tests.Engine;
+using TalonRidge.Platform.Hosting;
 using System.Numerics;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Physics;
@@ -8,15 +10,16 @@ namespace TalonRidge.Tests.Physics;
 internal sealed class PhysicsTestWorld : IDisposable
 {
     public const float Dt = 0.01f;
+    readonly RuntimeAssembly assembly;
     public readonly Runtime Runtime;
     public readonly PhysicsWorld Physics;
 
     public PhysicsTestWorld(bool multiThreaded = false)
     {
-        Runtime = new Runtime(new RuntimeOptions { Seed = 1 });
-        Runtime.Log.EnableCapture();
-        Physics = new PhysicsWorld(Runtime) { MultiThreaded = multiThreaded };
-        Runtime.Services.Set(Physics);
+        assembly = TestRuntime.Assemble(RuntimeParts.Physics);
+        Runtime = assembly.Runtime;
+        Physics = assembly.Physics!;
+        Physics.MultiThreaded = multiThreaded;
     }
 
     /// <summary>Runs frames of one fixed step each.</summary>
@@ -69,7 +72,6 @@ internal sealed class PhysicsTestWorld : IDisposable
 
     public void Dispose()
     {
-        Runtime.Dispose();
-        Physics.Dispose();
+        assembly.Dispose(); // the runtime, then the physics world
     }
 }

@@ -1,3 +1,4 @@
+using TalonRidge.Platform.Hosting;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Services;
 
@@ -40,7 +41,8 @@ public class DesktopUrlOpenerTests
     [Fact]
     public void A_refused_address_is_logged_once_and_starts_nothing()
     {
-        using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
+        using var runtimeAssembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 });
+        var runtime = runtimeAssembly.Runtime;
         var opener = new DesktopUrlOpener(runtime.Log.Engine);
         Assert.False(opener.Open("javascript:alert(1)"));
         var line = Assert.Single(runtime.Log.Engine.Recent);

@@ -1,3 +1,4 @@
+using TalonRidge.Platform.UI;
 using TalonRidge.Platform.Services;
 
 namespace TalonRidge.Tests.Services;
@@ -20,7 +21,7 @@ sealed class FakeAdNetwork : IAdNetwork, IAdUserService
     public void InitializeSdk() => Calls.Add("InitializeSdk");
     public void CreateBanner(string adUnitId, AdViewPosition position) => Calls.Add($"CreateBanner({adUnitId},{position})");
     public void SetBannerExtraParameter(string adUnitId, string key, string value) => Calls.Add($"SetBannerExtraParameter({adUnitId},{key},{value})");
-    public void SetBannerBackgroundColor(string adUnitId, AdColor c) => Calls.Add($"SetBannerBackgroundColor({adUnitId},{c.R},{c.G},{c.B},{c.A})");
+    public void SetBannerBackgroundColor(string adUnitId, UiColor c) => Calls.Add($"SetBannerBackgroundColor({adUnitId},{c.R},{c.G},{c.B},{c.A})");
     public void ShowBanner(string adUnitId) => Calls.Add($"ShowBanner({adUnitId})");
     public void HideBanner(string adUnitId) => Calls.Add($"HideBanner({adUnitId})");
     public void CreateMRec(string adUnitId, AdViewPosition position) => Calls.Add($"CreateMRec({adUnitId},{position})");

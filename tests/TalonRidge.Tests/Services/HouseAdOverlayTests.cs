@@ -1,43 +1,62 @@
+using System.Numerics;
 using TalonRidge.Game.Services;
 using TalonRidge.Platform.Services;
+using TalonRidge.Platform.UI;
 
 namespace TalonRidge.Tests.Services;
 
 public class HouseAdOverlayTests
 {
     [Fact]
-    public void The_rating_prompt_is_drawn_and_a_star_press_records_the_answer()
+    public void The_rating_prompt_is_a_modal_canvas_and_a_star_press_records_the_answer()
     {
         using var rig = new ServiceRig();
         var review = new LocalReviewService(null, rig.Runtime.Log.Engine);
         rig.Runtime.Services.Set<IReviewPromptSurface>(review);
         rig.Boot();
-        var overlay = HouseAdOverlay.Current!;
-        Assert.Equal(0, overlay.Layout(1280, 720));
+        Assert.Null(rig.Ui.ModalCanvas);
 
         var client = review.CreateClient();
         var done = new ManualResetEventSlim();
         client.RequestReviewFlow().OnCompleted(op => { client.LaunchReviewFlow(op.Result!); done.Set(); });
         Assert.True(done.Wait(TimeSpan.FromSeconds(10)));
+        rig.Step(1);
 
-        overlay.Layout(1280, 720);
-        var texts = new List<string?>();
-        foreach (var e in overlay.Elements) texts.Add(e.Text);
-        Assert.Contains("Not now", texts);
-        OverlayElement four = default;
-        foreach (var e in overlay.Elements) if (e.Action == OverlayAction.Rate4) four = e;
-        Assert.True(overlay.Click(four.X + 1, four.Y + 1));
+        var modal = rig.Ui.ModalCanvas;
+        Assert.NotNull(modal);
+        Assert.Equal(HouseAdOverlay.PromptName, modal!.SceneObject.Name);
+        Assert.True(modal.SortOrder >= HouseAdOverlay.SortOrder);
+        Assert.Equal(HouseAdOverlay.NotNowName, rig.Ui.Focused?.SceneObject.Name); // the harmless answer holds focus
+        rig.Click(HouseAdOverlay.StarNamePrefix + 4);
         Assert.Equal(4, review.Stars);
-        Assert.Equal(0, overlay.Layout(1280, 720));
+        rig.Step(1);
+        Assert.Null(rig.Ui.ModalCanvas);
     }
 
     [Theory]
     [InlineData(AdViewPosition.TopLeft, 0f, 0f)]
     [InlineData(AdViewPosition.TopCenter, 490f, 0f)]
-    [InlineData(AdViewPosition.Centered, 490f, 335f)]
-    [InlineData(AdViewPosition.CenterLeft, 0f, 335f)]
-    [InlineData(AdViewPosition.CenterRight, 980f, 335f)]
-    [InlineData(AdViewPosition.BottomRight, 980f, 670f)]
-    public void Anchors_place_a_300_by_50_view_on_a_1280_by_720_window(AdViewPosition p, float x, float y) =>
-        Assert.Equal((x, y), HouseAdOverlay.Anchor(p, 300f, 50f, 1280f, 720f));
+    [InlineData(AdViewPosition.Centered, 490f, 235f)]
+    [InlineData(AdViewPosition.CenterLeft, 0f, 235f)]
+    [InlineData(AdViewPosition.CenterRight, 980f, 235f)]
+    [InlineData(AdViewPosition.BottomRight, 980f, 470f)]
+    public void Anchors_place_a_300_by_250_mrec_on_a_1280_by_720_window(AdViewPosition p, float x, float y)
+    {
+        var network = new FakeSurface(new HouseAdState { MRecVisible = true, MRecPosition = p });
+        using var rig = new ServiceRig();
+        rig.Runtime.Services.Set<IHouseAdSurface>(network);
+        rig.Boot();
+        rig.Step(1);
+        var face = rig.Runtime.Find(HouseAdOverlay.MRecName + "Face")!.GetComponent<UiRect>()!;
+        Assert.Equal(new PixelRect(x, y, 300f, 250f), face.ScreenRect);
+        Assert.Null(rig.Ui.GraphicAt(new Vector2(x + 150f, y + 125f))); // the MREC lets the pointer through
+    }
+
+    sealed class FakeSurface(HouseAdState state) : IHouseAdSurface
+    {
+        public HouseAdState State => state;
+        public void CloseFullscreenAd() { }
+        public void ClickAd() { }
+        public void AnswerConsentDialog(bool consent) { }
+    }
 }

@@ -1,3 +1,5 @@
+using TalonRidge.Platform.Hosting;
+using TalonRidge.Platform.UI;
 using TalonRidge.Game.Services;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Services;
@@ -26,14 +28,6 @@ public class LocalAdNetworkTests
         }
     }
 
-    static void ClickOn(HouseAdOverlay overlay, OverlayAction action)
-    {
-        overlay.Layout(1280, 720);
-        foreach (var e in overlay.Elements)
-            if (e.Action == action) { Assert.True(overlay.Click(e.X + e.Width / 2, e.Y + e.Height / 2)); return; }
-        Assert.Fail($"no {action} element on screen");
-    }
-
     [Fact]
     public void The_game_boots_shows_a_banner_and_an_interstitial_that_the_player_closes_and_the_next_one_loads()
     {
@@ -51,23 +45,23 @@ public class LocalAdNetworkTests
         ads.ShowBanner();
         var state = network.State;
         Assert.True(state.BannerVisible);
-        Assert.Equal((AdViewPosition.TopCenter, new AdColor(0.5f, 0.5f, 0.5f, 1f), true), (state.BannerPosition, state.BannerColor, state.BannerAdaptive));
+        Assert.Equal((AdViewPosition.TopCenter, new UiColor(0.5f, 0.5f, 0.5f, 1f), true), (state.BannerPosition, state.BannerColor, state.BannerAdaptive));
 
         ads.ShowInterstitial();
         Assert.Equal(FullscreenAdKind.Interstitial, network.State.Fullscreen);
         Assert.False(network.IsInterstitialReady("inter-1"));
-        var overlay = HouseAdOverlay.Current!;
-        overlay.Layout(1280, 720);
-        Assert.True(overlay.Click(5, 5), "the card is modal: a press outside it is swallowed");
+        rig.Step(1);
+        Assert.Equal(HouseAdOverlay.CardName, rig.Ui.ModalCanvas?.SceneObject.Name);
+        Assert.Equal(HouseAdOverlay.CardName + "Blocker", rig.Ui.GraphicAt(new System.Numerics.Vector2(5, 5))?.SceneObject.Name); // a press outside the card lands on its blocker
         Assert.Equal(FullscreenAdKind.Interstitial, network.State.Fullscreen);
 
-        ClickOn(overlay, OverlayAction.CloseAd);
+        rig.Click(HouseAdOverlay.CloseName);
         Assert.Equal(FullscreenAdKind.None, network.State.Fullscreen);
         Settle(rig, network); // hidden -> Request_Interstitial -> loaded
         Assert.True(network.IsInterstitialReady("inter-1"));
         Assert.Equal(0, rig.Listener.interstitialRetryAttempt);
-        overlay.Layout(1280, 720);
-        Assert.False(overlay.Click(640, 400), "with only the banner up, a press in mid-screen goes to the game");
+        Assert.Null(rig.Ui.ModalCanvas);
+        Assert.Null(rig.Ui.GraphicAt(new System.Numerics.Vector2(640, 400))); // with only the banner up, a press in mid-screen goes to the game
     }
 
     [Fact]
@@ -163,7 +157,8 @@ public class LocalAdNetworkTests
                 Settle(rig, network);
                 Assert.True(network.State.ConsentDialogShowing);
                 Assert.True(network.IsInterstitialReady("inter-1"), "ads are requested without waiting for the answer");
-                ClickOn(HouseAdOverlay.Current!, OverlayAction.ConsentAccept);
+                rig.Step(1);
+                rig.Click(HouseAdOverlay.AcceptName);
                 Assert.False(network.State.ConsentDialogShowing);
             }
             using var later = new LocalAdNetwork(Instant(), null, file);
@@ -182,7 +177,8 @@ public class LocalAdNetworkTests
         try
         {
             File.WriteAllText(file, text);
-            using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
+            using var runtimeAssembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 });
+            var runtime = runtimeAssembly.Runtime;
             var settings = LocalAdNetworkSettings.Load(file, runtime.Log.Engine);
             Assert.Equal(new LocalAdNetworkSettings().FillRate, settings.FillRate);
             var line = Assert.Single(runtime.Log.Engine.Recent);
@@ -199,7 +195,8 @@ public class LocalAdNetworkTests
         try
         {
             File.WriteAllText(file, "{\"fillRate\": 0.25, \"offline\": true, \"consentDialogState\": \"applies\", \"seed\": 3}");
-            using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
+            using var runtimeAssembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 });
+            var runtime = runtimeAssembly.Runtime;
             var s = LocalAdNetworkSettings.Load(file, runtime.Log.Engine);
             Assert.Equal((0.25, true, ConsentDialogState.Applies, (int?)3), (s.FillRate, s.Offline, s.ConsentDialogState, s.Seed));
             Assert.Empty(runtime.Log.Engine.Recent);

@@ -1,3 +1,4 @@
+using TalonRidge.Platform.Hosting;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Services;
 
@@ -22,7 +23,8 @@ public class LocalReviewServiceTests
         try
         {
             var file = Path.Combine(dir.FullName, "review.json");
-            using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
+            using var runtimeAssembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 });
+            var runtime = runtimeAssembly.Runtime;
             var service = new LocalReviewService(file, runtime.Log.Engine);
 
             var client = service.CreateClient();

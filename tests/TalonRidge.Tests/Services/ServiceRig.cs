@@ -1,14 +1,18 @@
 using TalonRidge.Game.Services;
 using TalonRidge.Platform.Engine;
+using TalonRidge.Platform.Hosting;
 using TalonRidge.Platform.Services;
+using TalonRidge.Platform.UI;
 
 namespace TalonRidge.Tests.Services;
 
-/// <summary>A runtime with the service templates, fake services and three tiny scenes: "Boot" (the ad service object), "Next", "Third".</summary>
+/// <summary>A runtime with the UI system, the service templates, fake services and three tiny scenes: "Boot" (the ad service object), "Next", "Third".</summary>
 sealed class ServiceRig : IDisposable
 {
     public const string SdkKey = "test-key-0123456789";
+    readonly RuntimeAssembly assembly;
     public readonly Runtime Runtime;
+    public readonly UiSystem Ui;
     public readonly FakeAdNetwork Sdk = new();
     public readonly RecordingAnalytics Analytics = new();
     public readonly RecordingUrlOpener Urls = new();
@@ -17,7 +21,9 @@ sealed class ServiceRig : IDisposable
 
     public ServiceRig(bool debugLog = false, IAdNetwork? network = null, Action<ServiceSettings>? tweak = null)
     {
-        Runtime = new Runtime(new RuntimeOptions { Seed = 1 });
+        assembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 }, RuntimeParts.Ui);
+        Runtime = assembly.Runtime;
+        Ui = assembly.Ui!;
         Runtime.Log.EnableCapture();
         Runtime.Services.Set<IAdNetwork>(network ?? Sdk);
         Runtime.Services.Set<IAnalytics>(Analytics);
@@ -52,5 +58,8 @@ sealed class ServiceRig : IDisposable
         for (int i = 0; i < frames; i++) Runtime.Frame(dt);
     }
 
-    public void Dispose() => Runtime.Dispose();
+    /// <summary>Clicks a button by object name as the pointer would; fails the test when it cannot.</summary>
+    public void Click(string name) => Assert.True(Ui.Click(name, out var why), $"click on '{name}' refused: {why}");
+
+    public void Dispose() => assembly.Dispose();
 }

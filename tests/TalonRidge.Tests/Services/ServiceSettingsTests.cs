@@ -1,3 +1,4 @@
+using TalonRidge.Platform.Hosting;
 using TalonRidge.Game.Services;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Services;
@@ -12,7 +13,8 @@ public class ServiceSettingsTests
     [Fact]
     public void The_shipped_settings_hold_a_key_unit_ids_and_links_the_opener_accepts()
     {
-        using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
+        using var runtimeAssembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 });
+        var runtime = runtimeAssembly.Runtime;
         var s = ServiceSettings.Load(ContentFile(), runtime.Log.Engine);
         Assert.Empty(runtime.Log.Engine.Recent);
         Assert.Equal(86, s.SdkKey.Length);
@@ -32,7 +34,8 @@ public class ServiceSettingsTests
         try
         {
             File.WriteAllText(file, text);
-            using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
+            using var runtimeAssembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 });
+            var runtime = runtimeAssembly.Runtime;
             var s = ServiceSettings.Load(file, runtime.Log.Engine);
             Assert.Equal("", s.SdkKey);
             var line = Assert.Single(runtime.Log.Engine.Recent);

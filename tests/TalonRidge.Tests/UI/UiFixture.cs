@@ -1,3 +1,5 @@
+using TalonRidge.Tests.Engine;
+using TalonRidge.Platform.Hosting;
 using System.Numerics;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Input;
@@ -9,16 +11,18 @@ namespace TalonRidge.Tests.UI;
 internal sealed class UiFixture : IDisposable
 {
     public const float Dt = 1f / 60f;
-    public readonly Runtime Runtime = new(new RuntimeOptions { Seed = 1 });
-    public readonly InputState State = new();
+    readonly RuntimeAssembly assembly = TestRuntime.Assemble(RuntimeParts.Ui);
+    public readonly Runtime Runtime;
+    public readonly InputState State;
     public readonly VirtualInput Input;
     public readonly UiSystem Ui;
 
     public UiFixture(int width = 1280, int height = 720)
     {
-        Runtime.Log.EnableCapture();
-        Input = VirtualInput.Install(Runtime, State);
-        Ui = UiSystem.Install(Runtime, Input);
+        Runtime = assembly.Runtime;
+        State = assembly.Input!;
+        Input = assembly.VirtualInput!;
+        Ui = assembly.Ui!;
         Ui.SetScreenSize(width, height);
     }
 
@@ -76,5 +80,5 @@ internal sealed class UiFixture : IDisposable
         Frame(KeyHeld(key, false));
     }
 
-    public void Dispose() => Runtime.Dispose();
+    public void Dispose() => assembly.Dispose();
 }

@@ -1,3 +1,5 @@
+using TalonRidge.Platform.Physics;
+using TalonRidge.Platform.Hosting;
 using System.Numerics;
 using TalonRidge.Game.Content.World;
 using TalonRidge.Platform.Engine;
@@ -9,7 +11,7 @@ public class WorldBuilderTests
 {
     static (Runtime Runtime, WorldDescription World) Build(int seed = 2, QualitySettings? quality = null)
     {
-        var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
+        var runtime = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 }).Runtime;
         if (quality != null) runtime.Services.Set(quality);
         var world = WorldBuilder.Build(runtime, new WorldOptions { Seed = seed });
         runtime.Frame(1f / 60f);
@@ -24,7 +26,7 @@ public class WorldBuilderTests
         Assert.True(world.Obstacles.Count > 200, $"only {world.Obstacles.Count} obstacles");
         foreach (var o in world.Obstacles)
         {
-            Assert.Equal(WorldLayers.Obstacles, o.Layer);
+            Assert.Equal(Layers.Obstacles, o.Layer);
             var p = new Vector2(o.Center.X, o.Center.Z);
             foreach (var c in world.Clearings)
                 Assert.True(Vector2.Distance(p, new Vector2(c.Center.X, c.Center.Z)) > c.Radius - 0.5f,
@@ -62,7 +64,7 @@ public class WorldBuilderTests
         scene.Gather(runtime);
         int chunks = 0;
         foreach (var d in scene.World)
-            if (d.Renderer.SceneObject.Layer == WorldLayers.Terrain)
+            if (d.Renderer.SceneObject.Layer == Layers.Terrain)
             {
                 chunks++;
                 Assert.Equal(2, d.Renderer.LodMeshes!.Length);

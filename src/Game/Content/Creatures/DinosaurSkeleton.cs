@@ -115,21 +115,21 @@ internal sealed class DinosaurSkeleton
                     Transform = transform, Shape = RagdollShape.Box, Mass = mass,
                     Size = new Vector3(Girth * 1.7f, Girth * 1.8f, Torso), Center = new Vector3(0f, 0f, Torso * 0.5f - TorsoBack),
                 };
-            case Part.Thigh:
-            case Part.Shin:
-                float reach = b.DrawnLength + (b.Part == Part.Shin ? SoleBelowShin(b) : 0f);
-                return new RagdollBone
-                {
-                    Transform = transform, Parent = parentHitIndex, Radius = r, Length = MathF.Max(reach + r, 2f * r), CapsuleDirection = 1,
-                    Center = new Vector3(0f, -reach * 0.5f, 0f), Mass = mass, SwingDegrees = b.SwingDegrees, Joint = b.Joint,
-                    HingeMinDegrees = -10f, HingeMaxDegrees = 120f,
-                };
             default:
-                return new RagdollBone
+                // A limb hangs along -y from its joint (the shin down to the sole); the others run along +z.
+                bool limb = b.Part is Part.Thigh or Part.Shin;
+                float reach = b.DrawnLength + (b.Part == Part.Shin ? SoleBelowShin(b) : 0f);
+                var centre = limb ? new Vector3(0f, -reach * 0.5f, 0f) : new Vector3(0f, 0f, reach * 0.5f);
+                var bone = new RagdollBone
                 {
-                    Transform = transform, Parent = parentHitIndex, Radius = r, Length = MathF.Max(b.DrawnLength + r, 2f * r), CapsuleDirection = 2,
-                    Center = new Vector3(0f, 0f, b.DrawnLength * 0.5f), Mass = mass, SwingDegrees = b.SwingDegrees,
+                    Transform = transform, Parent = parentHitIndex, Mass = mass, SwingDegrees = b.SwingDegrees, Joint = b.Joint,
+                    HingeMinDegrees = -10f, HingeMaxDegrees = 120f, Center = centre,
+                    // A short, fat part is a box: a capsule cannot be shorter than its width.
+                    Shape = r > 0.3f * reach ? RagdollShape.Box : RagdollShape.Capsule,
+                    Radius = r, Length = reach + r, CapsuleDirection = limb ? 1 : 2,
+                    Size = limb ? new Vector3(r * 1.8f, reach, r * 1.8f) : new Vector3(r * 1.8f, r * 1.8f, reach),
                 };
+                return bone;
         }
     }
 }

@@ -45,10 +45,10 @@ public static class UiFactory
         Disabled = new UiColor(0.55f, 0.55f, 0.58f, 0.85f),
     };
 
-    /// <summary>A canvas filling the window.</summary>
-    public static SceneObject Canvas(Runtime runtime, string name, int sortOrder = 0)
+    /// <summary>A canvas filling the window (under <paramref name="parent"/> when it must share its lifetime).</summary>
+    public static SceneObject Canvas(Runtime runtime, string name, int sortOrder = 0, SceneObject? parent = null)
     {
-        var o = runtime.CreateObject(name);
+        var o = runtime.CreateObject(name, parent?.Transform);
         o.AddComponent<Canvas>().SortOrder = sortOrder;
         o.AddComponent<UiRect>().Stretch();
         return o;

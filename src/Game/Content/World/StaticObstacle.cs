@@ -1,3 +1,4 @@
+using TalonRidge.Platform.Physics;
 using System.Numerics;
 
 namespace TalonRidge.Game.Content.World;
@@ -8,7 +9,7 @@ namespace TalonRidge.Game.Content.World;
 /// <param name="Center">World centre in metres.</param>
 /// <param name="HalfExtents">Half sizes (box), or radius and half height (capsule), or radius (sphere).</param>
 /// <param name="Rotation">World rotation (boxes; capsules stay upright).</param>
-/// <param name="Layer">Layer number, <see cref="WorldLayers.Obstacles"/> for everything the world makes.</param>
+/// <param name="Layer">Layer number, <see cref="Layers.Obstacles"/> for everything the world makes.</param>
 public readonly record struct StaticObstacle(string Kind, ObstacleShape Shape, Vector3 Center, Vector3 HalfExtents, Quaternion Rotation, int Layer)
 {
     /// <summary>Radius of the circle on the ground that holds the obstacle's footprint.</summary>

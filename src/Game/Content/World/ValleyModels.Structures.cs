@@ -1,3 +1,4 @@
+using TalonRidge.Platform.Physics;
 using System.Numerics;
 using TalonRidge.Platform.Graphics;
 
@@ -34,7 +35,7 @@ public static partial class ValleyModels
                 b.AddBox(new Vector3(x + jitter, c * 0.6f + 0.3f, z), new Vector3(1.18f, 0.58f, 0.8f), col, col.Lerp(Mossy, 0.4f));
             }
             colliders.Add(new StaticObstacle("wall", ObstacleShape.Box, new Vector3(x, courses * 0.3f, z),
-                new Vector3(0.6f, courses * 0.3f, 0.4f), Quaternion.Identity, WorldLayers.Obstacles));
+                new Vector3(0.6f, courses * 0.3f, 0.4f), Quaternion.Identity, Layers.Obstacles));
         }
         // Pillars in front, in a row like a colonnade; some stand whole, some are stumps.
         int pillars = 3 + rng.Next(3);
@@ -50,7 +51,7 @@ public static partial class ValleyModels
             if (!broken) b.AddBox(new Vector3(x, 0.4f + hgt + 0.18f, pz), new Vector3(1.0f, 0.36f, 1.0f), col, col.Lerp(Mossy, 0.3f));
             else b.AddCone(new Vector3(x, 0.4f + hgt, pz), Range(rng, 0.2f, 0.5f), 0.36f, 8, col, false);
             colliders.Add(new StaticObstacle("pillar", ObstacleShape.Capsule, new Vector3(x, (hgt + 0.6f) * 0.5f, pz),
-                new Vector3(0.5f, (hgt + 0.6f) * 0.5f, 0.5f), Quaternion.Identity, WorldLayers.Obstacles));
+                new Vector3(0.5f, (hgt + 0.6f) * 0.5f, 0.5f), Quaternion.Identity, Layers.Obstacles));
             if (broken)
             {
                 // The fallen drum lies beside its stump.
@@ -60,7 +61,7 @@ public static partial class ValleyModels
                 b.SetTransform(at, rot, Vector3.One);
                 b.AddCylinder(new Vector3(0, -1.1f, 0), 2.2f, 0.36f, 0.36f, 8, col.Scale(0.95f));
                 b.ResetTransform();
-                colliders.Add(new StaticObstacle("drum", ObstacleShape.Box, at, new Vector3(1.1f, 0.36f, 0.36f), rot, WorldLayers.Obstacles));
+                colliders.Add(new StaticObstacle("drum", ObstacleShape.Box, at, new Vector3(1.1f, 0.36f, 0.36f), rot, Layers.Obstacles));
             }
         }
         // Scattered blocks.
@@ -86,7 +87,7 @@ public static partial class ValleyModels
         {
             var at = new Vector3(sx * (w * 0.5f - 0.15f), 0, sz * (d * 0.5f - 0.15f));
             b.AddBox(at + new Vector3(0, (deck + 2.4f) * 0.5f, 0), new Vector3(0.24f, deck + 2.4f, 0.24f), Vary(WoodDark, rng, 0.06f));
-            colliders.Add(new StaticObstacle("post", ObstacleShape.Box, at + new Vector3(0, deck * 0.5f, 0), new Vector3(0.15f, deck * 0.5f, 0.15f), Quaternion.Identity, WorldLayers.Obstacles));
+            colliders.Add(new StaticObstacle("post", ObstacleShape.Box, at + new Vector3(0, deck * 0.5f, 0), new Vector3(0.15f, deck * 0.5f, 0.15f), Quaternion.Identity, Layers.Obstacles));
         }
         // Deck planks.
         for (int i = 0; i < 8; i++)
@@ -94,7 +95,7 @@ public static partial class ValleyModels
             float x = -w * 0.5f + (i + 0.5f) * w / 8f;
             b.AddBox(new Vector3(x, deck, 0), new Vector3(w / 8f - 0.04f, 0.14f, d), Vary(Wood, rng, 0.08f));
         }
-        colliders.Add(new StaticObstacle("deck", ObstacleShape.Box, new Vector3(0, deck, 0), new Vector3(w * 0.5f, 0.08f, d * 0.5f), Quaternion.Identity, WorldLayers.Obstacles));
+        colliders.Add(new StaticObstacle("deck", ObstacleShape.Box, new Vector3(0, deck, 0), new Vector3(w * 0.5f, 0.08f, d * 0.5f), Quaternion.Identity, Layers.Obstacles));
         // Railing on three sides, open where the ladder arrives.
         b.AddBox(new Vector3(0, deck + 1f, -d * 0.5f), new Vector3(w, 0.1f, 0.1f), Wood);
         b.AddBox(new Vector3(0, deck + 1f, d * 0.5f), new Vector3(w, 0.1f, 0.1f), Wood);
@@ -113,7 +114,7 @@ public static partial class ValleyModels
         b.ResetTransform();
         // A crate on the ground for cover.
         b.AddBox(new Vector3(-w * 0.5f - 1.2f, 0.45f, 1.2f), new Vector3(0.9f, 0.9f, 0.9f), Vary(Wood, rng, 0.1f));
-        colliders.Add(new StaticObstacle("crate", ObstacleShape.Box, new Vector3(-w * 0.5f - 1.2f, 0.45f, 1.2f), new Vector3(0.45f, 0.45f, 0.45f), Quaternion.Identity, WorldLayers.Obstacles));
+        colliders.Add(new StaticObstacle("crate", ObstacleShape.Box, new Vector3(-w * 0.5f - 1.2f, 0.45f, 1.2f), new Vector3(0.45f, 0.45f, 0.45f), Quaternion.Identity, Layers.Obstacles));
         return b.Build("ranger post");
     }
 

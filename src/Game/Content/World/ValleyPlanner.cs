@@ -3,6 +3,7 @@
 // of tree chosen by height and closeness to water, then the undergrowth. Clearings and the lake
 // stay free of obstacles. Canopies bake a soft shadow into the ground colours, offset away from
 // the sun, before the terrain is meshed.
+using TalonRidge.Platform.Physics;
 using System.Numerics;
 using TalonRidge.Platform.Graphics;
 
@@ -42,7 +43,7 @@ internal static class ValleyPlanner
 
     static ValleyPlan Plan(WorldOptions o)
     {
-        var gen = new TerrainGenerator(new TerrainOptions { Seed = o.Seed, Samples = o.Samples, Spacing = o.Spacing, WaterLevel = o.WaterLevel });
+        var gen = new TerrainGenerator(o.Terrain);
         var terrain = gen.Generate();
         var rng = new Random(o.Seed * 31 + 7);
         var noise = new Noise(o.Seed + 5);
@@ -133,7 +134,7 @@ internal static class ValleyPlanner
             props.Add(new ValleyPlan.Placed("Boulder", mesh, pos, rot, scale, size * 1.1f));
             var e = mesh.Bounds.Extents * scale * 0.85f;
             var centre = pos + Vector3.Transform(mesh.Bounds.Center * scale, rot);
-            obstacles.Add(new StaticObstacle("rock", ObstacleShape.Box, centre, e, rot, WorldLayers.Obstacles));
+            obstacles.Add(new StaticObstacle("rock", ObstacleShape.Box, centre, e, rot, Layers.Obstacles));
             occupied.Add(x, z, size * 0.9f);
             placed++;
         }
@@ -176,7 +177,7 @@ internal static class ValleyPlanner
                 var pos = new Vector3(x, t.HeightAt(x, z) - 0.2f, z);
                 lists[kind * Variants + variant].Add(Matrix4x4.CreateScale(s) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(pos));
                 obstacles.Add(new StaticObstacle("tree", ObstacleShape.Capsule, pos + new Vector3(0, k.TrunkHeight * s * 0.5f, 0),
-                    new Vector3(k.Trunk * s, k.TrunkHeight * s * 0.5f, k.Trunk * s), Quaternion.Identity, WorldLayers.Obstacles));
+                    new Vector3(k.Trunk * s, k.TrunkHeight * s * 0.5f, k.Trunk * s), Quaternion.Identity, Layers.Obstacles));
                 occupied.Add(x, z, 1.2f);
                 var sh = new Vector2(x, z) + shadowOffset * k.TrunkHeight * s * 0.8f;
                 t.AddShade(sh.X, sh.Y, k.Canopy * s * 1.2f, 0.55f);

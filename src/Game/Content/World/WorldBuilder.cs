@@ -2,6 +2,7 @@
 // lake, instanced plant sets under one "Vegetation" object that follows the quality level, and
 // boulders, ruins and the ranger post as mesh renderers. Physics and navigation read the
 // returned description; nothing here depends on them.
+using TalonRidge.Platform.Physics;
 using TalonRidge.Platform.Animation;
 using TalonRidge.Game.World;
 using TalonRidge.Game.Autoplay;
@@ -26,11 +27,11 @@ public static class WorldBuilder
         var root = runtime.CreateObject("World");
 
         var terrainRoot = runtime.CreateObject("Terrain", root.Transform);
-        terrainRoot.Layer = WorldLayers.Terrain;
+        terrainRoot.Layer = Layers.Terrain;
         foreach (var chunk in plan.Chunks)
         {
             var o = runtime.CreateObject($"Terrain Chunk {chunk.ChunkX},{chunk.ChunkZ}", terrainRoot.Transform);
-            o.Layer = WorldLayers.Terrain;
+            o.Layer = Layers.Terrain;
             var mr = o.AddComponent<MeshRenderer>();
             mr.Mesh = chunk.Lods[0];
             mr.LodMeshes = chunk.Lods[1..];
@@ -39,7 +40,7 @@ public static class WorldBuilder
         }
 
         var water = runtime.CreateObject("Water", root.Transform);
-        water.Layer = WorldLayers.Water;
+        water.Layer = Layers.Water;
         var wr = water.AddComponent<MeshRenderer>();
         wr.Mesh = plan.Water;
         wr.Material = new Material { BaseColor = new Rgba32(255, 255, 255, 196) };
@@ -62,11 +63,11 @@ public static class WorldBuilder
         vegetation.AddComponent<VegetationQuality>();
 
         var props = runtime.CreateObject("Props", root.Transform);
-        props.Layer = WorldLayers.Obstacles;
+        props.Layer = Layers.Obstacles;
         foreach (var p in plan.Props)
         {
             var o = runtime.CreateObject(p.Name, props.Transform);
-            o.Layer = WorldLayers.Obstacles;
+            o.Layer = Layers.Obstacles;
             o.Transform.Position = p.Position;
             o.Transform.Rotation = p.Rotation;
             o.Transform.LocalScale = p.Scale;

@@ -11,7 +11,7 @@ public static class WorldColliders
     public static void Add(Runtime runtime, WorldDescription world)
     {
         var ground = runtime.CreateObject("TerrainCollider", world.Root.Transform);
-        ground.Layer = WorldLayers.Terrain;
+        ground.Layer = Layers.Terrain;
         world.Terrain.GetCollisionMesh(out var vertices, out var indices);
         ground.AddComponent<TerrainCollider>().SetMesh(vertices, indices);
 

@@ -1,3 +1,4 @@
+using TalonRidge.Platform.Physics;
 using System.Numerics;
 using TalonRidge.Platform.Engine;
 
@@ -14,7 +15,7 @@ public sealed class WorldDescription
 
     /// <summary>The scene object holding the valley's objects.</summary>
     public SceneObject Root { get; }
-    /// <summary>Height, normal and walkability sampling, and the collision triangles (layer <see cref="WorldLayers.Terrain"/>).</summary>
+    /// <summary>Height, normal and walkability sampling, and the collision triangles (layer <see cref="Layers.Terrain"/>).</summary>
     public Terrain Terrain { get; }
     /// <summary>The lake.</summary>
     public Lake Lake { get; }

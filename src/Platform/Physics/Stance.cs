@@ -1,12 +1,12 @@
 namespace TalonRidge.Platform.Physics;
 
-/// <summary>Body postures of a character, each with its own capsule height.</summary>
-public enum CharacterStance
+/// <summary>Body postures of a character (the player's stance), each with its own capsule height.</summary>
+public enum Stance
 {
     /// <summary>Standing upright.</summary>
-    Stand,
+    Standing,
     /// <summary>Crouched.</summary>
-    Crouch,
+    Crouching,
     /// <summary>Lying prone.</summary>
     Prone,
 }

@@ -1,0 +1,73 @@
+using TalonRidge.Platform.Audio;
+using TalonRidge.Platform.Engine;
+using TalonRidge.Platform.Graphics;
+using TalonRidge.Platform.Hosting;
+using TalonRidge.Platform.Physics;
+using TalonRidge.Platform.UI;
+
+namespace TalonRidge.Tests.Hosting;
+
+public class RuntimeAssemblyTests
+{
+    /// <summary>Notes, when its object is destroyed, whether the physics world was still open.</summary>
+    sealed class Witness : Component
+    {
+        public PhysicsWorld Physics = null!;
+        public bool? PhysicsOpenAtDestroy;
+
+        protected override void OnDestroy() => PhysicsOpenAtDestroy = !Physics.IsDisposed;
+    }
+
+    [Fact]
+    public void Disposal_destroys_the_objects_while_physics_is_still_open_and_closes_it_after()
+    {
+        var output = new NullAudioOutput();
+        var assembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 }, RuntimeParts.All, output);
+        var rt = assembly.Runtime;
+        var o = rt.CreateObject("crate");
+        o.AddComponent<BoxCollider>();
+        o.AddComponent<Rigidbody>();
+        o.AddComponent<AudioSource>();
+        var witness = o.AddComponent<Witness>();
+        witness.Physics = assembly.Physics!;
+        for (int i = 0; i < 3; i++) rt.Frame(1f / 60f);
+
+        assembly.Dispose();
+        Assert.True(witness.PhysicsOpenAtDestroy, "the runtime's bodies must leave an open physics world");
+        Assert.True(assembly.Physics!.IsDisposed, "the physics world closes after the runtime");
+        assembly.Dispose(); // twice is harmless
+    }
+
+    [Fact]
+    public void Services_land_in_the_registry_only_for_the_parts_asked_for()
+    {
+        using var bare = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 });
+        Assert.Null(bare.Runtime.Services.Get<UiSystem>());
+        Assert.Null(bare.Runtime.Services.Get<PhysicsWorld>());
+
+        using var ui = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 }, RuntimeParts.Ui);
+        Assert.Same(ui.Ui, ui.Runtime.Services.Get<UiSystem>());
+        Assert.NotNull(ui.VirtualInput); // the UI brings input with it
+        Assert.Null(ui.Runtime.Services.Get<QualitySettings>());
+    }
+
+    [Fact]
+    public void The_quality_level_a_player_chose_comes_back_on_the_next_start()
+    {
+        var dir = Directory.CreateTempSubdirectory("tr-quality-");
+        try
+        {
+            var prefs = Path.Combine(dir.FullName, "prefs.json");
+            using (var first = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1, PrefsPath = prefs }, RuntimeParts.Graphics))
+            {
+                Assert.Equal(QualitySettings.DefaultLevel, first.Quality!.Level);
+                Assert.False(first.Runtime.Prefs.HasKey(PlatformPrefKeys.PlatformQuality), "nothing is stored until the player chooses");
+                first.Quality.SetQualityLevel(QualitySettings.HighLevel);
+                first.Runtime.Frame(1f / 60f); // prefs reach disk at the frame's end
+            }
+            using var second = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1, PrefsPath = prefs }, RuntimeParts.Graphics);
+            Assert.Equal(QualitySettings.HighLevel, second.Quality!.Level);
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+}
