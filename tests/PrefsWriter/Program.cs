@@ -1,6 +1,19 @@
-// Writes ever-growing values to a prefs file as fast as it can until killed; the crash test
-// kills it mid-write and checks that the file on disk is still whole.
+// A prefs writer in its own process, for the tests that need one:
+//   PrefsWriter FILE        writes ever-growing values as fast as it can until killed (the crash test)
+//   PrefsWriter probe FILE  opens the store, tries to save a change, prints what it saw (the permission test,
+//                           run as another user)
 using TalonRidge.Platform.Engine;
+
+if (args.Length == 2 && args[0] == "probe")
+{
+    var log = new PlatformLog();
+    var store = new Prefs(args[1], log.Engine);
+    store.SetInt("probe", 1);
+    store.Save();
+    Console.WriteLine($"leaves-file-alone={store.LeavesFileAlone}");
+    foreach (var line in log.Engine.Recent) Console.WriteLine(line);
+    return 0;
+}
 
 var prefs = new Prefs(args[0], new PlatformLog().Engine);
 for (int i = 1; ; i++)

@@ -8,6 +8,13 @@
 // - raylib's pan runs from 1 (left) to 0 (right) with 0.5 in the centre; the engine's runs from
 //   -1 (left) to +1 (right).
 // - Without a device (no sound card, no ALSA), every call is accepted and nothing is heard.
+// - The device thread runs a mixed-audio processor that paces it to real time (RealTimePacer):
+//   a device that does not wait for its buffer would otherwise spin a core. The device's rate
+//   is read from raylib's own start-up report, the one place that states it.
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using TalonRidge.Platform.Audio;
 
@@ -41,11 +48,61 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     Voice[] voices = new Voice[64];
     bool disposed;
 
+    const int FallbackSampleRate = 48000;      // raylib's usual device rate, if its report is not seen
+    const double PacerLeadSeconds = 0.1;         // far more than a real device's buffer runs ahead
+
+    static RealTimePacer? pacer;                 // touched by the device thread only, once attached
+    static int reportedSampleRate;
+
     /// <summary>Opens the default audio device; a missing device leaves the output silent.</summary>
     public RaylibAudioOutput()
     {
+        // raylib states the device's rate at the info level: listen for it while the device opens.
+        reportedSampleRate = 0;
+        Raylib.SetTraceLogCallback(&OnTraceLog);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Info);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogCallback(null);
         IsDeviceReady = Raylib.IsAudioDeviceReady();
+        if (!IsDeviceReady) return;
+        SampleRate = reportedSampleRate > 0 ? reportedSampleRate : FallbackSampleRate;
+        pacer = new RealTimePacer(SampleRate, PacerLeadSeconds);
+        Raylib.AttachAudioMixedProcessor(&OnMixed);
+    }
+
+    /// <summary>Frames a second the device mixes at (0 without a device).</summary>
+    public int SampleRate { get; }
+
+    /// <summary>Seconds of sound mixed so far and wall seconds since the first buffer, for the closing log line.</summary>
+    public (double Mixed, double Elapsed) MixedAndElapsedSeconds =>
+        pacer is { } p ? (p.MixedSeconds, p.ElapsedSeconds(Now())) : (0, 0);
+
+    static double Now() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void OnMixed(void* buffer, uint frames)
+    {
+        var p = pacer;
+        if (p == null) return;
+        double wait = p.Mixed(frames, Now());
+        if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void OnTraceLog(int level, sbyte* text, sbyte* args)
+    {
+        var message = Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
+        const string rateTag = "Sample rate:";
+        int at = message.IndexOf(rateTag, StringComparison.Ordinal);
+        if (at >= 0)
+        {
+            var rest = message.AsSpan(at + rateTag.Length).TrimStart();
+            int end = 0;
+            while (end < rest.Length && char.IsAsciiDigit(rest[end])) end++;
+            if (int.TryParse(rest[..end], NumberStyles.None, CultureInfo.InvariantCulture, out int rate)) reportedSampleRate = rate;
+        }
+        if (level >= (int)TraceLogLevel.Warning) Console.WriteLine($"{(level >= (int)TraceLogLevel.Error ? "ERROR" : "WARNING")}: {message}");
     }
 
     /// <inheritdoc/>
@@ -261,7 +318,9 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
                 if (Raylib.IsSoundValid(c.Sound)) Raylib.UnloadSound(c.Sound);
                 if (c.WavImage != null) Raylib.MemFree(c.WavImage);
             }
+            Raylib.DetachAudioMixedProcessor(&OnMixed);
             Raylib.CloseAudioDevice();
+            pacer = null;
         }
         clips.Clear();
         disposed = true;

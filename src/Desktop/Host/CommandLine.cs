@@ -20,8 +20,8 @@ internal static class CommandLine
           --screenshot FILE     save a PNG of the window ...
           --at-frame N          ... at frame N (default 60)
           --at-seconds S        ... or after S seconds of play
-          --drive FILE          run a drive script (wait, click, press, hold, mouse, screenshot, quit;
-                                keys by name, e.g. W, Space, Escape, Alpha2, MouseLeft)
+          --drive FILE          run a drive script (wait, click, press, hold, down, up, mouse, screenshot,
+                                quit; keys by name, e.g. W, Space, Escape, Alpha2, F3, MouseLeft, MouseRight)
           --autoplay            let a bot play (menus, walking, aiming, shooting)
           --ad-fill F           share of house-ad loads that succeed, 0 to 1 (default 0.9)
           --ads-offline         the ad network never answers (no ads at all)

@@ -4,8 +4,10 @@ namespace TalonRidge.Desktop.Host;
 internal interface IDriveTarget
 {
     bool Click(string objectName, out string why);
-    void Press(string key);
-    void Hold(string key, float seconds);
+    void Press(DriveInput input);
+    void Hold(DriveInput input, float seconds);
+    void Down(DriveInput input);
+    void Up(DriveInput input);
     void MoveMouse(float dx, float dy);
     void Screenshot(string path);
     void Quit();
@@ -35,8 +37,10 @@ internal sealed class DriveRunner
                 case "click":
                     if (!target.Click(s.Arg, out var why)) Error = $"drive line {s.Line}: cannot click '{s.Arg}': {why}";
                     return; // one click per frame so the UI sees each separately
-                case "press": target.Press(s.Arg); return;
-                case "hold": target.Hold(s.Arg, s.Number); resumeAt = now + s.Number; return;
+                case "press": target.Press(s.Input); return;
+                case "hold": target.Hold(s.Input, s.Number); resumeAt = now + s.Number; return;
+                case "down": target.Down(s.Input); return;
+                case "up": target.Up(s.Input); return;
                 case "mouse": target.MoveMouse(s.Number, s.Number2); return;
                 case "screenshot": target.Screenshot(s.Arg); return;
                 case "quit": target.Quit(); return;

@@ -3,11 +3,12 @@ using System.Globalization;
 namespace TalonRidge.Desktop.Host;
 
 /// <summary>One step of a drive script.</summary>
-internal readonly record struct DriveStep(int Line, string Verb, string Arg, float Number, float Number2);
+internal readonly record struct DriveStep(int Line, string Verb, string Arg, float Number, float Number2, DriveInput Input = default);
 
 /// <summary>
 /// A scripted player: one step a line — wait SECONDS, click OBJECT_NAME, press KEY,
-/// hold KEY SECONDS, mouse DX DY, screenshot FILE, quit. Blank lines and '#' comments are skipped.
+/// hold KEY SECONDS, down KEY, up KEY, mouse DX DY, screenshot FILE, quit. KEY is a key's name
+/// or MouseLeft / MouseRight / MouseMiddle. Blank lines and '#' comments are skipped.
 /// </summary>
 internal sealed class DriveScript
 {
@@ -15,7 +16,7 @@ internal sealed class DriveScript
 
     DriveScript(List<DriveStep> steps) => Steps = steps;
 
-    public static bool TryLoad(string path, Func<string, bool> isKnownKey, out DriveScript? script, out string error)
+    public static bool TryLoad(string path, out DriveScript? script, out string error)
     {
         script = null;
         string[] lines;
@@ -25,10 +26,10 @@ internal sealed class DriveScript
             error = $"drive file '{path}' cannot be read: {e.Message}";
             return false;
         }
-        return TryParse(lines, path, isKnownKey, out script, out error);
+        return TryParse(lines, path, out script, out error);
     }
 
-    public static bool TryParse(string[] lines, string source, Func<string, bool> isKnownKey, out DriveScript? script, out string error)
+    public static bool TryParse(string[] lines, string source, out DriveScript? script, out string error)
     {
         script = null;
         error = "";
@@ -41,6 +42,12 @@ internal sealed class DriveScript
             string verb = parts[0].ToLowerInvariant();
             string Fail(string why) => $"{source}:{i + 1}: {why} in '{text}'";
             bool Num(int idx, out float v) => float.TryParse(parts.Length > idx ? parts[idx] : "", NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v);
+            bool Input(out DriveInput input)
+            {
+                input = default;
+                return parts.Length > 1 && DriveKeys.TryParse(parts[1], out input);
+            }
+            const string KeyHelp = "a KEY by name (W, Space, Escape, Alpha2, F3, MouseLeft, MouseRight, ...)";
             switch (verb)
             {
                 case "wait":
@@ -49,12 +56,12 @@ internal sealed class DriveScript
                 case "click":
                     if (parts.Length != 2) { error = Fail("'click' needs one OBJECT_NAME"); return false; }
                     steps.Add(new DriveStep(i + 1, verb, parts[1], 0f, 0f)); break;
-                case "press":
-                    if (parts.Length != 2 || !isKnownKey(parts[1])) { error = Fail("'press' needs a known KEY"); return false; }
-                    steps.Add(new DriveStep(i + 1, verb, parts[1], 0f, 0f)); break;
+                case "press" or "down" or "up":
+                    if (parts.Length != 2 || !Input(out var key)) { error = Fail($"'{verb}' needs {KeyHelp}"); return false; }
+                    steps.Add(new DriveStep(i + 1, verb, parts[1], 0f, 0f, key)); break;
                 case "hold":
-                    if (parts.Length != 3 || !isKnownKey(parts[1]) || !Num(2, out var h) || h < 0f) { error = Fail("'hold' needs a known KEY and SECONDS"); return false; }
-                    steps.Add(new DriveStep(i + 1, verb, parts[1], h, 0f)); break;
+                    if (parts.Length != 3 || !Input(out var held) || !Num(2, out var h) || h < 0f) { error = Fail($"'hold' needs {KeyHelp} and SECONDS"); return false; }
+                    steps.Add(new DriveStep(i + 1, verb, parts[1], h, 0f, held)); break;
                 case "mouse":
                     if (parts.Length != 3 || !Num(1, out var dx) || !Num(2, out var dy)) { error = Fail("'mouse' needs DX DY"); return false; }
                     steps.Add(new DriveStep(i + 1, verb, "", dx, dy)); break;

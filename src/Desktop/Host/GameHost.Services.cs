@@ -36,14 +36,6 @@ internal sealed partial class GameHost
     bool cursorDisabled;
     WorldRenderer? worldRenderer;
 
-    // Key names, plus MouseLeft: a click where the pointer is (in play, a shot).
-    const string MouseLeft = "MouseLeft";
-
-    static bool IsKnownKey(string name) =>
-        string.Equals(name, MouseLeft, StringComparison.OrdinalIgnoreCase) || (Enum.TryParse<Key>(name, ignoreCase: true, out var k) && k != Key.None);
-
-    static Key ParseKey(string name) => Enum.Parse<Key>(name, ignoreCase: true);
-
     bool WantsMsaa() => quality.MsaaSamples > 0;
 
     // The runtime's own services come from the assembly; the host adds what only it can make.
@@ -67,7 +59,10 @@ internal sealed partial class GameHost
         review = new LocalReviewService(Path.Combine(paths.DataDir, "review.json"), engine);
         runtime.Services.Set<IReviewService>(review);
         runtime.Services.Set<IReviewPromptSurface>(review);
-        runtime.Services.Set<IUrlOpener>(new DesktopUrlOpener(engine));
+        var urls = new DesktopUrlOpener(engine);
+        runtime.Services.Set<IUrlOpener>(urls);
+        runtime.Services.Set<IUrlOpenFailures>(urls);
+        runtime.Services.Set<IClipboard>(new RaylibClipboard());
     }
 
     void OpenWindowServices()
@@ -91,11 +86,11 @@ internal sealed partial class GameHost
         {
             device.Poll(inputState);
             ui.PointerEnabled = !inputState.CursorLocked; // a modal canvas takes the pointer regardless
-            if (Raylib.IsKeyPressed(KeyboardKey.F3)) debugDraw.Enabled = !debugDraw.Enabled;
             ApplyCursorLock();
             ui.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         }
         else ui.SetScreenSize(options.Width, options.Height);
+        HostKeys();
     }
 
     void Draw(int width, int height)
@@ -114,31 +109,16 @@ internal sealed partial class GameHost
         if (cursorDisabled) Raylib.DisableCursor(); else Raylib.EnableCursor();
     }
 
-    public bool Click(string objectName, out string why) => ui.Click(objectName, out why);
-
-    public void Press(string key)
-    {
-        if (string.Equals(key, MouseLeft, StringComparison.OrdinalIgnoreCase)) inputState.InjectClick(inputState.MousePosition.X, inputState.MousePosition.Y);
-        else
-        {
-            var k = ParseKey(key);
-            if (k == Key.F3) debugDraw.Enabled = !debugDraw.Enabled; // the debug view key is the host's own, not the game's
-            inputState.InjectKeyPress(k);
-        }
-    }
-
-    public void Hold(string key, float seconds)
-    {
-        if (string.Equals(key, MouseLeft, StringComparison.OrdinalIgnoreCase)) Press(key); // a click has no length
-        else inputState.InjectKeyHold(ParseKey(key), seconds);
-    }
-    public void MoveMouse(float dx, float dy) => inputState.InjectMouseMove(dx, dy);
-
     void CloseServices()
     {
         uiRenderer?.Dispose();
         worldRenderer?.Dispose();
         analytics?.Dispose();
         adNetwork?.Dispose();
+        if (assembly.Audio?.Output is RaylibAudioOutput { IsDeviceReady: true } device)
+        {
+            var (mixed, elapsed) = device.MixedAndElapsedSeconds; // paced to real time: the two stay close
+            log.Engine.Info($"audio: {mixed:0.0} s of sound mixed in {elapsed:0.0} s at {device.SampleRate} Hz");
+        }
     }
 }

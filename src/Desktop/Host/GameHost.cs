@@ -47,6 +47,8 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
     public static int Run(HostOptions options)
     {
         var paths = UserPaths.Resolve(options.DataDir);
+        if (!TryClaimDataDir(paths, out var instance)) return 1;
+        using var heldLock = instance;
         var log = new PlatformLog();
         log.AddConsole();
         log.AddFile(paths.LogFile);
@@ -60,7 +62,7 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
         DriveRunner? drive = null;
         if (options.DrivePath != null)
         {
-            if (!DriveScript.TryLoad(options.DrivePath, IsKnownKey, out var script, out var error))
+            if (!DriveScript.TryLoad(options.DrivePath, out var script, out var error))
             {
                 Console.Error.WriteLine($"talon-ridge: {error}");
                 return 2;
@@ -68,19 +70,21 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
             drive = new DriveRunner(script!);
         }
 
-        if (!options.Headless) Raylib.SetTraceLogLevel(TraceLogLevel.Warning); // before the audio device opens
-        var assembly = RuntimeAssembly.Create(new RuntimeOptions
-        {
-            Seed = options.Seed ?? Environment.TickCount,
-            PrefsPath = paths.PrefsFile,
-            Log = log,
-        }, RuntimeParts.All, options.Headless ? new NullAudioOutput() : new RaylibAudioOutput(), ownsAudioOutput: true);
-        var runtime = assembly.Runtime;
-        if (options.Seed is int seed) log.Engine.Info($"seed {seed}");
-
-        using var host = new GameHost(options, paths, log, assembly, drive);
+        GameHost? host = null;
         try
         {
+            if (!options.Headless) Raylib.SetTraceLogLevel(TraceLogLevel.Warning); // before the audio device opens
+            // Inside the error handling: an unreadable prefs file or a failing device is one line, not a crash.
+            var assembly = RuntimeAssembly.Create(new RuntimeOptions
+            {
+                Seed = options.Seed ?? Environment.TickCount,
+                PrefsPath = paths.PrefsFile,
+                PrefsRules = GamePrefRules.All,
+                Log = log,
+            }, RuntimeParts.All, options.Headless ? new NullAudioOutput() : new RaylibAudioOutput(), ownsAudioOutput: true);
+            var runtime = assembly.Runtime;
+            if (options.Seed is int seed) log.Engine.Info($"seed {seed}");
+            host = new GameHost(options, paths, log, assembly, drive);
             host.RegisterServices();
             GameContent.Register(runtime, new ContentOptions
             {
@@ -111,6 +115,10 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
             log.Engine.Warn($"fatal: {e}");
             Console.Error.WriteLine($"talon-ridge: stopped by an internal error: {e.Message} (details in {paths.LogFile})");
             return 1;
+        }
+        finally
+        {
+            if (host != null) host.Dispose(); else log.Dispose();
         }
     }
 

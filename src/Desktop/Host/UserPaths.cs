@@ -1,7 +1,7 @@
 namespace TalonRidge.Desktop.Host;
 
 /// <summary>Where prefs, logs and analytics live: XDG directories, or one folder given on the command line.</summary>
-internal sealed record UserPaths(string ConfigDir, string DataDir)
+internal sealed partial record UserPaths(string ConfigDir, string DataDir)
 {
     public const string AppFolder = "talon-ridge";
 

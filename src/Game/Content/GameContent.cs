@@ -8,6 +8,8 @@ using TalonRidge.Game.Flow;
 using TalonRidge.Game.Content.Art;
 using TalonRidge.Game.Content.Data;
 using TalonRidge.Game.Content.Scenes;
+using TalonRidge.Game.Content.Ui;
+using TalonRidge.Game.Frontend;
 using TalonRidge.Game.Services;
 using TalonRidge.Platform.Engine;
 
@@ -22,13 +24,16 @@ public static class GameContent
         var content = new GameContentContext
         {
             Options = options,
-            Services = ServiceSettings.Load(Path.Combine(options.ContentRoot, "services.json"), runtime.Log.Engine),
-            Weapons = WeaponData.LoadAll(ContentEntry.Load(Path.Combine(options.ContentRoot, "weapons.json"))),
-            Species = SpeciesData.LoadAll(ContentEntry.Load(Path.Combine(options.ContentRoot, "species.json"))),
-            Frontend = FrontendData.Load(Path.Combine(options.ContentRoot, "frontend.json"), runtime.Log.Engine),
+            Services = ServiceSettings.Load(Path.Combine(options.ContentRoot, "services.json")),
+            Weapons = WeaponData.Load(Path.Combine(options.ContentRoot, "weapons.json")),
+            Species = SpeciesData.Load(Path.Combine(options.ContentRoot, "species.json")),
+            Frontend = FrontendData.Load(Path.Combine(options.ContentRoot, "frontend.json")),
         };
+        foreach (var id in RangeScene.SpeciesIds) SpeciesData.Find(content.Species, id, "the Range scene"); // at load, not when the range opens
         if (options.AdLog) content.Services.DebugLogEnable = true;
         ServiceContent.Register(runtime, content.Services);
+        LinkNotice.Build = LinkNoticeView.Build; // a link the desktop cannot open is shown to the player
+        LinkNotice.Watch(runtime);
 
         runtime.Scenes.Register(SceneNames.Boot, r => BootScene.Build(r, content));
         runtime.Scenes.Register(SceneNames.MainMenu, r => { MainMenuScene.Build(r, content); Autoplay(r, content, "Play"); });

@@ -1,6 +1,4 @@
-using System.Text.Json;
-using System.Text.Json.Serialization;
-using TalonRidge.Platform.Engine;
+using TalonRidge.Game.Content.Data;
 using TalonRidge.Platform.Services;
 
 namespace TalonRidge.Game.Services;
@@ -26,35 +24,25 @@ public sealed class ServiceSettings
     public string PrivacyPolicyUrl { get; set; } = "";
     public bool InAppReviewEnabled { get; set; }
 
-    static readonly JsonSerializerOptions json = new()
+    /// <summary>Reads the settings strictly; a missing or bad file stops the game with a <see cref="ContentException"/>.</summary>
+    public static ServiceSettings Load(string path) => ContentEntry.Read(path, Read);
+
+    /// <summary>Checked read of the root object.</summary>
+    public static ServiceSettings Read(ContentEntry root) => new()
     {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        SdkKey = root.String("sdkKey", ""),
+        BannerId = root.String("bannerId", ""),
+        MRecBannerId = root.String("mRecBannerId", ""),
+        InterstitialId = root.String("interstitialId", ""),
+        RewardedVideoId = root.String("rewardedVideoId", ""),
+        BannerPosition = (AdViewPosition)root.Integer("bannerPosition", 0, 8, (int)AdViewPosition.TopCenter),
+        MRecBannerPosition = (AdViewPosition)root.Integer("mRecBannerPosition", 0, 8, (int)AdViewPosition.CenterLeft),
+        SceneLoadDelayTime = root.Number("sceneLoadDelayTime", 0f, 60f, 2f),
+        DebugLogEnable = root.Bool("debugLogEnable", false),
+        ForceUseGDPRDialoge = root.Bool("forceUseGDPRDialoge", false),
+        RateUsLink = root.Link("rateUsLink", required: false),
+        MoreAppsLink = root.Link("moreAppsLink", required: false),
+        PrivacyPolicyUrl = root.Link("privacyPolicyUrl", required: false) ?? "",
+        InAppReviewEnabled = root.Bool("inAppReviewEnabled", false),
     };
-
-    /// <summary>Reads the settings; a missing or bad file is logged with its field and gives empty values (no ads, no links).</summary>
-    public static ServiceSettings Load(string path, EngineLog log)
-    {
-        try
-        {
-            var s = JsonSerializer.Deserialize<ServiceSettings>(File.ReadAllText(path), json)
-                ?? throw new JsonException("the file holds null");
-            s.Validate();
-            return s;
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            log.Warn($"service settings '{path}' unusable ({e.Message}); ads, links and review are off");
-            return new ServiceSettings();
-        }
-    }
-
-    void Validate()
-    {
-        if (!Enum.IsDefined(BannerPosition)) throw new JsonException($"field 'bannerPosition' must be 0 to 8, not {(int)BannerPosition}");
-        if (!Enum.IsDefined(MRecBannerPosition)) throw new JsonException($"field 'mRecBannerPosition' must be 0 to 8, not {(int)MRecBannerPosition}");
-        if (!(SceneLoadDelayTime is >= 0f and <= 60f)) throw new JsonException("field 'sceneLoadDelayTime' must be 0 to 60 seconds");
-    }
 }

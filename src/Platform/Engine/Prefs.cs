@@ -1,7 +1,13 @@
 // The persistent preferences store: int, float and string values by key in one JSON file.
-// Writes are batched to the end of the frame and reach disk by temp file + fsync + atomic
-// rename + directory fsync, so a crash at any moment leaves either the old or the new file.
-// An unreadable file is set aside under a timestamped name and the game starts from defaults.
+// Writes are batched to the end of the frame and reach disk by a temp file (unique per process
+// and write) + fsync + atomic rename + directory fsync, so a crash at any moment leaves either
+// the old or the new file. A symlinked file is written through to its target.
+// Loading keeps every good entry: a bad one (wrong type, non-finite, outside its rule) is
+// dropped and named in one warning, and the original file is set aside under a timestamped
+// name. A file that cannot be read, or that a newer version wrote, is never overwritten: the
+// game plays from defaults and leaves it alone. A file that cannot be replaced is retried with
+// a growing delay, never every frame.
+using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
@@ -12,22 +18,29 @@ namespace TalonRidge.Platform.Engine;
 /// <summary>Persistent key-value settings and progress.</summary>
 public sealed class Prefs
 {
+    const string FormatPrefix = "talon-ridge-prefs/";
+    const int FormatVersion = 1;
     const string Format = "talon-ridge-prefs/1";
+    const double FirstRetrySeconds = 0.5, MaxRetrySeconds = 30; // wall-clock back-off of failed writes
 
     enum Kind { Int, Float, String }
 
     readonly record struct Entry(Kind Kind, int I, float F, string? S);
 
     readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
+    readonly Dictionary<string, PrefRule> rules = new(StringComparer.Ordinal);
     readonly string? path;
     readonly EngineLog log;
     bool dirty;
+    static int tempSequence; // shared by every store of the process
+    double retryDelaySeconds, retryAtSeconds;
 
-    /// <summary>Opens the store at <paramref name="filePath"/> (null keeps it in memory only).</summary>
-    public Prefs(string? filePath, EngineLog log)
+    /// <summary>Opens the store at <paramref name="filePath"/> (null keeps it in memory only); <paramref name="valueRules"/> bound the keys they name.</summary>
+    public Prefs(string? filePath, EngineLog log, IEnumerable<PrefRule>? valueRules = null)
     {
         path = filePath;
         this.log = log;
+        if (valueRules != null) foreach (var r in valueRules) rules[r.Key] = r;
         if (path != null) Load();
     }
 
@@ -36,6 +49,15 @@ public sealed class Prefs
 
     /// <summary>Where the last unreadable file was moved, if any.</summary>
     public string? SetAsidePath { get; private set; }
+
+    /// <summary>True when the file on disk is left untouched this run (it could not be read, or a newer version wrote it).</summary>
+    public bool LeavesFileAlone { get; private set; }
+
+    /// <summary>Wall clock in seconds for the write back-off (tests replace it).</summary>
+    internal Func<double> Clock = static () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+
+    /// <summary>Number of times the file was written or tried (tests check the back-off).</summary>
+    internal int WriteAttempts { get; private set; }
 
     /// <summary>True when a key exists, whatever its type.</summary>
     public bool HasKey(string key) => values.ContainsKey(key);
@@ -52,18 +74,27 @@ public sealed class Prefs
     public string GetString(string key, string fallback = "") =>
         values.TryGetValue(key, out var e) && e.Kind == Kind.String ? e.S ?? fallback : fallback;
 
-    /// <summary>Stores an int.</summary>
-    public void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, 0f, null));
+    /// <summary>Stores an int (a value its key's rule does not allow is refused and logged).</summary>
+    public void SetInt(string key, int value)
+    {
+        if (rules.TryGetValue(key, out var r) && (!r.IsInt || !r.Allows(value))) { Refuse(key, value.ToString(CultureInfo.InvariantCulture), r); return; }
+        Set(key, new Entry(Kind.Int, value, 0f, null));
+    }
 
-    /// <summary>Stores a float (non-finite values are refused and logged).</summary>
+    /// <summary>Stores a float (non-finite values, and values its key's rule does not allow, are refused and logged).</summary>
     public void SetFloat(string key, float value)
     {
         if (!float.IsFinite(value)) { log.Warn($"prefs: refused non-finite float for '{key}'"); return; }
+        if (rules.TryGetValue(key, out var r) && (r.IsInt || !r.Allows(value))) { Refuse(key, value.ToString(CultureInfo.InvariantCulture), r); return; }
         Set(key, new Entry(Kind.Float, 0, value, null));
     }
 
     /// <summary>Stores a string.</summary>
-    public void SetString(string key, string value) => Set(key, new Entry(Kind.String, 0, 0f, value ?? ""));
+    public void SetString(string key, string value)
+    {
+        if (rules.TryGetValue(key, out var r)) { Refuse(key, "a string", r); return; }
+        Set(key, new Entry(Kind.String, 0, 0f, value ?? ""));
+    }
 
     /// <summary>Removes a key.</summary>
     public void DeleteKey(string key) { if (values.Remove(key)) dirty = true; }
@@ -71,11 +102,14 @@ public sealed class Prefs
     /// <summary>Removes every key.</summary>
     public void DeleteAll() { if (values.Count > 0) { values.Clear(); dirty = true; } }
 
-    /// <summary>Writes pending changes to disk now.</summary>
+    /// <summary>Writes pending changes to disk now (unless a failed write is waiting out its back-off).</summary>
     public void Save() { if (dirty) Flush(); }
 
     /// <summary>True when changes wait for the end of the frame.</summary>
     public bool HasUnsavedChanges => dirty;
+
+    void Refuse(string key, string value, PrefRule r) =>
+        log.WarnOnce("prefs-refused-" + key, $"prefs: refused {value} for '{key}': it must be {r.Describe()}");
 
     void Set(string key, Entry e)
     {
@@ -88,17 +122,39 @@ public sealed class Prefs
 
     void Flush()
     {
+        if (path == null || LeavesFileAlone) { dirty = false; return; }
+        double now = Clock();
+        if (now < retryAtSeconds) return; // still dirty: the next try comes after the back-off
         dirty = false;
-        if (path == null) return;
+        WriteAttempts++;
         try
         {
-            WriteDurably(path, Serialize());
+            WriteFile();
+            if (retryDelaySeconds > 0) log.Info($"prefs: '{path}' written again");
+            retryDelaySeconds = 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            dirty = true; // try again at the next frame's end
-            log.WarnOnce("prefs-write", $"prefs: cannot write '{path}': {e.Message}");
+            dirty = true;
+            retryDelaySeconds = retryDelaySeconds == 0 ? FirstRetrySeconds : Math.Min(retryDelaySeconds * 2, MaxRetrySeconds);
+            retryAtSeconds = now + retryDelaySeconds;
+            log.WarnOnce("prefs-write", $"prefs: cannot write '{path}': {e.Message}; playing on and retrying now and then");
         }
+    }
+
+    void WriteFile() => WriteDurably(WriteTarget(), Serialize());
+
+    // A symlinked prefs file stays a symlink: the new file replaces its final target.
+    string WriteTarget()
+    {
+        var full = Path.GetFullPath(path!);
+        try
+        {
+            var info = new FileInfo(full);
+            if (info.LinkTarget != null && info.ResolveLinkTarget(returnFinalTarget: true) is { } t) return t.FullName;
+        }
+        catch (IOException) { } // a link loop: write the path itself, which fails and backs off
+        return full;
     }
 
     /// <summary>
@@ -109,13 +165,22 @@ public sealed class Prefs
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
-        var tmp = path + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        // Unique per process and per write: two writers never share or truncate a temp file.
+        var tmp = $"{path}.{Environment.ProcessId}-{Interlocked.Increment(ref tempSequence)}.tmp";
+        try
         {
-            fs.Write(content);
-            fs.Flush(flushToDisk: true);
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(content);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, path, overwrite: true);
         }
-        File.Move(tmp, path, overwrite: true);
+        catch
+        {
+            try { File.Delete(tmp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
         SyncDirectory(dir);
     }
 
@@ -146,55 +211,136 @@ public sealed class Prefs
 
     void Load()
     {
-        if (!File.Exists(path)) return;
-        try
+        RemoveStaleTempFiles();
+        if (!File.Exists(path)) return; // none yet (or a directory in its place: writes will say so)
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path!); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            var bytes = File.ReadAllBytes(path!);
-            using var doc = JsonDocument.Parse(bytes);
+            LeavesFileAlone = true;
+            log.Warn($"prefs: cannot read '{path}' ({e.Message}); playing with defaults and leaving the file untouched, so changes this run are not saved");
+            return;
+        }
+
+        var text = bytes.AsMemory();
+        if (text.Span.StartsWith(Encoding.UTF8.Preamble)) text = text[3..];
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(text); }
+        catch (JsonException e) { SetAside(bytes, $"not JSON: {e.Message}"); return; }
+        using (doc)
+        {
             var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("values", out var vals) || vals.ValueKind != JsonValueKind.Object)
-                throw new FormatException("no 'values' object");
+            if (root.ValueKind != JsonValueKind.Object) { SetAside(bytes, "not a JSON object"); return; }
+            if (root.TryGetProperty("format", out var format))
+            {
+                var f = format.ValueKind == JsonValueKind.String ? format.GetString()! : "";
+                if (!f.StartsWith(FormatPrefix, StringComparison.Ordinal) || !int.TryParse(f.AsSpan(FormatPrefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out int version))
+                { SetAside(bytes, $"unknown format {format.GetRawText()}"); return; }
+                if (version > FormatVersion)
+                {
+                    LeavesFileAlone = true;
+                    log.Warn($"prefs: '{path}' is in the newer format '{f}' (this game reads '{Format}'); playing with defaults and leaving the file untouched, so changes this run are not saved");
+                    return;
+                }
+            }
+            if (!root.TryGetProperty("values", out var vals) || vals.ValueKind != JsonValueKind.Object) { SetAside(bytes, "no 'values' object"); return; }
+
+            List<string>? bad = null;
             foreach (var p in vals.EnumerateObject())
             {
-                var type = p.Value.GetProperty("type").GetString();
-                var v = p.Value.GetProperty("value");
-                values[p.Name] = type switch
-                {
-                    "int" => new Entry(Kind.Int, v.GetInt32(), 0f, null),
-                    "float" => new Entry(Kind.Float, 0, ParseFloat(v), null),
-                    "string" => new Entry(Kind.String, 0, 0f, v.GetString() ?? ""),
-                    _ => throw new FormatException($"unknown type '{type}' for key '{p.Name}'"),
-                };
+                if (TryReadEntry(p.Name, p.Value, out var entry, out var why)) values[p.Name] = entry;
+                else (bad ??= new()).Add($"'{p.Name}' ({why})");
+            }
+            if (bad != null) SetAside(bytes, $"bad entries dropped: {string.Join(", ", bad)}; {values.Count} good entries kept");
+        }
+    }
+
+    // A writer killed between writing its temp file and the rename leaves the temp behind; the
+    // name carries its process id, so a temp whose writer is gone can go.
+    void RemoveStaleTempFiles()
+    {
+        try
+        {
+            var full = Path.GetFullPath(path!);
+            var dir = Path.GetDirectoryName(full)!;
+            if (!Directory.Exists(dir)) return;
+            var prefix = Path.GetFileName(full) + ".";
+            foreach (var tmp in Directory.EnumerateFiles(dir, prefix + "*.tmp"))
+            {
+                var middle = Path.GetFileName(tmp).AsSpan(prefix.Length);
+                int dash = middle.IndexOf('-');
+                if (dash <= 0 || !int.TryParse(middle[..dash], NumberStyles.None, CultureInfo.InvariantCulture, out int pid) || IsRunning(pid)) continue;
+                File.Delete(tmp);
             }
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException or IOException or DecoderFallbackException)
-        {
-            values.Clear();
-            SetAside(e.Message);
-        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { } // tidying only
     }
 
-    static float ParseFloat(JsonElement v)
+    static bool IsRunning(int pid)
     {
-        float f = v.GetSingle();
-        if (!float.IsFinite(f)) throw new FormatException("non-finite float");
-        return f;
+        if (pid == Environment.ProcessId) return true;
+        try { using var p = Process.GetProcessById(pid); return !p.HasExited; }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException) { return false; }
     }
 
-    void SetAside(string reason)
+    bool TryReadEntry(string key, JsonElement e, out Entry entry, out string why)
+    {
+        entry = default;
+        if (e.ValueKind != JsonValueKind.Object) { why = "not an object"; return false; }
+        if (!e.TryGetProperty("type", out var type) || type.ValueKind != JsonValueKind.String) { why = "no type"; return false; }
+        if (!e.TryGetProperty("value", out var v)) { why = "no value"; return false; }
+        switch (type.GetString())
+        {
+            case "int":
+                if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int i)) { why = $"{v.GetRawText()} is not an int"; return false; }
+                entry = new Entry(Kind.Int, i, 0f, null);
+                break;
+            case "float":
+                if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out double d) || !float.IsFinite((float)d)) { why = $"{v.GetRawText()} is not a finite float"; return false; }
+                entry = new Entry(Kind.Float, 0, (float)d, null);
+                break;
+            case "string":
+                if (v.ValueKind != JsonValueKind.String) { why = $"{v.GetRawText()} is not a string"; return false; }
+                entry = new Entry(Kind.String, 0, 0f, v.GetString());
+                break;
+            default:
+                why = $"unknown type '{type.GetString()}'";
+                return false;
+        }
+        if (rules.TryGetValue(key, out var r))
+        {
+            bool ok = r.IsInt ? entry.Kind == Kind.Int && r.Allows(entry.I) : entry.Kind == Kind.Float && r.Allows(entry.F);
+            if (!ok) { why = $"{v.GetRawText()} is not {r.Describe()}"; return false; }
+        }
+        why = "";
+        return true;
+    }
+
+    // The original bytes go to a timestamped file beside it; what was kept is written back at the
+    // next save. When the original cannot be set aside it is left alone and never overwritten.
+    void SetAside(byte[] original, string reason)
     {
         var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var target = $"{path}.unreadable-{stamp}";
         for (int i = 1; File.Exists(target); i++) target = $"{path}.unreadable-{stamp}-{i}";
         try
         {
-            File.Move(path!, target);
+            if (new FileInfo(path!).LinkTarget != null)
+            {
+                // Keep the link: copy what it held, the next save writes through it.
+                using var fs = new FileStream(target, FileMode.CreateNew, FileAccess.Write);
+                fs.Write(original);
+                fs.Flush(flushToDisk: true);
+            }
+            else File.Move(path!, target);
             SetAsidePath = target;
-            log.Warn($"prefs: '{path}' was unreadable ({reason}); moved to '{target}', starting from defaults");
+            dirty = true;
+            log.Warn($"prefs: '{path}' was unreadable in part or whole ({reason}); the original is kept as '{target}'");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warn($"prefs: '{path}' was unreadable ({reason}) and could not be moved aside ({e.Message}); starting from defaults");
+            LeavesFileAlone = true;
+            log.Warn($"prefs: '{path}' was unreadable ({reason}) and could not be set aside ({e.Message}); playing with defaults and leaving the file untouched");
         }
     }
 

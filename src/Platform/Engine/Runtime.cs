@@ -31,7 +31,7 @@ public sealed class Runtime : IDisposable
         Log = options.Log ?? new PlatformLog();
         Time = new GameTime();
         Random = new GameRandom(options.Seed);
-        Prefs = new Prefs(options.PrefsPath, Log.Engine);
+        Prefs = new Prefs(options.PrefsPath, Log.Engine, options.PrefsRules);
         Dispatcher = new MainThreadDispatcher();
         Routines = new RoutineRunner(Time, Log.Engine);
         Invokes = new InvokeScheduler(Time, Log.Engine);
@@ -390,6 +390,8 @@ public sealed class RuntimeOptions
     public int Seed { get; set; } = Environment.TickCount;
     /// <summary>Prefs file; null keeps prefs in memory.</summary>
     public string? PrefsPath { get; set; }
+    /// <summary>Types and ranges of the game's stored values; an entry outside its rule is dropped at load.</summary>
+    public IReadOnlyList<PrefRule>? PrefsRules { get; set; }
     /// <summary>The log to use; a new one without sinks when null.</summary>
     public PlatformLog? Log { get; set; }
 }

@@ -79,10 +79,10 @@ public class MouseLook : Component
         YawDelta = 0f;
         if (scale > 0f && Time.SmoothDeltaTime > 0f && !DeadzoneAiming && Input != null)
         {
-            YawDelta = Input.Look.X * Sensitivity * scale;
-            Yaw += YawDelta;
-            float dy = Input.Look.Y * Sensitivity * scale;
-            Pitch += InvertVertical ? -dy : dy;
+            float dx = Input.Look.X * Sensitivity * scale, dy = Input.Look.Y * Sensitivity * scale;
+            float yaw = Yaw + dx, pitch = Pitch + (InvertVertical ? -dy : dy);
+            // However large the sensitivity, a non-finite angle never reaches the view.
+            if (float.IsFinite(yaw) && float.IsFinite(pitch)) { YawDelta = dx; Yaw = yaw; Pitch = pitch; }
         }
         Pitch = Math.Clamp(Pitch, MinPitch, MaxPitch);
         Yaw = MathEx.Wrap360(Yaw);

@@ -1,3 +1,4 @@
+using TalonRidge.Platform.Hosting;
 using System.Numerics;
 using TalonRidge.Game.Content.Creatures;
 using TalonRidge.Game.Content.Data;
@@ -13,15 +14,16 @@ namespace TalonRidge.Tests.Content;
 
 public sealed class DinosaurRigTests : IDisposable
 {
-    readonly Runtime rt = TestRuntime.Create();
+    readonly RuntimeAssembly assembly = TestRuntime.Assemble(RuntimeParts.Physics);
+    readonly Runtime rt;
     readonly PhysicsWorld physics;
     readonly KitHooks hooks = new();
     readonly List<string> counted = new();
 
     public DinosaurRigTests()
     {
-        physics = new PhysicsWorld(rt);
-        rt.Services.Set(physics);
+        rt = assembly.Runtime;
+        physics = assembly.Physics!;
         rt.Services.Set(hooks);
         hooks.RagdollDeath = d => counted.Add(d.SceneObject.Name);
         var ground = rt.CreateObject("ground");
@@ -32,8 +34,7 @@ public sealed class DinosaurRigTests : IDisposable
 
     public void Dispose()
     {
-        rt.Dispose();
-        physics.Dispose();
+        assembly.Dispose();
     }
 
     // Each species at a common frame rate and at one above the physics rate (frames with no step).

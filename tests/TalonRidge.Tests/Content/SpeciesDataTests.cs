@@ -7,7 +7,7 @@ public class SpeciesDataTests
     [Fact]
     public void ShippedSpeciesLoadAndRunFasterThanTheyWalk()
     {
-        var all = SpeciesData.LoadAll(ContentEntry.Load(Path.Combine(AppContext.BaseDirectory, "content", "species.json")));
+        var all = SpeciesData.Load(Path.Combine(AppContext.BaseDirectory, "content", "species.json"));
         Assert.True(all.Count >= 6);
         Assert.All(all, s => Assert.True(s.RunSpeed >= s.WalkSpeed));
         Assert.Contains(all, s => s.Plan == BodyPlan.Quadruped);
@@ -44,13 +44,13 @@ public class SpeciesDataTests
     }
 
     [Fact]
-    public void TheBaseEntryLoads() => Assert.Single(SpeciesData.LoadAll(ContentEntry.Parse("species.json", Species("none", null))));
+    public void TheBaseEntryLoads() => Assert.Single(ContentEntry.ReadText("species.json", Species("none", null), SpeciesData.LoadAll));
 
     [Theory]
     [InlineData("bodyColor", "\"green\"", "field 'bodyColor' must be a colour")]
     [InlineData("plan", "\"tripod\"", "field 'plan' must be \"biped\" or \"quadruped\"")]
     [InlineData("hitPoints", "-5", "field 'hitPoints' must be between 1")]
-    [InlineData("sightRnage", "40", "field 'sightRnage' is not a known field")]
+    [InlineData("sightRnage", "40", "unknown field 'sightRnage'")]
     [InlineData("listenRange", "-1", "field 'listenRange' must be between 0")]
     [InlineData("shootRange", "-0.5", "field 'shootRange' must be between 0")]
     [InlineData("shootRange", "80", "field 'shootRange' must not exceed 'sightRange'")]
@@ -60,7 +60,7 @@ public class SpeciesDataTests
     [InlineData("followSounds", "[\"raptor-call1\", \"raptor-call2\", \"raptor-call1\"]", "field 'followSounds' holds at most 2 clips")]
     public void BadSpeciesValuesNameTheEntryAndField(string field, string? json, string expected)
     {
-        var e = Assert.Throws<ContentException>(() => SpeciesData.LoadAll(ContentEntry.Parse("species.json", Species(field, json))));
+        var e = Assert.Throws<ContentException>(() => ContentEntry.ReadText("species.json", Species(field, json), SpeciesData.LoadAll));
         Assert.Contains("species.json: root.species[0] (\"r\"): " + expected, e.Message);
     }
 }

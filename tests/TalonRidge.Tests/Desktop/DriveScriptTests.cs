@@ -4,13 +4,11 @@ namespace TalonRidge.Tests.Desktop;
 
 public class DriveScriptTests
 {
-    static bool Known(string key) => key is "Enter" or "Escape" or "W";
-
     [Fact]
     public void StepsRunInUnscaledTimeOneActionAFrame()
     {
         Assert.True(DriveScript.TryParse(new[] { "# menu walk", "", "wait 1", "click Play", "press Enter", "hold W 0.5", "mouse 10 -4", "screenshot a.png", "quit" },
-            "walk.drive", Known, out var script, out var error), error);
+            "walk.drive", out var script, out var error), error);
         var target = new Recorder();
         var runner = new DriveRunner(script!);
         runner.Tick(0f, target);
@@ -23,9 +21,20 @@ public class DriveScriptTests
     }
 
     [Fact]
+    public void KeysAndMouseButtonsGoDownAndUpByName()
+    {
+        Assert.True(DriveScript.TryParse(new[] { "down W", "down mouseright", "press F3", "hold MouseLeft 0.2", "up MouseRight", "up w" },
+            "aim.drive", out var script, out var error), error);
+        var target = new Recorder();
+        var runner = new DriveRunner(script!);
+        for (float t = 0f; t < 1f; t += 0.1f) runner.Tick(t, target);
+        Assert.Equal(new[] { "down W", "down MouseRight", "press F3", "hold MouseLeft 0.2", "up MouseRight", "up W" }, target.Calls);
+    }
+
+    [Fact]
     public void AFailedClickStopsTheScriptNamingItsLine()
     {
-        DriveScript.TryParse(new[] { "click Nowhere" }, "x.drive", Known, out var script, out _);
+        DriveScript.TryParse(new[] { "click Nowhere" }, "x.drive", out var script, out _);
         var runner = new DriveRunner(script!);
         runner.Tick(0f, new Recorder { ClickWorks = false });
         Assert.Equal("drive line 1: cannot click 'Nowhere': not here", runner.Error);
@@ -34,20 +43,27 @@ public class DriveScriptTests
     [Theory]
     [InlineData("wait", "x.drive:1: 'wait' needs SECONDS")]
     [InlineData("wait -1", "x.drive:1: 'wait' needs SECONDS")]
-    [InlineData("press Nope", "x.drive:1: 'press' needs a known KEY")]
-    [InlineData("hold W", "x.drive:1: 'hold' needs a known KEY and SECONDS")]
+    [InlineData("press Nope", "x.drive:1: 'press' needs a KEY by name")]
+    [InlineData("press 5", "x.drive:1: 'press' needs a KEY by name")]
+    [InlineData("press 9999", "x.drive:1: 'press' needs a KEY by name")]
+    [InlineData("press -1", "x.drive:1: 'press' needs a KEY by name")]
+    [InlineData("press None", "x.drive:1: 'press' needs a KEY by name")]
+    [InlineData("down 0x10", "x.drive:1: 'down' needs a KEY by name")]
+    [InlineData("up", "x.drive:1: 'up' needs a KEY by name")]
+    [InlineData("hold W", "x.drive:1: 'hold' needs a KEY by name")]
+    [InlineData("hold 7 1", "x.drive:1: 'hold' needs a KEY by name")]
     [InlineData("jump", "x.drive:1: unknown step 'jump'")]
     [InlineData("quit now", "x.drive:1: 'quit' takes nothing")]
     public void BadLinesAreNamed(string line, string expected)
     {
-        Assert.False(DriveScript.TryParse(new[] { line }, "x.drive", Known, out _, out var error));
+        Assert.False(DriveScript.TryParse(new[] { line }, "x.drive", out _, out var error));
         Assert.StartsWith(expected, error);
     }
 
     [Fact]
     public void AnUnreadableFileIsReported()
     {
-        Assert.False(DriveScript.TryLoad("/nonexistent/dir/x.drive", Known, out _, out var error));
+        Assert.False(DriveScript.TryLoad("/nonexistent/dir/x.drive", out _, out var error));
         Assert.Contains("cannot be read", error);
     }
 
@@ -56,8 +72,10 @@ public class DriveScriptTests
         public readonly List<string> Calls = new();
         public bool ClickWorks = true;
         public bool Click(string objectName, out string why) { why = "not here"; if (ClickWorks) Calls.Add("click " + objectName); return ClickWorks; }
-        public void Press(string key) => Calls.Add("press " + key);
-        public void Hold(string key, float seconds) => Calls.Add(FormattableString.Invariant($"hold {key} {seconds}"));
+        public void Press(DriveInput key) => Calls.Add("press " + key);
+        public void Hold(DriveInput key, float seconds) => Calls.Add(FormattableString.Invariant($"hold {key} {seconds}"));
+        public void Down(DriveInput key) => Calls.Add("down " + key);
+        public void Up(DriveInput key) => Calls.Add("up " + key);
         public void MoveMouse(float dx, float dy) => Calls.Add(FormattableString.Invariant($"mouse {dx} {dy}"));
         public void Screenshot(string path) => Calls.Add("screenshot " + path);
         public void Quit() => Calls.Add("quit");

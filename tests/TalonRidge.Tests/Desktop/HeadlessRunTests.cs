@@ -46,4 +46,49 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(expectedCode, code);
         Assert.Contains(expected, stderr);
     }
+
+    [Fact]
+    public void ADataDirThatCannotHoldFilesIsRefusedAtStart()
+    {
+        var file = Path.Combine(dir, "a-file");
+        File.WriteAllText(file, "x");
+        foreach (var bad in new[] { file, Path.Combine(file, "below"), "/proc/talon-ridge" })
+        {
+            var (code, _, stderr) = Run("--headless", "--frames", "5", "--data-dir", bad);
+            Assert.Equal(1, code);
+            Assert.Contains("cannot hold files", stderr);
+            Assert.Single(stderr.Trim().Split('\n'));
+        }
+    }
+
+    [Fact]
+    public void ASecondGameOnTheSameDataDirSaysSoAndAKilledGamesLockDoesNotBlock()
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "TalonRidge.dll"), "--headless", "--data-dir", dir, "--seed", "1", "--frames", "100000" }) psi.ArgumentList.Add(a); // ends by itself at worst
+        using var first = Process.Start(psi)!;
+        try
+        {
+            // Wait (bounded) until the first game has loaded its menu, so it holds the lock.
+            string? line;
+            while ((line = first.StandardOutput.ReadLine()) != null && !line.Contains("scene 'MainMenu' loaded")) { }
+            Assert.NotNull(line);
+            for (int round = 0; round < 3; round++)
+            {
+                var (code, _, stderr) = Run("--headless", "--frames", "5", "--data-dir", dir);
+                Assert.Equal(1, code);
+                Assert.Contains($"the game is already running with the data directory '{dir}'", stderr);
+                Assert.Single(stderr.Trim().Split('\n'));
+            }
+        }
+        finally
+        {
+            first.Kill();                                   // SIGKILL: the lock file stays behind
+            first.WaitForExit();
+        }
+        Assert.True(File.Exists(Path.Combine(dir, "talon-ridge.lock")));
+        var after = Run("--headless", "--frames", "300", "--data-dir", dir);
+        Assert.Equal(0, after.Code);
+        Assert.True(after.Out.Contains("scene 'MainMenu' loaded") && File.ReadAllText(Path.Combine(dir, "prefs.json")).Contains("\"levelsUnlockedCareerMode\""), after.Out + after.Err);
+    }
 }

@@ -69,4 +69,15 @@ public sealed class MouseLookTests : IDisposable
         rt.Frame(TestRuntime.Dt);
         Assert.Equal(0f, look.Pitch, 4);
     }
+
+    [Fact]
+    public void AnAbsurdSensitivityNeverTurnsTheViewIntoANonFiniteAngle()
+    {
+        slider.sensitivityControl(3e38f);  // a plain multiplier still: one unit of input overflows
+        input.Look = new(10f, 10f);
+        rt.Frame(TestRuntime.Dt);
+        Assert.True(float.IsFinite(look.Yaw) && float.IsFinite(look.Pitch), $"angles must stay finite (yaw {look.Yaw}, pitch {look.Pitch})");
+        var q = look.Transform.Rotation;
+        Assert.True(float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W), "the pivot's rotation must stay finite");
+    }
 }

@@ -48,4 +48,32 @@ public class DesktopUrlOpenerTests
         var line = Assert.Single(runtime.Log.Engine.Recent);
         Assert.Contains("url refused", line);
     }
+
+    [Fact]
+    public void Without_an_opener_the_failure_is_reported_with_the_address()
+    {
+        using var runtimeAssembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 });
+        var runtime = runtimeAssembly.Runtime;
+        var opener = new DesktopUrlOpener(runtime.Log.Engine, "/nonexistent/xdg-open");
+        var failures = new List<string>();
+        opener.OpenFailed += (address, _) => failures.Add(address);
+        Assert.False(opener.Open("https://talonridge.example/rate"));
+        Assert.Equal(new[] { "https://talonridge.example/rate" }, failures);
+        Assert.Single(runtime.Log.Engine.Recent, l => l.Contains("was not opened"));
+    }
+
+    [Fact]
+    public void An_opener_that_exits_with_an_error_is_reported_too()
+    {
+        if (!File.Exists("/bin/false")) return; // no such program here: nothing to run
+        using var runtimeAssembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 });
+        var runtime = runtimeAssembly.Runtime;
+        var opener = new DesktopUrlOpener(runtime.Log.Engine, "/bin/false");
+        using var failed = new ManualResetEventSlim();
+        string? why = null;
+        opener.OpenFailed += (_, reason) => { why = reason; failed.Set(); };
+        Assert.True(opener.Open("https://talonridge.example/rate"), "the opener starts");
+        Assert.True(failed.Wait(30_000), "its failing exit must be reported");
+        Assert.Contains("exited with code 1", why);
+    }
 }

@@ -1,4 +1,5 @@
 using TalonRidge.Platform.Hosting;
+using TalonRidge.Game.Content.Data;
 using TalonRidge.Game.Services;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Services;
@@ -15,7 +16,7 @@ public class ServiceSettingsTests
     {
         using var runtimeAssembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 });
         var runtime = runtimeAssembly.Runtime;
-        var s = ServiceSettings.Load(ContentFile(), runtime.Log.Engine);
+        var s = ServiceSettings.Load(ContentFile());
         Assert.Empty(runtime.Log.Engine.Recent);
         Assert.Equal(86, s.SdkKey.Length);
         Assert.All(s.SdkKey, c => Assert.True(char.IsAsciiLetterOrDigit(c) || c == '-', $"'{c}' in the SDK key"));
@@ -25,22 +26,21 @@ public class ServiceSettingsTests
     }
 
     [Theory]
-    [InlineData("{\"bannerPosition\": 9}", "bannerPosition")]
-    [InlineData("{\"sdkKey\": 5}", "sdkKey")]
-    [InlineData("{\"sdkKy\": \"x\"}", "sdkKy")]
-    public void A_bad_settings_file_names_the_field_and_turns_the_services_off(string text, string field)
+    [InlineData("{\"bannerPosition\": 9}", "field 'bannerPosition' must be between 0 and 8")]
+    [InlineData("{\"sdkKey\": 5}", "field 'sdkKey' must be a string")]
+    [InlineData("{\"sdkKy\": \"x\"}", "unknown field 'sdkKy' (did you mean 'sdkKey'?)")]
+    [InlineData("{\"rateUsLink\": \"javascript:alert(1)\"}", "field 'rateUsLink' is not a link the game may open")]
+    [InlineData("{\"privacyPolicyUrl\": \"https://x.example/`id`\"}", "field 'privacyPolicyUrl' is not a link the game may open")]
+    public void A_bad_settings_file_stops_the_game_with_a_line_naming_the_field(string text, string expected)
     {
-        var file = Path.GetTempFileName();
+        var file = Path.Combine(Directory.CreateTempSubdirectory("services").FullName, "services.json");
         try
         {
             File.WriteAllText(file, text);
-            using var runtimeAssembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 });
-            var runtime = runtimeAssembly.Runtime;
-            var s = ServiceSettings.Load(file, runtime.Log.Engine);
-            Assert.Equal("", s.SdkKey);
-            var line = Assert.Single(runtime.Log.Engine.Recent);
-            Assert.Contains(field, line);
+            var e = Assert.Throws<ContentException>(() => ServiceSettings.Load(file));
+            Assert.StartsWith("services.json: root: ", e.Message);
+            Assert.Contains(expected, e.Message);
         }
-        finally { File.Delete(file); }
+        finally { Directory.Delete(Path.GetDirectoryName(file)!, true); }
     }
 }

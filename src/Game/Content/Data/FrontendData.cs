@@ -1,5 +1,3 @@
-using TalonRidge.Platform.Engine;
-
 namespace TalonRidge.Game.Content.Data;
 
 /// <summary>Settings of the front-end screens from content/frontend.json: the outside links and the promotional panel's text.</summary>
@@ -18,22 +16,14 @@ public sealed record FrontendData
     /// <summary>Whether the level selection opens with the panel shown.</summary>
     public bool ShowPromoPanel { get; init; }
 
-    /// <summary>Reads the file; a missing or bad one is logged with its field and gives empty links and no panel.</summary>
-    public static FrontendData Load(string path, EngineLog log)
-    {
-        try { return Read(ContentEntry.Load(path)); }
-        catch (ContentException e)
-        {
-            log.Warn($"front-end settings unusable ({e.Message}); the promotion icon and panel have no links");
-            return new FrontendData();
-        }
-    }
+    /// <summary>Reads the file strictly; a missing or bad one stops the game with a <see cref="ContentException"/>.</summary>
+    public static FrontendData Load(string path) => ContentEntry.Read(path, Read);
 
     /// <summary>Checked read of the root object.</summary>
     public static FrontendData Read(ContentEntry root) => new()
     {
-        GameLink = root.String("gameLink"),
-        PromoLink = root.String("promoLink"),
+        GameLink = root.Link("gameLink")!,
+        PromoLink = root.Link("promoLink")!,
         PromoTitle = root.String("promoTitle"),
         PromoText = root.String("promoText"),
         PromoButton = root.String("promoButton", "PLAY"),

@@ -60,16 +60,15 @@ public sealed record SpeciesData
     public required IReadOnlyList<string> FollowSounds { get; init; } // at most two
     public required IReadOnlyList<string> StaySounds { get; init; }   // at most two
 
-    static readonly HashSet<string> Fields = new(StringComparer.Ordinal)
+    /// <summary>Reads content/species.json strictly.</summary>
+    public static IReadOnlyList<SpeciesData> Load(string path) => ContentEntry.Read(path, LoadAll);
+
+    /// <summary>The species with <paramref name="id"/>; a missing one is bad content naming who asked for it.</summary>
+    public static SpeciesData Find(IReadOnlyList<SpeciesData> all, string id, string referencedBy)
     {
-        "id", "name", "plan", "hitPoints", "walkSpeed", "runSpeed", "sightRange", "listenRange", "biteRange", "biteDamage",
-        "bodyLength", "hipHeight", "neckLength", "neckRise", "tailLength", "headSize", "horns", "backPlates", "bodyColor", "bellyColor",
-        "markingColor", "voice", "voicePitch", "bodyStayTime",
-        "faction", "huntPlayer", "standWatch", "ignoreFriendlyFire", "flees", "eyeHeight", "pickNextDestDist", "sneakRangeMod",
-        "shootRange", "delayShootTime", "shotDuration", "turnSpeed", "walkStepTime", "runStepTime", "footStepVolume",
-        "vocalVolume", "tauntVolume", "alertVolume", "tauntDelay", "tauntChance",
-        "alertSounds", "tauntSounds", "stepSounds", "followSounds", "staySounds",
-    };
+        foreach (var s in all) if (s.Id == id) return s;
+        throw new ContentException($"species.json: root: field 'species' has no species with id \"{id}\" ({referencedBy} needs it)");
+    }
 
     /// <summary>Loads and checks every species of a species file.</summary>
     public static IReadOnlyList<SpeciesData> LoadAll(ContentEntry root)
@@ -88,7 +87,6 @@ public sealed record SpeciesData
 
     static SpeciesData Read(ContentEntry s)
     {
-        s.RejectUnknownFields(Fields);
         string plan = s.String("plan");
         var walk = s.Number("walkSpeed", 0.1f, 30f);
         var data = new SpeciesData

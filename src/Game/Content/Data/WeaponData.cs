@@ -23,6 +23,12 @@ public sealed record WeaponData
     public required float ImpactForce { get; init; }
     public required float RecoilDegrees { get; init; }
 
+    /// <summary>The weapons the game has models and sounds for; an entry's id must be one of them.</summary>
+    public static readonly IReadOnlyList<string> KnownIds = new[] { "rifle", "shotgun", "pistol", "machete" };
+
+    /// <summary>Reads content/weapons.json strictly.</summary>
+    public static IReadOnlyList<WeaponData> Load(string path) => ContentEntry.Read(path, LoadAll);
+
     /// <summary>Loads and checks every weapon of a weapons file.</summary>
     public static IReadOnlyList<WeaponData> LoadAll(ContentEntry root)
     {
@@ -43,7 +49,7 @@ public sealed record WeaponData
         bool melee = w.Bool("melee", false);
         return new WeaponData
         {
-            Id = w.String("id"),
+            Id = w.OneOf("id", KnownIds),
             Name = w.String("name"),
             Melee = melee,
             Damage = w.Number("damage", 0.01f, 10000f),

@@ -23,6 +23,8 @@ namespace TalonRidge.Game.Content.Scenes;
 public static class RangeScene
 {
     public const string Name = "Range";
+    /// <summary>The species the range shows: a raptor and a spikeback that hunt, a trihorn and a longneck that graze.</summary>
+    public static readonly IReadOnlyList<string> SpeciesIds = new[] { "raptor", "spikeback", "trihorn", "longneck" };
 
     public static void Build(Runtime runtime, GameContentContext content)
     {

@@ -1,0 +1,30 @@
+using TalonRidge.Game.Frontend;
+using TalonRidge.Platform.Engine;
+using TalonRidge.Platform.Kit;
+
+namespace TalonRidge.Game.Flow;
+
+/// <summary>
+/// Types and ranges of the values the game stores. A stored value outside them (a hand-edited
+/// file, a disk fault) is a bad entry: dropped at load, so the game falls back to its default.
+/// </summary>
+public static class GamePrefRules
+{
+    /// <summary>Largest look sensitivity kept: far above the slider's top, small enough that angles stay finite.</summary>
+    public const float MaxSensitivity = 20f;
+
+    /// <summary>Every rule, for the runtime's prefs store.</summary>
+    public static readonly IReadOnlyList<PrefRule> All = new[]
+    {
+        // Finishing the last level stores one past it, so the count may reach TOTAL_LEVELS + 1.
+        PrefRule.Int(GameUtils.LEVELS_UNLOCKED_CAREER_MODE, 1, GameUtils.TOTAL_LEVELS + 1),
+        PrefRule.Int(GameUtils.LEVELS_UNLOCKED_TIMECHALLENGE_MODE, 1, GameUtils.TOTAL_LEVELS + 1),
+        PrefRule.Int(PrefKeys.QualityPref, 1, 2),
+        PrefRule.Float(PrefKeys.MusicVolume, 0f, 1f),
+        PrefRule.Float(PrefKeys.EffectVolume, 0f, 1f),
+        PrefRule.Float(MouseLook.SensitivityKey, 0f, MaxSensitivity),
+        PrefRule.Float(FrontendPrefKeys.FieldOfView, FrontendPrefKeys.MinFieldOfView, FrontendPrefKeys.MaxFieldOfView),
+        PrefRule.Int(FrontendPrefKeys.InvertLook, 0, 1),
+        PrefRule.Int(FrontendPrefKeys.Fullscreen, 0, 1),
+    };
+}
