@@ -23,6 +23,7 @@ internal static class CommandLine
           --drive FILE          run a drive script (wait, click, press, hold, down, up, mouse, screenshot,
                                 quit; keys by name, e.g. W, Space, Escape, Alpha2, F3, MouseLeft, MouseRight)
           --autoplay            let a bot play (menus, walking, aiming, shooting)
+          --touch               show the on-screen touch controls; the mouse acts as a finger
           --ad-fill F           share of house-ad loads that succeed, 0 to 1 (default 0.9)
           --ads-offline         the ad network never answers (no ads at all)
           --ad-log              write the ad service's log texts
@@ -47,6 +48,7 @@ internal static class CommandLine
                 case "--fullscreen": options.Fullscreen = true; break;
                 case "--headless": options.Headless = true; break;
                 case "--autoplay": options.Autoplay = true; break;
+                case "--touch": options.Touch = true; break;
                 case "--ads-offline": options.AdsOffline = true; break;
                 case "--ad-log": options.AdLog = true; break;
                 case "--ad-fill":

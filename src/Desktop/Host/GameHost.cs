@@ -92,6 +92,7 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
                 DataDir = paths.DataDir,
                 Autoplay = options.Autoplay,
                 AdLog = options.AdLog,
+                Touch = options.Touch,
             });
             string first = options.Scene ?? SceneNames.Boot;
             if (options.Scene != null)

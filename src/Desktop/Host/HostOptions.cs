@@ -20,5 +20,6 @@ internal sealed class HostOptions
     public double? AdFill;
     public bool AdsOffline;
     public bool AdLog;
+    public bool Touch;
     public bool Help;
 }

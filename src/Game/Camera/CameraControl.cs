@@ -1,7 +1,8 @@
 // The camera rig on the main camera: follows the player object with a smoothed point, adds the
 // stance's eye height and the kit's animated offsets, and in first person turns the camera by
 // bob, lean, strafe roll and look roll. It also computes the weapon's landing dip every frame.
-// The third-person orbit plugs into the steps in CameraControl.Orbit.cs.
+// The third-person orbit is in CameraControl.Orbit.cs; what the kit sees of the rig, in
+// CameraControl.KitLink.cs.
 using System.Numerics;
 using TalonRidge.Platform.Animation;
 using TalonRidge.Platform.Engine;
@@ -70,6 +71,12 @@ public sealed partial class CameraControl : Component
     protected override void Awake()
     {
         if (weaponObj == null && playerObj != null) weaponObj = playerObj.GetComponent<FpsPlayer>()?.WeaponObj;
+        LinkKit(playerObj?.GetComponent<FpsPlayer>());
+    }
+
+    protected override void OnDestroy()
+    {
+        if (FPSPlayerComponent != null && FPSPlayerComponent.CameraRig == this) FPSPlayerComponent.CameraRig = null;
     }
 
     protected override void Start()
@@ -86,6 +93,7 @@ public sealed partial class CameraControl : Component
 
         FPSPlayerComponent = Require<FpsPlayer>(playerObj);
         weaponObj = FPSPlayerComponent.WeaponObj;
+        LinkKit(FPSPlayerComponent);
 
         var pivot = Transform.Parent?.SceneObject
             ?? throw new InvalidOperationException($"CameraControl on '{SceneObject.Name}' needs a parent look pivot carrying MouseLook.");

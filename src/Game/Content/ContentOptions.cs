@@ -11,4 +11,6 @@ public sealed class ContentOptions
     public bool Autoplay { get; init; }
     /// <summary>Turns the ad service's own log texts on, whatever the content says.</summary>
     public bool AdLog { get; init; }
+    /// <summary>Shows the on-screen touch controls from the start, the mouse acting as a finger.</summary>
+    public bool Touch { get; init; }
 }

@@ -5,6 +5,9 @@ namespace TalonRidge.Platform.Audio;
 /// <summary>The ears of the scene (on the main camera): 3D sounds are attenuated and panned from its transform.</summary>
 public sealed class AudioListener : Component
 {
+    /// <summary>0 clear, 1 fully muffled (the ears under water): every sound comes quieter and lower.</summary>
+    public float Muffle;
+
     /// <inheritdoc/>
     protected override void OnEnable() => AudioSystem.For(Runtime).AddListener(this);
 

@@ -33,7 +33,10 @@ public sealed partial class AudioSystem
         var listener = Listener;
         bool hasListener = listener != null;
         Vector3 lp = default, lr = Vector3.UnitX;
-        if (hasListener) { lp = listener!.Transform.Position; lr = listener.Transform.Right; }
+        float muffle = 0f;
+        if (hasListener) { lp = listener!.Transform.Position; lr = listener.Transform.Right; muffle = Math.Clamp(listener.Muffle, 0f, 1f); }
+        // Muffled ears hear everything quieter and a little lower; the output has no filter to do better.
+        float muffleGain = 1f - 0.6f * muffle, mufflePitch = 1f - 0.12f * muffle;
 
         for (int i = active.Count - 1; i >= 0; i--)
         {
@@ -42,7 +45,8 @@ public sealed partial class AudioSystem
             var s = v.Source!;
             var clip = v.Clip!;
             double length = clip.Length;
-            if (v.StartedOnOutput && !v.Paused) v.Position += dt * (double)s.Pitch;
+            float pitch = s.Pitch * mufflePitch;
+            if (v.StartedOnOutput && !v.Paused) v.Position += dt * (double)pitch;
             if (v.Position >= length - 0.5 / clip.SampleRate) // within half a sample of the end counts as the end
             {
                 if (v.Loop && length > 0) v.Position = Math.Max(0.0, v.Position - length) % length;
@@ -64,17 +68,17 @@ public sealed partial class AudioSystem
                 gain *= 1f - blend + blend * att;
                 pan = pan3 * blend;
             }
-            gain = Math.Clamp(gain * masterVolume, 0f, 1f);
+            gain = Math.Clamp(gain * masterVolume * muffleGain, 0f, 1f);
             v.Gain = gain;
             v.Pan = pan;
 
             if (!v.StartedOnOutput)
             {
                 if (v.Paused) continue; // paused before it ever sounded: start on resume
-                Output.StartVoice(v.Id, v.ClipHandle, v.Loop, gain, pan, s.Pitch);
+                Output.StartVoice(v.Id, v.ClipHandle, v.Loop, gain, pan, pitch);
                 v.StartedOnOutput = true;
             }
-            else Output.SetVoice(v.Id, gain, pan, s.Pitch, v.Loop);
+            else Output.SetVoice(v.Id, gain, pan, pitch, v.Loop);
         }
         Output.EndFrame();
     }

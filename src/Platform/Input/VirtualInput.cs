@@ -9,7 +9,7 @@ using TalonRidge.Platform.Engine;
 namespace TalonRidge.Platform.Input;
 
 /// <summary>Named virtual buttons and axes ("Horizontal", "Mouse X", "Fire1", ...) over <see cref="InputState"/>.</summary>
-public sealed class VirtualInput
+public sealed partial class VirtualInput
 {
     readonly EngineLog? log;
     readonly Dictionary<string, int> buttonIndex = new(StringComparer.Ordinal);
@@ -171,6 +171,8 @@ public sealed class VirtualInput
                 was |= sources[k].HeldBefore(s);
                 tapped |= sources[k].Tapped(s);
             }
+            h |= FedHeld(b, out bool fedBefore);
+            was |= fedBefore;
             // A tap inside one frame is pressed but no longer held: it reads as down and up at once.
             held[b] = h;
             down[b] = !was && (h || tapped);
@@ -207,12 +209,13 @@ public sealed class VirtualInput
 
             float feed = ax.Feed switch
             {
-                AxisFeed.MouseX => s.MouseDelta.X * ax.FeedScale,
-                AxisFeed.MouseY => -s.MouseDelta.Y * ax.FeedScale,
+                AxisFeed.MouseX => PointerIsFinger ? 0f : s.MouseDelta.X * ax.FeedScale,
+                AxisFeed.MouseY => PointerIsFinger ? 0f : -s.MouseDelta.Y * ax.FeedScale,
                 AxisFeed.Wheel => s.WheelDelta * ax.FeedScale,
                 _ => 0f,
             };
 
+            feed = Larger(feed, FedAxis(a));
             axisValue[a] = Largest(v, pad, feed);
             axisRaw[a] = Largest(target, pad, feed);
         }
@@ -223,6 +226,8 @@ public sealed class VirtualInput
         for (int i = 0; i < keys.Length; i++) if (s.IsKeyHeld(keys[i])) return true;
         return false;
     }
+
+    static float Larger(float a, float b) => MathF.Abs(b) > MathF.Abs(a) ? b : a;
 
     static float Largest(float a, float b, float c)
     {

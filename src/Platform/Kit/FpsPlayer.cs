@@ -54,6 +54,9 @@ public partial class FpsPlayer : Component
     /// <summary>Layers the use ray can meet.</summary>
     public int UseMask = ~0;
 
+    /// <summary>The camera rig following this player; the rig sets it, the kit's components read it here.</summary>
+    public ICameraRig? CameraRig;
+
     IHealthDisplay? HealthImage;
 
     protected override void Start()
@@ -67,7 +70,11 @@ public partial class FpsPlayer : Component
         if (Dead || Input == null || !Input.UsePressed || Time.DeltaTime <= 0f) return;
         var scan = Runtime.Services.Get<IHitScan>();
         var aim = AimOrigin ?? Transform;
-        if (scan == null || !scan.Cast(aim.Position, aim.Forward, UseRange, UseMask, Transform.Root.SceneObject, out var hit)) return;
+        // In third person the ray starts at the camera behind the player: it reaches as far past him.
+        float range = UseRange;
+        var rig = CameraRig;
+        if (rig != null && rig.ThirdPersonActive) range += MathF.Max(0f, rig.ZoomDistance + rig.CurrentDistance);
+        if (scan == null || !scan.Cast(aim.Position, aim.Forward, range, UseMask, Transform.Root.SceneObject, out var hit)) return;
         // A creature of the player's faction that follows on use; any other commandable character.
         var npc = KitParts.FindInOwner<NpcAI>(hit.Object);
         if (npc != null)

@@ -78,6 +78,9 @@ public partial class FpsWalker : Component
     /// <summary>Water depth at which the player swims, metres.</summary>
     public float SwimDepth = 1.2f;
 
+    /// <summary>While true the body is held where it is: no gravity, no motion (a kinematic body that nothing drives).</summary>
+    public bool IsKinematic;
+
     /// <summary>Current stance.</summary>
     public Stance Stance { get; private set; } = Stance.Standing;
 
@@ -97,14 +100,19 @@ public partial class FpsWalker : Component
     {
         float dt = Time.DeltaTime;
         if (dt <= 0f) return;
-        if (Look != null) Transform.Rotation = MathEx.FromEuler(0f, Look.Yaw, 0f);
+        if (Look != null) Transform.Rotation = MathEx.FromEuler(0f, BodyYaw(Look), 0f);
         var input = Input;
         InputX = input?.Move.X ?? 0f;
         InputY = input?.Move.Y ?? 0f;
 
         if (input != null) UpdateStance(input);
         UpdateLean(input, dt);
-        if (Motor != null) Locomote(input, dt);
+        if (IsKinematic)
+        {
+            Velocity = Vector3.Zero;
+            Moving = false;
+        }
+        else if (Motor != null) Locomote(input, dt);
         else Moving = MathF.Abs(InputX) + MathF.Abs(InputY) > 0.05f;
 
         EyeHeight = Swimming ? StandEye * 0.85f : Stance switch { Stance.Crouching => CrouchEye, Stance.Prone => ProneEye, _ => StandEye };
@@ -113,6 +121,7 @@ public partial class FpsWalker : Component
         if (LeanPoint != null)
             LeanPoint.Transform.Position = Transform.Position + new Vector3(0f, EyeHeight, 0f) + Transform.Right * LeanPos;
         FitBodyCapsule();
+        UpdateRigSmoothing();
     }
 
     // The hit capsule stands on the feet with the motor's height, so a crouching player is a lower target.
@@ -141,7 +150,7 @@ public partial class FpsWalker : Component
     void UpdateLean(InputControl? input, float dt)
     {
         float target = 0f;
-        if (input != null && !Sprinting && !Swimming && Stance != Stance.Prone)
+        if (input != null && !Sprinting && !Swimming && Stance != Stance.Prone && !InThirdPerson)
         {
             if (input.LeanLeftHeld) target -= 1f;
             if (input.LeanRightHeld) target += 1f;

@@ -83,10 +83,10 @@ public class Ironsights : Component
         WeaponHolder.LocalPosition = place;
         WeaponHolder.LocalRotation = MathEx.FromEuler(-kick * 60f + sprint * 12f, -sprint * 25f, sprint * 18f);
 
-        // Through a scope the model would fill the lens.
+        // Through a scope the model would fill the lens; from behind the hunter holds the weapon himself.
         var current = Weapons?.CurrentWeapon;
         var model = current?.GetComponent<MeshRenderer>();
-        if (model != null) model.Visible = !(current!.FirstPersonZoom && aim > 0.9f);
+        if (model != null) model.Visible = !Weapons!.ThirdPersonView && !(current!.FirstPersonZoom && aim > 0.9f);
 
         if (ViewCamera != null)
         {

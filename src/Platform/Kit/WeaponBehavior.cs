@@ -130,7 +130,8 @@ public partial class WeaponBehavior : Component
         if (Reloading) StepReload(pressed);
         else if (input != null && input.ReloadPressed) StartReload();
 
-        if (pressed && CanFire) Pull();
+        // A held free orbit looks around the hunter; the view is not an aim then.
+        if (pressed && CanFire && !(Holder?.CameraRig?.Rotating ?? false)) Pull();
     }
 
     /// <summary>Pulls the trigger once (what a press does).</summary>
@@ -167,8 +168,22 @@ public partial class WeaponBehavior : Component
     (Vector3 Origin, Vector3 Dir) Aim()
     {
         var t = AimOrigin ?? Transform;
-        return (t.Position, t.Forward);
+        var origin = t.Position;
+        var dir = t.Forward;
+        // In third person the camera stands metres behind the hunter: the shot still goes along the
+        // line of sight, but starts where that line passes him, so a swing reaches and nothing
+        // between the camera and the hunter is struck.
+        var rig = Holder?.CameraRig;
+        if (rig != null && rig.ThirdPersonActive && Holder != null)
+        {
+            var body = Holder.Transform.Position + Holder.Transform.Up * ThirdPersonShotHeight;
+            origin += dir * MathF.Max(0f, Vector3.Dot(body - origin, dir));
+        }
+        return (origin, dir);
     }
+
+    /// <summary>Height above the holder's feet of the point third-person shots start beside (about the shoulder).</summary>
+    public float ThirdPersonShotHeight = 1.45f;
 
     void Strike()
     {

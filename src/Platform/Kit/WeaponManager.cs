@@ -29,6 +29,9 @@ public partial class WeaponManager : Component
     /// <summary>The weapons in slot order.</summary>
     public readonly List<WeaponBehavior> Weapons = new();
 
+    /// <summary>True while the camera rig shows the player from behind: the first-person view models are hidden.</summary>
+    public bool ThirdPersonView => Player?.CameraRig?.ThirdPersonActive ?? false;
+
     /// <summary>True once the weapon was dropped in this life.</summary>
     public bool DeathHandled { get; private set; }
 
@@ -61,6 +64,9 @@ public partial class WeaponManager : Component
         next.SceneObject.SetActive(true);
         CurrentWeapon = next;
         SwitchTime = Time.Now;
+        // A kick of the camera animation belongs to the weapon put away.
+        var rig = Player?.CameraRig;
+        if (rig != null) rig.CameraAnglesAnim = System.Numerics.Vector3.Zero;
         WeaponSwitched?.Invoke(old, next);
     }
 

@@ -75,6 +75,19 @@ public sealed class CameraControlTests : IDisposable
     }
 
     [Fact]
+    public void TheRigHandsItselfToThePlayerAndTheKitsMoveMakesTheCameraArriveAtOnce()
+    {
+        Run(2f);
+        Assert.Same(rig, fpsPlayer.CameraRig);
+        walker.MovePlayer(new Vector3(-80, 3, 40), Quaternion.Identity);
+        rt.Frame(Dt);
+        Assert.Equal(rt.Time.Now - Dt, rig.movingTime, 5);
+        Assert.True(Vector3.Distance(new Vector3(-80, 3 + walker.EyeHeight, 40), camera.Transform.Position) < 0.05f,
+            $"camera at {camera.Transform.Position}");
+        Assert.Equal(0f, sights.JumpAmt);
+    }
+
+    [Fact]
     public void AwayFromItsNormalParentTheSmoothingTimeMovesTowardsOneHundredthAtOnePerSecond()
     {
         Run(1f);

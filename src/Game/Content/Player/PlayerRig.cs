@@ -97,6 +97,11 @@ public static class PlayerRig
         cameraObj.AddComponent<AudioListener>();
         var rig = cameraObj.AddComponent<CameraControl>();
         rig.playerObj = player;
+        // Over the right shoulder, the orbit's centre at chest height; the camera avoids the world
+        // but not the player's own hit boxes or the creatures' bones.
+        rig.offset = new Vector2(-0.55f, 1.45f);
+        rig.clipMask = LayerMask.Of(Layers.Default, Layers.Terrain, Layers.Obstacles, Layers.Cover);
+        fps.CameraRig = rig; // the kit's moves at scene build reach the rig before its first frame
 
         var weaponObj = runtime.CreateObject("Weapons", cameraObj.Transform);
         var holder = runtime.CreateObject("WeaponHolder", weaponObj.Transform);
@@ -130,8 +135,19 @@ public static class PlayerRig
         steps.Pain = bank.PlayerPain;
         steps.Death = bank.PlayerDeath;
 
+        if (waterLevelAt != null)
+        {
+            var water = player.AddComponent<WaterZone>();
+            water.Player = fps;
+            water.SurfaceAt = waterLevelAt;
+        }
+
         foreach (var data in weapons) AddWeapon(runtime, holder, manager, input, look, fps, sights, cameraObj.Transform, data, bank);
         manager.SelectWeapon(0);
+
+        var ids = new string[weapons.Count];
+        for (int i = 0; i < ids.Length; i++) ids[i] = weapons[i].Id;
+        HunterModel.Build(runtime, fps, walker, manager, look, ids);
 
         return new PlayerParts { Player = player, FpsPlayer = fps, Walker = walker, Input = input, Look = look, Rig = rig, Weapons = manager, Camera = camera };
     }

@@ -9,6 +9,7 @@ using TalonRidge.Game.Creatures;
 using TalonRidge.Game.Player;
 using TalonRidge.Game.Flow;
 using System.Numerics;
+using TalonRidge.Game.Content.Ui;
 using TalonRidge.Game.Content.Player;
 using TalonRidge.Game.Content.World;
 using TalonRidge.Platform.Engine;
@@ -40,6 +41,7 @@ public sealed class HuntingGround
         var player = PlayerRig.Build(runtime, feet, 0f, content.Weapons, _ => world.WaterLevel);
         Hud.Build(runtime, player);
         runtime.CreateObject(NPCRegistry.ObjectName).AddComponent<NPCRegistry>().playerObj = player.Player; // the dinosaurs' registry
+        TouchLayer.Build(runtime, content.Options.Touch);
         runtime.CreateObject("CursorLock").AddComponent<CursorLock>();
         runtime.CreateObject("Back").AddComponent<LeaveOnBack>();
         if (content.Options.Autoplay)

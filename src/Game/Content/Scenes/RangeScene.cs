@@ -56,6 +56,17 @@ public static class RangeScene
             t.AddComponent<RangeTarget>().Board = board.Transform;
         }
 
+        // An old stone wall just behind the walk in, to try the third-person camera against.
+        var start = ground.Player.Player.Transform.Position;
+        var wall = runtime.CreateObject("StoneWall");
+        wall.Layer = Layers.Obstacles;
+        float wallZ = start.Z - 3.2f;
+        wall.Transform.Position = new Vector3(start.X, MathF.Min(groundAt(start.X - 3.5f, wallZ), groundAt(start.X + 3.5f, wallZ)) - 0.3f, wallZ);
+        wall.AddComponent<MeshRenderer>().Mesh = StoneWallMesh();
+        var wallCollider = wall.AddComponent<BoxCollider>();
+        wallCollider.Size = new Vector3(7f, 2.9f, 0.7f);
+        wallCollider.Center = new Vector3(0f, 1.45f, 0f);
+
         // Dinosaurs with their behaviour. In this clearing the hunters: a raptor patrolling a route
         // across the far side and a spikeback keeping watch on the left; a spawner sends a fresh
         // raptor onto the route now and then. In the next clearing, out of their sight, the
@@ -119,6 +130,30 @@ public static class RangeScene
             configure?.Invoke(ai);
         });
         return ai;
+    }
+
+    // Courses of rough blocks, each a shade apart, the top course ragged.
+    static MeshData StoneWallMesh()
+    {
+        var b = new MeshBuilder();
+        var random = new Random(7);
+        float y = 0f;
+        for (int course = 0; course < 5; course++)
+        {
+            float h = 0.52f + (float)random.NextDouble() * 0.08f;
+            float x = -3.5f + (course % 2) * 0.4f;
+            while (x < 3.5f)
+            {
+                float w = MathF.Min(0.7f + (float)random.NextDouble() * 0.6f, 3.5f - x);
+                if (course == 4 && random.NextDouble() < 0.35) { x += w; continue; }
+                byte g = (byte)(128 + random.Next(-18, 18));
+                var stone = new Rgba32(g, (byte)(g - 4), (byte)(g - 14));
+                b.AddBox(new Vector3(x + w * 0.5f, y + h * 0.5f, 0f), new Vector3(w - 0.04f, h - 0.03f, 0.7f - course * 0.03f), stone, stone.Scale(1.08f));
+                x += w;
+            }
+            y += h;
+        }
+        return b.Build("stone-wall");
     }
 
     static MeshData TargetMesh()
