@@ -15,6 +15,7 @@ var scenarios = new Dictionary<string, Func<Dictionary<string, object>?>>
     ["physics-step"] = () => PhysicsStepScenario.Run(),
     ["sight-rays"] = () => SightRayScenario.Run(),
     ["herd"] = () => TalonRidge.Bench.Creatures.HerdScenario.Run(),
+    ["ai-herd"] = () => TalonRidge.Bench.AI.AiHerdScenario.RunAll(),
     ["range-fps"] = () => TalonRidge.Bench.Rendering.RangeFpsScenario.Run(), // needs a display
     ["nav-bake"] = () => TalonRidge.Bench.Navigation.NavigationScenario.Bake(),
     ["nav-path"] = () => TalonRidge.Bench.Navigation.NavigationScenario.Paths(),

@@ -11,12 +11,16 @@ namespace TalonRidge.Platform.Graphics;
 public sealed class DebugDraw
 {
     readonly List<DebugShape> shapes = new(256);
-    readonly Action purge;
+    readonly Action purge, paint;
     Runtime? runtime;
     bool enabled;
 
     /// <summary>Creates the queue; call <see cref="Attach"/> so shapes expire with the frames.</summary>
-    public DebugDraw() => purge = Purge;
+    public DebugDraw()
+    {
+        purge = Purge;
+        paint = Paint;
+    }
 
     /// <summary>Whether shapes are recorded and drawn; switching off clears the queue.</summary>
     public bool Enabled
@@ -25,15 +29,28 @@ public sealed class DebugDraw
         set { enabled = value; if (!value) shapes.Clear(); }
     }
 
+    /// <summary>Painters called once a frame while enabled, at the end of the frame, to queue their shapes (gizmos).</summary>
+    public event Action<DebugDraw>? Painters;
+
     /// <summary>The queued shapes.</summary>
     public IReadOnlyList<DebugShape> Shapes => shapes;
 
-    /// <summary>Expires shapes by this runtime's clock and frame count.</summary>
+    /// <summary>Expires shapes by this runtime's clock and frame count, and calls the painters at its frame ends.</summary>
     public void Attach(Runtime runtime)
     {
-        if (this.runtime != null) this.runtime.FrameStarted -= purge;
+        if (this.runtime != null)
+        {
+            this.runtime.FrameStarted -= purge;
+            this.runtime.FrameEnded -= paint;
+        }
         this.runtime = runtime;
         runtime.FrameStarted += purge;
+        runtime.FrameEnded += paint;
+    }
+
+    void Paint()
+    {
+        if (enabled) Painters?.Invoke(this);
     }
 
     /// <summary>Queues a line from a to b.</summary>

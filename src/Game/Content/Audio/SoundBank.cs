@@ -15,6 +15,7 @@ public sealed class SoundBank
     readonly Lazy<AudioClip> fanfare, bells, taiko, harp, power, music;
     readonly Lazy<AudioClip> rifle, shotgun, pistol, swing, hit, magOut, magIn, pump, dry, impactGround, impactFlesh, playerDeath;
     readonly Lazy<AudioClip>[] grass, dirt, pain, dinoSteps;
+    readonly Dictionary<string, Lazy<AudioClip>> voices = new(StringComparer.Ordinal);
     Task? warmUp;
 
     /// <summary>The process-wide bank.</summary>
@@ -53,7 +54,22 @@ public sealed class SoundBank
         dirt = Variants(4, FoleySounds.FootstepDirt);
         pain = Variants(3, FoleySounds.PlayerPain);
         dinoSteps = Variants(3, DinoSounds.Footstep);
+        foreach (var name in SpeciesVoices.ClipNames()) { var n = name; voices[n] = Add(() => SpeciesVoices.Render(n)); }
     }
+
+    /// <summary>Every clip of every species' voice set.</summary>
+    public IReadOnlyList<AudioClip> SpeciesVoiceClips
+    {
+        get
+        {
+            var list = new List<AudioClip>(voices.Count);
+            foreach (var v in voices.Values) list.Add(v.Value);
+            return list;
+        }
+    }
+
+    /// <summary>A clip of a species' voice set by name ("raptor-alert1"); null for a name that is not there.</summary>
+    public AudioClip? Voice(string name) => voices.TryGetValue(name, out var clip) ? clip.Value : null;
 
     Lazy<AudioClip> Add(Func<AudioClip> render)
     {

@@ -50,7 +50,7 @@ internal sealed class DinosaurSkeleton
         };
 
         // Neck: two segments rising forward from the chest, then the head and its jaw.
-        float neckRise = quad ? 0.25f : 0.55f;
+        float neckRise = s.NeckRiseDegrees is float rise ? rise * (MathF.PI / 180f) : quad ? 0.25f : 0.55f;
         float segment = MathF.Max(neckLen, 0.15f) * 0.5f;
         float r0 = girth * 0.55f, r1 = MathF.Max(s.HeadSize * 0.22f, girth * 0.3f), rMid = (r0 + r1) * 0.5f;
         bones.Add(new("Neck0", 0, Part.Neck, new Vector3(0f, girth * 0.25f, torso * 0.6f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -neckRise))

@@ -102,6 +102,23 @@ public readonly struct ContentEntry
         return new ContentEntry(File, $"{Entry}.{field}", v, fields);
     }
 
+    /// <summary>The strings of an optional array field; each must be a non-empty string.</summary>
+    public IReadOnlyList<string> Strings(string field)
+    {
+        if (!TryGet(field, out var v)) return System.Array.Empty<string>();
+        if (v.ValueKind != JsonValueKind.Array) throw Bad(field, "must be an array of names");
+        var list = new List<string>();
+        int i = 0;
+        foreach (var item in v.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(item.GetString()))
+                throw Bad($"{field}[{i}]", "must be a non-empty string");
+            list.Add(item.GetString()!);
+            i++;
+        }
+        return list;
+    }
+
     /// <summary>The entries of an array field, each named "field[i]" (or by its "id" when it has one).</summary>
     public IEnumerable<ContentEntry> Array(string field)
     {

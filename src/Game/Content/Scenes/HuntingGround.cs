@@ -13,6 +13,7 @@ using TalonRidge.Game.Content.Ui;
 using TalonRidge.Game.Content.Player;
 using TalonRidge.Game.Content.World;
 using TalonRidge.Platform.Engine;
+using TalonRidge.Platform.Kit;
 using TalonRidge.Platform.Navigation;
 using TalonRidge.Platform.Physics;
 
@@ -39,6 +40,7 @@ public sealed class HuntingGround
         var feet = new Vector3(xz.X, world.Terrain.HeightAt(xz.X, xz.Y), xz.Y);
         var player = PlayerRig.Build(runtime, feet, 0f, content.Weapons, _ => world.WaterLevel);
         Hud.Build(runtime, player);
+        runtime.CreateObject(NPCRegistry.ObjectName).AddComponent<NPCRegistry>().playerObj = player.Player; // the dinosaurs' registry
         TouchLayer.Build(runtime, content.Options.Touch);
         runtime.CreateObject("CursorLock").AddComponent<CursorLock>();
         runtime.CreateObject("Back").AddComponent<LeaveOnBack>();

@@ -1,6 +1,7 @@
 // The shooting range (not in the build order; --scene Range): the valley with its colliders,
-// the player with all four weapons, target boards, and two creatures walking the clearing —
-// a place to try the weapons, the moves and a ragdoll death.
+// the player with all four weapons, target boards, and dinosaurs with their full behaviour — a
+// patroller, a watcher, a friendly herbivore, a shy giant, a move trigger and a spawner — a place
+// to try the weapons, the moves, sneaking, being hunted and a ragdoll death.
 using TalonRidge.Platform.Animation;
 using TalonRidge.Game.World;
 using TalonRidge.Game.Autoplay;
@@ -13,8 +14,8 @@ using TalonRidge.Game.Content.Data;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Graphics;
 using TalonRidge.Platform.Kit;
-using TalonRidge.Platform.Navigation;
 using TalonRidge.Platform.Physics;
+using DinoAI = TalonRidge.Game.AI.AI;
 
 namespace TalonRidge.Game.Content.Scenes;
 
@@ -22,8 +23,8 @@ namespace TalonRidge.Game.Content.Scenes;
 public static class RangeScene
 {
     public const string Name = "Range";
-    /// <summary>The species the range shows: a raptor and a trihorn.</summary>
-    public static readonly IReadOnlyList<string> SpeciesIds = new[] { "raptor", "trihorn" };
+    /// <summary>The species the range shows: a raptor and a spikeback that hunt, a trihorn and a longneck that graze.</summary>
+    public static readonly IReadOnlyList<string> SpeciesIds = new[] { "raptor", "spikeback", "trihorn", "longneck" };
 
     public static void Build(Runtime runtime, GameContentContext content)
     {
@@ -35,6 +36,7 @@ public static class RangeScene
         var clearing = ground.World.Clearings[0];
         var c = clearing.Center;
         Func<float, float, float> groundAt = ground.Ground;
+        DinosaurTemplates.Register(runtime, content.Species);
 
         // Target boards in a row to the right of the walk in.
         var boardMesh = TargetMesh();
@@ -65,32 +67,70 @@ public static class RangeScene
         wallCollider.Size = new Vector3(7f, 2.9f, 0.7f);
         wallCollider.Center = new Vector3(0f, 1.45f, 0f);
 
-        // Two creatures ambling round the far half of the clearing.
-        var species = content.Species;
-        var raptor = Find(species, SpeciesIds[0]);
-        var far = new Vector3(c.X, 0f, c.Z + clearing.Radius * 0.45f);
-        var dino = DinosaurRig.Build(runtime, raptor, new Vector3(far.X + 6f, groundAt(far.X + 6f, far.Z), far.Z), 270f, "Raptor");
-        // Bodies stay a while here, so a fallen ragdoll can be looked at.
-        dino.GetComponent<CharacterDamage>()!.bodyStayTime = 120f;
-        var wander = dino.AddComponent<CreatureWander>();
-        wander.Centre = far;
-        wander.Radius = 6f;
-        wander.Speed = raptor.WalkSpeed;
-        wander.GroundHeight = groundAt;
-        var big = Find(species, SpeciesIds[1]);
-        var farther = new Vector3(c.X - 8f, 0f, c.Z + clearing.Radius * 0.8f);
-        var trihorn = DinosaurRig.Build(runtime, big, new Vector3(farther.X, groundAt(farther.X, farther.Z), farther.Z), 200f, "Trihorn");
-        trihorn.GetComponent<CharacterDamage>()!.bodyStayTime = 120f;
-        // The trihorn walks the navigation mesh between random points (F3 shows mesh and path).
-        var agent = trihorn.AddComponent<NavMeshAgent>();
-        agent.Speed = big.WalkSpeed;
-        agent.Radius = 0.9f;
-        agent.AngularSpeed = 90f;
-        agent.StoppingDistance = 0.5f;
-        trihorn.AddComponent<NavRoamer>().Centre = farther;
+        // Dinosaurs with their behaviour. In this clearing the hunters: a raptor patrolling a route
+        // across the far side and a spikeback keeping watch on the left; a spawner sends a fresh
+        // raptor onto the route now and then. In the next clearing, out of their sight, the
+        // grazers: a trihorn that minds its own business until provoked and a longneck that runs
+        // when hit; walking in there sends the longneck down to the water's edge.
+        float R = clearing.Radius;
+        Vector3 At(Vector3 centre, float x, float z) => new(centre.X + x, groundAt(centre.X + x, centre.Z + z), centre.Z + z);
+
+        // The raptor's route crosses the far half of the clearing: a hunter who walks in
+        // crouching is noticed only close. The old spikeback, slower than a walking hunter,
+        // keeps watch away from the walk in, back on the left flank.
+        var route = runtime.CreateObject("Range Patrol").AddComponent<WaypointGroup>();
+        route.AddWaypoint(At(c, -14f, R * 0.45f));
+        route.AddWaypoint(At(c, 0f, R * 0.6f));
+        route.AddWaypoint(At(c, 14f, R * 0.45f));
+        Dinosaur(runtime, "raptor", At(c, -14f, R * 0.5f), 90f, "Raptor", ai => ai.waypointGroup = route);
+        var post = At(c, -R, -R * 1.3f);
+        var walkIn = At(c, 0f, -R * 0.6f);
+        float away = MathF.Atan2(post.X - walkIn.X, post.Z - walkIn.Z) * MathEx.Rad2Deg;
+        Dinosaur(runtime, "spikeback", post, away, "Spikeback", ai => { ai.standWatch = true; ai.runSpeed = 3f; });
+
+        var spawner = runtime.CreateObject("Range Spawner").AddComponent<NPCSpawner>();
+        spawner.Transform.Position = At(c, 20f, R * 0.9f);
+        spawner.npcTemplate = "raptor";
+        spawner.waypointGroup = route;
+        spawner.firstWaypoint = 3;
+        spawner.firstSpawnDelay = 60f;
+        spawner.spawnInterval = 45f;
+        spawner.maxActive = 1;
+        spawner.totalToSpawn = 3;
+
+        var grazing = ground.World.Clearings.Count > 1 ? ground.World.Clearings[1].Center : c + new Vector3(80f, 0f, 60f);
+        Dinosaur(runtime, "trihorn", At(grazing, -6f, 4f), 200f, "Trihorn", null);
+        var longneck = Dinosaur(runtime, "longneck", At(grazing, 10f, -4f), 250f, "Longneck", null);
+        var toGrazing = Vector3.Normalize(new Vector3(grazing.X - c.X, 0f, grazing.Z - c.Z));
+        var trigger = runtime.CreateObject("Range Trigger").AddComponent<NPCMoveTrigger>();
+        trigger.Transform.Position = At(grazing, -toGrazing.X * 18f, -toGrazing.Z * 18f);
+        trigger.Transform.Rotation = MathEx.LookRotation(toGrazing, Vector3.UnitY);
+        trigger.size = new Vector3(24f, 8f, 6f);
+        trigger.runToGoal = false;
+        var goal = runtime.CreateObject("Range Trigger Goal");
+        var lake = ground.World.Lake.Center;
+        goal.Transform.Position = grazing + Vector3.Normalize(new Vector3(lake.X - grazing.X, 0f, lake.Z - grazing.Z)) * 20f;
+        goal.Transform.Position = At(goal.Transform.Position, 0f, 0f);
+        trigger.goal = goal;
+        if (longneck != null) trigger.npcsToMove.Add(longneck);
     }
 
-    static SpeciesData Find(IReadOnlyList<SpeciesData> all, string id) => SpeciesData.Find(all, id, "the Range scene");
+    // Instantiates a species template placed (and configured) before it wakes. Bodies stay a
+    // while here, so a fallen ragdoll can be looked at.
+    static DinoAI? Dinosaur(Runtime runtime, string species, Vector3 at, float yawDegrees, string name, Action<DinoAI>? configure)
+    {
+        DinoAI? ai = null;
+        runtime.Templates.Instantiate(species, o =>
+        {
+            o.Name = name;
+            o.Transform.SetPositionAndRotation(at, MathEx.FromEuler(0f, yawDegrees, 0f));
+            o.GetComponent<CharacterDamage>()!.bodyStayTime = 120f;
+            ai = o.GetComponent<DinoAI>();
+            ai!.drawDebugGizmos = true; // seen with F3
+            configure?.Invoke(ai);
+        });
+        return ai;
+    }
 
     // Courses of rough blocks, each a shade apart, the top course ragged.
     static MeshData StoneWallMesh()

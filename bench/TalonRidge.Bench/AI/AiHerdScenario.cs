@@ -1,0 +1,118 @@
+// 200 dinosaurs of every species with their full behaviour in the valley, headless: a third hunt
+// the player, a third patrol routes of three waypoints, a third keep watch. Simulation only
+// (behaviour, navigation, physics, the kit's bites and the rigs' poses), no drawing: p50/p95/p99
+// frame time and managed bytes a frame after a warm-up. The player cannot die, so the hunt goes on.
+// Each role is also run alone (200 hunters crowd the player), and the mix once more with sight
+// rays that meet nothing, which shows what seeing through a crowd costs.
+using System.Diagnostics;
+using System.Numerics;
+using TalonRidge.Game.Content;
+using TalonRidge.Game.Content.Creatures;
+using TalonRidge.Game.Content.Scenes;
+using TalonRidge.Platform.Engine;
+using TalonRidge.Platform.Kit;
+using TalonRidge.Platform.Navigation;
+using TalonRidge.Platform.Physics;
+using DinoAI = TalonRidge.Game.AI.AI;
+
+namespace TalonRidge.Bench.AI;
+
+internal static class AiHerdScenario
+{
+    /// <summary>All three roles, then each role alone, then the mix with sight rays that meet nothing.</summary>
+    public static Dictionary<string, object> RunAll()
+    {
+        var result = new Dictionary<string, object> { ["scenario"] = "ai-herd", ["frame_dt"] = "1/60" };
+        result["mixed"] = Run();
+        result["hunting"] = Run(onlyRole: 0);
+        result["patrolling"] = Run(onlyRole: 1);
+        result["watching"] = Run(onlyRole: 2);
+        result["mixed_no_sight_hits"] = Run(sightRays: false);
+        return result;
+    }
+
+    public static Dictionary<string, object> Run(int count = 200, int warmup = 900, int frames = 3600, int onlyRole = -1, bool sightRays = true)
+    {
+        using var rt = new Runtime(new RuntimeOptions { Seed = 1 });
+        using var physics = new PhysicsWorld(rt);
+        rt.Services.Set(physics);
+        rt.Services.Set<IHitScan>(new PhysicsHitScan(physics));
+        rt.Services.Set(new KitHooks());
+        var dataDir = Path.Combine(Path.GetTempPath(), "talonridge-aibench");
+        var content = GameContent.Register(rt, new ContentOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"), DataDir = dataDir });
+        var roles = new int[3];
+        rt.Scenes.RegisterOutsideBuild("AiHerd", r =>
+        {
+            var ground = HuntingGround.Build(r, content, w => new Vector2(w.Clearings[0].Center.X, w.Clearings[0].Center.Z));
+            ground.Player.FpsPlayer.HitPoints = 1e12f;
+            DinosaurTemplates.Register(r, content.Species);
+            var mesh = NavMeshSurface.Of(r).Mesh ?? throw new InvalidOperationException("the valley has no navigation mesh");
+            var rng = new GameRandom(7);
+            var clearings = ground.World.Clearings;
+            for (int i = 0; i < count; i++)
+            {
+                var species = content.Species[i % content.Species.Count];
+                var around = clearings[i % clearings.Count];
+                if (!mesh.RandomPointInRadius(around.Center, around.Radius + 30f, rng, out var at)) continue;
+                int role = onlyRole >= 0 ? onlyRole : i % 3;
+                WaypointGroup? route = null;
+                if (role == 1)
+                {
+                    route = r.CreateObject("Route" + i).AddComponent<WaypointGroup>();
+                    for (int k = 0; k < 3; k++)
+                        if (mesh.RandomPointInRadius(at, 25f, rng, out var wp)) route.AddWaypoint(wp);
+                }
+                r.Templates.Instantiate(species.Id, o =>
+                {
+                    o.Transform.SetPositionAndRotation(at, MathEx.FromEuler(0f, rng.Range(0f, 360f), 0f));
+                    var ai = o.GetComponent<DinoAI>()!;
+                    ai.huntPlayer = role == 0;
+                    ai.standWatch = role == 2;
+                    ai.waypointGroup = route;
+                });
+                roles[role]++;
+            }
+        });
+        rt.Scenes.LoadImmediately("AiHerd");
+        if (!sightRays)
+            foreach (var o in rt.Objects) if (o.GetComponent<DinoAI>() is { } a) a.searchMask = 0; // rays meet nothing: what sight costs
+
+        for (int i = 0; i < warmup; i++) rt.Frame(1f / 60f);
+        var times = new double[frames];
+        var sw = new Stopwatch();
+        int gcBefore = GC.CollectionCount(0);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+        {
+            sw.Restart();
+            rt.Frame(1f / 60f);
+            times[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        int gcs = GC.CollectionCount(0) - gcBefore;
+
+        int attacking = 0, moving = 0;
+        foreach (var o in rt.Objects)
+        {
+            var ai = o.GetComponent<DinoAI>();
+            if (ai == null || !ai.IsActiveAndEnabled) continue;
+            if (ai.target != null) attacking++;
+            if (ai.agent != null && ai.agent.Velocity.LengthSquared() > 0.01f) moving++;
+        }
+        Array.Sort(times);
+        return new Dictionary<string, object>
+        {
+            ["dinosaurs"] = roles[0] + roles[1] + roles[2],
+            ["hunting_patrolling_watching"] = $"{roles[0]}/{roles[1]}/{roles[2]}",
+            ["with_target_at_end"] = attacking,
+            ["moving_at_end"] = moving,
+            ["frames"] = frames,
+            ["p50_ms"] = Math.Round(times[frames / 2], 3),
+            ["p95_ms"] = Math.Round(times[(int)(frames * 0.95)], 3),
+            ["p99_ms"] = Math.Round(times[(int)(frames * 0.99)], 3),
+            ["max_ms"] = Math.Round(times[^1], 3),
+            ["bytes_per_frame"] = Math.Round((double)allocated / frames, 1),
+            ["gen0_collections"] = gcs,
+        };
+    }
+}
