@@ -100,6 +100,17 @@ public sealed partial class CameraControl : Component
         SetUpOrbit();
     }
 
+    int seenMoveCount;
+
+    // The kit put the player somewhere directly: arrive there at once, no smoothing for 0.75 s.
+    void PlayerMovedDirectly()
+    {
+        seenMoveCount = FPSWalkerComponent.MoveCount;
+        movingTime = FPSWalkerComponent.MovedTime;
+        targetPos = camPos = tempLerpPos = FPSWalkerComponent.MovedTo;
+        dampVel = Vector3.Zero;
+    }
+
     static T Require<T>(SceneObject o) where T : class =>
         o.GetComponent<T>() ?? throw new InvalidOperationException($"CameraControl: '{o.Name}' must carry a {typeof(T).Name}.");
 
@@ -108,6 +119,7 @@ public sealed partial class CameraControl : Component
     {
         float now = Time.Now;
         float dt = Time.DeltaTime;
+        if (FPSWalkerComponent.MoveCount != seenMoveCount) PlayerMovedDirectly();
         if (Time.TimeScale > 0f && dt > 0f && Time.SmoothDeltaTime > 0f && now > 0f)
         {
             FrameStep(now, dt);
