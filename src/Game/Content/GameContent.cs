@@ -19,12 +19,14 @@ public static class GameContent
     /// <summary>Loads start-up content, registers templates and scenes; returns what the builders share.</summary>
     public static GameContentContext Register(Runtime runtime, ContentOptions options)
     {
+        var species = SpeciesData.LoadAll(ContentEntry.Load(Path.Combine(options.ContentRoot, "species.json")));
         var content = new GameContentContext
         {
             Options = options,
             Services = ServiceSettings.Load(Path.Combine(options.ContentRoot, "services.json"), runtime.Log.Engine),
             Weapons = WeaponData.LoadAll(ContentEntry.Load(Path.Combine(options.ContentRoot, "weapons.json"))),
-            Species = SpeciesData.LoadAll(ContentEntry.Load(Path.Combine(options.ContentRoot, "species.json"))),
+            Species = species,
+            Levels = LevelSet.Load(ContentEntry.Load(Path.Combine(options.ContentRoot, "levels.json")), species.Select(static s => s.Id).ToArray()),
             Frontend = FrontendData.Load(Path.Combine(options.ContentRoot, "frontend.json"), runtime.Log.Engine),
         };
         if (options.AdLog) content.Services.DebugLogEnable = true;

@@ -78,6 +78,26 @@ public readonly struct ContentEntry
         }
     }
 
+    /// <summary>An object field, named "entry.field".</summary>
+    public ContentEntry Child(string field)
+    {
+        if (!element.TryGetProperty(field, out var v) || v.ValueKind != JsonValueKind.Object) throw Bad(field, "must be an object");
+        return new ContentEntry(File, $"{Entry}.{field}", v);
+    }
+
+    /// <summary>The strings of an array field; anything else in it is an error naming the field.</summary>
+    public IReadOnlyList<string> Strings(string field)
+    {
+        if (!element.TryGetProperty(field, out var v) || v.ValueKind != JsonValueKind.Array) throw Bad(field, "must be an array of strings");
+        var list = new List<string>();
+        foreach (var item in v.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.String || item.GetString() is not { Length: > 0 } s) throw Bad(field, "must hold only non-empty strings");
+            list.Add(s);
+        }
+        return list;
+    }
+
     /// <summary>Parses a whole content file; malformed JSON is reported with its line.</summary>
     public static ContentEntry Parse(string fileName, string json)
     {
