@@ -179,6 +179,8 @@ internal sealed partial class GameHost
 
     public bool Click(string objectName, out string why) => ui.Click(objectName, out why);
 
+    public bool IsShown(string objectName) => runtime.Find(objectName)?.ActiveInHierarchy ?? false;
+
     public void Press(string key)
     {
         if (string.Equals(key, MouseLeft, StringComparison.OrdinalIgnoreCase)) inputState.InjectClick(inputState.MousePosition.X, inputState.MousePosition.Y);
