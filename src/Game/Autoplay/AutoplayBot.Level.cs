@@ -118,8 +118,9 @@ public sealed partial class AutoplayBot
         string button = "";
         for (int i = 0; i < panels.Length; i++)
             if (panels[i] is SceneObject p && p.ActiveInHierarchy) { up = p; button = panelButtons[i].Button; break; }
-        if (up != shownPanel) { shownPanel = up; panelSince = Time.UnscaledTime; }
-        if (up == null || AdCloser.AdShowing(Runtime) || Time.UnscaledTime < panelSince + 2f) return;
+        // A panel, or an ad or prompt over it, starts the look again.
+        if (up != shownPanel || AdCloser.AdShowing(Runtime)) { shownPanel = up; panelSince = Time.UnscaledTime; }
+        if (up == null || Time.UnscaledTime < panelSince + 2f) return;
         var ui = Runtime.Services.Get<UiSystem>();
         if (ui == null) return;
         if (ui.Click(button, out var why)) panelSince = Time.UnscaledTime + 5f;
