@@ -23,6 +23,11 @@ internal static class FlowServices
     /// <summary>The live ad service, or null when none can be made.</summary>
     public static AdsManager? Ads(Component owner)
     {
+        if (owner.Runtime.Services.Get<IAdNetwork>() == null)
+        {
+            owner.Log.Engine.WarnOnce("flow-no-ad-network", "gameplay: no ad network in this run; no interstitials");
+            return null;
+        }
         try { return AdsManager.instance; }
         catch (InvalidOperationException e)
         {
@@ -34,8 +39,27 @@ internal static class FlowServices
     /// <summary>Asks the review manager for the store's review prompt.</summary>
     public static void InAppReview(Component owner)
     {
+        if (owner.Runtime.Services.Get<IReviewService>() == null)
+        {
+            owner.Log.Engine.WarnOnce("flow-no-review-service", "gameplay: no review service in this run; no review prompt");
+            return;
+        }
         try { InAppReviewManager.instance.InAppReview(); }
         catch (InvalidOperationException e) { owner.Log.Engine.WarnOnce("flow-no-review", "gameplay: no review manager: " + e.Message); }
+    }
+
+    /// <summary>The standard level-start or level-complete event through the ad service.</summary>
+    public static void StandardLevelEvent(Component owner, bool start, int levelIndex)
+    {
+        if (owner.Runtime.Services.Get<IAnalytics>() == null)
+        {
+            owner.Log.Engine.WarnOnce("flow-no-analytics", "gameplay: no analytics service in this run; level events are dropped");
+            return;
+        }
+        var ads = Ads(owner);
+        if (ads == null) return;
+        if (start) ads.Analytics_levelStart(levelIndex);
+        else ads.Analytics_levelComplete(levelIndex);
     }
 
     /// <summary>A custom analytics event with {"level_index": level}.</summary>

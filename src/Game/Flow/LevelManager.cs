@@ -52,7 +52,7 @@ public sealed class LevelManager : Component
         string? mode = game.currentSelectedMode;
 
         // Analytics.
-        if (GameUtils.IsMode(mode, GameUtils.CAREER_MODE)) FlowServices.Ads(this)?.Analytics_levelStart(game.levelIndex);
+        if (GameUtils.IsMode(mode, GameUtils.CAREER_MODE)) FlowServices.StandardLevelEvent(this, start: true, game.levelIndex);
         else if (GameUtils.IsMode(mode, GameUtils.TIMECHALLENGE_MODE)) FlowServices.LevelEvent(this, "level_start1", game.levelIndex);
 
         // Music: capped at 0.2 during play; the stored setting stays as it is.
@@ -153,7 +153,7 @@ public sealed class LevelManager : Component
         HideLevels();
         btn?.SetActive(true);
         Time.TimeScale = 0f;
-        if (GameUtils.IsMode(mode, GameUtils.CAREER_MODE)) FlowServices.Ads(this)?.Analytics_levelComplete(levelIndex);
+        if (GameUtils.IsMode(mode, GameUtils.CAREER_MODE)) FlowServices.StandardLevelEvent(this, start: false, levelIndex);
         else if (GameUtils.IsMode(mode, GameUtils.TIMECHALLENGE_MODE)) FlowServices.LevelEvent(this, "level_complete1", levelIndex);
         if (levelIndex % 2 == 1) FlowServices.InAppReview(this);
         FlowServices.ShowInterstitial(this);
