@@ -73,9 +73,7 @@ public sealed class GameModesManager : Component
         var template = enemyPrefabs[Random.Range(0, 2) % enemyPrefabs.Count];
         if (spawnPointListCount >= points) spawnPointListCount = 0;
         var at = spawnPointsParent!.Transform.GetChild(spawnPointListCount).Position;
-        var dino = Instantiate(template);
-        dino.Transform.Position = at;
-        dino.Transform.Rotation = System.Numerics.Quaternion.Identity;
+        var dino = Instantiate(template, at, System.Numerics.Quaternion.Identity);
         // The spawn point's world position becomes the local position under this object.
         dino.Transform.SetParent(Transform, worldPositionStays: false);
         dino.Transform.LocalPosition = at;

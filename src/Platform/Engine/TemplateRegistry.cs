@@ -15,12 +15,22 @@ public sealed class TemplateRegistry
     public bool Contains(string name) => builders.ContainsKey(name);
 
     /// <summary>Makes an instance; its components' Awake and OnEnable have run when this returns.</summary>
-    public SceneObject Instantiate(string name)
+    public SceneObject Instantiate(string name) => Make(name, null);
+
+    /// <summary>Makes an instance placed at a world position and rotation before its components wake (so physics bodies start there).</summary>
+    public SceneObject Instantiate(string name, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation) => Make(name, (position, rotation));
+
+    SceneObject Make(string name, (System.Numerics.Vector3 Position, System.Numerics.Quaternion Rotation)? place)
     {
         if (!builders.TryGetValue(name, out var build))
             throw new InvalidOperationException($"Template '{name}' is not registered; it is required content. Register it with Templates.Register.");
         runtime.BeginBuild();
-        try { return build(runtime); }
+        try
+        {
+            var obj = build(runtime);
+            if (place is { } p) obj.Transform.SetPositionAndRotation(p.Position, p.Rotation);
+            return obj;
+        }
         finally { runtime.EndBuild(); }
     }
 }

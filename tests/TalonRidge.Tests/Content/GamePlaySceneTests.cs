@@ -82,5 +82,15 @@ public sealed class GamePlaySceneTests : IDisposable
         Assert.Equal(1, GameManager.Instance.totalKilledDinos);
         Assert.False(rt.Find("LevelNumberBar")!.ActiveSelf);
         Assert.True(rt.Find("KilledDinos")!.ActiveSelf);
+
+        // Placed dinosaurs wake where they stand: one made elsewhere and moved once blew up as a corpse.
+        for (int i = 1; i < 4; i++)
+        {
+            Kill(modes.Transform.GetChild(i).SceneObject.GetComponent<CharacterDamage>()!);
+            rt.Run(0.5f);
+        }
+        rt.Run(3f);
+        Assert.DoesNotContain(rt.Log.Engine.Recent, l => l.Contains("ran away"));
+        Assert.Equal(4, GameManager.Instance.totalKilledDinos);
     }
 }

@@ -68,17 +68,17 @@ public sealed class GamePlayPanels
         timerBar.SceneObject.SetActive(false);
 
         var pause = Panel(root, "PausePanel", "PAUSED", "The valley waits for you.", out var pauseCard);
-        var resume = UiFactory.Button(pauseCard, "PauseResume", "RESUME", Centre, new Vector2(0f, -6f), new Vector2(300f, 60f), () => pauseMenu.Resume(pause), icon: IconArt.Play);
-        var pauseRestart = UiFactory.Button(pauseCard, "PauseRestart", "RESTART", Centre, new Vector2(-78f, -82f), new Vector2(144f, 52f), pauseMenu.RestartPauseMenu, ButtonStyle.Secondary, TypeScale.Body);
-        var pauseHome = UiFactory.Button(pauseCard, "PauseHome", "HOME", Centre, new Vector2(78f, -82f), new Vector2(144f, 52f), pauseMenu.HomePauseMenu, ButtonStyle.Secondary, TypeScale.Body, IconArt.Home);
+        var resume = UiFactory.Button(pauseCard, "PauseResume", "RESUME", Centre, new Vector2(0f, -24f), new Vector2(300f, 60f), () => pauseMenu.Resume(pause), icon: IconArt.Play);
+        var pauseRestart = UiFactory.Button(pauseCard, "PauseRestart", "RESTART", Centre, new Vector2(-78f, -100f), new Vector2(144f, 52f), pauseMenu.RestartPauseMenu, ButtonStyle.Secondary, TypeScale.Body);
+        var pauseHome = UiFactory.Button(pauseCard, "PauseHome", "HOME", Centre, new Vector2(78f, -100f), new Vector2(144f, 52f), pauseMenu.HomePauseMenu, ButtonStyle.Secondary, TypeScale.Body, IconArt.Home);
         Focus(pause, resume);
 
         var complete = Panel(root, "LevelComplete", "LEVEL COMPLETE", "Every beast of this hunt is down.", out var completeCard);
-        var next = UiFactory.Button(completeCard, "NextLevel", "NEXT LEVEL", Centre, new Vector2(0f, -6f), new Vector2(300f, 60f), end.NextLevel, icon: IconArt.ChevronRight);
-        var completeRestart = UiFactory.Button(completeCard, "CompleteRestart", "REPLAY", Centre, new Vector2(-78f, -82f), new Vector2(144f, 52f), end.RestartButton, ButtonStyle.Secondary, TypeScale.Body);
-        var completeHome = UiFactory.Button(completeCard, "CompleteHome", "HOME", Centre, new Vector2(78f, -82f), new Vector2(144f, 52f), end.Home, ButtonStyle.Secondary, TypeScale.Body, IconArt.Home);
+        var next = UiFactory.Button(completeCard, "NextLevel", "NEXT LEVEL", Centre, new Vector2(0f, -24f), new Vector2(300f, 60f), end.NextLevel, icon: IconArt.ChevronRight);
+        var completeRestart = UiFactory.Button(completeCard, "CompleteRestart", "REPLAY", Centre, new Vector2(-78f, -100f), new Vector2(144f, 52f), end.RestartButton, ButtonStyle.Secondary, TypeScale.Body);
+        var completeHome = UiFactory.Button(completeCard, "CompleteHome", "HOME", Centre, new Vector2(78f, -100f), new Vector2(144f, 52f), end.Home, ButtonStyle.Secondary, TypeScale.Body, IconArt.Home);
         Focus(complete, next);
-        UiFactory.Picture(completeCard, "CompleteStar", IconArt.Star, Top, new Vector2(0f, 10f), new Vector2(64f, 64f), Palette.Gold);
+        UiFactory.Picture(completeCard, "CompleteStar", IconArt.Star, Top, new Vector2(0f, 30f), new Vector2(56f, 56f), Palette.Gold);
 
         var failed = EndPanel(root, end, "LevelFailed", "HUNT FAILED", "The hunter became the hunted.", "Failed");
         var timeOver = EndPanel(root, end, "TimeOver", "TIME OVER", "The clock beat you this time.", "TimeOver");
@@ -117,9 +117,9 @@ public sealed class GamePlayPanels
         var scrim = UiFactory.Fill(root, name, Palette.Scrim);
         var glass = UiFactory.GlassPanel(scrim.SceneObject, name + "Card", Centre, new Vector2(0f, 0f), new Vector2(460f, 330f));
         card = glass.SceneObject;
-        UiFactory.Label(card, name + "Title", title, TypeScale.Heading, Palette.Bone, Top, new Vector2(0f, -48f), new Vector2(440f, 50f), bold: true);
-        UiFactory.Panel(card, name + "Rule", Palette.Amber, Top, new Vector2(0f, -84f), new Vector2(70f, 3f), 1.5f).RaycastTarget = false;
-        UiFactory.Label(card, name + "Line", line, TypeScale.Body, Palette.Ash, Top, new Vector2(0f, -112f), new Vector2(420f, 30f));
+        UiFactory.Label(card, name + "Title", title, TypeScale.Heading, Palette.Bone, Top, new Vector2(0f, -30f), new Vector2(440f, 50f), bold: true);
+        UiFactory.Panel(card, name + "Rule", Palette.Amber, Top, new Vector2(0f, -90f), new Vector2(70f, 3f), 1.5f).RaycastTarget = false;
+        UiFactory.Label(card, name + "Line", line, TypeScale.Body, Palette.Ash, Top, new Vector2(0f, -104f), new Vector2(420f, 30f));
         scrim.SceneObject.SetActive(false);
         return scrim.SceneObject;
     }
@@ -127,8 +127,8 @@ public sealed class GamePlayPanels
     static SceneObject EndPanel(SceneObject root, LevelCompleteFail end, string name, string title, string line, string prefix)
     {
         var panel = Panel(root, name, title, line, out var card);
-        var restart = UiFactory.Button(card, prefix + "Restart", "TRY AGAIN", Centre, new Vector2(0f, -6f), new Vector2(300f, 60f), end.RestartButton);
-        var home = UiFactory.Button(card, prefix + "Home", "HOME", Centre, new Vector2(0f, -82f), new Vector2(200f, 52f), end.Home, ButtonStyle.Secondary, TypeScale.Body, IconArt.Home);
+        var restart = UiFactory.Button(card, prefix + "Restart", "TRY AGAIN", Centre, new Vector2(0f, -24f), new Vector2(300f, 60f), end.RestartButton);
+        var home = UiFactory.Button(card, prefix + "Home", "HOME", Centre, new Vector2(0f, -100f), new Vector2(200f, 52f), end.Home, ButtonStyle.Secondary, TypeScale.Body, IconArt.Home);
         Focus(panel, restart);
         return panel;
     }

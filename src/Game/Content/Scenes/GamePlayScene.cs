@@ -48,13 +48,11 @@ public static class GamePlayScene
             for (int j = 0; j < data.Dinosaurs.Count; j++)
             {
                 var entry = data.Dinosaurs[j];
-                var dino = runtime.Templates.Instantiate(entry.Species);
-                dino.Name = $"L{i + 1} {j + 1} {dino.Name}";
                 var at = new Vector3(entry.X, ground.Ground(entry.X, entry.Z), entry.Z);
                 // Face away from the level's centre: the amble circles on the centre's side, inside the level's ground.
                 float yaw = MathF.Atan2(entry.X - data.Area.X, entry.Z - data.Area.Y) * MathEx.Rad2Deg;
-                dino.Transform.Position = at;
-                dino.Transform.Rotation = MathEx.FromEuler(0f, yaw, 0f);
+                var dino = runtime.Templates.Instantiate(entry.Species, at, MathEx.FromEuler(0f, yaw, 0f));
+                dino.Name = $"L{i + 1} {j + 1} {dino.Name}";
                 dino.Transform.SetParent(group.Transform);
                 if (j >= 3) dino.SetActive(false);
             }
