@@ -73,6 +73,31 @@ public class LevelDataTests
                 Assert.True(Vector2.Distance(fm.SpawnPoints[i], fm.SpawnPoints[j]) >= 40f, $"spawn points {j} and {i} are bunched");
     }
 
+    [Fact]
+    public void EveryFreeSpawnPointIsHiddenFromTheStartByTheGroundATreeOrARock()
+    {
+        var fm = Shipped().FreeMode;
+        using var rt = new TalonRidge.Platform.Engine.Runtime(new() { Seed = 1 });
+        var world = WorldBuilder.Build(rt, new WorldOptions { Seed = TalonRidge.Game.Content.Scenes.HuntingGround.ValleySeed });
+        var t = world.Terrain;
+        var eye = new Vector3(fm.Start.X, t.HeightAt(fm.Start.X, fm.Start.Z) + 1.6f, fm.Start.Z);
+        bool Hidden(Vector3 target)
+        {
+            for (float f = 0.02f; f < 0.98f; f += 0.005f)
+            {
+                var p = Vector3.Lerp(eye, target, f);
+                if (t.HeightAt(p.X, p.Z) > p.Y) return true;
+                foreach (var o in world.Obstacles)
+                {
+                    float r = o.FootprintRadius;
+                    if (new Vector2(o.Center.X - p.X, o.Center.Z - p.Z).LengthSquared() < r * r && p.Y < o.Center.Y + o.HalfExtents.Y) return true;
+                }
+            }
+            return false;
+        }
+        Assert.All(fm.SpawnPoints, p => Assert.True(Hidden(new Vector3(p.X, t.HeightAt(p.X, p.Y) + 1.5f, p.Y)), $"spawn point {p} is in sight of the free hunt's start"));
+    }
+
     const string Good = """
         { "species": "raptor", "x": 1, "z": 2 }
         """;

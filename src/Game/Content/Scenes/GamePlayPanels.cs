@@ -52,11 +52,12 @@ public sealed class GamePlayPanels
         UiFactory.Label(bar.SceneObject, "LevelCaption", "LEVEL", TypeScale.Caption, Palette.Ash, Top, new Vector2(0f, -14f), new Vector2(120f, 20f), bold: true);
         var levelNumber = UiFactory.Label(bar.SceneObject, "LevelNumber", "", TypeScale.Heading, Palette.Gold, new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(120f, 44f), bold: true);
 
-        // The level texts: the total on its plate, the kill counter beside it (it stays in free mode).
-        var bg = UiFactory.Panel(root, "LevelBg", Palette.Glass.WithAlpha(0.75f), TopLeft, new Vector2(164f, -24f), new Vector2(230f, 84f), 14f);
+        // The level texts: the total on its plate (hidden in free mode), the kill counter on its own.
+        var bg = UiFactory.Panel(root, "LevelBg", Palette.Glass.WithAlpha(0.75f), TopLeft, new Vector2(164f, -24f), new Vector2(210f, 40f), 12f);
         bg.RaycastTarget = false;
-        var total = UiFactory.Label(bg.SceneObject, "TotalDinos", "TOTAL   : 0", TypeScale.Body, Palette.Bone, TopLeft, new Vector2(18f, -10f), new Vector2(200f, 30f), UiTextAlign.MiddleLeft, bold: true);
-        var killed = UiFactory.ShadowLabel(root, "KilledDinos", "KILLED  : 0", TypeScale.Body, Palette.Amber, TopLeft, new Vector2(182f, -68f), new Vector2(200f, 30f), UiTextAlign.MiddleLeft, bold: true);
+        var total = UiFactory.Label(root, "TotalDinos", "TOTAL   : 0", TypeScale.Body, Palette.Bone, TopLeft, new Vector2(182f, -29f), new Vector2(190f, 30f), UiTextAlign.MiddleLeft, bold: true);
+        UiFactory.Panel(root, "KillPlate", Palette.Glass.WithAlpha(0.75f), TopLeft, new Vector2(164f, -68f), new Vector2(210f, 40f), 12f).RaycastTarget = false;
+        var killed = UiFactory.Label(root, "KilledDinos", "KILLED  : 0", TypeScale.Body, Palette.Amber, TopLeft, new Vector2(182f, -73f), new Vector2(190f, 30f), UiTextAlign.MiddleLeft, bold: true);
 
         // Countdown bar, shown by the mode set-up in time challenge.
         var timerBar = UiFactory.GlassPanel(root, "TimerBar", Top, new Vector2(0f, -24f), new Vector2(210f, 72f));
