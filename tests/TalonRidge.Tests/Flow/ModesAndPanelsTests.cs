@@ -277,6 +277,34 @@ public sealed class ModesAndPanelsTests
         Assert.Equal(0.4f, image.FillAmount, 3);
     }
 
+    sealed class EnableCounter : Component
+    {
+        public int Enables;
+        protected override void OnEnable() => Enables++;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void FireMuzzleShowRestartsBothEffectsWhetherShownOrHidden(bool shownBefore)
+    {
+        using var f = new LevelFixture();
+        var weapon = f.Runtime.CreateObject("Rifle");
+        var flash = f.Runtime.CreateObject("Flash", weapon.Transform);
+        var shell = f.Runtime.CreateObject("Shell", weapon.Transform);
+        var a = flash.AddComponent<EnableCounter>();
+        var b = shell.AddComponent<EnableCounter>();
+        flash.SetActive(shownBefore);
+        shell.SetActive(shownBefore);
+        int before = a.Enables;
+        var fire = weapon.AddComponent<FireManager>();
+        fire.muzzleFlash = flash;
+        fire.bulletShellEffect = shell;
+        fire.FireMuzzleShow();
+        Assert.True(flash.ActiveSelf && shell.ActiveSelf);
+        Assert.Equal((before + 1, before + 1), (a.Enables, b.Enables));
+    }
+
     static (HealthBarScript, UiImage, FpsPlayer) HealthBar(LevelFixture f)
     {
         var player = f.Run.GetComponent<FpsPlayer>()!;
