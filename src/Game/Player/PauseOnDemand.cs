@@ -31,7 +31,8 @@ public sealed class PauseOnDemand : Component
         bool pressed = input.GetButtonDown("Pause");
         if (Panel.ActiveSelf)
         {
-            if (pressed) Popup.Resume(Panel);
+            // The pause button again, or back (Escape, the gamepad's B), closes it.
+            if (pressed || input.IsBackPressed) Popup.Resume(Panel);
             return;
         }
         if (!(pressed || lostFocus) || Time.TimeScale == 0f || Blocked()) return;
