@@ -61,19 +61,34 @@ public sealed partial class AutoplayBot
                 yield return null;
                 continue;
             }
+            // No shot through a tree or a rise: close in until the way is clear.
+            if (Time.Now >= sightCheckAt) { sightCheckAt = Time.Now + 0.2f; clearShot = ClearShot(chest, distance); }
             var weapon = ChooseWeapon(distance);
             if (weapon != Weapons.CurrentWeapon)
             {
                 Input.SelectWeapon = Weapons.Weapons.IndexOf(weapon) + 1; yield return null; Input.SelectWeapon = 0;
                 continue;
             }
-            float wanted = weapon.Melee ? 1.6f : weapon.Pellets > 1 ? 10f : 30f;
+            float wanted = !clearShot ? 3f : weapon.Melee ? 1.6f : weapon.Pellets > 1 ? 10f : 30f;
             Input.Move = new Vector2(0f, distance > wanted ? 1f : 0f);
             Input.SprintHeld = distance > wanted + 25f;
             Input.AimHeld = !weapon.Melee && distance > 15f;
-            fire = AimError(chest) < (weapon.Melee ? 12f : distance > 40f ? 1.2f : 2.5f) && distance < weapon.Range;
+            fire = clearShot && AimError(chest) < (weapon.Melee ? 12f : distance > 40f ? 1.2f : 2.5f) && distance < weapon.Range;
             yield return null;
         }
+    }
+
+    float sightCheckAt;
+    bool clearShot = true;
+
+    bool ClearShot(Vector3 chest, float distance)
+    {
+        var scan = Runtime.Services.Get<IHitScan>();
+        var w = Weapons.CurrentWeapon;
+        if (scan == null || w == null || distance < 0.5f) return true;
+        var dir = (chest - Eye.Position) / distance;
+        if (!scan.Cast(Eye.Position, dir, distance + 1f, w.HitMask, Eye.Root.SceneObject, out var hit)) return true;
+        return hit.Object.GetComponentInParent<CharacterDamage>() == target;
     }
 
     // The rifle while it has rounds, the shotgun up close, then whatever still shoots, the machete last.
