@@ -30,6 +30,10 @@ internal static class LevelFrameScenario
         var build = Stopwatch.StartNew();
         rt.Scenes.LoadImmediately(SceneNames.GamePlay);
         double buildMs = build.Elapsed.TotalMilliseconds;
+        // Restart or next level: the valley's plan is made once a run, the scene's objects again.
+        build.Restart();
+        rt.Scenes.LoadImmediately(SceneNames.GamePlay);
+        double rebuildMs = build.Elapsed.TotalMilliseconds;
 
         const float dt = 1f / 60f;
         for (int i = 0; i < warmup; i++) rt.Frame(dt);
@@ -49,6 +53,7 @@ internal static class LevelFrameScenario
             ["scenario"] = hunting ? "level10-frame" : "level10-frame-still",
             ["frames"] = frames,
             ["scene_build_ms"] = Math.Round(buildMs, 1),
+            ["scene_rebuild_ms"] = Math.Round(rebuildMs, 1),
             ["frame_ms_p50"] = Math.Round(times[frames / 2], 3),
             ["frame_ms_p95"] = Math.Round(times[(int)(frames * 0.95)], 3),
             ["frame_ms_p99"] = Math.Round(times[(int)(frames * 0.99)], 3),

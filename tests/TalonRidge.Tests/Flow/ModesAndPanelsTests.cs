@@ -186,6 +186,23 @@ public sealed class ModesAndPanelsTests
     }
 
     [Fact]
+    public void WhenTheLastBodyGoesInTheFrameTheClockRunsOutTheLevelIsCompleteAndNotTimedOut()
+    {
+        using var f = new LevelFixture();
+        f.Play(GameUtils.TIMECHALLENGE_MODE, 1);
+        foreach (var d in f.InPlay(f.Groups[0])) LevelFixture.Kill(d);
+        while (f.Groups[0].Transform.ChildCount > 0) f.Frame();
+        f.Countdown.totalTime = 0.001f; // runs out in the next frame, the frame the level run sees the empty group
+        f.Frame();
+        Assert.True(f.Complete.ActiveSelf);
+        Assert.False(f.TimeOver.ActiveSelf);
+        Assert.Equal("00:00", f.Countdown.timer!.Text);
+        Assert.False(f.Countdown.Running);
+        Assert.Equal(1, f.Interstitials);
+        Assert.Equal(2, f.Prefs.GetInt(GameUtils.LEVELS_UNLOCKED_TIMECHALLENGE_MODE));
+    }
+
+    [Fact]
     public void TheCountdownStandsStillWhilePausedButKeepsLoggingUpdate()
     {
         using var f = new LevelFixture();
