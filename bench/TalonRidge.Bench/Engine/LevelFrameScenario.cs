@@ -39,6 +39,8 @@ internal static class LevelFrameScenario
         for (int i = 0; i < warmup; i++) rt.Frame(dt);
         var times = new double[frames];
         long before = GC.GetAllocatedBytesForCurrentThread();
+        int gcBefore = GC.CollectionCount(0);
+        int killsBefore = game.totalKilledDinos;
         var sw = new Stopwatch();
         for (int i = 0; i < frames; i++)
         {
@@ -47,6 +49,7 @@ internal static class LevelFrameScenario
             times[i] = sw.Elapsed.TotalMilliseconds;
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        int collections = GC.CollectionCount(0) - gcBefore;
         Array.Sort(times);
         return new Dictionary<string, object>
         {
@@ -58,7 +61,8 @@ internal static class LevelFrameScenario
             ["frame_ms_p95"] = Math.Round(times[(int)(frames * 0.95)], 3),
             ["frame_ms_p99"] = Math.Round(times[(int)(frames * 0.99)], 3),
             ["bytes_allocated_per_frame"] = Math.Round((double)allocated / frames, 1),
-            ["kills_in_sample"] = game.totalKilledDinos,
+            ["kills_in_sample"] = game.totalKilledDinos - killsBefore,
+            ["gen0_collections"] = collections,
         };
     }
 }
