@@ -75,6 +75,19 @@ public sealed class CameraControlTests : IDisposable
     }
 
     [Fact]
+    public void TheKitsMovePlayerStampsTheTimeAndPutsTheThreePointsAtTheNewPlace()
+    {
+        Run(2f);
+        var place = new Vector3(-80, 4, 30);
+        walker.MovePlayer(place, Quaternion.Identity);
+        float stamped = rt.Time.Now;
+        rt.Frame(Dt);
+        Assert.Equal(stamped, rig.movingTime);
+        Assert.True(Vector3.Distance(place, rig.tempLerpPos) < 1e-3f, $"follow point at {rig.tempLerpPos}");
+        Assert.True(Vector3.Distance(place + new Vector3(0, walker.EyeHeight, 0), camera.Transform.Position) < 0.2f, "the camera arrived at once");
+    }
+
+    [Fact]
     public void AwayFromItsNormalParentTheSmoothingTimeMovesTowardsOneHundredthAtOnePerSecond()
     {
         Run(1f);
