@@ -12,6 +12,8 @@ var scenarios = new Dictionary<string, Func<Dictionary<string, object>?>>
     ["objects"] = () => ObjectsScenario.Run(),
     ["empty"] = () => ObjectsScenario.Run(0),
     ["range-frame"] = () => RangeAllocScenario.Run(),
+    ["level10-frame"] = () => LevelFrameScenario.Run(hunting: true),
+    ["level10-frame-still"] = () => LevelFrameScenario.Run(hunting: false),
     ["physics-step"] = () => PhysicsStepScenario.Run(),
     ["sight-rays"] = () => SightRayScenario.Run(),
     ["herd"] = () => TalonRidge.Bench.Creatures.HerdScenario.Run(),

@@ -9,6 +9,7 @@ internal interface IDriveTarget
     void Down(DriveInput input);
     void Up(DriveInput input);
     void MoveMouse(float dx, float dy);
+    bool IsShown(string objectName);
     void Screenshot(string path);
     void Quit();
 }
@@ -19,6 +20,7 @@ internal sealed class DriveRunner
     readonly DriveScript script;
     int next;
     float resumeAt;
+    float untilDeadline = float.NaN; // of the 'until' step now waiting
 
     public DriveRunner(DriveScript script) => this.script = script;
 
@@ -42,6 +44,12 @@ internal sealed class DriveRunner
                 case "down": target.Down(s.Input); return;
                 case "up": target.Up(s.Input); return;
                 case "mouse": target.MoveMouse(s.Number, s.Number2); return;
+                case "until":
+                    if (target.IsShown(s.Arg)) { untilDeadline = float.NaN; continue; }
+                    if (float.IsNaN(untilDeadline)) untilDeadline = now + s.Number;
+                    if (now > untilDeadline) { Error = $"drive line {s.Line}: '{s.Arg}' was not shown within {s.Number} s"; return; }
+                    next--; // look again next frame
+                    return;
                 case "screenshot": target.Screenshot(s.Arg); return;
                 case "quit": target.Quit(); return;
             }

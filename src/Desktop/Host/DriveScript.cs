@@ -7,8 +7,9 @@ internal readonly record struct DriveStep(int Line, string Verb, string Arg, flo
 
 /// <summary>
 /// A scripted player: one step a line — wait SECONDS, click OBJECT_NAME, press KEY,
-/// hold KEY SECONDS, down KEY, up KEY, mouse DX DY, screenshot FILE, quit. KEY is a key's name
-/// or MouseLeft / MouseRight / MouseMiddle. Blank lines and '#' comments are skipped.
+/// hold KEY SECONDS, down KEY, up KEY, mouse DX DY, until OBJECT_NAME SECONDS (wait until that
+/// object is shown, failing after SECONDS), screenshot FILE, quit. KEY is a key's name or
+/// MouseLeft / MouseRight / MouseMiddle. Blank lines and '#' comments are skipped.
 /// </summary>
 internal sealed class DriveScript
 {
@@ -65,6 +66,9 @@ internal sealed class DriveScript
                 case "mouse":
                     if (parts.Length != 3 || !Num(1, out var dx) || !Num(2, out var dy)) { error = Fail("'mouse' needs DX DY"); return false; }
                     steps.Add(new DriveStep(i + 1, verb, "", dx, dy)); break;
+                case "until":
+                    if (parts.Length != 3 || !Num(2, out var u) || u < 0f) { error = Fail("'until' needs OBJECT_NAME and SECONDS"); return false; }
+                    steps.Add(new DriveStep(i + 1, verb, parts[1], u, 0f)); break;
                 case "screenshot":
                     if (parts.Length != 2) { error = Fail("'screenshot' needs one FILE"); return false; }
                     steps.Add(new DriveStep(i + 1, verb, parts[1], 0f, 0f)); break;

@@ -14,6 +14,8 @@ internal sealed partial class GameHost
 
     public bool Click(string objectName, out string why) => ui.Click(objectName, out why);
 
+    public bool IsShown(string objectName) => runtime.Find(objectName)?.ActiveInHierarchy ?? false;
+
     public void Press(DriveInput input)
     {
         if (input.Mouse == MouseButton.Left) inputState.InjectClick(inputState.MousePosition.X, inputState.MousePosition.Y); // where the pointer is (in play, a shot)

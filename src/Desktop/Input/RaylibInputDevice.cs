@@ -55,6 +55,7 @@ internal sealed class RaylibInputDevice
         for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
             state.AddTypedChar(ch);
 
+        state.WindowFocused = Raylib.IsWindowFocused();
         state.SetMousePosition(Raylib.GetMousePosition());
         state.AddMouseDelta(Raylib.GetMouseDelta());
         for (int i = 0; i < mouseButtons.Length; i++)

@@ -5,12 +5,13 @@
 using System.Collections;
 using System.Numerics;
 using TalonRidge.Platform.Engine;
+using TalonRidge.Game.Flow;
 using TalonRidge.Platform.Kit;
 
 namespace TalonRidge.Game.Autoplay;
 
 /// <summary>Plays the first-person game through the input component.</summary>
-public sealed class AutoplayBot : Component
+public sealed partial class AutoplayBot : Component
 {
     public InputControl Input = null!;
     public MouseLook Look = null!;
@@ -28,7 +29,8 @@ public sealed class AutoplayBot : Component
     protected override void Start()
     {
         Input.ReadDevices = false;
-        StartCoroutine(Play());
+        level = Runtime.FindObjectOfType<LevelManager>();
+        StartCoroutine(level != null ? PlayLevel() : Play());
     }
 
     protected override void Update()
@@ -39,6 +41,7 @@ public sealed class AutoplayBot : Component
             if (adSeenAt < 0f) adSeenAt = Time.UnscaledTime;
             if (Time.UnscaledTime > adSeenAt + 1.5f && AdCloser.CloseAny(Runtime)) adSeenAt = -1f;
         }
+        if (level != null) WatchPanels();
         Input.Look = Vector2.Zero;
         if (aimPoint is Vector3 p) TurnTowards(p);
         // A semi-automatic needs the trigger released between shots.

@@ -17,7 +17,8 @@ public sealed partial class CameraControl : ICameraRig
     bool ICameraRig.ConstantLooking { get => constantLooking; set => constantLooking = value; }
     Vector3 ICameraRig.CameraAnglesAnim { get => CameraAnglesAnim; set => CameraAnglesAnim = value; }
     bool ICameraRig.ViewUnderwater { get => viewUnderwater; set => viewUnderwater = value; }
-    float ICameraRig.MovingTime { get => movingTime; set => movingTime = value; }
+    // A direct move of the player: the follow smoothing also starts again from rest.
+    float ICameraRig.MovingTime { get => movingTime; set { movingTime = value; dampVel = Vector3.Zero; } }
     Vector3 ICameraRig.CamPos { get => camPos; set => camPos = value; }
     Vector3 ICameraRig.TargetPos { get => targetPos; set => targetPos = value; }
     Vector3 ICameraRig.TempLerpPos { get => tempLerpPos; set => tempLerpPos = value; }

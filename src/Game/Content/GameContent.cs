@@ -21,15 +21,17 @@ public static class GameContent
     /// <summary>Loads start-up content, registers templates and scenes; returns what the builders share.</summary>
     public static GameContentContext Register(Runtime runtime, ContentOptions options)
     {
+        var species = SpeciesData.Load(Path.Combine(options.ContentRoot, "species.json"));
+        foreach (var id in RangeScene.SpeciesIds) SpeciesData.Find(species, id, "the Range scene"); // at load, not when the range opens
         var content = new GameContentContext
         {
             Options = options,
             Services = ServiceSettings.Load(Path.Combine(options.ContentRoot, "services.json")),
             Weapons = WeaponData.Load(Path.Combine(options.ContentRoot, "weapons.json")),
-            Species = SpeciesData.Load(Path.Combine(options.ContentRoot, "species.json")),
+            Species = species,
+            Levels = LevelSet.Load(Path.Combine(options.ContentRoot, "levels.json"), species.Select(static s => s.Id).ToArray()),
             Frontend = FrontendData.Load(Path.Combine(options.ContentRoot, "frontend.json")),
         };
-        foreach (var id in RangeScene.SpeciesIds) SpeciesData.Find(content.Species, id, "the Range scene"); // at load, not when the range opens
         if (options.AdLog) content.Services.DebugLogEnable = true;
         ServiceContent.Register(runtime, content.Services);
         LinkNotice.Build = LinkNoticeView.Build; // a link the desktop cannot open is shown to the player

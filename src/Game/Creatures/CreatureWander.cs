@@ -13,6 +13,8 @@ public sealed class CreatureWander : Component
     public Vector3 Centre;
     public float Radius = 8f, Speed = 1.5f;
     public Func<float, float, float> GroundHeight = (_, _) => 0f;
+    /// <summary>When set, the circle is taken round where the creature stands at its first frame (a placed template).</summary>
+    public bool CentreOnStart;
 
     Animator? animator;
     CharacterDamage? damage;
@@ -22,6 +24,7 @@ public sealed class CreatureWander : Component
     {
         animator = GetComponent<Animator>();
         damage = GetComponent<CharacterDamage>();
+        if (CentreOnStart) Centre = Transform.Position - Transform.Forward * Radius;
         var d = Transform.Position - Centre;
         angle = MathF.Atan2(d.X, d.Z);
     }

@@ -73,8 +73,10 @@ public static class Hud
         view.HitMarker = marker;
         view.Scope = scope;
         view.Crosshair = cross;
-        view.healthGUI = p.FpsPlayer.HitPoints;
-        p.FpsPlayer.HealthImageObject = canvas;
+        var health = fill.SceneObject.AddComponent<HealthBarScript>();
+        health.playerComponent = p.FpsPlayer;
+        health.healthGUI = p.FpsPlayer.HitPoints;
+        p.FpsPlayer.HealthImageObject = fill.SceneObject;
         return view;
     }
 }

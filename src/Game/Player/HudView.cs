@@ -1,5 +1,5 @@
 // The first-person HUD: crosshair (hidden while aiming a scoped weapon, which shows the scope
-// ring instead), hit marker, weapon name and ammunition, health bar, and the death fade.
+// ring instead), hit marker, weapon name and ammunition, the health bar's colour, and the death fade.
 // Texts are formatted only when their values change.
 using TalonRidge.Game.Content.Ui;
 using TalonRidge.Platform.Engine;
@@ -9,7 +9,7 @@ using TalonRidge.Platform.UI;
 namespace TalonRidge.Game.Player;
 
 /// <summary>Keeps the HUD in step with the player.</summary>
-public sealed class HudView : Component, IHealthDisplay
+public sealed class HudView : Component
 {
     public FpsPlayer Player = null!;
     public WeaponManager Weapons = null!;
@@ -18,14 +18,12 @@ public sealed class HudView : Component, IHealthDisplay
     public UiImage HealthFill = null!, Fade = null!, HitMarker = null!, Scope = null!;
     public SceneObject Crosshair = null!;
 
-    public float healthGUI { get; set; }
-
     static readonly UiColor Healthy = UiColor.FromHex(0x8CC34F);
 
     WeaponBehavior? shownWeapon;
     int shownAmmo = -1, shownReserve = -1;
     bool shownReloading;
-    float shownHealth = float.NaN;
+    float shownFill = float.NaN;
     CreatureHits hits = null!;
 
     protected override void Start() => hits = CreatureHits.For(Runtime);
@@ -46,11 +44,11 @@ public sealed class HudView : Component, IHealthDisplay
         }
         else if (w == null && shownAmmo != -2) { shownAmmo = -2; AmmoText.Text = ""; }
 
-        if (healthGUI != shownHealth)
+        // The fill itself is the health bar's (HealthBarScript); the HUD only warms it when low.
+        if (HealthFill.FillAmount != shownFill)
         {
-            shownHealth = healthGUI;
-            HealthFill.FillAmount = Math.Clamp(Player.HitPoints / Player.MaximumHitPoints, 0f, 1f);
-            HealthFill.Color = HealthFill.FillAmount < 0.3f ? Palette.Ember : Healthy;
+            shownFill = HealthFill.FillAmount;
+            HealthFill.Color = shownFill < 0.3f ? Palette.Ember : Healthy;
         }
 
         bool scoped = w != null && w.FirstPersonZoom && Sights.AimBlend > 0.9f;

@@ -1,5 +1,6 @@
-// What a weapon looks and sounds like when used: muzzle flash, the view kick, impacts (dust on
-// the ground, blood on creatures), and every sound at the effects volume read when it starts.
+// What a weapon looks and sounds like when used: the view kick, impacts (dust on the ground, blood
+// on creatures), and every sound at the effects volume read when it starts. The muzzle flash and
+// the ejected shell are the fire manager's.
 using System.Numerics;
 using TalonRidge.Platform.Audio;
 using TalonRidge.Platform.Engine;
@@ -50,7 +51,6 @@ public sealed class WeaponEffects : Component
     {
         EffectsVolumeRule.PlayOneShot(Source, FireClip, Prefs);
         Sights?.Kick(KickMetres);
-        if (!w.Melee && Muzzle != null) Runtime.Services.Get<Particles>()?.MuzzleFlash(Muzzle.Position, direction);
     }
 
     void Hit(WeaponBehavior w, ShotHit hit, bool creature)

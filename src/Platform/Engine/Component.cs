@@ -128,6 +128,10 @@ public abstract class Component
     /// <summary>Instantiates a registered template into the active scene.</summary>
     public SceneObject Instantiate(string templateName) => Runtime.Templates.Instantiate(templateName);
 
+    /// <summary>Instantiates a stored template at a world position and rotation.</summary>
+    public SceneObject Instantiate(string templateName, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation) =>
+        Runtime.Templates.Instantiate(templateName, position, rotation);
+
     /// <summary>True when the reference points to a live component (the engine's "counts as none" rule).</summary>
     public static bool Live(Component? c) => c != null && c.IsAlive;
 }

@@ -17,6 +17,10 @@ public sealed class TemplateRegistry
     /// <summary>Makes an instance; its components' Awake and OnEnable have run when this returns.</summary>
     public SceneObject Instantiate(string name) => Instantiate(name, null);
 
+    /// <summary>Makes an instance placed at a world position and rotation before its components wake (so physics bodies start there).</summary>
+    public SceneObject Instantiate(string name, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation) =>
+        Instantiate(name, o => o.Transform.SetPositionAndRotation(position, rotation));
+
     /// <summary>Makes an instance and lets <paramref name="configure"/> set its values before its components' Awake and OnEnable run.</summary>
     public SceneObject Instantiate(string name, Action<SceneObject>? configure)
     {

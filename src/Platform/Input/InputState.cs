@@ -59,6 +59,9 @@ public sealed partial class InputState
     /// <summary>Set by gameplay while mouse look should own the pointer; the host hides and captures the cursor.</summary>
     public bool CursorLocked { get; set; }
 
+    /// <summary>Whether the window has the keyboard focus, as the host last saw it (true without a window).</summary>
+    public bool WindowFocused { get; set; } = true;
+
     /// <summary>Starts a frame of <paramref name="unscaledDt"/> seconds: latches last frame's levels, clears edges, applies queued scripted input.</summary>
     public void BeginFrame(float unscaledDt)
     {

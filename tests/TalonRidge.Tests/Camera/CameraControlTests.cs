@@ -79,10 +79,13 @@ public sealed class CameraControlTests : IDisposable
     {
         Run(2f);
         Assert.Same(rig, fpsPlayer.CameraRig);
-        walker.MovePlayer(new Vector3(-80, 3, 40), Quaternion.Identity);
+        var place = new Vector3(-80, 3, 40);
+        walker.MovePlayer(place, Quaternion.Identity);
+        float stamped = rt.Time.Now;
         rt.Frame(Dt);
-        Assert.Equal(rt.Time.Now - Dt, rig.movingTime, 5);
-        Assert.True(Vector3.Distance(new Vector3(-80, 3 + walker.EyeHeight, 40), camera.Transform.Position) < 0.05f,
+        Assert.Equal(stamped, rig.movingTime, 5);
+        Assert.True(Vector3.Distance(place, rig.tempLerpPos) < 1e-3f, $"follow point at {rig.tempLerpPos}");
+        Assert.True(Vector3.Distance(place + new Vector3(0, walker.EyeHeight, 0), camera.Transform.Position) < 0.05f,
             $"camera at {camera.Transform.Position}");
         Assert.Equal(0f, sights.JumpAmt);
     }

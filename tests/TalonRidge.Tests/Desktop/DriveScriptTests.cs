@@ -40,7 +40,23 @@ public class DriveScriptTests
         Assert.Equal("drive line 1: cannot click 'Nowhere': not here", runner.Error);
     }
 
+    [Fact]
+    public void UntilWaitsForAnObjectToShowAndFailsAfterItsTime()
+    {
+        DriveScript.TryParse(new[] { "until LevelComplete 10", "screenshot done.png", "until Never 2" }, "x.drive", out var script, out _);
+        var target = new Recorder();
+        var runner = new DriveRunner(script!);
+        for (float t = 0f; t < 5f; t += 0.5f) runner.Tick(t, target);
+        Assert.Empty(target.Calls);
+        target.Shown.Add("LevelComplete");
+        runner.Tick(5f, target);
+        Assert.Equal(new[] { "screenshot done.png" }, target.Calls);
+        for (float t = 5.5f; t < 10f && runner.Error == null; t += 0.5f) runner.Tick(t, target);
+        Assert.Equal("drive line 3: 'Never' was not shown within 2 s", runner.Error);
+    }
+
     [Theory]
+    [InlineData("until Panel", "x.drive:1: 'until' needs OBJECT_NAME and SECONDS")]
     [InlineData("wait", "x.drive:1: 'wait' needs SECONDS")]
     [InlineData("wait -1", "x.drive:1: 'wait' needs SECONDS")]
     [InlineData("press Nope", "x.drive:1: 'press' needs a KEY by name")]
@@ -79,5 +95,7 @@ public class DriveScriptTests
         public void MoveMouse(float dx, float dy) => Calls.Add(FormattableString.Invariant($"mouse {dx} {dy}"));
         public void Screenshot(string path) => Calls.Add("screenshot " + path);
         public void Quit() => Calls.Add("quit");
+        public readonly HashSet<string> Shown = new();
+        public bool IsShown(string objectName) => Shown.Contains(objectName);
     }
 }

@@ -55,6 +55,29 @@ public sealed class WalkerTests : IDisposable
     public void Dispose() => rt.Dispose();
 
     [Fact]
+    public void MovePlayerPutsBodyObjectAndLookAtThePlaceAtOnceAndStaysThere()
+    {
+        var pivot = rt.CreateObject("LookPivot");
+        var look = pivot.AddComponent<MouseLook>();
+        walker.Look = look;
+        input.Move = new(0f, 1f);
+        rt.Run(0.5f);
+        input.Move = Vector2.Zero;
+        int moves = walker.MoveCount;
+        var target = new Vector3(120f, 0f, -40f);
+        walker.MovePlayer(target, MathEx.FromEuler(0f, 135f, 0f));
+        Assert.Equal(target, motor.FootPosition);
+        Assert.Equal(target, walker.Transform.Position);
+        Assert.Equal(Vector3.Zero, walker.Velocity);
+        Assert.Equal(135f, look.Yaw, 3);
+        Assert.Equal(moves + 1, walker.MoveCount);
+        Assert.Equal(target, walker.MovedTo);
+        rt.Run(0.5f);
+        Assert.True(Vector3.Distance(target, walker.Transform.Position) < 0.01f, "the motor does not walk the player back");
+        Assert.Equal(135f, walker.Transform.EulerAngles.Y, 1);
+    }
+
+    [Fact]
     public void WalkingReachesWalkSpeedAndSprintingIsFasterOnlyForwards()
     {
         input.Move = new(0f, 1f);

@@ -169,6 +169,14 @@ public static class PlayerRig
         walker.LeanCollider = head;
     }
 
+    static SceneObject Burst(Runtime runtime, string name, Transform parent, ShotBurstKind kind)
+    {
+        var o = runtime.CreateObject(name, parent);
+        o.AddComponent<ShotBurst>().Kind = kind;
+        o.SetActive(false);
+        return o;
+    }
+
     static void AddWeapon(Runtime runtime, SceneObject holder, WeaponManager manager, InputControl input, MouseLook look, FpsPlayer fps,
         Ironsights sights, Transform aim, WeaponData data, SoundBank bank)
     {
@@ -187,6 +195,12 @@ public static class PlayerRig
         model.CastShadows = false;
         var muzzle = runtime.CreateObject("Muzzle", obj.Transform);
         muzzle.Transform.LocalPosition = WeaponModels.Muzzle(data.Id);
+        if (!data.Melee)
+        {
+            var fire = obj.AddComponent<FireManager>();
+            fire.muzzleFlash = Burst(runtime, "MuzzleFlash", muzzle.Transform, ShotBurstKind.MuzzleFlash);
+            fire.bulletShellEffect = Burst(runtime, "ShellEject", obj.Transform, ShotBurstKind.Shell);
+        }
 
         var w = obj.AddComponent<WeaponBehavior>();
         w.WeaponName = data.Name;

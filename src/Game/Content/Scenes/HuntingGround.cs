@@ -30,8 +30,8 @@ public sealed class HuntingGround
     /// <summary>Ground height at a point of the valley.</summary>
     public float Ground(float x, float z) => World.Terrain.HeightAt(x, z);
 
-    /// <summary>Builds the valley and puts the player's feet on the ground at <paramref name="place"/>.</summary>
-    public static HuntingGround Build(Runtime runtime, GameContentContext content, Func<WorldDescription, Vector2> place)
+    /// <summary>Builds the valley and puts the player's feet on the ground at <paramref name="place"/>; <paramref name="backToMenu"/> lets the back key leave for the main menu.</summary>
+    public static HuntingGround Build(Runtime runtime, GameContentContext content, Func<WorldDescription, Vector2> place, bool backToMenu = true)
     {
         var world = WorldBuilder.Build(runtime, new WorldOptions { Seed = ValleySeed });
         if (runtime.Services.Get<PhysicsWorld>() != null) WorldColliders.Add(runtime, world);
@@ -43,7 +43,7 @@ public sealed class HuntingGround
         runtime.CreateObject(NPCRegistry.ObjectName).AddComponent<NPCRegistry>().playerObj = player.Player; // the dinosaurs' registry
         TouchLayer.Build(runtime, content.Options.Touch);
         runtime.CreateObject("CursorLock").AddComponent<CursorLock>();
-        runtime.CreateObject("Back").AddComponent<LeaveOnBack>();
+        if (backToMenu) runtime.CreateObject("Back").AddComponent<LeaveOnBack>();
         if (content.Options.Autoplay)
         {
             var bot = runtime.CreateObject("AutoplayBot").AddComponent<AutoplayBot>();

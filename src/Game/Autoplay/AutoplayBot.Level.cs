@@ -1,0 +1,144 @@
+// The bot in the gameplay scene: it hunts the dinosaurs in play until the level is over, and
+// presses the end panels' buttons as a player would (next level after a win, try again after a
+// loss or time over, resume from a pause). The second level it plays in a run it loses on purpose:
+// it walks up to the nearest dinosaur and lets it bite, so a run shows the failed panel too.
+using System.Collections;
+using System.Numerics;
+using TalonRidge.Game.Flow;
+using TalonRidge.Platform.Engine;
+using TalonRidge.Platform.Kit;
+using TalonRidge.Platform.UI;
+
+namespace TalonRidge.Game.Autoplay;
+
+public sealed partial class AutoplayBot
+{
+    /// <summary>Levels the bot has started in this run (the second one it plays to lose).</summary>
+    internal static int LevelsStarted;
+
+    LevelManager? level;
+    bool loseThisLevel;
+    CharacterDamage? target;
+    Transform? targetChest;
+    float retargetAt;
+    float panelSince = -1f;
+    SceneObject? shownPanel;
+
+    // (panel object, button the bot presses on it)
+    static readonly (string Panel, string Button)[] panelButtons =
+    {
+        ("LevelComplete", "NextLevel"), ("LevelFailed", "FailedRestart"), ("TimeOver", "TimeOverRestart"), ("PausePanel", "PauseResume"),
+    };
+    SceneObject?[] panels = Array.Empty<SceneObject?>();
+
+    IEnumerator PlayLevel()
+    {
+        panels = new SceneObject?[panelButtons.Length];
+        for (int i = 0; i < panelButtons.Length; i++) panels[i] = Runtime.Find(panelButtons[i].Panel);
+        bool free = GameUtils.IsMode(GameManager.Instance?.currentSelectedMode, GameUtils.FREE_MODE);
+        loseThisLevel = !free && LevelsStarted == 1;
+        LevelsStarted++;
+        Log.Engine.Info(loseThisLevel ? "autoplay: this hunt the dinosaurs win" : "autoplay: hunting until the level is over");
+
+        yield return Hold(2.5f); // the loading cover
+        while (true)
+        {
+            if (Time.Now >= retargetAt || target == null || target.Dead || !target.SceneObject.ActiveInHierarchy) Retarget();
+            if (target == null || targetChest == null)
+            {
+                aimPoint = null; fire = false;
+                Input.Move = Vector2.Zero; Input.AimHeld = false;
+                yield return null;
+                continue;
+            }
+            var chest = targetChest.Position;
+            float distance = Vector3.Distance(Eye.Position, chest);
+            aimPoint = chest;
+            if (loseThisLevel)
+            {
+                fire = false;
+                Input.Move = new Vector2(0f, distance > 1.2f ? 1f : 0f);
+                yield return null;
+                continue;
+            }
+            // No shot through a tree or a rise: close in until the way is clear.
+            if (Time.Now >= sightCheckAt) { sightCheckAt = Time.Now + 0.2f; clearShot = ClearShot(chest, distance); }
+            var weapon = ChooseWeapon(distance);
+            if (weapon != Weapons.CurrentWeapon)
+            {
+                Input.SelectWeapon = Weapons.Weapons.IndexOf(weapon) + 1; yield return null; Input.SelectWeapon = 0;
+                continue;
+            }
+            float wanted = !clearShot ? 3f : weapon.Melee ? 1.6f : weapon.Pellets > 1 ? 10f : 30f;
+            Input.Move = new Vector2(0f, distance > wanted ? 1f : 0f);
+            Input.SprintHeld = distance > wanted + 25f;
+            Input.AimHeld = !weapon.Melee && distance > 15f;
+            fire = clearShot && AimError(chest) < (weapon.Melee ? 12f : distance > 40f ? 1.2f : 2.5f) && distance < weapon.Range;
+            yield return null;
+        }
+    }
+
+    float sightCheckAt;
+    bool clearShot = true;
+
+    bool ClearShot(Vector3 chest, float distance)
+    {
+        var scan = Runtime.Services.Get<IHitScan>();
+        var w = Weapons.CurrentWeapon;
+        if (scan == null || w == null || distance < 0.5f) return true;
+        var dir = (chest - Eye.Position) / distance;
+        if (!scan.Cast(Eye.Position, dir, distance + 1f, w.HitMask, Eye.Root.SceneObject, out var hit)) return true;
+        return hit.Object.GetComponentInParent<CharacterDamage>() == target;
+    }
+
+    // The rifle while it has rounds, the shotgun up close, then whatever still shoots, the machete last.
+    WeaponBehavior ChooseWeapon(float distance)
+    {
+        WeaponBehavior? best = null;
+        for (int i = 0; i < Weapons.Weapons.Count; i++)
+        {
+            var w = Weapons.Weapons[i];
+            bool loaded = w.Melee || w.Ammo + w.Reserve > 0;
+            if (!loaded) continue;
+            if (w.Melee) { best ??= w; continue; }
+            if (best == null || best.Melee) { best = w; continue; }
+            if (w.Pellets > 1 && distance < 12f) best = w;
+        }
+        return best ?? Weapons.Weapons[^1];
+    }
+
+    void Retarget()
+    {
+        retargetAt = Time.Now + 0.5f;
+        target = null;
+        targetChest = null;
+        var objects = Runtime.Objects;
+        float bestD = float.MaxValue;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (!o.ActiveInHierarchy) continue;
+            var d = o.GetComponent<CharacterDamage>();
+            if (d == null || d.Dead || !d.IsActiveAndEnabled) continue;
+            float dist = Vector3.DistanceSquared(d.Transform.Position, Eye.Position);
+            if (dist < bestD) { bestD = dist; target = d; }
+        }
+        if (target != null) targetChest = target.Transform.Find("Pelvis") ?? target.Transform;
+    }
+
+    // End panels freeze game time, so this runs in unscaled time: look for a moment, then press.
+    void WatchPanels()
+    {
+        SceneObject? up = null;
+        string button = "";
+        for (int i = 0; i < panels.Length; i++)
+            if (panels[i] is SceneObject p && p.ActiveInHierarchy) { up = p; button = panelButtons[i].Button; break; }
+        // A panel, or an ad or prompt over it, starts the look again.
+        if (up != shownPanel || AdCloser.AdShowing(Runtime)) { shownPanel = up; panelSince = Time.UnscaledTime; }
+        if (up == null || Time.UnscaledTime < panelSince + 2f) return;
+        var ui = Runtime.Services.Get<UiSystem>();
+        if (ui == null) return;
+        if (ui.Click(button, out var why)) panelSince = Time.UnscaledTime + 5f;
+        else Log.Engine.WarnOnce("autoplay-panel:" + button, $"autoplay cannot press '{button}': {why}");
+    }
+}

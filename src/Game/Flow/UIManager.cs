@@ -1,0 +1,70 @@
+// The gameplay panels: adapts the screen to free mode, runs the free-mode ad break (a cover for
+// one second of game time, then an interstitial) and shows the time-over panel for the countdown.
+using TalonRidge.Platform.Engine;
+using TalonRidge.Platform.UI;
+
+namespace TalonRidge.Game.Flow;
+
+/// <summary>The panels of the gameplay scene around the level run.</summary>
+public sealed class UIManager : Component
+{
+    /// <summary>The time-over panel.</summary>
+    public SceneObject? timeOverPopup;
+    /// <summary>The level-number bar; hidden in free mode.</summary>
+    public SceneObject? levelNumberBar;
+    /// <summary>Background of the level texts; hidden in free mode.</summary>
+    public SceneObject? levelBg;
+    /// <summary>The ad-break cover.</summary>
+    public SceneObject? adScreen;
+    /// <summary>The text with the level's dinosaur total; its object is hidden in free mode.</summary>
+    public UiText? totalDinos;
+
+    static UIManager? live;
+
+    /// <summary>The live gameplay panels; a destroyed one reads as null.</summary>
+    public static UIManager? instance
+    {
+        get => Live(live) ? live : null;
+        private set => live = value;
+    }
+
+    protected override void Awake()
+    {
+        if (instance != null && instance != this)
+        {
+            Destroy(SceneObject);
+            return;
+        }
+        instance = this;
+    }
+
+    protected override void Start()
+    {
+        if (!GameUtils.IsMode(GameManager.Instance?.currentSelectedMode, GameUtils.FREE_MODE)) return;
+        levelNumberBar?.SetActive(false);
+        totalDinos?.SceneObject.SetActive(false);
+        levelBg?.SetActive(false);
+    }
+
+    /// <summary>Starts the ad break: the cover for one second of game time.</summary>
+    public void ShowAdScreen()
+    {
+        adScreen?.SetActive(true);
+        Invoke(nameof(HideAdScreen), 1f);
+    }
+
+    /// <summary>Ends the ad break and requests an interstitial.</summary>
+    public void HideAdScreen()
+    {
+        adScreen?.SetActive(false);
+        FlowServices.ShowInterstitial(this);
+    }
+
+    /// <summary>Time over: an interstitial request, the time-over panel, and the game frozen.</summary>
+    public void ShowTimeOverPopup()
+    {
+        FlowServices.ShowInterstitial(this);
+        timeOverPopup?.SetActive(true);
+        Time.TimeScale = 0f;
+    }
+}
