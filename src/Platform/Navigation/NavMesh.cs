@@ -54,6 +54,7 @@ public sealed partial class NavMesh
         this.cellPoly = cellPoly; this.polys = polys; this.links = links; this.island = island;
         Settings = settings;
         InitScratch();
+        BuildRegions();
     }
 
     /// <summary>The settings the mesh was baked with.</summary>
@@ -106,8 +107,30 @@ public sealed partial class NavMesh
     /// <summary>Polygon under (x, z), or -1.</summary>
     internal int PolyAt(float x, float z)
     {
-        int c = CellIndex(x, z);
+        int c = MeshCell(x, z);
         return c < 0 ? -1 : cellPoly[c];
+    }
+
+    /// <summary>
+    /// The mesh cell under (x, z), or -1. Polygons are closed: a point on the border between a mesh
+    /// cell and one off the mesh counts as on it (the funnel puts corners and whole segments on
+    /// polygon borders where a path hugs a wall).
+    /// </summary>
+    internal int MeshCell(float x, float z)
+    {
+        const float Edge = 1e-3f; // of a cell
+        float fx = (x - originX) / cellSize, fz = (z - originZ) / cellSize;
+        if (!(fx > -Edge && fz > -Edge && fx < width + Edge && fz < depth + Edge)) return -1;
+        int cx = Math.Clamp((int)MathF.Floor(fx), 0, width - 1), cz = Math.Clamp((int)MathF.Floor(fz), 0, depth - 1);
+        int c = cz * width + cx;
+        if (cellPoly[c] >= 0) return c;
+        bool left = fx - cx < Edge && cx > 0, right = cx + 1 - fx < Edge && cx + 1 < width;
+        bool down = fz - cz < Edge && cz > 0, up = cz + 1 - fz < Edge && cz + 1 < depth;
+        int ox = left ? -1 : right ? 1 : 0, oz = down ? -width : up ? width : 0;
+        if (ox != 0 && cellPoly[c + ox] >= 0) return c + ox;
+        if (oz != 0 && cellPoly[c + oz] >= 0) return c + oz;
+        if (ox != 0 && oz != 0 && cellPoly[c + ox + oz] >= 0) return c + ox + oz;
+        return -1;
     }
 
     /// <summary>Floor height at (x, z), blended bilinearly with the neighbours connected to <paramref name="cell"/>.</summary>
@@ -131,7 +154,7 @@ public sealed partial class NavMesh
     /// <summary>Floor height of the mesh at (x, z), or NaN where there is no mesh.</summary>
     public float HeightAt(float x, float z)
     {
-        int c = CellIndex(x, z);
-        return c < 0 || cellPoly[c] < 0 ? float.NaN : SurfaceHeight(x, z, c);
+        int c = MeshCell(x, z);
+        return c < 0 ? float.NaN : SurfaceHeight(x, z, c);
     }
 }
