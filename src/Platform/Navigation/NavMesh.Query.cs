@@ -25,6 +25,9 @@ public sealed partial class NavMesh
 
     /// <summary>False searches the polygons alone, without the region plan (the reference for tests and benchmarks).</summary>
     internal bool UseRegions = true;
+
+    /// <summary>True when the last path came from the corridor search (not the straight line or the whole-island search).</summary>
+    internal bool LastUsedCorridor;
     Vector2[] portalL = new Vector2[64], portalR = new Vector2[64];
 
     void InitScratch()
@@ -97,6 +100,7 @@ public sealed partial class NavMesh
     {
         path.Clear();
         LastExpanded = 0;
+        LastUsedCorridor = false;
         var ext = QueryExtents;
         if (!FindNearest(from, ext, out var start, out int startPoly)) return path.Status = NavPathStatus.Invalid;
         bool goalOnMesh = FindNearest(to, ext, out var goal, out int goalPoly);
@@ -113,8 +117,9 @@ public sealed partial class NavMesh
         // Plan over the regions first and keep the polygon search in their corridor; the whole
         // island is searched only for a partial path (or should the corridor ever miss the goal).
         int endPoly = -1;
-        if (UseRegions && goalPoly >= 0 && PlanRegions(startPoly, goalPoly, goal.X, goal.Z))
+        if (UseRegions && goalPoly >= 0 && PlanRegions(startPoly, goalPoly, start.X, start.Z, goal.X, goal.Z))
             endPoly = Search(startPoly, start, goalPoly, goal, restricted: true);
+        LastUsedCorridor = endPoly == goalPoly && goalPoly >= 0;
         if (endPoly != goalPoly || goalPoly < 0) endPoly = Search(startPoly, start, goalPoly, goalPoly >= 0 ? goal : to, restricted: false);
         bool complete = endPoly == goalPoly && goalPoly >= 0;
         Vector3 end;

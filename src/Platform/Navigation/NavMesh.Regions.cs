@@ -17,18 +17,19 @@ public sealed partial class NavMesh
     internal const int RegionCells = 32;
 
     internal int[] polyRegion = null!;                  // per polygon
-    float[] regionX = null!, regionZ = null!;  // the middle of each region: its polygon nearest its centroid
-    int[] regionFirst = null!, regionAdj = null!; // neighbours of region r: regionAdj[regionFirst[r] .. regionFirst[r + 1])
-    float[] regionAdjCost = null!;
+    internal int[] regionFirst = null!, regionAdj = null!; // neighbours of region r: regionAdj[regionFirst[r] .. regionFirst[r + 1])
+    int[] regionBorders = null!;                // parallel to regionAdj: the border node shared with that neighbour
+    int[] borderA = null!, borderB = null!;     // the two regions of each border
+    float[] borderX = null!, borderZ = null!;   // the length-weighted middle of the portals between them
 
-    // Region search scratch.
-    float[] regionG = null!;
-    int[] regionParent = null!, regionStamp = null!, regionMark = null!, regionHeap = null!;
+    // Plan scratch: one node per border and one for the goal.
+    float[] borderG = null!;
+    int[] borderParent = null!, borderStamp = null!, regionMark = null!, regionHeap = null!;
     float[] regionHeapKey = null!;
     int regionSearch;
 
     /// <summary>Number of regions.</summary>
-    internal int RegionCount => regionX.Length;
+    internal int RegionCount => regionFirst.Length - 1;
 
     void BuildRegions()
     {
@@ -43,41 +44,23 @@ public sealed partial class NavMesh
         polyRegion = new int[n];
         Array.Fill(polyRegion, -1);
         var stack = new Stack<int>();
-        var sumX = new List<double>(); var sumZ = new List<double>(); var area = new List<double>();
         int regions = 0;
         for (int i = 0; i < n; i++)
         {
             if (polyRegion[i] >= 0) continue;
             int r = regions++;
-            sumX.Add(0); sumZ.Add(0); area.Add(0);
             polyRegion[i] = r;
             stack.Push(i);
             while (stack.Count > 0)
             {
                 int p = stack.Pop();
                 ref readonly var pg = ref polys[p];
-                double a = (double)(pg.X1 - pg.X0) * (pg.Z1 - pg.Z0);
-                sumX[r] += a * (pg.X0 + pg.X1) * 0.5; sumZ[r] += a * (pg.Z0 + pg.Z1) * 0.5; area[r] += a;
                 for (int l = pg.FirstLink, e = l + pg.LinkCount; l < e; l++)
                 {
                     int q = links[l].Polygon;
                     if (polyRegion[q] < 0 && tile[q] == tile[p]) { polyRegion[q] = r; stack.Push(q); }
                 }
             }
-        }
-
-        // A region's middle: the point of its polygons nearest the area centroid (so it lies on the mesh).
-        regionX = new float[regions]; regionZ = new float[regions];
-        var best = new float[regions];
-        Array.Fill(best, float.PositiveInfinity);
-        for (int p = 0; p < n; p++)
-        {
-            int r = polyRegion[p];
-            ref readonly var pg = ref polys[p];
-            float cx = (float)(sumX[r] / area[r]), cz = (float)(sumZ[r] / area[r]);
-            float x = Math.Clamp(cx, pg.X0 + 0.5f, pg.X1 - 0.5f), z = Math.Clamp(cz, pg.Z0 + 0.5f, pg.Z1 - 0.5f);
-            float dd = (x - cx) * (x - cx) + (z - cz) * (z - cz);
-            if (dd < best[r]) { best[r] = dd; regionX[r] = originX + x * cellSize; regionZ[r] = originZ + z * cellSize; }
         }
 
         // Adjacency, each neighbour once, through the length-weighted middle of the portals between them.
@@ -102,60 +85,95 @@ public sealed partial class NavMesh
         regionFirst = new int[regions + 1];
         for (int r = 0; r < regions; r++) regionFirst[r + 1] = regionFirst[r] + adj[r].Count;
         regionAdj = new int[regionFirst[regions]];
-        regionAdjCost = new float[regionAdj.Length];
-        for (int r = 0; r < regions; r++)
-            for (int i = 0; i < adj[r].Count; i++)
-            {
-                int s = adj[r][i];
-                float mx = (float)(bx[r][i] / bw[r][i]), mz = (float)(bz[r][i] / bw[r][i]);
-                regionAdjCost[regionFirst[r] + i] = Dist(regionX[r], regionZ[r], mx, mz) + Dist(mx, mz, regionX[s], regionZ[s]);
-            }
         for (int r = 0; r < regions; r++)
             for (int i = 0; i < adj[r].Count; i++) regionAdj[regionFirst[r] + i] = adj[r][i];
 
-        regionG = new float[regions];
-        regionParent = new int[regions]; regionStamp = new int[regions]; regionMark = new int[regions];
-        regionHeap = new int[regionAdj.Length + 1]; regionHeapKey = new float[regionAdj.Length + 1];
+        // One border node per pair of neighbours; a region lists its borders in its neighbours' order.
+        int borders = regionAdj.Length / 2;
+        borderA = new int[borders]; borderB = new int[borders]; borderX = new float[borders]; borderZ = new float[borders];
+        regionBorders = new int[regionAdj.Length];
+        int next = 0;
+        for (int r = 0; r < regions; r++)
+            for (int i = 0; i < adj[r].Count; i++)
+            {
+                int t = adj[r][i];
+                if (t < r) { regionBorders[regionFirst[r] + i] = regionBorders[regionFirst[t] + adj[t].IndexOf(r)]; continue; }
+                borderA[next] = r; borderB[next] = t;
+                borderX[next] = (float)(bx[r][i] / bw[r][i]); borderZ[next] = (float)(bz[r][i] / bw[r][i]);
+                regionBorders[regionFirst[r] + i] = next++;
+            }
+
+        int nodes = borders + 1; // the last node is the goal
+        long pushes = nodes + 1;
+        for (int r = 0; r < regions; r++) pushes += (long)adj[r].Count * adj[r].Count;
+        borderG = new float[nodes];
+        borderParent = new int[nodes]; borderStamp = new int[nodes]; regionMark = new int[regions];
+        regionHeap = new int[pushes]; regionHeapKey = new float[pushes];
     }
 
-    // A* over the regions from the start's to the goal's; marks the regions of the plan and their
-    // neighbours with the current search stamp. False when the goal region is not reached.
-    bool PlanRegions(int startPoly, int goalPoly, float gx, float gz)
+    // A* over the borders between regions, from the start point (joined to its region's borders)
+    // to the goal (joined from its region's borders); marks the regions the plan crosses and their
+    // neighbours with the current plan stamp. False when the goal is not reached.
+    bool PlanRegions(int startPoly, int goalPoly, float sx, float sz, float gx, float gz)
     {
-        if (++regionSearch == int.MaxValue) { Array.Clear(regionStamp); Array.Clear(regionMark); regionSearch = 1; }
+        if (++regionSearch == int.MaxValue) { Array.Clear(borderStamp); Array.Clear(regionMark); regionSearch = 1; }
         int start = polyRegion[startPoly], goal = polyRegion[goalPoly];
+        int goalNode = borderG.Length - 1;
+        if (start == goal)
+        {
+            Mark(start);
+            return true;
+        }
         int count = 0;
-        regionStamp[start] = regionSearch; regionG[start] = 0f; regionParent[start] = -1;
-        Push(start, 0f);
+        for (int i = regionFirst[start], e = regionFirst[start + 1]; i < e; i++)
+            Relax(regionBorders[i], -1, Dist(sx, sz, borderX[regionBorders[i]], borderZ[regionBorders[i]]));
         bool found = false;
         while (count > 0)
         {
-            int r = regionHeap[0];
+            int b = regionHeap[0];
             float key = regionHeapKey[0];
             PopTop();
-            float g = regionG[r];
-            if (key > g + Dist(regionX[r], regionZ[r], gx, gz) + 1e-3f) continue; // stale entry
-            if (r == goal) { found = true; break; }
-            for (int i = regionFirst[r], e = regionFirst[r + 1]; i < e; i++)
+            float g = borderG[b];
+            if (b == goalNode) { found = true; break; }
+            float bxp = borderX[b], bzp = borderZ[b];
+            if (key > g + Dist(bxp, bzp, gx, gz) + 1e-3f) continue; // stale entry
+            Expand(borderA[b]);
+            Expand(borderB[b]);
+
+            void Expand(int r)
             {
-                int s = regionAdj[i];
-                float ng = g + regionAdjCost[i];
-                if (regionStamp[s] == regionSearch && ng >= regionG[s]) continue;
-                regionStamp[s] = regionSearch; regionG[s] = ng; regionParent[s] = r;
-                Push(s, ng + Dist(regionX[s], regionZ[s], gx, gz));
+                if (r == goal) Relax(goalNode, b, g + Dist(bxp, bzp, gx, gz));
+                for (int i = regionFirst[r], e = regionFirst[r + 1]; i < e; i++)
+                {
+                    int c = regionBorders[i];
+                    if (c != b) Relax(c, b, g + Dist(bxp, bzp, borderX[c], borderZ[c]));
+                }
             }
         }
         if (!found) return false;
-        for (int r = goal; r >= 0; r = regionParent[r])
+        for (int b = borderParent[goalNode]; b >= 0; b = borderParent[b])
+        {
+            Mark(borderA[b]);
+            Mark(borderB[b]);
+        }
+        return true;
+
+        void Mark(int r)
         {
             regionMark[r] = regionSearch;
             for (int i = regionFirst[r], e = regionFirst[r + 1]; i < e; i++) regionMark[regionAdj[i]] = regionSearch;
         }
-        return true;
+
+        void Relax(int node, int from, float g)
+        {
+            if (borderStamp[node] == regionSearch && g >= borderG[node]) return;
+            borderStamp[node] = regionSearch; borderG[node] = g; borderParent[node] = from;
+            Push(node, node == goalNode ? g : g + Dist(borderX[node], borderZ[node], gx, gz));
+        }
 
         void Push(int r, float key)
         {
-            if (count == regionHeap.Length) return; // cannot happen: one push per relaxed edge
+            if (count == regionHeap.Length) return; // cannot happen: at most one push per improved edge
             int i = count++;
             while (i > 0)
             {
