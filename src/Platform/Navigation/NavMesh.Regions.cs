@@ -4,12 +4,14 @@
 // Plain A* over the polygons fills an ellipse round its path: a cross-valley path runs about a
 // fifth longer than the straight line (lakes, ridges, the forest), and the forest cuts the floor
 // into small rectangles, so a search expanded up to ~2,000 polygons. The mesh is therefore cut
-// into square tiles of RegionCells cells; the polygons of one tile (by their centre) that connect
-// inside it make a region. Regions join where their polygons share a portal, at the cost of the
-// walk between the two regions' middles. A path query plans over the regions first (A*, a few
-// hundred nodes), then runs the polygon search only through the regions on that plan and their
-// neighbours. The regions follow from the polygons, so a cache load rebuilds them and the cache
-// format does not change.
+// into square tiles of RegionCells cells (16 m at the valley's 0.5 m cells; no rectangle crosses a
+// tile border), and the polygons of one tile that connect inside it make a region. Two regions
+// that share portals meet at one border node, the length-weighted middle of those portals. A
+// path query first runs A* over the border nodes (a border connects to every other border of
+// its two regions, at the straight distance between them: a path through a region is costed by
+// where it enters and leaves), then runs the polygon search only through the regions on that
+// plan and their neighbours, which leaves room for the polygon level to cut corners the plan
+// does not see. The regions follow from the polygons, so a cache load rebuilds them.
 namespace TalonRidge.Platform.Navigation;
 
 public sealed partial class NavMesh

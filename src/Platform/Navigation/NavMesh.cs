@@ -14,18 +14,24 @@
 //   4. Erosion: a chamfer distance field from every border (unwalkable, unconnected or the
 //      edge of the area); columns nearer than the agent radius are dropped, so the mesh is
 //      where the agent's centre may go.
-//   5. Regions: the eroded cells are split into monotone rectangles (greedy sweep, each side at
-//      most MaxPolygonCells, every inner pair of cells connected). A rectangle's contour is exact
-//      on the cell grid, so each region is one convex polygon with no simplification error.
+//   5. Polygons: the eroded cells are split into monotone rectangles (greedy sweep, each side at
+//      most MaxPolygonCells, every inner pair of cells connected, none crossing the border of a
+//      region tile). A rectangle's contour is exact on the cell grid, so each is one convex
+//      polygon with no simplification error. Keeping rectangles inside the tiles also keeps them
+//      small enough that the search's portal-point costs stay honest: the 64 m meadow rectangles
+//      of the first version bent cross-valley paths by a tenth.
 //   6. Adjacency: along each polygon side the neighbours are found cell by cell; each run of one
 //      neighbour is a portal (the overlap of the two sides; T-junctions are normal here).
-//   Islands (connected sets of polygons) are labelled for quick "is it reachable" answers.
+//   Islands (connected sets of polygons) are labelled for quick "is it reachable" answers, and
+//   regions (NavMesh.Regions.cs: the connected polygons of one tile) for the path plan.
 //
-// Queries (NavMesh.Query.cs): a cell-to-polygon table makes point location O(1); paths are A*
-// over polygons (entry points on portal midpoints, straight-line heuristic) followed by the
-// funnel pass over the corridor's portals. Queries use scratch arrays owned by the mesh, so they
-// allocate nothing but are for one thread at a time (the main thread, once the bake is done).
-// Heights come from the floor heights of the cells, blended between connected neighbours.
+// Queries (NavMesh.Query.cs): a cell-to-polygon table makes point location O(1); a path is
+// planned over the borders between regions, then found by A* over the polygons of that corridor
+// (entry points on the portal point nearest the goal, straight-line heuristic weighted inside the
+// corridor), then straightened by the funnel pass over the corridor's portals. Queries use
+// scratch arrays owned by the mesh, so they allocate nothing but are for one thread at a time
+// (the main thread, once the bake is done). Heights come from the floor heights of the cells,
+// blended between connected neighbours.
 using System.Numerics;
 
 namespace TalonRidge.Platform.Navigation;
