@@ -7,8 +7,8 @@ public sealed partial class NavMesh
 {
     const float HeuristicWeight = 0.999f; // just under 1, so the straight-line estimate never overstates
     // Inside a region corridor the straight line is weighted up: the corridor already rules out the
-    // wrong side of every lake and ridge, and the greedier search expands a quarter of the polygons
-    // for paths as short on the benchmark set (docs/benchmarks.md).
+    // wrong side of every lake and ridge, and on the benchmark set the greedier search expands a
+    // fifth of the polygons it did at 1.0 (85 against 478 at p50) for paths no longer on average.
     const float CorridorWeight = 1.5f;
     const float Inset = 1e-3f; // metres kept inside a cell or polygon when clamping onto it
 
@@ -18,7 +18,6 @@ public sealed partial class NavMesh
     bool[] closed = null!;
     int search, heapCount;
     float weight = HeuristicWeight;
-
 
     /// <summary>Polygons the last path search expanded (for the benchmarks).</summary>
     internal int LastExpanded;
@@ -143,9 +142,10 @@ public sealed partial class NavMesh
         return path.Status = complete ? NavPathStatus.Complete : NavPathStatus.Partial;
     }
 
-    // A* over polygons. Each node is entered at the midpoint of the portal it was reached
-    // through; with no reachable goal (goalPoly -1) it searches the whole island and returns
-    // the polygon nearest to the target.
+    // A* over polygons. Each node is entered at the point of the portal it was reached through
+    // nearest the target; restricted, it enters only polygons of the regions the plan marked.
+    // With no reachable goal (goalPoly -1) it searches the whole island and returns the polygon
+    // nearest to the target.
     int Search(int startPoly, Vector3 start, int goalPoly, Vector3 target, bool restricted)
     {
         if (++search == int.MaxValue) { Array.Clear(stamp); search = 1; }
