@@ -210,7 +210,7 @@ public sealed partial class NavMesh
     // Greedy monotone rectangles from each free cell in scan order: grown along x first (then
     // whole rows along z) or along z first (then whole columns along x), whichever covers more;
     // every pair of neighbouring cells inside a rectangle is connected.
-    static List<NavPolygon> Partition(int w, int d, bool[] eroded, byte[] conn, int maxCells, int[] cellPoly)
+    internal static List<NavPolygon> Partition(int w, int d, bool[] eroded, byte[] conn, int maxCells, int[] cellPoly)
     {
         Array.Fill(cellPoly, -1);
         var polys = new List<NavPolygon>();

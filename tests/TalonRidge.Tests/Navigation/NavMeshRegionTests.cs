@@ -121,6 +121,51 @@ public class NavMeshRegionTests
         Assert.Equal(onMesh, area);
     }
 
+    [Theory]
+    [InlineData(0, 0.0f)]     // all open
+    [InlineData(1, 0.05f)]    // scattered posts
+    [InlineData(2, 0.3f)]     // dense
+    [InlineData(3, 0.6f)]     // mostly blocked
+    public void Partition_covers_every_free_cell_once_with_rectangles_inside_their_tiles(int seed, float blockedShare)
+    {
+        const int w = 150, d = 110; // not whole tiles, so the last row and column of tiles are cut
+        var rng = new Platform.Engine.GameRandom(seed);
+        var free = new bool[w * d];
+        for (int c = 0; c < free.Length; c++) free[c] = rng.Value >= blockedShare;
+        // Some free neighbours do not connect (a step too high): a rectangle must not join them.
+        var conn = new byte[w * d];
+        for (int z = 0; z < d; z++)
+            for (int x = 0; x < w; x++)
+            {
+                int c = z * w + x;
+                if (!free[c]) continue;
+                bool cutEast = (x * 31 + z * 17) % 23 == 0;
+                if (x + 1 < w && free[c + 1] && !cutEast) { conn[c] |= NavMesh.ConnE; conn[c + 1] |= NavMesh.ConnW; }
+                if (z + 1 < d && free[c + w]) { conn[c] |= NavMesh.ConnN; conn[c + w] |= NavMesh.ConnS; }
+            }
+        var cellPoly = new int[w * d];
+        var polys = NavMesh.Partition(w, d, free, conn, 128, cellPoly);
+
+        var seen = new int[w * d];
+        for (int p = 0; p < polys.Count; p++)
+        {
+            var pg = polys[p];
+            Assert.Equal(pg.X0 / NavMesh.RegionCells, (pg.X1 - 1) / NavMesh.RegionCells);
+            Assert.Equal(pg.Z0 / NavMesh.RegionCells, (pg.Z1 - 1) / NavMesh.RegionCells);
+            for (int z = pg.Z0; z < pg.Z1; z++)
+                for (int x = pg.X0; x < pg.X1; x++)
+                {
+                    int c = z * w + x;
+                    Assert.True(free[c], $"polygon {p} covers a blocked cell");
+                    Assert.Equal(p, cellPoly[c]);
+                    seen[c]++;
+                    if (x > pg.X0) Assert.True((conn[c] & NavMesh.ConnW) != 0, $"polygon {p} joins cells that do not connect");
+                    if (z > pg.Z0) Assert.True((conn[c] & NavMesh.ConnS) != 0, $"polygon {p} joins cells that do not connect");
+                }
+        }
+        for (int c = 0; c < w * d; c++) Assert.Equal(free[c] ? 1 : 0, seen[c]);
+    }
+
     [Fact]
     public void Regions_are_connected_pieces_of_one_tile_and_their_neighbours_are_mutual()
     {
