@@ -1,7 +1,7 @@
 using TalonRidge.Platform.Hosting;
 // Shows what navigation costs in the valley: the bake on a cache miss and a hit, path queries
-// across the whole map (p50/p99), and 200 agents walking to random destinations with separation
-// (ms per frame and managed bytes per frame).
+// across the whole map (p50/p99, and their length against the plain polygon search), and 200
+// agents walking to random destinations with separation (ms per frame and managed bytes per frame).
 using System.Diagnostics;
 using System.Numerics;
 using TalonRidge.Game.Content.Scenes;
@@ -87,7 +87,13 @@ internal static class NavigationScenario
             if (Vector2.Distance(new(a.X, a.Z), new(b.X, b.Z)) < r) continue; // across the map
             pairs.Add((a, b));
         }
-        for (int i = 0; i < 200; i++) mesh.FindPath(pairs[i].Item1, pairs[i].Item2, path);
+        // Two passes over the whole set with a pause: the tiered JIT finishes the query code in the
+        // background, and a short warm-up measured part of it unoptimised.
+        for (int round = 0; round < 2; round++)
+        {
+            for (int i = 0; i < queries; i++) mesh.FindPath(pairs[i].Item1, pairs[i].Item2, path);
+            Thread.Sleep(300);
+        }
         var ms = new double[queries];
         var expanded = new int[queries];
         int complete = 0, corners = 0;
@@ -106,6 +112,21 @@ internal static class NavigationScenario
             corridorPolys += path.Corridor.Length;
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // Path length against the polygon search alone (no region plan, no weighting), pair by pair.
+        var ratio = new double[queries];
+        for (int i = 0; i < queries; i++)
+        {
+            mesh.FindPath(pairs[i].Item1, pairs[i].Item2, path);
+            double planned = path.Length;
+            mesh.UseRegions = false;
+            mesh.FindPath(pairs[i].Item1, pairs[i].Item2, path);
+            mesh.UseRegions = true;
+            ratio[i] = planned / Math.Max(1e-3, path.Length);
+        }
+        double ratioMean = ratio.Average();
+        int longer = ratio.Count(x => x > 1.02);
+        Array.Sort(ratio);
         Array.Sort(ms);
         Array.Sort(expanded);
         return new Dictionary<string, object>
@@ -123,6 +144,11 @@ internal static class NavigationScenario
             ["polygons"] = mesh.PolygonCount,
             ["expanded_p50"] = expanded[queries / 2],
             ["expanded_p99"] = expanded[(int)(queries * 0.99)],
+            ["regions"] = mesh.RegionCount,
+            ["length_vs_flat_mean"] = Math.Round(ratioMean, 4),
+            ["length_vs_flat_p99"] = Math.Round(ratio[(int)(queries * 0.99)], 4),
+            ["length_vs_flat_max"] = Math.Round(ratio[^1], 4),
+            ["paths_over_2pct_longer_than_flat"] = longer,
         };
     }
 

@@ -210,7 +210,7 @@ public sealed partial class NavMesh
     // Greedy monotone rectangles from each free cell in scan order: grown along x first (then
     // whole rows along z) or along z first (then whole columns along x), whichever covers more;
     // every pair of neighbouring cells inside a rectangle is connected.
-    static List<NavPolygon> Partition(int w, int d, bool[] eroded, byte[] conn, int maxCells, int[] cellPoly)
+    internal static List<NavPolygon> Partition(int w, int d, bool[] eroded, byte[] conn, int maxCells, int[] cellPoly)
     {
         Array.Fill(cellPoly, -1);
         var polys = new List<NavPolygon>();
@@ -219,16 +219,18 @@ public sealed partial class NavMesh
             {
                 int c = z * w + x;
                 if (!eroded[c] || cellPoly[c] >= 0) continue;
+                // No rectangle crosses a region tile's border (the region level assumes it).
+                int ex = Math.Min(w, (x / RegionCells + 1) * RegionCells), ez = Math.Min(d, (z / RegionCells + 1) * RegionCells);
                 // Rows first.
                 int ax1 = x + 1;
-                while (ax1 < w && ax1 - x < maxCells && Free(ax1 + z * w) && (conn[ax1 - 1 + z * w] & ConnE) != 0) ax1++;
+                while (ax1 < ex && ax1 - x < maxCells && Free(ax1 + z * w) && (conn[ax1 - 1 + z * w] & ConnE) != 0) ax1++;
                 int az1 = z + 1;
-                while (az1 < d && az1 - z < maxCells && RowFits(az1, x, ax1)) az1++;
+                while (az1 < ez && az1 - z < maxCells && RowFits(az1, x, ax1)) az1++;
                 // Columns first.
                 int bz1 = z + 1;
-                while (bz1 < d && bz1 - z < maxCells && Free(x + bz1 * w) && (conn[x + (bz1 - 1) * w] & ConnN) != 0) bz1++;
+                while (bz1 < ez && bz1 - z < maxCells && Free(x + bz1 * w) && (conn[x + (bz1 - 1) * w] & ConnN) != 0) bz1++;
                 int bx1 = x + 1;
-                while (bx1 < w && bx1 - x < maxCells && ColumnFits(bx1, z, bz1)) bx1++;
+                while (bx1 < ex && bx1 - x < maxCells && ColumnFits(bx1, z, bz1)) bx1++;
                 int x1 = ax1, z1 = az1;
                 if ((bx1 - x) * (bz1 - z) > (ax1 - x) * (az1 - z)) { x1 = bx1; z1 = bz1; }
                 int id = polys.Count;

@@ -6,6 +6,10 @@ namespace TalonRidge.Platform.Navigation;
 public sealed partial class NavMesh
 {
     const float HeuristicWeight = 0.999f; // just under 1, so the straight-line estimate never overstates
+    // Inside a region corridor the straight line is weighted up: the corridor already rules out the
+    // wrong side of every lake and ridge, and on the benchmark set the greedier search expands a
+    // fifth of the polygons it did at 1.0 (85 against 478 at p50) for paths no longer on average.
+    const float CorridorWeight = 1.5f;
     const float Inset = 1e-3f; // metres kept inside a cell or polygon when clamping onto it
 
     // A* scratch, one entry per polygon; a node is valid for the current search when its stamp matches.
@@ -13,9 +17,16 @@ public sealed partial class NavMesh
     int[] parent = null!, parentLink = null!, stamp = null!, heapIndex = null!, heap = null!;
     bool[] closed = null!;
     int search, heapCount;
+    float weight = HeuristicWeight;
 
     /// <summary>Polygons the last path search expanded (for the benchmarks).</summary>
     internal int LastExpanded;
+
+    /// <summary>False searches the polygons alone, without the region plan (the reference for tests and benchmarks).</summary>
+    internal bool UseRegions = true;
+
+    /// <summary>True when the last path came from the corridor search (not the straight line or the whole-island search).</summary>
+    internal bool LastUsedCorridor;
     Vector2[] portalL = new Vector2[64], portalR = new Vector2[64];
 
     void InitScratch()
@@ -87,6 +98,8 @@ public sealed partial class NavMesh
     public NavPathStatus FindPath(Vector3 from, Vector3 to, NavPath path)
     {
         path.Clear();
+        LastExpanded = 0;
+        LastUsedCorridor = false;
         var ext = QueryExtents;
         if (!FindNearest(from, ext, out var start, out int startPoly)) return path.Status = NavPathStatus.Invalid;
         bool goalOnMesh = FindNearest(to, ext, out var goal, out int goalPoly);
@@ -100,7 +113,13 @@ public sealed partial class NavMesh
             path.AddCorner(goal);
             return path.Status = NavPathStatus.Complete;
         }
-        int endPoly = Search(startPoly, start, goalPoly, goalPoly >= 0 ? goal : to);
+        // Plan over the regions first and keep the polygon search in their corridor; the whole
+        // island is searched only for a partial path (or should the corridor ever miss the goal).
+        int endPoly = -1;
+        if (UseRegions && goalPoly >= 0 && PlanRegions(startPoly, goalPoly, start.X, start.Z, goal.X, goal.Z))
+            endPoly = Search(startPoly, start, goalPoly, goal, restricted: true);
+        LastUsedCorridor = endPoly == goalPoly && goalPoly >= 0;
+        if (endPoly != goalPoly || goalPoly < 0) endPoly = Search(startPoly, start, goalPoly, goalPoly >= 0 ? goal : to, restricted: false);
         bool complete = endPoly == goalPoly && goalPoly >= 0;
         Vector3 end;
         if (complete) end = goal;
@@ -123,14 +142,15 @@ public sealed partial class NavMesh
         return path.Status = complete ? NavPathStatus.Complete : NavPathStatus.Partial;
     }
 
-    // A* over polygons. Each node is entered at the midpoint of the portal it was reached
-    // through; with no reachable goal (goalPoly -1) it searches the whole island and returns
-    // the polygon nearest to the target.
-    int Search(int startPoly, Vector3 start, int goalPoly, Vector3 target)
+    // A* over polygons. Each node is entered at the point of the portal it was reached through
+    // nearest the target; restricted, it enters only polygons of the regions the plan marked.
+    // With no reachable goal (goalPoly -1) it searches the whole island and returns the polygon
+    // nearest to the target.
+    int Search(int startPoly, Vector3 start, int goalPoly, Vector3 target, bool restricted)
     {
         if (++search == int.MaxValue) { Array.Clear(stamp); search = 1; }
         heapCount = 0;
-        LastExpanded = 0;
+        weight = restricted ? CorridorWeight : HeuristicWeight;
         Open(startPoly, -1, -1, 0f, start.X, start.Z, target, goalPoly);
         int best = startPoly;
         float bestDist = DistToPoly(startPoly, target);
@@ -151,6 +171,7 @@ public sealed partial class NavMesh
                 ref readonly var link = ref links[l];
                 int q = link.Polygon;
                 if (stamp[q] == search && closed[q]) continue;
+                if (restricted && regionMark[polyRegion[q]] != regionSearch) continue;
                 // Enter through the point of the portal nearest the target, so long portals cost what
                 // they should and the straight-line heuristic stays tight.
                 ClosestOnPortal(link, target.X, target.Z, out float mx, out float mz);
@@ -180,7 +201,7 @@ public sealed partial class NavMesh
         }
         else if (g >= gCost[q]) return;
         gCost[q] = g; parent[q] = from; parentLink[q] = link; entryX[q] = x; entryZ[q] = z;
-        fCost[q] = goalPoly < 0 || q == goalPoly ? g : g + Dist(x, z, target.X, target.Z) * HeuristicWeight;
+        fCost[q] = goalPoly < 0 || q == goalPoly ? g : g + Dist(x, z, target.X, target.Z) * weight;
         if (heapIndex[q] < 0) { heap[heapCount] = q; heapIndex[q] = heapCount; heapCount++; }
         Up(heapIndex[q]);
     }

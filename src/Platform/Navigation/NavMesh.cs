@@ -14,18 +14,24 @@
 //   4. Erosion: a chamfer distance field from every border (unwalkable, unconnected or the
 //      edge of the area); columns nearer than the agent radius are dropped, so the mesh is
 //      where the agent's centre may go.
-//   5. Regions: the eroded cells are split into monotone rectangles (greedy sweep, each side at
-//      most MaxPolygonCells, every inner pair of cells connected). A rectangle's contour is exact
-//      on the cell grid, so each region is one convex polygon with no simplification error.
+//   5. Polygons: the eroded cells are split into monotone rectangles (greedy sweep, each side at
+//      most MaxPolygonCells, every inner pair of cells connected, none crossing the border of a
+//      region tile). A rectangle's contour is exact on the cell grid, so each is one convex
+//      polygon with no simplification error. Keeping rectangles inside the tiles also keeps them
+//      small enough that the search's portal-point costs stay honest: the 64 m meadow rectangles
+//      of the first version bent cross-valley paths by a tenth.
 //   6. Adjacency: along each polygon side the neighbours are found cell by cell; each run of one
 //      neighbour is a portal (the overlap of the two sides; T-junctions are normal here).
-//   Islands (connected sets of polygons) are labelled for quick "is it reachable" answers.
+//   Islands (connected sets of polygons) are labelled for quick "is it reachable" answers, and
+//   regions (NavMesh.Regions.cs: the connected polygons of one tile) for the path plan.
 //
-// Queries (NavMesh.Query.cs): a cell-to-polygon table makes point location O(1); paths are A*
-// over polygons (entry points on portal midpoints, straight-line heuristic) followed by the
-// funnel pass over the corridor's portals. Queries use scratch arrays owned by the mesh, so they
-// allocate nothing but are for one thread at a time (the main thread, once the bake is done).
-// Heights come from the floor heights of the cells, blended between connected neighbours.
+// Queries (NavMesh.Query.cs): a cell-to-polygon table makes point location O(1); a path is
+// planned over the borders between regions, then found by A* over the polygons of that corridor
+// (entry points on the portal point nearest the goal, straight-line heuristic weighted inside the
+// corridor), then straightened by the funnel pass over the corridor's portals. Queries use
+// scratch arrays owned by the mesh, so they allocate nothing but are for one thread at a time
+// (the main thread, once the bake is done). Heights come from the floor heights of the cells,
+// blended between connected neighbours.
 using System.Numerics;
 
 namespace TalonRidge.Platform.Navigation;
@@ -54,6 +60,7 @@ public sealed partial class NavMesh
         this.cellPoly = cellPoly; this.polys = polys; this.links = links; this.island = island;
         Settings = settings;
         InitScratch();
+        BuildRegions();
     }
 
     /// <summary>The settings the mesh was baked with.</summary>
@@ -106,8 +113,30 @@ public sealed partial class NavMesh
     /// <summary>Polygon under (x, z), or -1.</summary>
     internal int PolyAt(float x, float z)
     {
-        int c = CellIndex(x, z);
+        int c = MeshCell(x, z);
         return c < 0 ? -1 : cellPoly[c];
+    }
+
+    /// <summary>
+    /// The mesh cell under (x, z), or -1. Polygons are closed: a point on the border between a mesh
+    /// cell and one off the mesh counts as on it (the funnel puts corners and whole segments on
+    /// polygon borders where a path hugs a wall).
+    /// </summary>
+    internal int MeshCell(float x, float z)
+    {
+        const float Edge = 1e-3f; // of a cell
+        float fx = (x - originX) / cellSize, fz = (z - originZ) / cellSize;
+        if (!(fx > -Edge && fz > -Edge && fx < width + Edge && fz < depth + Edge)) return -1;
+        int cx = Math.Clamp((int)MathF.Floor(fx), 0, width - 1), cz = Math.Clamp((int)MathF.Floor(fz), 0, depth - 1);
+        int c = cz * width + cx;
+        if (cellPoly[c] >= 0) return c;
+        bool left = fx - cx < Edge && cx > 0, right = cx + 1 - fx < Edge && cx + 1 < width;
+        bool down = fz - cz < Edge && cz > 0, up = cz + 1 - fz < Edge && cz + 1 < depth;
+        int ox = left ? -1 : right ? 1 : 0, oz = down ? -width : up ? width : 0;
+        if (ox != 0 && cellPoly[c + ox] >= 0) return c + ox;
+        if (oz != 0 && cellPoly[c + oz] >= 0) return c + oz;
+        if (ox != 0 && oz != 0 && cellPoly[c + ox + oz] >= 0) return c + ox + oz;
+        return -1;
     }
 
     /// <summary>Floor height at (x, z), blended bilinearly with the neighbours connected to <paramref name="cell"/>.</summary>
@@ -131,7 +160,7 @@ public sealed partial class NavMesh
     /// <summary>Floor height of the mesh at (x, z), or NaN where there is no mesh.</summary>
     public float HeightAt(float x, float z)
     {
-        int c = CellIndex(x, z);
-        return c < 0 || cellPoly[c] < 0 ? float.NaN : SurfaceHeight(x, z, c);
+        int c = MeshCell(x, z);
+        return c < 0 ? float.NaN : SurfaceHeight(x, z, c);
     }
 }
