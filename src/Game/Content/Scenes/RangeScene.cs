@@ -79,10 +79,11 @@ public static class RangeScene
         // crouching is noticed only close. The old spikeback, slower than a walking hunter,
         // keeps watch away from the walk in, back on the left flank.
         var route = runtime.CreateObject("Range Patrol").AddComponent<WaypointGroup>();
-        route.AddWaypoint(At(c, -14f, R * 0.45f));
-        route.AddWaypoint(At(c, 0f, R * 0.6f));
-        route.AddWaypoint(At(c, 14f, R * 0.45f));
-        Dinosaur(runtime, "raptor", At(c, -14f, R * 0.5f), 90f, "Raptor", ai => ai.waypointGroup = route);
+        // Out of its sight from the walk in, so the hunter sees it before it sees him.
+        route.AddWaypoint(At(c, -14f, R * 0.95f));
+        route.AddWaypoint(At(c, 0f, R * 1.1f));
+        route.AddWaypoint(At(c, 14f, R * 0.95f));
+        Dinosaur(runtime, "raptor", At(c, -14f, R), 90f, "Raptor", ai => ai.waypointGroup = route);
         var post = At(c, -R, -R * 1.3f);
         var walkIn = At(c, 0f, -R * 0.6f);
         float away = MathF.Atan2(post.X - walkIn.X, post.Z - walkIn.Z) * MathEx.Rad2Deg;
