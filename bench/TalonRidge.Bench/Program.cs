@@ -12,6 +12,7 @@ var scenarios = new Dictionary<string, Func<Dictionary<string, object>?>>
     ["objects"] = () => ObjectsScenario.Run(),
     ["empty"] = () => ObjectsScenario.Run(0),
     ["range-frame"] = () => RangeAllocScenario.Run(),
+    ["hunt-frame"] = () => HuntAllocScenario.Run(),
     ["physics-step"] = () => PhysicsStepScenario.Run(),
     ["sight-rays"] = () => SightRayScenario.Run(),
     ["range-fps"] = () => TalonRidge.Bench.Rendering.RangeFpsScenario.Run(), // needs a display
