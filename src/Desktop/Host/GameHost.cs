@@ -170,10 +170,11 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
             if (shotDue) { pendingShots.Add(options.ScreenshotPath!); screenshotTaken = true; }
             if (pendingShots.Count > 0) SaveScreenshots();
             Raylib.EndDrawing();
+            OnFramePresented();
             if (options.Frames is int n && frame >= n) break;
         }
         double seconds = clock.Elapsed.TotalSeconds;
-        if (frame > 0 && seconds > 0) log.Engine.Info($"{frame} frames in {seconds:0.0} s: {frame / seconds:0.0} fps");
+        ReportFrameTimes(frame, seconds);
         return Finish();
     }
 
