@@ -17,6 +17,7 @@ public sealed partial class WorldRenderer : IDisposable
 {
     readonly RenderScene scene = new();
     readonly GpuMeshCache meshes = new();
+    readonly EdgeFilter edgeFilter = new();
     readonly RenderSettings fallbackSettings = new();
     readonly QualitySettings fallbackQuality = new();
     readonly LitShader lit, litSmooth, instanced, instancedSmooth;
@@ -78,6 +79,15 @@ public sealed partial class WorldRenderer : IDisposable
         var settings = runtime.Services.Get<RenderSettings>() ?? fallbackSettings;
         currentSettings = settings;
         var quality = runtime.Services.Get<QualitySettings>() ?? fallbackQuality;
+        // The edge filter stands in for multisampling; a window that has multisampling needs neither.
+        bool filtered = quality.EdgeSmoothing && quality.ActiveMsaaSamples == 0 && width > 0 && height > 0;
+        if (filtered) edgeFilter.Begin(width, height);
+        DrawScene(runtime, settings, quality, width, height);
+        if (filtered) edgeFilter.End();
+    }
+
+    void DrawScene(Runtime runtime, RenderSettings settings, QualitySettings quality, int width, int height)
+    {
         scene.Gather(runtime);
         var cam = scene.Camera;
         Raylib.ClearBackground(ToColor(settings.FogColor));
@@ -282,6 +292,7 @@ public sealed partial class WorldRenderer : IDisposable
         if (disposed) return;
         disposed = true;
         meshes.Dispose();
+        edgeFilter.Dispose();
         lit.Dispose();
         litSmooth.Dispose();
         instanced.Dispose();
