@@ -21,12 +21,17 @@ internal sealed class EdgeFilter : IDisposable
         const float reduceMul = 1.0 / 8.0;
         const float spanMax = 8.0;
         void main() {
+            // The centre and its diagonal neighbours are whole texels: unfiltered fetches, which the
+            // software rasteriser does far faster than filtered ones. Only edge pixels filter.
             vec2 uv = fragTexCoord;
-            vec3 rgbM = texture(texture0, uv).rgb;
-            float lumaNW = dot(texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb, toLuma);
-            float lumaNE = dot(texture(texture0, uv + vec2( 1.0, -1.0) * texel).rgb, toLuma);
-            float lumaSW = dot(texture(texture0, uv + vec2(-1.0,  1.0) * texel).rgb, toLuma);
-            float lumaSE = dot(texture(texture0, uv + vec2( 1.0,  1.0) * texel).rgb, toLuma);
+            ivec2 size = textureSize(texture0, 0);
+            ivec2 p = ivec2(uv * vec2(size));
+            ivec2 hi = size - 1;
+            vec3 rgbM = texelFetch(texture0, clamp(p, ivec2(0), hi), 0).rgb;
+            float lumaNW = dot(texelFetch(texture0, clamp(p + ivec2(-1, -1), ivec2(0), hi), 0).rgb, toLuma);
+            float lumaNE = dot(texelFetch(texture0, clamp(p + ivec2( 1, -1), ivec2(0), hi), 0).rgb, toLuma);
+            float lumaSW = dot(texelFetch(texture0, clamp(p + ivec2(-1,  1), ivec2(0), hi), 0).rgb, toLuma);
+            float lumaSE = dot(texelFetch(texture0, clamp(p + ivec2( 1,  1), ivec2(0), hi), 0).rgb, toLuma);
             float lumaM = dot(rgbM, toLuma);
             float lumaMin = min(lumaM, min(min(lumaNW, lumaNE), min(lumaSW, lumaSE)));
             float lumaMax = max(lumaM, max(max(lumaNW, lumaNE), max(lumaSW, lumaSE)));
