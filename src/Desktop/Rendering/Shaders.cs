@@ -39,11 +39,15 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform float time;
         uniform float wind;
+        uniform vec3 viewPos;
+        uniform vec2 fade;         // metres: instances shrink away between fade.x and fade.y from the eye
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec4 fragColor;
         void main() {
-            vec4 wp = instanceTransform * vec4(vertexPosition, 1.0);
+            vec3 origin = instanceTransform[3].xyz;
+            float keep = 1.0 - smoothstep(fade.x, fade.y, distance(origin.xz, viewPos.xz));
+            vec4 wp = instanceTransform * vec4(vertexPosition * keep, 1.0);
             float phase = time * 1.6 + instanceTransform[3].x * 0.21 + instanceTransform[3].z * 0.17;
             wp.xz += wind * 0.03 * max(vertexPosition.y, 0.0) * vec2(sin(phase), cos(phase * 0.8)) * 0.5;
             fragPos = wp.xyz;
