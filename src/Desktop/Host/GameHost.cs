@@ -36,6 +36,7 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
         this.log = log;
         this.runtime = runtime;
         this.drive = drive;
+        WatchSceneLoads();
     }
 
     public static int Run(HostOptions options)
@@ -123,6 +124,7 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
             if (quit) break;
             runtime.Frame(dt);
             AfterFrameHeadless();
+            CollectAfterLoad();
             frame++;
             if (options.Frames is int n && frame >= n) break;
         }
@@ -171,6 +173,7 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
             if (pendingShots.Count > 0) SaveScreenshots();
             Raylib.EndDrawing();
             OnFramePresented();
+            CollectAfterLoad();
             if (options.Frames is int n && frame >= n) break;
         }
         double seconds = clock.Elapsed.TotalSeconds;
