@@ -10,20 +10,28 @@ internal sealed partial class GameHost
     readonly Stopwatch presentClock = new();
     bool presentedOnce;
 
-    /// <summary>Called right after each buffer swap.</summary>
+    /// <summary>Called right after each buffer swap of the frame loop.</summary>
     void OnFramePresented()
     {
-        if (!presentedOnce)
+        NoteFirstPresent();
+        if (presentClock.IsRunning) frameStats.Add(presentClock.Elapsed.TotalMilliseconds);
+        else
         {
-            presentedOnce = true;
-            presentClock.Start();
-            var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
-            log.Engine.Info($"first frame presented {sinceStart.TotalSeconds:0.000} s after start");
-            return;
+            log.Engine.Info($"first frame of the scene presented {SinceStart():0.000} s after start");
+            StartValleyPlan();
         }
-        frameStats.Add(presentClock.Elapsed.TotalMilliseconds);
         presentClock.Restart();
     }
+
+    /// <summary>Logs, once, how long after the process started the first frame (a cover or a scene) was presented.</summary>
+    void NoteFirstPresent()
+    {
+        if (presentedOnce) return;
+        presentedOnce = true;
+        log.Engine.Info($"first frame presented {SinceStart():0.000} s after start");
+    }
+
+    static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
 
     void ReportFrameTimes(int frames, double seconds)
     {

@@ -75,7 +75,10 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
         try
         {
             if (!options.Headless) Raylib.SetTraceLogLevel(TraceLogLevel.Warning); // before the audio device opens
+            if (!options.Headless && !host.OpenWindow()) return 1; // the first frame before anything else is made
+            host.StartWarmUps();
             host.RegisterServices();
+            host.PresentCover(0.2f);
             GameContent.Register(runtime, new ContentOptions
             {
                 ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"),
@@ -133,21 +136,11 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
 
     int RunWindowed(string firstScene)
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        if (WantsMsaa()) flags |= ConfigFlags.Msaa4xHint;
-        if (options.Fullscreen) flags |= ConfigFlags.FullscreenMode;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, "Talon Ridge");
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("talon-ridge: the window could not be opened (no usable OpenGL display?); try --headless");
-            return 1;
-        }
-        window = true;
-        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
-        Raylib.SetWindowMinSize(640, 360);
+        if (!OpenWindow()) return 1;
+        PresentCover(0.3f);
         OpenWindowServices();
+        PrepareFirstScene(firstScene);
+        if (quit) return Finish();
         OnStart(firstScene);
 
         var clock = Stopwatch.StartNew();

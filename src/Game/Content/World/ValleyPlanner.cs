@@ -11,6 +11,10 @@ namespace TalonRidge.Game.Content.World;
 internal static class ValleyPlanner
 {
     static readonly Dictionary<WorldOptions, ValleyPlan> cache = new();
+    static volatile float progress = 1f;
+
+    /// <summary>How far the plan being made has come, 0 to 1 (1 when none is being made); any thread may read it.</summary>
+    public static float Progress => progress;
 
     /// <summary>The plan of a valley, made once per distinct options and kept for reloads of the scene.</summary>
     public static ValleyPlan Get(WorldOptions options)
@@ -19,7 +23,9 @@ internal static class ValleyPlanner
         {
             if (cache.TryGetValue(options, out var plan)) return plan;
             if (cache.Count >= 2) cache.Clear(); // a game uses one valley; keep memory bounded
-            plan = Plan(options);
+            progress = 0f;
+            try { plan = Plan(options); }
+            finally { progress = 1f; }
             cache[options] = plan;
             return plan;
         }
@@ -44,6 +50,7 @@ internal static class ValleyPlanner
     {
         var gen = new TerrainGenerator(new TerrainOptions { Seed = o.Seed, Samples = o.Samples, Spacing = o.Spacing, WaterLevel = o.WaterLevel });
         var terrain = gen.Generate();
+        progress = 0.3f;
         var rng = new Random(o.Seed * 31 + 7);
         var noise = new Noise(o.Seed + 5);
         var clearings = gen.Clearings;
@@ -72,9 +79,12 @@ internal static class ValleyPlanner
         {
             PlaceStructures(o, terrain, clearings, rng, props, obstacles, occupied);
             PlaceBoulders(terrain, rng, props, obstacles, occupied, InClearing, InLake, half);
+            progress = 0.4f;
             PlaceTrees(o, terrain, rng, noise, plants, obstacles, occupied, InClearing, InLake, half, shadowOffset);
+            progress = 0.55f;
             PlaceUndergrowth(o, terrain, rng, noise, plants, occupied, InClearing, InLake, half);
         }
+        progress = 0.7f;
 
         var chunks = TerrainMesher.BuildChunks(terrain, o.Seed);
         return new ValleyPlan
