@@ -1,7 +1,5 @@
 // MeshData uploaded to the GPU, keyed by reference. A mesh whose version changed is uploaded
 // again; one that no gathered renderer has used for a while (its scene was unloaded) is freed.
-// Once uploaded, raylib's own CPU copy of the arrays is freed: drawing reads only the GPU
-// buffers, and the MeshData stays the one CPU copy (bounds, physics, re-uploads).
 using System.Numerics;
 using Raylib_cs;
 using TalonRidge.Platform.Graphics;
@@ -56,7 +54,7 @@ internal sealed class GpuMeshCache : IDisposable
         return e.Mesh;
     }
 
-    static unsafe Mesh Upload(MeshData d)
+    static Mesh Upload(MeshData d)
     {
         var m = new Mesh(d.VertexCount, d.TriangleCount);
         m.AllocVertices();
@@ -75,11 +73,6 @@ internal sealed class GpuMeshCache : IDisposable
         for (int i = 0; i < src.Length; i++) colors[i] = new Color(src[i].R, src[i].G, src[i].B, src[i].A);
         d.Indices.AsSpan().CopyTo(m.IndicesAs<ushort>());
         Raylib.UploadMesh(ref m, false);
-        Raylib.MemFree(m.Vertices); m.Vertices = null;
-        Raylib.MemFree(m.Normals); m.Normals = null;
-        Raylib.MemFree(m.Colors); m.Colors = null;
-        Raylib.MemFree(m.Indices); m.Indices = null;
-        if (m.TexCoords != null) { Raylib.MemFree(m.TexCoords); m.TexCoords = null; }
         return m;
     }
 
