@@ -37,5 +37,6 @@ internal sealed partial class GameHost
     {
         if (frames > 0 && seconds > 0) log.Engine.Info($"{frames} frames in {seconds:0.0} s: {frames / seconds:0.0} fps");
         if (frameStats.Count > 0) log.Engine.Info(frameStats.Summary());
+        log.Engine.Info($"collections in the run: gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)}; {GC.GetTotalAllocatedBytes() / (1024 * 1024)} MB allocated in all");
     }
 }
