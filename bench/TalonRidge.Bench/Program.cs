@@ -14,6 +14,7 @@ var scenarios = new Dictionary<string, Func<Dictionary<string, object>?>>
     ["range-frame"] = () => RangeAllocScenario.Run(),
     ["level10-frame"] = () => LevelFrameScenario.Run(hunting: true),
     ["level10-frame-still"] = () => LevelFrameScenario.Run(hunting: false),
+    ["hunt-frame"] = () => HuntAllocScenario.Run(),
     ["physics-step"] = () => PhysicsStepScenario.Run(),
     ["sight-rays"] = () => SightRayScenario.Run(),
     ["herd"] = () => TalonRidge.Bench.Creatures.HerdScenario.Run(),
@@ -24,6 +25,7 @@ var scenarios = new Dictionary<string, Func<Dictionary<string, object>?>>
     ["nav-agents"] = () => TalonRidge.Bench.Navigation.NavigationScenario.Agents(),
     ["npc-registry"] = () => TalonRidge.Bench.Kit.RegistryScenario.Run(),
     ["npc-registry-1000"] = () => TalonRidge.Bench.Kit.RegistryScenario.Run(1000, 200),
+    ["gameplay-fps"] = () => TalonRidge.Bench.Rendering.RangeFpsScenario.Run("GamePlay", "gameplay-fps"), // needs a display
     ["audio-mix"] = () => { TalonRidge.Bench.AudioBench.Run(); return null; }, // prints its own line
 };
 

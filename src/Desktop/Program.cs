@@ -17,7 +17,9 @@ internal static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
-        SoundBank.Shared.StartWarmUp(); // the synthesised clips are ready by the time the boot card is up
+        // The synthesised clips are ready by the time the boot card is up; a windowed run starts
+        // them once its window is open, so they do not compete with the first frame.
+        if (options.Headless) SoundBank.Shared.StartWarmUp();
         return GameHost.Run(options);
     }
 }

@@ -1,3 +1,4 @@
+using TalonRidge.Platform.Hosting;
 // Shows what a gameplay frame of career level 10 costs headless: the valley with physics, the
 // player, the level run with its eleven-dinosaur roster (three in play, the rest coming in as
 // they fall), the other nine levels built and hidden, and the bot hunting (or, for the steady
@@ -16,11 +17,8 @@ internal static class LevelFrameScenario
 {
     public static Dictionary<string, object> Run(bool hunting, int warmup = 600, int frames = 1800)
     {
-        using var rt = new Runtime(new RuntimeOptions { Seed = 1 });
-        using var physics = new PhysicsWorld(rt);
-        rt.Services.Set(physics);
-        rt.Services.Set<IHitScan>(new PhysicsHitScan(physics));
-        rt.Services.Set(new KitHooks());
+        using var assembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 }, RuntimeParts.Physics | RuntimeParts.Kit);
+        var rt = assembly.Runtime;
         GameContent.Register(rt, new ContentOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"), Autoplay = hunting });
         rt.Scenes.Register("Holder", r => r.CreateObject("GameManager").AddComponent<GameManager>());
         rt.Scenes.LoadImmediately("Holder");

@@ -1,5 +1,6 @@
-// Shows the frame rate of the real game in the shooting range, with the bot playing, at each
-// quality level (run under Xvfb: it opens the game's window in a child process).
+// Shows the frame times of the real game with the bot playing, in the shooting range and in the
+// valley, at each quality level: p50/p95/p99 and fps as the game logs them when its run ends
+// (run under Xvfb: it opens the game's window in a child process).
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
@@ -11,16 +12,21 @@ internal static partial class RangeFpsScenario
     [GeneratedRegex(@"(\d+) frames in ([\d.]+) s: ([\d.]+) fps")]
     private static partial Regex FpsLine();
 
-    public static Dictionary<string, object> Run(int frames = 1200)
+    [GeneratedRegex(@"p50 ([\d.]+) ms, p95 ([\d.]+) ms, p99 ([\d.]+) ms")]
+    private static partial Regex PercentileLine();
+
+    public static Dictionary<string, object> Run(int frames = 1200) => Run("Range", "range-fps", frames);
+
+    public static Dictionary<string, object> Run(string scene, string scenario, int frames = 1200)
     {
-        var result = new Dictionary<string, object> { ["scenario"] = "range-fps", ["frames"] = frames };
+        var result = new Dictionary<string, object> { ["scenario"] = scenario, ["frames"] = frames };
         foreach (var (level, name) in new[] { (1, "low"), (2, "high") })
         {
             var dir = Directory.CreateTempSubdirectory("range-fps").FullName;
             File.WriteAllText(Path.Combine(dir, "prefs.json"),
                 "{\"format\":\"talon-ridge-prefs/1\",\"values\":{\"" + TalonRidge.Platform.Engine.PlatformPrefKeys.PlatformQuality + "\":{\"type\":\"int\",\"value\":" + level + "}}}");
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false, WorkingDirectory = dir };
-            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "TalonRidge.dll"), "--scene", "Range", "--autoplay", "--seed", "1",
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "TalonRidge.dll"), "--scene", scene, "--autoplay", "--seed", "1",
                          "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", dir })
                 psi.ArgumentList.Add(a);
             using var p = Process.Start(psi)!;
@@ -28,6 +34,15 @@ internal static partial class RangeFpsScenario
             p.WaitForExit();
             var m = FpsLine().Match(output);
             result[name + "_fps"] = m.Success ? double.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture) : -1.0;
+            var pm = PercentileLine().Match(output);
+            if (pm.Success)
+            {
+                result[name + "_p50_ms"] = double.Parse(pm.Groups[1].Value, CultureInfo.InvariantCulture);
+                result[name + "_p95_ms"] = double.Parse(pm.Groups[2].Value, CultureInfo.InvariantCulture);
+                double p99 = double.Parse(pm.Groups[3].Value, CultureInfo.InvariantCulture);
+                result[name + "_p99_ms"] = p99;
+                result[name + "_p99_per_budget"] = Math.Round(p99 / (1000.0 / 60.0), 2);
+            }
             if (!m.Success) result[name + "_error"] = $"exit {p.ExitCode}; is a display (xvfb-run) there?";
             Directory.Delete(dir, true);
         }

@@ -116,6 +116,7 @@ internal static class RenderBench
         int maxTriangles = 0, maxCalls = 0;
         long gcBefore = GC.GetAllocatedBytesForCurrentThread();
         simClock.Reset(); drawClock.Reset(); presentClock.Reset(); drawAllocated = 0;
+        var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++)
         {
@@ -126,6 +127,7 @@ internal static class RenderBench
             maxCalls = Math.Max(maxCalls, renderer.DrawCalls);
         }
         double seconds = clock.Elapsed.TotalSeconds;
+        double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - gcBefore;
         renderer.Dispose(); // before the GL context goes
         Raylib.CloseWindow();
@@ -146,6 +148,7 @@ internal static class RenderBench
             ["simMsPerFrame"] = Math.Round(simClock.Elapsed.TotalMilliseconds / frames, 2),
             ["drawCallMsPerFrame"] = Math.Round(drawClock.Elapsed.TotalMilliseconds / frames, 2),
             ["presentMsPerFrame"] = Math.Round(presentClock.Elapsed.TotalMilliseconds / frames, 2),
+            ["cpuMsPerFrame"] = Math.Round(cpuMs / frames, 2), // all threads: a figure a busy machine distorts less than wall time
             ["instances"] = instanceTotal,
             ["worldBuildMs"] = Math.Round(buildMs, 1),
             ["obstacles"] = world.Obstacles.Count,

@@ -42,6 +42,7 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
         this.assembly = assembly;
         runtime = assembly.Runtime;
         this.drive = drive;
+        WatchSceneLoads();
     }
 
     public static int Run(HostOptions options)
@@ -85,7 +86,10 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
             var runtime = assembly.Runtime;
             if (options.Seed is int seed) log.Engine.Info($"seed {seed}");
             host = new GameHost(options, paths, log, assembly, drive);
+            if (!options.Headless && !host.OpenWindow()) return 1; // the first frame before anything else is made
+            host.StartWarmUps();
             host.RegisterServices();
+            host.PresentCover(0.2f);
             GameContent.Register(runtime, new ContentOptions
             {
                 ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"),
@@ -139,6 +143,7 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
             if (quit) break;
             runtime.Frame(dt);
             AfterFrameHeadless();
+            CollectAfterLoad();
             frame++;
             if (options.Frames is int n && frame >= n) break;
         }
@@ -147,21 +152,11 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
 
     int RunWindowed(string firstScene)
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        if (WantsMsaa()) flags |= ConfigFlags.Msaa4xHint;
-        if (options.Fullscreen) flags |= ConfigFlags.FullscreenMode;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, "Talon Ridge");
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("talon-ridge: the window could not be opened (no usable OpenGL display?); try --headless");
-            return 1;
-        }
-        window = true;
-        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
-        Raylib.SetWindowMinSize(640, 360);
+        if (!OpenWindow()) return 1;
+        PresentCover(0.3f);
         OpenWindowServices();
+        PrepareFirstScene(firstScene);
+        if (quit) return Finish();
         OnStart(firstScene);
 
         var clock = Stopwatch.StartNew();
@@ -186,10 +181,12 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
             if (shotDue) { pendingShots.Add(options.ScreenshotPath!); screenshotTaken = true; }
             if (pendingShots.Count > 0) SaveScreenshots();
             Raylib.EndDrawing();
+            OnFramePresented();
+            CollectAfterLoad();
             if (options.Frames is int n && frame >= n) break;
         }
         double seconds = clock.Elapsed.TotalSeconds;
-        if (frame > 0 && seconds > 0) log.Engine.Info($"{frame} frames in {seconds:0.0} s: {frame / seconds:0.0} fps");
+        ReportFrameTimes(frame, seconds);
         return Finish();
     }
 

@@ -10,9 +10,10 @@ namespace TalonRidge.Desktop.Rendering;
 internal sealed unsafe class LitShader : IDisposable
 {
     readonly Shader shader;
-    readonly int viewPos, sunDir, sunColor, ambSky, ambGround, fogColor, fogParams, fogBase, lit, doubleSided, time, wind;
+    readonly int viewPos, sunDir, sunColor, ambSky, ambGround, fogColor, fogParams, fogBase, lit, doubleSided, time, wind, fade;
     Raylib_cs.Material material;
     float lastLit = -1f, lastDouble = -1f, lastWind = -1f;
+    Vector2 lastFade = new(-1f, -1f);
     Rgba32 lastTint = new(0, 0, 0, 0);
 
     public LitShader(string vertex, string fragment, bool instancedShader, bool flat)
@@ -32,6 +33,7 @@ internal sealed unsafe class LitShader : IDisposable
         doubleSided = Raylib.GetShaderLocation(shader, "doubleSided");
         time = Raylib.GetShaderLocation(shader, "time");
         wind = Raylib.GetShaderLocation(shader, "wind");
+        fade = Raylib.GetShaderLocation(shader, "fade");
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
     }
@@ -76,6 +78,15 @@ internal sealed unsafe class LitShader : IDisposable
         if (wind < 0 || w == lastWind) return;
         Raylib.SetShaderValue(shader, wind, w, ShaderUniformDataType.Float);
         lastWind = w;
+    }
+
+    /// <summary>Distances in metres over which instances shrink away before their cull distance.</summary>
+    public void SetFade(float start, float end)
+    {
+        var f = new Vector2(start, MathF.Max(end, start + 0.01f));
+        if (fade < 0 || f == lastFade) return;
+        Raylib.SetShaderValue(shader, fade, f, ShaderUniformDataType.Vec2);
+        lastFade = f;
     }
 
     public void Dispose() => Raylib.UnloadMaterial(material); // unloads the shader with it

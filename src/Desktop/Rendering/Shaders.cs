@@ -1,15 +1,59 @@
-// GLSL 330 sources of the world renderer. One fragment stage lights everything: Lambert with a
+// GLSL 330 sources of the world renderer. One lighting model for everything: Lambert with a
 // wrap term (soft terminator for the faceted look), hemispheric ambient, and distance fog that
 // combines exponential height fog with a ramp reaching full strength at the draw distance, so
-// the far cut-off is always hidden in the fog colour the sky's horizon shares.
+// the far cut-off is always hidden in the fog colour the sky's horizon shares. Flat-shaded
+// meshes are lit per vertex (the light is constant over a flat triangle), smooth ones per pixel;
+// fog is per vertex for both.
 namespace TalonRidge.Desktop.Rendering;
 
 internal static class Shaders
 {
-    /// <summary>The flat-interpolation variant of a lit stage: normal and colour come from each triangle's last vertex.</summary>
+    /// <summary>The flat variant of a lit stage: normal and colour come from each triangle's last vertex, and the
+    /// light, constant over a flat triangle, is worked out once per vertex instead of once per pixel.</summary>
     public static string Flat(string source) => source
+        .Replace("#version 330", "#version 330\n#define VERTEX_LIGHT")
         .Replace("out vec3 fragNormal;", "flat out vec3 fragNormal;").Replace("out vec4 fragColor;", "flat out vec4 fragColor;")
-        .Replace("in vec3 fragNormal;", "flat in vec3 fragNormal;").Replace("in vec4 fragColor;", "flat in vec4 fragColor;");
+        .Replace("in vec3 fragNormal;", "flat in vec3 fragNormal;").Replace("in vec4 fragColor;", "flat in vec4 fragColor;")
+        .Replace("out vec3 fragLit;", "flat out vec3 fragLit;").Replace("in vec3 fragLit;", "flat in vec3 fragLit;");
+
+    // Light and fog shared by the vertex stages. Fog is worked out per vertex: it changes slowly
+    // with distance, and the software rasteriser pays for every instruction once per pixel.
+    const string LightAndFog = """
+        uniform vec4 colDiffuse;
+        uniform vec3 viewPos;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambSky;
+        uniform vec3 ambGround;
+        uniform vec4 fogParams;   // density, ramp start, ramp end, height falloff
+        uniform float fogBase;
+        uniform float lit;
+        uniform float doubleSided;
+        out vec3 fragLit;
+        out float fragFog;
+        vec3 shade(vec3 base, vec3 n, vec3 toEye) {
+            if (doubleSided > 0.5 && dot(n, toEye) < 0.0) n = -n;
+            if (lit < 0.5) return base;
+            float ndl = clamp((dot(n, sunDir) + 0.3) / 1.3, 0.0, 1.0);
+            vec3 amb = mix(ambGround, ambSky, n.y * 0.5 + 0.5);
+            return base * (amb + sunColor * ndl);
+        }
+        float fog(vec3 p) {
+            float d = length(viewPos - p);
+            float heightFade = exp(-max(p.y - fogBase, 0.0) * fogParams.w);
+            float fe = 1.0 - exp(-d * fogParams.x * heightFade);
+            float ramp = clamp((d - fogParams.y) / max(fogParams.z - fogParams.y, 0.001), 0.0, 1.0);
+            return 1.0 - (1.0 - fe) * (1.0 - ramp * ramp);
+        }
+        void lightVertex(vec3 p, vec3 n, vec4 color) {
+        #ifdef VERTEX_LIGHT
+            fragLit = shade(color.rgb * colDiffuse.rgb, normalize(n), viewPos - p);
+        #else
+            fragLit = vec3(0.0);
+        #endif
+            fragFog = fog(p);
+        }
+        """;
 
     public const string LitVertex = """
         #version 330
@@ -22,10 +66,12 @@ internal static class Shaders
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec4 fragColor;
+        """ + LightAndFog + """
         void main() {
             fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
             fragNormal = normalize(mat3(matNormal) * vertexNormal);
             fragColor = vertexColor;
+            lightVertex(fragPos, fragNormal, vertexColor);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -39,16 +85,21 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform float time;
         uniform float wind;
+        uniform vec2 fade;         // metres: instances shrink away between fade.x and fade.y from the eye
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec4 fragColor;
+        """ + LightAndFog + """
         void main() {
-            vec4 wp = instanceTransform * vec4(vertexPosition, 1.0);
+            vec3 origin = instanceTransform[3].xyz;
+            float keep = 1.0 - smoothstep(fade.x, fade.y, distance(origin.xz, viewPos.xz));
+            vec4 wp = instanceTransform * vec4(vertexPosition * keep, 1.0);
             float phase = time * 1.6 + instanceTransform[3].x * 0.21 + instanceTransform[3].z * 0.17;
             wp.xz += wind * 0.03 * max(vertexPosition.y, 0.0) * vec2(sin(phase), cos(phase * 0.8)) * 0.5;
             fragPos = wp.xyz;
             fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
             fragColor = vertexColor;
+            lightVertex(fragPos, fragNormal, vertexColor);
             gl_Position = mvp * wp;
         }
         """;
@@ -58,6 +109,8 @@ internal static class Shaders
         in vec3 fragPos;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in vec3 fragLit;
+        in float fragFog;
         uniform vec4 colDiffuse;
         uniform vec3 viewPos;
         uniform vec3 sunDir;
@@ -65,28 +118,23 @@ internal static class Shaders
         uniform vec3 ambSky;
         uniform vec3 ambGround;
         uniform vec3 fogColor;
-        uniform vec4 fogParams;   // density, ramp start, ramp end, height falloff
-        uniform float fogBase;
         uniform float lit;
         uniform float doubleSided;
         out vec4 finalColor;
         void main() {
-            vec4 base = fragColor * colDiffuse;
+        #ifdef VERTEX_LIGHT
+            vec3 col = fragLit;
+        #else
+            vec3 col = (fragColor * colDiffuse).rgb;
             vec3 n = normalize(fragNormal);
-            vec3 toEye = viewPos - fragPos;
-            if (doubleSided > 0.5 && dot(n, toEye) < 0.0) n = -n;
-            vec3 col = base.rgb;
+            if (doubleSided > 0.5 && dot(n, viewPos - fragPos) < 0.0) n = -n;
             if (lit > 0.5) {
                 float ndl = clamp((dot(n, sunDir) + 0.3) / 1.3, 0.0, 1.0);
                 vec3 amb = mix(ambGround, ambSky, n.y * 0.5 + 0.5);
-                col = base.rgb * (amb + sunColor * ndl);
+                col *= amb + sunColor * ndl;
             }
-            float d = length(toEye);
-            float heightFade = exp(-max(fragPos.y - fogBase, 0.0) * fogParams.w);
-            float fe = 1.0 - exp(-d * fogParams.x * heightFade);
-            float ramp = clamp((d - fogParams.y) / max(fogParams.z - fogParams.y, 0.001), 0.0, 1.0);
-            float f = 1.0 - (1.0 - fe) * (1.0 - ramp * ramp);
-            finalColor = vec4(mix(col, fogColor, f), base.a);
+        #endif
+            finalColor = vec4(mix(col, fogColor, fragFog), fragColor.a * colDiffuse.a);
         }
         """;
 
@@ -97,7 +145,7 @@ internal static class Shaders
         out vec3 dir;
         void main() {
             dir = vertexPosition;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = (mvp * vec4(vertexPosition, 1.0)).xyww; // on the far plane: drawn behind everything, last
         }
         """;
 

@@ -48,8 +48,12 @@ public sealed partial class WorldRenderer
             if (nearCount + farCount == 0) continue;
             bool twoSided = r.Material.DoubleSided;
             if (twoSided) Rlgl.DisableBackfaceCulling();
-            if (nearCount > 0) DrawBatch(r.Mesh!, r, nearBuffer, nearCount);
-            if (farCount > 0) DrawBatch(r.LodMesh!, r, farBuffer, farCount);
+            // The last fifth of a set's own cull distance shrinks its instances away, so nothing pops
+            // out; sets that stand to the draw distance (trees) end in the fog at full size.
+            bool fades = r.CullDistance < f.Far;
+            float fadeStart = fades ? cull * (1f - FadeFraction) : 1e6f, fadeEnd = fades ? cull : 2e6f;
+            if (nearCount > 0) DrawBatch(r.Mesh!, r, nearBuffer, nearCount, fadeStart, fadeEnd);
+            if (farCount > 0) DrawBatch(r.LodMesh!, r, farBuffer, farCount, fadeStart, fadeEnd);
             if (twoSided) Rlgl.EnableBackfaceCulling();
         }
         if (frameIndex % 300 == 0) PurgeInstanceCaches();
@@ -58,11 +62,14 @@ public sealed partial class WorldRenderer
     RenderSettings RenderSettingsOrDefault => currentSettings ?? fallbackSettings;
     RenderSettings? currentSettings;
 
-    unsafe void DrawBatch(MeshData mesh, InstancedMeshRenderer r, Matrix4x4[] transforms, int count)
+    const float FadeFraction = 0.2f;
+
+    unsafe void DrawBatch(MeshData mesh, InstancedMeshRenderer r, Matrix4x4[] transforms, int count, float fadeStart, float fadeEnd)
     {
         var shader = mesh.FlatLastVertex ? instanced : instancedSmooth;
         shader.SetMaterial(r.Material);
         shader.SetWind(r.WindSway);
+        shader.SetFade(fadeStart, fadeEnd);
         fixed (Matrix4x4* p = transforms)
             Raylib.DrawMeshInstanced(meshes.Get(mesh), shader.Material, p, count);
         Count(mesh, count);

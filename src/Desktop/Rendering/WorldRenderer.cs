@@ -17,6 +17,7 @@ public sealed partial class WorldRenderer : IDisposable
 {
     readonly RenderScene scene = new();
     readonly GpuMeshCache meshes = new();
+    readonly EdgeFilter edgeFilter = new();
     readonly RenderSettings fallbackSettings = new();
     readonly QualitySettings fallbackQuality = new();
     readonly LitShader lit, litSmooth, instanced, instancedSmooth;
@@ -78,6 +79,15 @@ public sealed partial class WorldRenderer : IDisposable
         var settings = runtime.Services.Get<RenderSettings>() ?? fallbackSettings;
         currentSettings = settings;
         var quality = runtime.Services.Get<QualitySettings>() ?? fallbackQuality;
+        // The edge filter stands in for multisampling; a window that has multisampling needs neither.
+        bool filtered = quality.EdgeSmoothing && quality.ActiveMsaaSamples == 0 && width > 0 && height > 0;
+        if (filtered) edgeFilter.Begin(width, height);
+        DrawScene(runtime, settings, quality, width, height);
+        if (filtered) edgeFilter.End();
+    }
+
+    void DrawScene(Runtime runtime, RenderSettings settings, QualitySettings quality, int width, int height)
+    {
         scene.Gather(runtime);
         var cam = scene.Camera;
         Raylib.ClearBackground(ToColor(settings.FogColor));
@@ -98,29 +108,33 @@ public sealed partial class WorldRenderer : IDisposable
             Time = runtime.Time.Now,
         };
 
-        Begin3D(ViewMath.Projection(cam.fieldOfView, aspect, cam.nearClipPlane, far), ViewMath.View(camPos, camRot));
-        DrawSky(settings, frame);
-        lit.Apply(settings, camPos, far, fogOn: true);
-        litSmooth.Apply(settings, camPos, far, fogOn: true);
+        // Nearest first, so that the rasteriser's depth test rejects hidden pixels before shading
+        // them: the view model (squeezed in front of the world's depth), opaque meshes sorted by
+        // distance, vegetation; the backdrop and the sky come last and fill only what is left.
+        var worldProjection = ViewMath.Projection(cam.fieldOfView, aspect, cam.nearClipPlane, far);
+        Begin3D(ViewMath.SqueezedProjection(cam.viewModelFieldOfView, aspect, cam.viewModelNearClipPlane, 20f), ViewMath.View(camPos, camRot));
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(ViewMath.CullFront);
+        if (scene.ViewModel.Count > 0)
+        {
+            lit.Apply(settings, camPos, far, fogOn: false);
+            litSmooth.Apply(settings, camPos, far, fogOn: false);
+            DrawViewModel(frame);
+            Rlgl.DrawRenderBatchActive();
+        }
+        SetProjection(worldProjection);
+        lit.Apply(settings, camPos, far, fogOn: true);
+        litSmooth.Apply(settings, camPos, far, fogOn: true);
         DrawMeshes(scene.World, frame, transparent: false);
         DrawInstanced(frame);
+        DrawSky(settings, frame);
         if (quality.Shadows && settings.Ground != null) DrawBlobShadows(settings.Ground, frame);
         DrawMeshes(scene.World, frame, transparent: true);
         DrawParticles(runtime.Services.Get<Particles>(), frame);
         var debug = runtime.Services.Get<DebugDraw>();
         if (debug != null && debug.Enabled) DrawDebug(debug);
-        if (scene.ViewModel.Count > 0)
-        {
-            Rlgl.DrawRenderBatchActive();
-            SetProjection(ViewMath.SqueezedProjection(cam.viewModelFieldOfView, aspect, cam.viewModelNearClipPlane, 20f));
-            lit.Apply(settings, camPos, far, fogOn: false);
-            litSmooth.Apply(settings, camPos, far, fogOn: false);
-            DrawViewModel(frame);
-        }
         End3D();
     }
 
@@ -188,20 +202,12 @@ public sealed partial class WorldRenderer : IDisposable
         meshes.Get(blobDisc);
     }
 
+    // After the opaque world: the backdrop is depth-tested like any mesh (it sits just inside the
+    // far plane), and the dome is pinned to the far plane by its vertex stage, so both shade only
+    // the pixels nothing nearer covers.
     void DrawSky(RenderSettings s, in FrameState f)
     {
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        Raylib.SetShaderValue(skyShader, skyZenith, ToVec3(s.SkyZenithColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(skyShader, skyHorizon, ToVec3(s.SkyHorizonColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(skyShader, skySunDir, s.SunDirection, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(skyShader, skySunColor, ToVec3(s.SunColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(skyShader, skySunDisc, ToVec3(s.SunDiscColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(skyShader, skySunCos, MathF.Cos(s.SunDiscDegrees * MathF.PI / 180f), ShaderUniformDataType.Float);
-        var dome = Matrix4x4.CreateScale(f.Far * 0.5f) * Matrix4x4.CreateTranslation(f.CameraPosition);
-        Raylib.DrawMesh(meshes.Get(skyDome), skyMaterial, ViewMath.ToRaylib(dome));
-        Count(skyDome);
         if (s.Backdrop != null)
         {
             // Scaled to sit just inside the far plane, centred under the camera so it is never reached.
@@ -212,9 +218,22 @@ public sealed partial class WorldRenderer : IDisposable
             Raylib.DrawMesh(meshes.Get(s.Backdrop), backdropMaterial, ViewMath.ToRaylib(m));
             Count(s.Backdrop);
         }
+        Rlgl.DisableDepthMask();
+        Raylib.SetShaderValue(skyShader, skyZenith, ToVec3(s.SkyZenithColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(skyShader, skyHorizon, ToVec3(s.SkyHorizonColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(skyShader, skySunDir, s.SunDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(skyShader, skySunColor, ToVec3(s.SunColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(skyShader, skySunDisc, ToVec3(s.SunDiscColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(skyShader, skySunCos, MathF.Cos(s.SunDiscDegrees * MathF.PI / 180f), ShaderUniformDataType.Float);
+        var dome = Matrix4x4.CreateScale(f.Far * 0.5f) * Matrix4x4.CreateTranslation(f.CameraPosition);
+        Raylib.DrawMesh(meshes.Get(skyDome), skyMaterial, ViewMath.ToRaylib(dome));
+        Count(skyDome);
         Rlgl.EnableDepthMask();
-        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
     }
+
+    float[] drawDistances = new float[256];
+    int[] drawOrder = new int[256];
 
     void DrawMeshes(IReadOnlyList<MeshDraw> draws, in FrameState f, bool transparent)
     {
@@ -223,15 +242,25 @@ public sealed partial class WorldRenderer : IDisposable
             Rlgl.SetBlendMode(BlendMode.Alpha);
             Rlgl.DisableDepthMask();
         }
+        if (drawOrder.Length < draws.Count) { drawOrder = new int[draws.Count * 2]; drawDistances = new float[draws.Count * 2]; }
         float far2 = f.Far * f.Far;
+        int n = 0;
         for (int i = 0; i < draws.Count; i++)
         {
             var d = draws[i];
-            var r = d.Renderer;
-            if (r.Material.IsTransparent != transparent) continue;
+            if (d.Renderer.Material.IsTransparent != transparent) continue;
             float dist2 = d.WorldBounds.DistanceSquared(f.CameraPosition);
             if (dist2 > far2 || !f.Frustum.IntersectsBox(d.WorldBounds)) continue;
-            var mesh = PickLod(r, MathF.Sqrt(dist2), f.LodScale);
+            drawOrder[n] = i;
+            drawDistances[n] = transparent ? -dist2 : dist2; // opaque near to far, transparent far to near
+            n++;
+        }
+        Array.Sort(drawDistances, drawOrder, 0, n);
+        for (int k = 0; k < n; k++)
+        {
+            var d = draws[drawOrder[k]];
+            var r = d.Renderer;
+            var mesh = PickLod(r, MathF.Sqrt(MathF.Abs(drawDistances[k])), f.LodScale);
             DrawOne(mesh, r.Material, d.World);
         }
         if (transparent) Rlgl.EnableDepthMask();
@@ -282,6 +311,7 @@ public sealed partial class WorldRenderer : IDisposable
         if (disposed) return;
         disposed = true;
         meshes.Dispose();
+        edgeFilter.Dispose();
         lit.Dispose();
         litSmooth.Dispose();
         instanced.Dispose();

@@ -25,8 +25,28 @@ public sealed class HudView : Component
     bool shownReloading;
     float shownFill = float.NaN;
     CreatureHits hits = null!;
+    // Each count pair is formatted once, the pairs a full load can reach before play starts:
+    // every shot and reload changes the counts, and play must allocate nothing.
+    readonly Dictionary<long, string> ammoLabels = new();
 
-    protected override void Start() => hits = CreatureHits.For(Runtime);
+    protected override void Start()
+    {
+        hits = CreatureHits.For(Runtime);
+        foreach (var w in Weapons.Weapons)
+        {
+            if (w.Melee) continue;
+            int total = w.Ammo + w.Reserve;
+            for (int ammo = 0; ammo <= w.MagazineSize; ammo++)
+                for (int reserve = 0; reserve + ammo <= total; reserve++) AmmoLabel(ammo, reserve);
+        }
+    }
+
+    string AmmoLabel(int ammo, int reserve)
+    {
+        long key = ((long)ammo << 32) | (uint)reserve;
+        if (!ammoLabels.TryGetValue(key, out var label)) ammoLabels[key] = label = $"{ammo} / {reserve}";
+        return label;
+    }
 
     protected override void LateUpdate()
     {
@@ -40,7 +60,7 @@ public sealed class HudView : Component
         if (w != null && (w.Ammo != shownAmmo || w.Reserve != shownReserve || w.Reloading != shownReloading))
         {
             shownAmmo = w.Ammo; shownReserve = w.Reserve; shownReloading = w.Reloading;
-            AmmoText.Text = w.Melee ? "" : w.Reloading ? "RELOADING" : $"{w.Ammo} / {w.Reserve}";
+            AmmoText.Text = w.Melee ? "" : w.Reloading ? "RELOADING" : AmmoLabel(w.Ammo, w.Reserve);
         }
         else if (w == null && shownAmmo != -2) { shownAmmo = -2; AmmoText.Text = ""; }
 

@@ -36,7 +36,17 @@ internal sealed class TickList
             catch (Exception e) { log.Warn($"{c.GetType().Name} on '{c.SceneObject.Name}' failed: {e}"); }
         }
         running = false;
-        if (needsCompact) { items.RemoveAll(c => !members.Contains(c)); needsCompact = false; }
+        if (needsCompact) { Compact(); needsCompact = false; }
         if (toAdd.Count > 0) { items.AddRange(toAdd); toAdd.Clear(); }
     }
+
+    // Drops removed components in place, keeping the order; a RemoveAll lambda would allocate a delegate each time.
+    void Compact()
+    {
+        int kept = 0;
+        for (int i = 0; i < items.Count; i++)
+            if (members.Contains(items[i])) items[kept++] = items[i];
+        items.RemoveRange(kept, items.Count - kept);
+    }
 }
+

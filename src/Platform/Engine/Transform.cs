@@ -116,16 +116,21 @@ public sealed class Transform
     /// <summary>Finds a direct child by name, or a descendant by a '/'-separated path.</summary>
     public Transform? Find(string path)
     {
+        // Walks the path segment by segment as spans: called from per-frame code, so no Split.
         var t = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
             for (int i = 0; i < t.children.Count; i++)
-                if (t.children[i].SceneObject.Name == part) { next = t.children[i]; break; }
+                if (part.SequenceEqual(t.children[i].SceneObject.Name)) { next = t.children[i]; break; }
             if (next == null) return null;
             t = next;
+            if (slash < 0) return t;
+            rest = rest[(slash + 1)..];
         }
-        return t;
     }
 
     /// <summary>True when this transform is <paramref name="other"/> or one of its descendants.</summary>

@@ -6,4 +6,5 @@ namespace TalonRidge.Platform.Graphics;
 /// <param name="Shadows">Blob shadows under moving objects.</param>
 /// <param name="MsaaSamples">Multisampling of the window (0 off); takes effect when the window is made.</param>
 /// <param name="LodDistanceScale">Multiplier of the level-of-detail switch distances.</param>
-public readonly record struct QualityLevel(float DrawDistance, float VegetationDensity, bool Shadows, int MsaaSamples, float LodDistanceScale);
+/// <param name="EdgeSmoothing">Anti-aliasing by a post-process edge filter over the world (applies at once).</param>
+public readonly record struct QualityLevel(float DrawDistance, float VegetationDensity, bool Shadows, int MsaaSamples, float LodDistanceScale, bool EdgeSmoothing = false);

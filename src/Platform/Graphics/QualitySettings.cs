@@ -1,8 +1,9 @@
 // Two levels, chosen by index as the menu stores them: 1 low, 2 high. Everything applies at once
 // except multisampling, which belongs to the window: a change of it is stored and reported as
-// needing a restart, and the host reads MsaaSamples when it next creates the window. The
-// platform starts at Low: it is the level that holds 60 frames a second with margin on the
-// software rasteriser, where 4x multisampling alone halves the frame rate.
+// needing a restart, and the host reads MsaaSamples when it next creates the window. Neither
+// level asks for multisampling: under the software rasteriser 4x multisampling alone cost 12-15
+// ms a frame, so High smooths edges with a post-process filter instead, which applies at once.
+// The platform starts at Low, the level with the most margin.
 using TalonRidge.Platform.Engine;
 
 namespace TalonRidge.Platform.Graphics;
@@ -19,8 +20,8 @@ public sealed class QualitySettings
 
     /// <summary>Low: shorter view, half the vegetation, no shadows, no multisampling.</summary>
     public static readonly QualityLevel Low = new(DrawDistance: 190f, VegetationDensity: 0.5f, Shadows: false, MsaaSamples: 0, LodDistanceScale: 0.7f);
-    /// <summary>High: longer view, all vegetation, blob shadows, 4x multisampling.</summary>
-    public static readonly QualityLevel High = new(DrawDistance: 280f, VegetationDensity: 1f, Shadows: true, MsaaSamples: 4, LodDistanceScale: 1f);
+    /// <summary>High: longer view, all vegetation, blob shadows, edge smoothing (a post-process filter).</summary>
+    public static readonly QualityLevel High = new(DrawDistance: 280f, VegetationDensity: 1f, Shadows: true, MsaaSamples: 0, LodDistanceScale: 1f, EdgeSmoothing: true);
 
     readonly EngineLog? log;
     Prefs? remembered;
@@ -47,6 +48,8 @@ public sealed class QualitySettings
     public int MsaaSamples => Current.MsaaSamples;
     /// <summary>Multiplier of the level-of-detail distances.</summary>
     public float LodDistanceScale => Current.LodDistanceScale;
+    /// <summary>Whether the world is anti-aliased by the post-process edge filter.</summary>
+    public bool EdgeSmoothing => Current.EdgeSmoothing;
     /// <summary>Multisampling the window was actually made with (written by the host).</summary>
     public int ActiveMsaaSamples { get; set; }
     /// <summary>True when the level asks for multisampling the window does not have: a restart applies it.</summary>

@@ -1,3 +1,4 @@
+using TalonRidge.Platform.Hosting;
 using TalonRidge.Game.Camera;
 using TalonRidge.Game.Content;
 using TalonRidge.Game.Flow;
@@ -13,15 +14,15 @@ namespace TalonRidge.Tests.Content;
 /// <summary>The real gameplay scene from the shipped content, with physics (the dinosaurs die as ragdolls).</summary>
 public sealed class GamePlaySceneTests : IDisposable
 {
-    readonly Runtime rt = TestRuntime.Create();
+    readonly RuntimeAssembly assembly = TestRuntime.Assemble(RuntimeParts.Physics);
+    readonly Runtime rt;
     readonly PhysicsWorld physics;
     readonly RecordingAnalytics analytics = new();
 
     public GamePlaySceneTests()
     {
-        physics = new PhysicsWorld(rt);
-        rt.Services.Set(physics);
-        rt.Services.Set<IHitScan>(new PhysicsHitScan(physics));
+        rt = assembly.Runtime;
+        physics = assembly.Physics!;
         rt.Services.Set<IAdNetwork>(new FakeAdNetwork());
         rt.Services.Set<IAnalytics>(analytics);
         rt.Services.Set<IReviewService>(new FakeReviewService());
@@ -30,8 +31,7 @@ public sealed class GamePlaySceneTests : IDisposable
 
     public void Dispose()
     {
-        rt.Dispose();
-        physics.Dispose();
+        assembly.Dispose();
     }
 
     static void Kill(CharacterDamage d) =>

@@ -6,9 +6,9 @@ namespace TalonRidge.Tests.Graphics;
 public class QualitySettingsTests
 {
     [Theory]
-    [InlineData(1, 190f, 0.5f, false, 0)]
-    [InlineData(2, 280f, 1f, true, 4)]
-    public void Each_level_sets_its_documented_values(int level, float drawDistance, float density, bool shadows, int msaa)
+    [InlineData(1, 190f, 0.5f, false, 0, false)]
+    [InlineData(2, 280f, 1f, true, 0, true)]
+    public void Each_level_sets_its_documented_values(int level, float drawDistance, float density, bool shadows, int msaa, bool edgeSmoothing)
     {
         var q = new QualitySettings();
         q.SetQualityLevel(level);
@@ -17,6 +17,7 @@ public class QualitySettingsTests
         Assert.Equal(density, q.VegetationDensity);
         Assert.Equal(shadows, q.Shadows);
         Assert.Equal(msaa, q.MsaaSamples);
+        Assert.Equal(edgeSmoothing, q.EdgeSmoothing);
     }
 
     [Fact]
@@ -25,23 +26,36 @@ public class QualitySettingsTests
         var low = QualitySettings.Describe(1);
         var high = QualitySettings.Describe(2);
         Assert.True(low.DrawDistance < high.DrawDistance && low.VegetationDensity < high.VegetationDensity);
-        Assert.True(!low.Shadows && high.Shadows && low.MsaaSamples < high.MsaaSamples && low.LodDistanceScale < high.LodDistanceScale);
+        Assert.True(!low.Shadows && high.Shadows && !low.EdgeSmoothing && high.EdgeSmoothing && low.LodDistanceScale < high.LodDistanceScale);
     }
 
     [Fact]
-    public void Multisampling_change_waits_for_a_restart_while_the_rest_applies_at_once()
+    public void Switching_levels_applies_at_once_and_needs_no_restart()
     {
         var q = new QualitySettings();
         q.SetQualityLevel(2);
-        q.ActiveMsaaSamples = 4; // the window was made at high
+        q.ActiveMsaaSamples = q.MsaaSamples; // the window was made at high
         int changes = 0;
         q.Changed += _ => changes++;
         q.SetQualityLevel(1);
         Assert.Equal(1, changes);
         Assert.Equal(190f, q.DrawDistance);
-        Assert.True(q.RestartRequired, "the window still has 4x multisampling: a restart is needed");
+        Assert.False(q.EdgeSmoothing);
+        Assert.False(q.RestartRequired, "edge smoothing is a post pass: no level waits for a new window");
         q.SetQualityLevel(2);
+        Assert.True(q.EdgeSmoothing);
         Assert.False(q.RestartRequired);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_window_made_with_multisampling_no_level_asks_for_reports_a_restart(int level)
+    {
+        var q = new QualitySettings();
+        q.SetQualityLevel(level);
+        q.ActiveMsaaSamples = 4;
+        Assert.True(q.RestartRequired, "the window has 4x multisampling the level does not want: a restart drops it");
     }
 
     [Theory]

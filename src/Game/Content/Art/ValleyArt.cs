@@ -2,7 +2,8 @@
 // to amber, a low sun, streaks of lit cloud, three ranges of hills fading into the haze (a
 // smoking volcano among the far ones), a lake holding the sky, a herd of long-necks on the far
 // shore, pteranodons crossing, a predator on the near ridge and ferns framing the foreground.
-// Fixed by a seed; painted once per run and shared by every screen.
+// Fixed by a seed; painted once per build of the game (kept in the picture cache between runs)
+// and shared by every screen.
 using System.Numerics;
 using TalonRidge.Game.Content.World;
 using TalonRidge.Platform.UI;
@@ -17,10 +18,15 @@ public static class ValleyArt
     /// <summary>Height of the painting in pixels.</summary>
     public const int Height = 720;
 
-    static readonly Lazy<UiPicture> backdrop = new(() => Paint(Width, Height, seed: 1931));
+    const int Seed = 1931;
+    static readonly string CacheKey = $"{Width}x{Height} seed {Seed}";
 
-    static readonly Lazy<UiPicture> menu = new(() => Shaded(Backdrop, "dusk valley, menu", dim: 0f, leftWidth: 0.56f, leftAlpha: 0.9f, floorHeight: 0.25f, floorAlpha: 0.7f));
-    static readonly Lazy<UiPicture> dimmed = new(() => Shaded(Backdrop, "dusk valley, dimmed", dim: 0.5f, leftWidth: 0f, leftAlpha: 0f, floorHeight: 0.42f, floorAlpha: 0.85f));
+    static readonly Lazy<UiPicture> backdrop = new(() => PictureCache.Shared.GetOrPaint("dusk valley", CacheKey, () => Paint(Width, Height, Seed)));
+
+    static readonly Lazy<UiPicture> menu = new(() => PictureCache.Shared.GetOrPaint("dusk valley, menu", CacheKey,
+        () => Shaded(Backdrop, "dusk valley, menu", dim: 0f, leftWidth: 0.56f, leftAlpha: 0.9f, floorHeight: 0.25f, floorAlpha: 0.7f)));
+    static readonly Lazy<UiPicture> dimmed = new(() => PictureCache.Shared.GetOrPaint("dusk valley, dimmed", CacheKey,
+        () => Shaded(Backdrop, "dusk valley, dimmed", dim: 0.5f, leftWidth: 0f, leftAlpha: 0f, floorHeight: 0.42f, floorAlpha: 0.85f)));
 
     /// <summary>The painting, shared by every screen.</summary>
     public static UiPicture Backdrop => backdrop.Value;

@@ -12,6 +12,10 @@ namespace TalonRidge.Game.Content.World;
 internal static class ValleyPlanner
 {
     static readonly Dictionary<WorldOptions, ValleyPlan> cache = new();
+    static volatile float progress = 1f;
+
+    /// <summary>How far the plan being made has come, 0 to 1 (1 when none is being made); any thread may read it.</summary>
+    public static float Progress => progress;
 
     /// <summary>The plan of a valley, made once per distinct options and kept for reloads of the scene.</summary>
     public static ValleyPlan Get(WorldOptions options)
@@ -20,7 +24,9 @@ internal static class ValleyPlanner
         {
             if (cache.TryGetValue(options, out var plan)) return plan;
             if (cache.Count >= 2) cache.Clear(); // a game uses one valley; keep memory bounded
-            plan = Plan(options);
+            progress = 0f;
+            try { plan = Plan(options); }
+            finally { progress = 1f; }
             cache[options] = plan;
             return plan;
         }
@@ -45,6 +51,7 @@ internal static class ValleyPlanner
     {
         var gen = new TerrainGenerator(o.Terrain);
         var terrain = gen.Generate();
+        progress = 0.3f;
         var rng = new Random(o.Seed * 31 + 7);
         var noise = new Noise(o.Seed + 5);
         var clearings = gen.Clearings;
@@ -73,9 +80,12 @@ internal static class ValleyPlanner
         {
             PlaceStructures(o, terrain, clearings, rng, props, obstacles, occupied);
             PlaceBoulders(terrain, rng, props, obstacles, occupied, InClearing, InLake, half);
+            progress = 0.4f;
             PlaceTrees(o, terrain, rng, noise, plants, obstacles, occupied, InClearing, InLake, half, shadowOffset);
+            progress = 0.55f;
             PlaceUndergrowth(o, terrain, rng, noise, plants, occupied, InClearing, InLake, half);
         }
+        progress = 0.7f;
 
         var chunks = TerrainMesher.BuildChunks(terrain, o.Seed);
         return new ValleyPlan
@@ -201,10 +211,11 @@ internal static class ValleyPlanner
         // (name, cell metres, cull distance, builder, double sided, wind, in clearings too)
         var kinds = new (string Name, float Cell, float Cull, Func<int, MeshData> Make, Func<int, MeshData>? Far, bool Double, float Wind, bool Open)[]
         {
-            ("Fern", 4.5f, 70f, ValleyModels.Fern, null, true, 1f, false),
-            ("Bush", 8f, 220f, s => ValleyModels.Bush(s), s => ValleyModels.Bush(s, true), false, 0.3f, false),
-            ("Grass", 2.6f, 48f, ValleyModels.GrassTuft, null, true, 1.5f, true),
-            ("Stone", 10f, 110f, s => ValleyModels.Rock(s), s => ValleyModels.Rock(s, true), false, 0f, true),
+            // Cull distances where each kind is a few pixels tall and well into the fog; the renderer shrinks them away over the last fifth.
+            ("Fern", 4.5f, 60f, ValleyModels.Fern, null, true, 1f, false),
+            ("Bush", 8f, 150f, s => ValleyModels.Bush(s), s => ValleyModels.Bush(s, true), false, 0.3f, false),
+            ("Grass", 2.6f, 45f, ValleyModels.GrassTuft, null, true, 1.5f, true),
+            ("Stone", 10f, 100f, s => ValleyModels.Rock(s), s => ValleyModels.Rock(s, true), false, 0f, true),
         };
         float amount = Math.Max(0.05f, o.VegetationAmount);
         for (int k = 0; k < kinds.Length; k++)

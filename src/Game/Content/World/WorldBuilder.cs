@@ -20,6 +20,12 @@ public static class WorldBuilder
     /// <summary>Distances in metres at which terrain chunks switch to their coarser meshes.</summary>
     public static readonly float[] TerrainLodDistances = { 60f, 130f };
 
+    /// <summary>Plans the valley of <paramref name="options"/> on a worker thread, so that a later <see cref="Build"/> only makes its objects.</summary>
+    public static Task PrepareAsync(WorldOptions options) => Task.Run(() => ValleyPlanner.Get(options));
+
+    /// <summary>Progress of the valley plan being made, 0 to 1 (1 when none is); for a loading cover.</summary>
+    public static float PlanProgress => ValleyPlanner.Progress;
+
     /// <summary>Creates the valley's objects and returns what physics, navigation and levels need to know of it.</summary>
     public static WorldDescription Build(Runtime runtime, WorldOptions options)
     {

@@ -1,0 +1,91 @@
+// Start-up of a windowed run, ordered for the first frame: the window opens before anything
+// else is made and shows a plain loading cover at once; the cover is presented again between
+// the start-up steps, and while the valley is planned on a worker thread for a first scene
+// that needs it (--scene GamePlay or Range), with the plan's progress. On an ordinary start the
+// valley is planned in the background once the first screen is up, so that Play finds it ready.
+// Painted front-end pictures come from the picture cache in the data directory.
+using System.Numerics;
+using Raylib_cs;
+using TalonRidge.Game.Content.Art;
+using TalonRidge.Game.Content.Audio;
+using TalonRidge.Game.Content.Scenes;
+using TalonRidge.Game.Content.World;
+using TalonRidge.Game.Flow;
+using TalonRidge.Platform.Graphics;
+
+namespace TalonRidge.Desktop.Host;
+
+internal sealed partial class GameHost
+{
+    static readonly Color CoverColor = new(14, 18, 22, 255);
+    static readonly Color CoverTrack = new(40, 46, 50, 255);
+    static readonly Color CoverBar = new(222, 150, 58, 255);
+    Task? valleyPlan;
+
+    /// <summary>Opens the window (once) and presents the first cover; false when no window could be made.</summary>
+    bool OpenWindow()
+    {
+        if (window) return true;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        // The quality level remembered from the last run says whether the window needs multisampling.
+        if (assembly.Quality is { MsaaSamples: > 0 }) flags |= ConfigFlags.Msaa4xHint;
+        if (options.Fullscreen) flags |= ConfigFlags.FullscreenMode;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, "Talon Ridge");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("talon-ridge: the window could not be opened (no usable OpenGL display?); try --headless");
+            return false;
+        }
+        window = true;
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        Raylib.SetWindowMinSize(640, 360);
+        PresentCover(0.05f);
+        return true;
+    }
+
+    /// <summary>Before services and content: where the cached pictures live; with a window, the sound bank's warm-up and the backdrop (loaded or painted) on workers meanwhile.</summary>
+    void StartWarmUps()
+    {
+        PictureCache.Shared.Directory = Path.Combine(paths.DataDir, "cache");
+        PictureCache.Shared.Log = log.Engine;
+        if (options.Headless) return;
+        SoundBank.Shared.StartWarmUp();
+        _ = Task.Run(() => ValleyArt.Backdrop);
+        if (StartsInValley(options.Scene)) StartValleyPlan();
+    }
+
+    static bool StartsInValley(string? scene) => scene == SceneNames.GamePlay || scene == RangeScene.Name;
+
+    // A front-end start plans the valley once its first screen is up (the planner's garbage
+    // collections would hold up that frame), so that Play finds it ready.
+    void StartValleyPlan() => valleyPlan ??= WorldBuilder.PrepareAsync(new WorldOptions { Seed = HuntingGround.ValleySeed });
+
+    /// <summary>Presents the loading cover with a progress bar at <paramref name="progress"/> (0 to 1).</summary>
+    void PresentCover(float progress)
+    {
+        if (!window) return;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(CoverColor);
+        float barW = MathF.Min(420f, w * 0.5f), x = (w - barW) * 0.5f, y = h * 0.78f;
+        Raylib.DrawRectangleRec(new Rectangle(x, y, barW, 4f), CoverTrack);
+        Raylib.DrawRectangleRec(new Rectangle(x, y, barW * Math.Clamp(progress, 0f, 1f), 4f), CoverBar);
+        Raylib.EndDrawing();
+        NoteFirstPresent();
+    }
+
+    /// <summary>A first scene that stands in the valley waits for its plan (begun on a worker at start), the cover showing the progress.</summary>
+    void PrepareFirstScene(string firstScene)
+    {
+        if (valleyPlan == null || !StartsInValley(firstScene)) return;
+        while (!valleyPlan.IsCompleted)
+        {
+            if (Raylib.WindowShouldClose()) { quit = true; return; }
+            PresentCover(0.3f + 0.6f * WorldBuilder.PlanProgress);
+            valleyPlan.Wait(15);
+        }
+        PresentCover(0.95f);
+    }
+}

@@ -1,0 +1,42 @@
+// Timing of a windowed run: the first presented frame measured from process start, and every
+// frame interval at the buffer swap, reported as percentiles when the run ends.
+using System.Diagnostics;
+
+namespace TalonRidge.Desktop.Host;
+
+internal sealed partial class GameHost
+{
+    readonly FrameStats frameStats = new();
+    readonly Stopwatch presentClock = new();
+    bool presentedOnce;
+
+    /// <summary>Called right after each buffer swap of the frame loop.</summary>
+    void OnFramePresented()
+    {
+        NoteFirstPresent();
+        if (presentClock.IsRunning) frameStats.Add(presentClock.Elapsed.TotalMilliseconds);
+        else
+        {
+            log.Engine.Info($"first frame of the scene presented {SinceStart():0.000} s after start");
+            StartValleyPlan();
+        }
+        presentClock.Restart();
+    }
+
+    /// <summary>Logs, once, how long after the process started the first frame (a cover or a scene) was presented.</summary>
+    void NoteFirstPresent()
+    {
+        if (presentedOnce) return;
+        presentedOnce = true;
+        log.Engine.Info($"first frame presented {SinceStart():0.000} s after start");
+    }
+
+    static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+
+    void ReportFrameTimes(int frames, double seconds)
+    {
+        if (frames > 0 && seconds > 0) log.Engine.Info($"{frames} frames in {seconds:0.0} s: {frames / seconds:0.0} fps");
+        if (frameStats.Count > 0) log.Engine.Info(frameStats.Summary());
+        log.Engine.Info($"collections in the run: gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)}; {GC.GetTotalAllocatedBytes() / (1024 * 1024)} MB allocated in all");
+    }
+}
