@@ -20,6 +20,19 @@ public static class KitParts
         return false;
     }
 
+    /// <summary>The whole that <paramref name="obj"/> finally belongs to: its root, followed through <see cref="PartOf"/> marks (the camera rig's root belongs to the player).</summary>
+    public static SceneObject? OwnerOf(SceneObject? obj)
+    {
+        for (int link = 0; link < MaxLinks && obj != null; link++)
+        {
+            var root = obj.Transform.Root.SceneObject;
+            var owner = root.GetComponent<PartOf>()?.Owner;
+            if (owner == null) return root;
+            obj = owner;
+        }
+        return obj;
+    }
+
     /// <summary>The first T on <paramref name="obj"/> or its ancestors, else on the object it is part of (and so on), or null.</summary>
     public static T? FindInOwner<T>(SceneObject? obj) where T : class
     {

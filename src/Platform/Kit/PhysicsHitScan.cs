@@ -22,10 +22,13 @@ public sealed class PhysicsHitScan : IHitScan
         hit = default;
         if (direction.LengthSquared() < 1e-12f || range <= 0f) return false;
         int n = world.RaycastAll(origin, Vector3.Normalize(direction), range, mask, buffer);
+        // The shooter as a whole: a gun under the camera rig belongs to the player, whose hit
+        // capsule the shot starts inside.
+        var shooter = KitParts.OwnerOf(ignoreRoot);
         for (int i = 0; i < n; i++)
         {
             var h = buffer[i];
-            if (ignoreRoot != null && KitParts.IsPartOf(h.SceneObject, ignoreRoot)) continue; // the shooter's own parts, attached or not
+            if (shooter != null && KitParts.IsPartOf(h.SceneObject, shooter)) continue; // the shooter's own parts, attached or not
             hit = new ShotHit(h.SceneObject, h.Point, h.Normal, h.Distance);
             return true;
         }

@@ -77,4 +77,21 @@ public sealed class PlayerRigTests : IDisposable
         Assert.Equal(parts.Walker.CapsuleHeight, parts.Walker.BodyCapsule!.Height);
         Assert.Null(SightHit(from, new Vector3(0f, 1.45f, 0f)));
     }
+
+    // The shot starts at the camera, inside the player's own hit capsule: it must pass through it
+    // (and the lean collider) to the creature in front.
+    [Fact]
+    public void APlayersShotFromTheCameraPassesItsOwnHitBoxesAndMeetsWhatIsInFront()
+    {
+        rt.Run(0.5f);
+        var target = rt.CreateObject("Target");
+        target.Layer = Layers.Ragdoll;
+        target.Transform.Position = new Vector3(0f, 1.5f, 8f);
+        target.AddComponent<BoxCollider>().Size = Vector3.One;
+        var eye = parts.Camera.Transform;
+        var scan = rt.Services.Get<IHitScan>()!;
+        Assert.True(scan.Cast(eye.Position, Vector3.Normalize(target.Transform.Position - eye.Position), 50f, LayerMask.Of(Layers.Ragdoll), eye.Root.SceneObject, out var hit));
+        Assert.Same(target, hit.Object);
+        Assert.Same(parts.Player, KitParts.OwnerOf(eye.SceneObject));
+    }
 }

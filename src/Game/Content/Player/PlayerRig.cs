@@ -47,6 +47,7 @@ public static class PlayerRig
         var input = player.AddComponent<InputControl>();
 
         var pivot = runtime.CreateObject("LookPivot");
+        pivot.AddComponent<PartOf>().Owner = player; // the camera and the weapons under it belong to the player
         pivot.Transform.Position = feet + new Vector3(0f, 1.6f, 0f);
         var look = pivot.AddComponent<MouseLook>();
         look.Input = input;
