@@ -34,8 +34,8 @@ public static class DinosaurRig
         root.Transform.Position = position;
         root.Transform.Rotation = MathEx.FromEuler(0f, yawDegrees, 0f);
 
-        var specs = skeleton.Bones;
-        var transforms = new Transform[specs.Count];
+        var table = skeleton.Bones;
+        var transforms = new Transform[table.Count];
         var neck = new Transform[2];
         var tail = new Transform[3];
         int legCount = quad ? 4 : 2;
@@ -44,9 +44,9 @@ public static class DinosaurRig
         var thighLengths = new float[legCount];
         var shinLengths = new float[legCount];
         Transform head = null!, jaw = null!;
-        for (int i = 0; i < specs.Count; i++)
+        for (int i = 0; i < table.Count; i++)
         {
-            var b = specs[i];
+            var b = table[i];
             var parent = b.Parent < 0 ? root.Transform : transforms[b.Parent];
             var mesh = b.Part switch
             {
@@ -108,12 +108,12 @@ public static class DinosaurRig
     // The ragdoll's bones are the drawn bones with a hit shape, in the skeleton's order (parents first).
     static List<RagdollBone> HitShapes(DinosaurSkeleton skeleton, Transform[] transforms)
     {
-        var specs = skeleton.Bones;
-        var hitIndex = new int[specs.Count];
-        var list = new List<RagdollBone>(specs.Count);
-        for (int i = 0; i < specs.Count; i++)
+        var table = skeleton.Bones;
+        var hitIndex = new int[table.Count];
+        var list = new List<RagdollBone>(table.Count);
+        for (int i = 0; i < table.Count; i++)
         {
-            var b = specs[i];
+            var b = table[i];
             if (!b.HasHitShape) { hitIndex[i] = -1; continue; }
             hitIndex[i] = list.Count;
             list.Add(skeleton.HitShape(b, transforms[i], b.Parent < 0 ? -1 : hitIndex[b.Parent]));
