@@ -10,6 +10,7 @@ using TalonRidge.Game.Content;
 using TalonRidge.Game.Content.Creatures;
 using TalonRidge.Game.Content.Scenes;
 using TalonRidge.Platform.Engine;
+using TalonRidge.Platform.Hosting;
 using TalonRidge.Platform.Kit;
 using TalonRidge.Platform.Navigation;
 using TalonRidge.Platform.Physics;
@@ -33,11 +34,8 @@ internal static class AiHerdScenario
 
     public static Dictionary<string, object> Run(int count = 200, int warmup = 900, int frames = 3600, int onlyRole = -1, bool sightRays = true)
     {
-        using var rt = new Runtime(new RuntimeOptions { Seed = 1 });
-        using var physics = new PhysicsWorld(rt);
-        rt.Services.Set(physics);
-        rt.Services.Set<IHitScan>(new PhysicsHitScan(physics));
-        rt.Services.Set(new KitHooks());
+        using var assembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 }, RuntimeParts.Physics | RuntimeParts.Kit);
+        var rt = assembly.Runtime;
         var dataDir = Path.Combine(Path.GetTempPath(), "talonridge-aibench");
         var content = GameContent.Register(rt, new ContentOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"), DataDir = dataDir });
         var roles = new int[3];

@@ -94,7 +94,7 @@ public sealed partial class AI : NpcAI
     internal Vector3 targetPos;
     internal float targetDistance;
     internal Vector3 targetDirection;
-    internal readonly List<RaycastHit> hits = new(8);
+    internal readonly List<RaycastHit> hits = new(64); // room for a ray through a crowd, so it does not grow mid-hunt
     public float timeout;              // game time the search gives up
     public bool heardTarget;
     internal float spawnTime;

@@ -8,6 +8,9 @@
 // The bounding radius is fixed when a part joins: bones may turn freely, so a part can never be
 // farther from the anchor than the sum of the bone offsets up its chain plus its shape's reach;
 // a margin covers offsets that animation stretches a little (a pelvis bobbing). No per-step work.
+// Each part also keeps a sphere round its shape, in its bone's frame, so a cast that enters the
+// bounds runs the narrow phase only on the parts whose sphere it passes (a ray through a crowd
+// meets two or three bones of each animal, not all of them).
 // Casts read the bones' transforms, so casts that may meet hit volumes belong on the main thread
 // (or anywhere no transform is being written at the same time).
 using System.Numerics;
@@ -25,6 +28,9 @@ internal sealed class HitVolumeSet
     readonly PhysicsWorld world;
     Collider[] parts = new Collider[16];
     float[] reach = new float[16];
+    float[] shapeReach = new float[16]; // radius of the sphere round the part's shape, metres
+    Vector3[] shapeCentre = new Vector3[16]; // its centre in the bone's frame
+    Transform[] bones = new Transform[16];   // each part's bone, held here so a cast's cull touches one object per part
     int count;
     float radius;
 
@@ -52,10 +58,14 @@ internal sealed class HitVolumeSet
         {
             Array.Resize(ref parts, count * 2);
             Array.Resize(ref reach, count * 2);
+            Array.Resize(ref shapeReach, count * 2);
+            Array.Resize(ref shapeCentre, count * 2);
+            Array.Resize(ref bones, count * 2);
         }
         c.HitVolumeSlot = count;
         parts[count] = c;
-        reach[count] = ReachOf(c);
+        bones[count] = c.Transform;
+        reach[count] = ReachOf(c, out shapeReach[count], out shapeCentre[count]);
         radius = MathF.Max(radius, reach[count]);
         count++;
         if (count == 1) world.AddHitVolumes(this);
@@ -68,6 +78,10 @@ internal sealed class HitVolumeSet
         count--;
         parts[slot] = parts[count];
         reach[slot] = reach[count];
+        shapeReach[slot] = shapeReach[count];
+        shapeCentre[slot] = shapeCentre[count];
+        bones[slot] = bones[count];
+        bones[count] = null!;
         parts[slot].HitVolumeSlot = slot;
         parts[count] = null!;
         c.HitVolumeSlot = -1;
@@ -81,13 +95,16 @@ internal sealed class HitVolumeSet
     {
         int slot = c.HitVolumeSlot;
         if ((uint)slot >= (uint)count || !ReferenceEquals(parts[slot], c)) return;
-        reach[slot] = ReachOf(c);
+        reach[slot] = ReachOf(c, out shapeReach[slot], out shapeCentre[slot]);
         radius = 0f;
         for (int i = 0; i < count; i++) radius = MathF.Max(radius, reach[i]);
     }
 
-    float ReachOf(Collider c)
+    // The part's farthest reach from the anchor; and the sphere round its shape's box in the bone's frame.
+    float ReachOf(Collider c, out float shapeRadius, out Vector3 shapeMiddle)
     {
+        shapeRadius = float.PositiveInfinity;
+        shapeMiddle = Vector3.Zero;
         float chain = 0f;
         var t = c.Transform;
         while (!ReferenceEquals(t, Anchor))
@@ -99,20 +116,68 @@ internal sealed class HitVolumeSet
         }
         float shape = 0f;
         var shapes = c.Shapes;
+        Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
         for (int i = 0; i < shapes.Length; i++)
         {
             shapes[i].CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
             Vector3 far = Vector3.Max(Vector3.Abs(box.Min), Vector3.Abs(box.Max));
             shape = MathF.Max(shape, far.Length());
+            min = Vector3.Min(min, box.Min);
+            max = Vector3.Max(max, box.Max);
+        }
+        if (shapes.Length > 0)
+        {
+            shapeMiddle = (min + max) * 0.5f;
+            shapeRadius = (max - min).Length() * 0.5f + ReachPadding;
         }
         return chain * ReachMargin + shape + ReachPadding;
     }
 
     /// <summary>True when the segment from <paramref name="origin"/> along a unit direction for <paramref name="maxDistance"/> passes within the bounds grown by <paramref name="inflate"/>.</summary>
-    internal bool MayHit(Vector3 origin, Vector3 unitDirection, float maxDistance, float inflate)
+    internal bool MayHit(Vector3 origin, Vector3 unitDirection, float maxDistance, float inflate) =>
+        SegmentMeetsSphere(Anchor.Position, radius + inflate, origin, unitDirection, maxDistance);
+
+    /// <summary>
+    /// Like <see cref="MayHit"/>, and gives the distance along the segment where it enters the
+    /// bounds (0 when it starts inside): no part can be met before it.
+    /// </summary>
+    internal bool MayHit(Vector3 origin, Vector3 unitDirection, float maxDistance, float inflate, out float entry)
     {
         var centre = Anchor.Position;
         float r = radius + inflate;
+        var toCentre = centre - origin;
+        float along = Vector3.Dot(toCentre, unitDirection);
+        float t = Math.Clamp(along, 0f, maxDistance);
+        float missSq = Vector3.DistanceSquared(origin + unitDirection * t, centre);
+        entry = 0f;
+        if (!(missSq <= r * r)) return false;
+        // Where the line enters the sphere: along - sqrt(r² - d²), d the line's distance to the centre.
+        float lineSq = MathF.Max(toCentre.LengthSquared() - along * along, 0f);
+        entry = MathF.Max(along - MathF.Sqrt(MathF.Max(r * r - lineSq, 0f)), 0f);
+        return true;
+    }
+
+    /// <summary>True when the segment may meet part <paramref name="i"/> (its shape round its bone, grown by <paramref name="inflate"/>).</summary>
+    internal bool PartMayHit(int i, Vector3 origin, Vector3 unitDirection, float maxDistance, float inflate) =>
+        SegmentMeetsSphere(PartCentre(i), shapeReach[i] + inflate, origin, unitDirection, maxDistance);
+
+    /// <summary>True when a sphere may overlap part <paramref name="i"/>.</summary>
+    internal bool PartMayOverlap(int i, Vector3 position, float sphereRadius)
+    {
+        float r = shapeReach[i] + sphereRadius;
+        return Vector3.DistanceSquared(position, PartCentre(i)) <= r * r;
+    }
+
+    Vector3 PartCentre(int i)
+    {
+        var t = bones[i];
+        var local = shapeCentre[i];
+        return local == Vector3.Zero ? t.Position : t.Position + Vector3.Transform(local, t.Rotation);
+    }
+
+    static bool SegmentMeetsSphere(Vector3 centre, float r, Vector3 origin, Vector3 unitDirection, float maxDistance)
+    {
+        if (float.IsPositiveInfinity(r)) return true;
         float t = Math.Clamp(Vector3.Dot(centre - origin, unitDirection), 0f, maxDistance);
         return Vector3.DistanceSquared(origin + unitDirection * t, centre) <= r * r;
     }

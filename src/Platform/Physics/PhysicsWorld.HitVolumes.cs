@@ -1,7 +1,13 @@
 // Casts against the animated hit volumes of living characters (see HitVolumeSet): a bounding
-// sphere per character, then Jitter's narrow phase on each part at its bone's current pose. Every
-// cast of the world goes through here as well as through the broadphase tree, so a caller cannot
-// tell a hit volume from a collider on a body: same collider, point, normal, distance and layer.
+// sphere per character, then a sphere per part round its bone, then Jitter's narrow phase on the
+// parts left at their bones' current pose. Every cast of the world goes through here as well as
+// through the broadphase tree, so a caller cannot tell a hit volume from a collider on a body:
+// same collider, point, normal, distance and layer.
+//
+// A cast after the nearest hit takes the characters in the order it enters their bounds and stops
+// at the first whose entry lies beyond the nearest hit so far: nothing inside those bounds can be
+// nearer. A cast that collects every hit tests every character its segment passes (its length is
+// the caller's). The entered sets are ordered in the per-thread query context, so nothing allocates.
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
@@ -38,24 +44,42 @@ public sealed partial class PhysicsWorld
     bool RayHitVolumes(QueryContext q, Vector3 origin, Vector3 unitDirection, float maxDistance, bool collect, ref QueryContext.RawHit best)
     {
         if ((q.Mask & hitVolumeLayers) == 0 || hitSets.Count == 0) return false;
+        if (collect)
+        {
+            for (int s = 0; s < hitSets.Count; s++)
+            {
+                var set = hitSets[s];
+                if (set.MayHit(origin, unitDirection, maxDistance, 0f)) RaySet(q, set, origin, unitDirection, maxDistance, true, ref best);
+            }
+            return false;
+        }
+        EnterSets(q, origin, unitDirection, maxDistance, 0f);
+        bool replaced = false;
+        for (int k = 0; k < q.EnteredCount; k++)
+        {
+            if (q.EntryDistances[k] > best.Lambda) break;
+            replaced |= RaySet(q, q.EnteredSets[k], origin, unitDirection, maxDistance, false, ref best);
+        }
+        ForgetEntered(q);
+        return replaced;
+    }
+
+    static bool RaySet(QueryContext q, HitVolumeSet set, Vector3 origin, Vector3 unitDirection, float maxDistance, bool collect, ref QueryContext.RawHit best)
+    {
         bool replaced = false;
         JVector o = origin, d = unitDirection;
-        for (int s = 0; s < hitSets.Count; s++)
+        for (int i = 0; i < set.Count; i++)
         {
-            var set = hitSets[s];
-            if (!set.MayHit(origin, unitDirection, maxDistance, 0f)) continue;
-            for (int i = 0; i < set.Count; i++)
-            {
-                var c = set.Part(i);
-                if (!q.AcceptCollider(c)) continue;
-                var shape = HitVolumeSet.ShapeOf(c, out var position, out var orientation);
-                if (shape == null) continue;
-                if (!NarrowPhase.RayCast(shape, orientation, position, o, d, out float lambda, out var normal)) continue;
-                if (!(lambda < maxDistance)) continue;
-                var h = new QueryContext.RawHit { Part = c, Lambda = lambda, Normal = normal, Point = o + d * lambda };
-                if (collect) q.Push(h);
-                else if (lambda < best.Lambda) { best = h; replaced = true; }
-            }
+            if (!set.PartMayHit(i, origin, unitDirection, maxDistance, 0f)) continue;
+            var c = set.Part(i);
+            if (!q.AcceptCollider(c)) continue;
+            var shape = HitVolumeSet.ShapeOf(c, out var position, out var orientation);
+            if (shape == null) continue;
+            if (!NarrowPhase.RayCast(shape, orientation, position, o, d, out float lambda, out var normal)) continue;
+            if (!(lambda < maxDistance)) continue;
+            var h = new QueryContext.RawHit { Part = c, Lambda = lambda, Normal = normal, Point = o + d * lambda };
+            if (collect) q.Push(h);
+            else if (lambda < best.Lambda) { best = h; replaced = true; }
         }
         return replaced;
     }
@@ -65,26 +89,64 @@ public sealed partial class PhysicsWorld
         where T : struct, ISupportMappable
     {
         if ((q.Mask & hitVolumeLayers) == 0 || hitSets.Count == 0) return false;
+        if (collect)
+        {
+            for (int s = 0; s < hitSets.Count; s++)
+            {
+                var set = hitSets[s];
+                if (set.MayHit(origin, unitDirection, maxDistance, reach))
+                    SweepSet(q, set, support, orientation, reach, origin, unitDirection, maxDistance, true, ref best);
+            }
+            return false;
+        }
+        EnterSets(q, origin, unitDirection, maxDistance, reach);
+        bool replaced = false;
+        for (int k = 0; k < q.EnteredCount; k++)
+        {
+            if (q.EntryDistances[k] > best.Lambda) break;
+            replaced |= SweepSet(q, q.EnteredSets[k], support, orientation, reach, origin, unitDirection, maxDistance, false, ref best);
+        }
+        ForgetEntered(q);
+        return replaced;
+    }
+
+    static bool SweepSet<T>(QueryContext q, HitVolumeSet set, in T support, JQuaternion orientation, float reach, Vector3 origin, Vector3 unitDirection, float maxDistance, bool collect, ref QueryContext.RawHit best)
+        where T : struct, ISupportMappable
+    {
         bool replaced = false;
         JVector o = origin, d = unitDirection, still = JVector.Zero;
+        for (int i = 0; i < set.Count; i++)
+        {
+            if (!set.PartMayHit(i, origin, unitDirection, maxDistance, reach)) continue;
+            var c = set.Part(i);
+            if (!q.AcceptCollider(c)) continue;
+            var shape = HitVolumeSet.ShapeOf(c, out var position, out var partOrientation);
+            if (shape == null) continue;
+            if (!NarrowPhase.Sweep(support, shape, orientation, partOrientation, o, position, d, still, out _, out var pointB, out var normal, out float lambda)) continue;
+            if (!(lambda <= maxDistance)) continue;
+            var h = new QueryContext.RawHit { Part = c, Lambda = lambda, Normal = normal, Point = pointB };
+            if (collect) q.Push(h);
+            else if (lambda < best.Lambda) { best = h; replaced = true; }
+        }
+        return replaced;
+    }
+
+    // The sets whose bounds (grown by inflate) the segment passes, nearest entry first, into q.
+    void EnterSets(QueryContext q, Vector3 origin, Vector3 unitDirection, float maxDistance, float inflate)
+    {
+        q.EnteredCount = 0;
         for (int s = 0; s < hitSets.Count; s++)
         {
             var set = hitSets[s];
-            if (!set.MayHit(origin, unitDirection, maxDistance, reach)) continue;
-            for (int i = 0; i < set.Count; i++)
-            {
-                var c = set.Part(i);
-                if (!q.AcceptCollider(c)) continue;
-                var shape = HitVolumeSet.ShapeOf(c, out var position, out var partOrientation);
-                if (shape == null) continue;
-                if (!NarrowPhase.Sweep(support, shape, orientation, partOrientation, o, position, d, still, out _, out var pointB, out var normal, out float lambda)) continue;
-                if (!(lambda <= maxDistance)) continue;
-                var h = new QueryContext.RawHit { Part = c, Lambda = lambda, Normal = normal, Point = pointB };
-                if (collect) q.Push(h);
-                else if (lambda < best.Lambda) { best = h; replaced = true; }
-            }
+            if (set.MayHit(origin, unitDirection, maxDistance, inflate, out float entry)) q.AddEntered(set, entry);
         }
-        return replaced;
+    }
+
+    // Drops the references so a removed character is not kept alive by a thread's query context.
+    static void ForgetEntered(QueryContext q)
+    {
+        Array.Clear(q.EnteredSets, 0, q.EnteredCount);
+        q.EnteredCount = 0;
     }
 
     /// <summary>Adds the hit volumes a sphere overlaps to the overlap results after <paramref name="count"/> tree hits; returns the new count.</summary>
@@ -103,6 +165,7 @@ public sealed partial class PhysicsWorld
             if (!set.MayOverlap(position, radius)) continue;
             for (int i = 0; i < set.Count; i++)
             {
+                if (!set.PartMayOverlap(i, position, radius)) continue;
                 var c = set.Part(i);
                 if (!q.AcceptCollider(c)) continue;
                 var shape = HitVolumeSet.ShapeOf(c, out var partPosition, out var partOrientation);

@@ -26,6 +26,10 @@ internal sealed class QueryContext
     public int ExcludeGroup;
 
     public RawHit[] Hits = new RawHit[32];
+    // Hit volume sets a nearest-hit cast enters, nearest entry first (see PhysicsWorld.HitVolumes).
+    public HitVolumeSet[] EnteredSets = new HitVolumeSet[64];
+    public float[] EntryDistances = new float[64];
+    public int EnteredCount;
     public int HitCount;
     public readonly List<IDynamicTreeProxy> Candidates = new(64);
 
@@ -98,6 +102,26 @@ internal sealed class QueryContext
             while (j >= 0 && h[j].Lambda > x.Lambda) { h[j + 1] = h[j]; j--; }
             h[j + 1] = x;
         }
+    }
+
+    /// <summary>Files a set by where the cast enters its bounds, keeping the list ordered (insertion: a cast enters few sets).</summary>
+    public void AddEntered(HitVolumeSet set, float entry)
+    {
+        if (EnteredCount == EnteredSets.Length)
+        {
+            Array.Resize(ref EnteredSets, EnteredCount * 2);
+            Array.Resize(ref EntryDistances, EnteredCount * 2);
+        }
+        int j = EnteredCount - 1;
+        while (j >= 0 && EntryDistances[j] > entry)
+        {
+            EnteredSets[j + 1] = EnteredSets[j];
+            EntryDistances[j + 1] = EntryDistances[j];
+            j--;
+        }
+        EnteredSets[j + 1] = set;
+        EntryDistances[j + 1] = entry;
+        EnteredCount++;
     }
 
     public struct RawHit

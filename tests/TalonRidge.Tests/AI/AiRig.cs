@@ -9,6 +9,7 @@ using TalonRidge.Platform.Animation;
 using TalonRidge.Platform.Audio;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Graphics;
+using TalonRidge.Platform.Hosting;
 using TalonRidge.Platform.Kit;
 using TalonRidge.Platform.Navigation;
 using TalonRidge.Platform.Physics;
@@ -24,7 +25,8 @@ internal sealed class AiRig : IDisposable
 
     sealed class Flat : IHeightField { public float HeightAt(float x, float z) => 0f; }
 
-    public readonly Runtime Rt = TestRuntime.Create();
+    readonly RuntimeAssembly assembly = TestRuntime.Assemble(RuntimeParts.Physics | RuntimeParts.Audio | RuntimeParts.Kit);
+    public readonly Runtime Rt;
     public readonly PhysicsWorld Physics;
     public readonly AudioSystem Audio;
     public readonly PlayerParts Player;
@@ -33,12 +35,9 @@ internal sealed class AiRig : IDisposable
 
     public AiRig()
     {
-        Physics = new PhysicsWorld(Rt);
-        Rt.Services.Set(Physics);
-        Rt.Services.Set<IHitScan>(new PhysicsHitScan(Physics));
-        Rt.Services.Set(new KitHooks());
-        Audio = new AudioSystem(Rt, new NullAudioOutput());
-        Rt.Services.Set(Audio);
+        Rt = assembly.Runtime;
+        Physics = assembly.Physics!;
+        Audio = assembly.Audio!;
 
         var ground = Rt.CreateObject("Ground");
         ground.Layer = Layers.Terrain;
@@ -65,11 +64,7 @@ internal sealed class AiRig : IDisposable
         Rt.Frame(Dt);
     }
 
-    public void Dispose()
-    {
-        Rt.Dispose();
-        Physics.Dispose();
-    }
+    public void Dispose() => assembly.Dispose(); // objects first, then physics and audio
 
     /// <summary>Steps whole frames for this many seconds of game time.</summary>
     public void Run(float seconds)
