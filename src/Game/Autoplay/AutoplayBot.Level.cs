@@ -120,6 +120,8 @@ public sealed partial class AutoplayBot
             if (!o.ActiveInHierarchy) continue;
             var d = o.GetComponent<CharacterDamage>();
             if (d == null || d.Dead || !d.IsActiveAndEnabled) continue;
+            // To lose, walk up to one that bites: a friendly grazer only walks away.
+            if (loseThisLevel && o.GetComponent<NpcAI>() is { factionNum: 1, huntPlayer: false }) continue;
             float dist = Vector3.DistanceSquared(d.Transform.Position, Eye.Position);
             if (dist < bestD) { bestD = dist; target = d; }
         }
