@@ -24,7 +24,7 @@ public sealed class HitVolumeCrowdTests : IDisposable
                     var bones = RagdollFigures.Dinosaur(w.Runtime, root);
                     if (w == live) Ragdoll.Create(root, bones);
                     Pose(root, n, new Vector3(c * 1.6f, 0f, r * 2.5f)); // close enough that their bounds overlap
-                    if (w == plain) AddPlainColliders(bones); // static bodies: placed where the pose put the bones
+                    if (w == plain) RagdollFigures.AddPlainColliders(bones); // static bodies: placed where the pose put the bones
                 }
             // A wall across the far end: a body in front of, between and behind the crowd's hits.
             w.Box("Wall", new Vector3(4.8f, 1.5f, 11.5f), new Vector3(14f, 3f, 0.4f));
@@ -48,23 +48,6 @@ public sealed class HitVolumeCrowdTests : IDisposable
         root.Transform.Find("Body/Neck1")!.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.4f * ((n % 3) - 1));
         root.Transform.Find("Body/Tail0")!.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.3f * (n % 4));
         root.Transform.Find("Body/Thigh/Shin")!.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.2f * (n % 5));
-    }
-
-    static void AddPlainColliders(List<RagdollBone> bones)
-    {
-        foreach (var b in bones)
-        {
-            var o = b.Transform.SceneObject;
-            o.Layer = Layers.Ragdoll;
-            Collider c = b.Shape switch
-            {
-                RagdollShape.Box => o.AddComponent(new BoxCollider { Size = b.Size }),
-                RagdollShape.Sphere => o.AddComponent(new SphereCollider { Radius = b.Radius }),
-                _ => o.AddComponent(new CapsuleCollider { Direction = b.CapsuleDirection }),
-            };
-            if (c is CapsuleCollider cap) cap.SetSize(b.Radius, MathF.Max(b.Length, 2f * b.Radius));
-            c.Center = b.Center;
-        }
     }
 
     // The animal (or wall) and the bone that was hit.

@@ -18,24 +18,6 @@ public sealed class HitVolumeTests
         root.Transform.Find("Body/Thigh/Shin")!.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1.1f);
     }
 
-    // The same figure with plain colliders on static bodies: what the casts reported before.
-    static void AddPlainColliders(List<RagdollBone> bones)
-    {
-        foreach (var b in bones)
-        {
-            var o = b.Transform.SceneObject;
-            o.Layer = Layers.Ragdoll;
-            Collider c = b.Shape switch
-            {
-                RagdollShape.Box => o.AddComponent(new BoxCollider { Size = b.Size }),
-                RagdollShape.Sphere => o.AddComponent(new SphereCollider { Radius = b.Radius }),
-                _ => o.AddComponent(new CapsuleCollider { Direction = b.CapsuleDirection }),
-            };
-            if (c is CapsuleCollider cap) cap.SetSize(b.Radius, MathF.Max(b.Length, 2f * b.Radius));
-            c.Center = b.Center;
-        }
-    }
-
     static string PathOf(Collider c)
     {
         var name = c.SceneObject.Name;
@@ -54,7 +36,7 @@ public sealed class HitVolumeTests
         var b = plain.Runtime.CreateObject("Dino");
         var plainBones = RagdollFigures.Dinosaur(plain.Runtime, b);
         Pose(b);
-        AddPlainColliders(plainBones);
+        RagdollFigures.AddPlainColliders(plainBones);
         Assert.True(ragdoll.IsHitVolume);
         Assert.Equal(1, live.Physics.HitVolumeSetCount);
 

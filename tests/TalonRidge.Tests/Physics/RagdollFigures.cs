@@ -71,4 +71,22 @@ internal static class RagdollFigures
         }
         return bones;
     }
+
+    /// <summary>The figure's bones as plain colliders (static bodies): what casts reported before living bones became hit volumes.</summary>
+    public static void AddPlainColliders(List<RagdollBone> bones)
+    {
+        foreach (var b in bones)
+        {
+            var o = b.Transform.SceneObject;
+            o.Layer = Layers.Ragdoll;
+            Collider c = b.Shape switch
+            {
+                RagdollShape.Box => o.AddComponent(new BoxCollider { Size = b.Size }),
+                RagdollShape.Sphere => o.AddComponent(new SphereCollider { Radius = b.Radius }),
+                _ => o.AddComponent(new CapsuleCollider { Direction = b.CapsuleDirection }),
+            };
+            if (c is CapsuleCollider cap) cap.SetSize(b.Radius, MathF.Max(b.Length, 2f * b.Radius));
+            c.Center = b.Center;
+        }
+    }
 }
