@@ -13,7 +13,6 @@ using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Hosting;
 using TalonRidge.Platform.Kit;
 using TalonRidge.Platform.Navigation;
-using TalonRidge.Platform.Physics;
 using DinoAI = TalonRidge.Game.AI.AI;
 
 namespace TalonRidge.Bench.AI;

@@ -5,7 +5,6 @@ using TalonRidge.Platform.Hosting;
 using TalonRidge.Game.Content;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Kit;
-using TalonRidge.Platform.Physics;
 
 namespace TalonRidge.Bench.Engine;
 

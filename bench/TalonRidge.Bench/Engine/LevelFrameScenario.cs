@@ -8,8 +8,6 @@ using System.Diagnostics;
 using TalonRidge.Game.Content;
 using TalonRidge.Game.Flow;
 using TalonRidge.Platform.Engine;
-using TalonRidge.Platform.Kit;
-using TalonRidge.Platform.Physics;
 
 namespace TalonRidge.Bench.Engine;
 

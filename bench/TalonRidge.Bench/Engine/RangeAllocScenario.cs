@@ -3,8 +3,6 @@ using TalonRidge.Platform.Hosting;
 // and the bot playing — time per frame and managed bytes allocated per frame in steady state.
 using TalonRidge.Game.Content;
 using TalonRidge.Platform.Engine;
-using TalonRidge.Platform.Kit;
-using TalonRidge.Platform.Physics;
 
 namespace TalonRidge.Bench.Engine;
 

@@ -1,22 +1,12 @@
 // Service wiring of the host: the pieces each subsystem contributes (input, UI, services,
 // audio, world renderer) are created here, so GameHost.cs only runs frames.
-using TalonRidge.Platform.Animation;
-using TalonRidge.Game.World;
-using TalonRidge.Game.Autoplay;
-using TalonRidge.Game.Creatures;
-using TalonRidge.Game.Player;
-using TalonRidge.Game.Flow;
-using System.Numerics;
 using Raylib_cs;
 using TalonRidge.Desktop.Audio;
 using TalonRidge.Desktop.Input;
 using TalonRidge.Desktop.Rendering;
 using TalonRidge.Desktop.Ui;
-using TalonRidge.Platform.Audio;
 using TalonRidge.Platform.Graphics;
 using TalonRidge.Platform.Input;
-using TalonRidge.Platform.Kit;
-using TalonRidge.Platform.Physics;
 using TalonRidge.Platform.Services;
 using TalonRidge.Platform.UI;
 

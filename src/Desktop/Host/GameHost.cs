@@ -1,17 +1,11 @@
 // The desktop host: builds the runtime and its services, then runs frames either in a raylib
 // window or headless (no raylib call at all). Per frame: poll devices -> drive script ->
 // runtime.Frame (the engine's fixed order) -> draw the world, then the UI (overlays included).
-using TalonRidge.Platform.Graphics;
-using TalonRidge.Platform.Animation;
-using TalonRidge.Game.World;
-using TalonRidge.Game.Autoplay;
-using TalonRidge.Game.Creatures;
-using TalonRidge.Game.Player;
 using TalonRidge.Game.Flow;
 using System.Diagnostics;
 using Raylib_cs;
-using TalonRidge.Game;
 using TalonRidge.Game.Content;
+using TalonRidge.Game.Content.Art;
 using TalonRidge.Game.Content.Data;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Hosting;
@@ -29,6 +23,7 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
     readonly Runtime runtime;
     readonly DriveRunner? drive;
     readonly List<string> pendingShots = new();
+    readonly PictureCache pictures = new();
     bool window;
     bool screenshotTaken;
     bool quit;

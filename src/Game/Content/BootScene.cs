@@ -1,9 +1,3 @@
-using TalonRidge.Platform.Graphics;
-using TalonRidge.Platform.Animation;
-using TalonRidge.Game.World;
-using TalonRidge.Game.Autoplay;
-using TalonRidge.Game.Creatures;
-using TalonRidge.Game.Player;
 using TalonRidge.Game.Flow;
 using System.Numerics;
 using TalonRidge.Game.Content.Art;
@@ -11,7 +5,6 @@ using TalonRidge.Game.Content.Audio;
 using TalonRidge.Game.Content.Ui;
 using TalonRidge.Game.Services;
 using TalonRidge.Platform.Engine;
-using TalonRidge.Platform.UI;
 
 namespace TalonRidge.Game.Content;
 
@@ -25,7 +18,7 @@ public static class BootScene
         ServiceContent.BuildAdService(runtime, content.Services);
 
         var canvas = UiFactory.Canvas(runtime, "BootCanvas");
-        UiFactory.Backdrop(canvas, ValleyArt.Backdrop);
+        UiFactory.Backdrop(canvas, ValleyArt.Backdrop(runtime.Services.Get<PictureCache>()));
         UiFactory.ShadowLabel(canvas, "Title", "TALON RIDGE", TypeScale.Display, Palette.Bone, new Vector2(0.5f, 0.5f), new Vector2(0f, 150f), new Vector2(1100f, 120f), bold: true);
         UiFactory.ShadowLabel(canvas, "Tagline", "HUNT THE FERN VALLEY AT DUSK", TypeScale.Body, Palette.Amber, new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(900f, 40f), bold: true);
         UiFactory.Label(canvas, "Loading", "Loading…", TypeScale.Body, Palette.Ash, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(400f, 30f));

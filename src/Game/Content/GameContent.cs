@@ -1,11 +1,5 @@
-using TalonRidge.Platform.Graphics;
-using TalonRidge.Platform.Animation;
-using TalonRidge.Game.World;
 using TalonRidge.Game.Autoplay;
-using TalonRidge.Game.Creatures;
-using TalonRidge.Game.Player;
 using TalonRidge.Game.Flow;
-using TalonRidge.Game.Content.Art;
 using TalonRidge.Game.Content.Data;
 using TalonRidge.Game.Content.Scenes;
 using TalonRidge.Game.Content.Ui;

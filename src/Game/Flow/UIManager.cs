@@ -19,23 +19,18 @@ public sealed class UIManager : Component
     /// <summary>The text with the level's dinosaur total; its object is hidden in free mode.</summary>
     public UiText? totalDinos;
 
-    static UIManager? live;
-
     /// <summary>The live gameplay panels; a destroyed one reads as null.</summary>
-    public static UIManager? instance
-    {
-        get => Live(live) ? live : null;
-        private set => live = value;
-    }
+    public static UIManager? instance => Session.Current?.Live<UIManager>();
 
     protected override void Awake()
     {
-        if (instance != null && instance != this)
+        var live = Runtime.Session.Live<UIManager>();
+        if (live != null && live != this)
         {
             Destroy(SceneObject);
             return;
         }
-        instance = this;
+        Runtime.Session.SetLive(this);
     }
 
     protected override void Start()

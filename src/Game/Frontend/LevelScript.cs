@@ -2,11 +2,6 @@
 // saved progress of the selected mode opens buttons 1..n; the rest show their locks, and the
 // newest open level's animation controller is switched on (its highlight). A stored count of 0
 // (or any other mode) leaves every level locked; above 10 opens all ten and highlights none.
-using TalonRidge.Platform.Graphics;
-using TalonRidge.Game.World;
-using TalonRidge.Game.Autoplay;
-using TalonRidge.Game.Creatures;
-using TalonRidge.Game.Player;
 using TalonRidge.Game.Flow;
 using TalonRidge.Platform.Animation;
 using TalonRidge.Platform.Engine;

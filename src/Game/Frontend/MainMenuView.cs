@@ -2,12 +2,7 @@
 // the stored volumes, shows the banner and keeps the rising particles going. Its operations are
 // bound to the menu's buttons and sliders by the scene builder. Holding the back key shows the
 // exit panel.
-using TalonRidge.Platform.Graphics;
 using TalonRidge.Platform.Animation;
-using TalonRidge.Game.World;
-using TalonRidge.Game.Autoplay;
-using TalonRidge.Game.Creatures;
-using TalonRidge.Game.Player;
 using TalonRidge.Game.Flow;
 using System.Numerics;
 using TalonRidge.Platform.Engine;

@@ -1,12 +1,6 @@
 // The mode-selection screen: each mode button writes the mode into the game state and starts the
 // next scene without blocking (the screen keeps running until it is replaced); free mode shows
 // the loading cover first. One second after opening it asks for an interstitial.
-using TalonRidge.Platform.Graphics;
-using TalonRidge.Platform.Animation;
-using TalonRidge.Game.World;
-using TalonRidge.Game.Autoplay;
-using TalonRidge.Game.Creatures;
-using TalonRidge.Game.Player;
 using TalonRidge.Game.Flow;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Input;

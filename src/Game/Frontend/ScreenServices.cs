@@ -1,11 +1,6 @@
 // What the front-end screens reach outside themselves: the click of the sound manager, the ad
 // service, the URL opener, analytics and the quality levels. A missing piece is reported once and
 // the screen carries on, so a half-wired run (a scene started on its own) still works.
-using TalonRidge.Platform.Animation;
-using TalonRidge.Game.World;
-using TalonRidge.Game.Autoplay;
-using TalonRidge.Game.Creatures;
-using TalonRidge.Game.Player;
 using TalonRidge.Game.Flow;
 using TalonRidge.Game.Services;
 using TalonRidge.Platform.Engine;

@@ -2,12 +2,6 @@
 // sensitivity handler, which stores the sensitivity key), invert vertical look, field of view and
 // fullscreen, each under a key of our own. The panel shows the stored values when it is built.
 using TalonRidge.Platform.Graphics;
-using TalonRidge.Platform.Animation;
-using TalonRidge.Game.World;
-using TalonRidge.Game.Autoplay;
-using TalonRidge.Game.Creatures;
-using TalonRidge.Game.Player;
-using TalonRidge.Game.Flow;
 using System.Globalization;
 using TalonRidge.Game.Camera;
 using TalonRidge.Platform.Engine;

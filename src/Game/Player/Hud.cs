@@ -1,10 +1,5 @@
 // Builds the HUD canvas in the game's look and hooks it to the player.
 using TalonRidge.Game.Content.Player;
-using TalonRidge.Platform.Graphics;
-using TalonRidge.Platform.Animation;
-using TalonRidge.Game.World;
-using TalonRidge.Game.Autoplay;
-using TalonRidge.Game.Creatures;
 using TalonRidge.Game.Flow;
 using System.Numerics;
 using TalonRidge.Game.Content.Ui;

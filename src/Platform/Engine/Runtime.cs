@@ -24,6 +24,14 @@ public sealed class Runtime : IDisposable
     float fixedAccumulator;
     bool disposed;
 
+    // The runtime of this flow of control (a test, the host's main loop): the newest made, or the
+    // one whose frame ran last. Flows with async continuations and work queued from it, and is
+    // never shared between two tests running side by side.
+    static readonly AsyncLocal<Runtime?> current = new();
+
+    /// <summary>The runtime running on this flow of control: the one whose frame ran last, or the newest made; null once it is disposed.</summary>
+    public static Runtime? Current => current.Value;
+
     /// <summary>Creates a runtime with its services; a null prefs path keeps prefs in memory.</summary>
     public Runtime(RuntimeOptions? options = null)
     {
@@ -38,6 +46,8 @@ public sealed class Runtime : IDisposable
         Scenes = new SceneManager(this);
         Templates = new TemplateRegistry(this);
         Services = new ServiceRegistry();
+        Session = new Session();
+        current.Value = this;
     }
 
     /// <summary>The game clock.</summary>
@@ -60,6 +70,8 @@ public sealed class Runtime : IDisposable
     public TemplateRegistry Templates { get; }
     /// <summary>Subsystems by interface (input, physics, audio, ad network...), set up by the host.</summary>
     public ServiceRegistry Services { get; }
+    /// <summary>The game's singletons and run state on this runtime.</summary>
+    public Session Session { get; }
 
     /// <summary>Raised once per fixed step after every FixedUpdate, with the step length (physics advances here).</summary>
     public event Action<float>? FixedStep;
@@ -121,6 +133,7 @@ public sealed class Runtime : IDisposable
     public void Frame(float unscaledDt)
     {
         if (disposed) throw new ObjectDisposedException(nameof(Runtime));
+        if (current.Value != this) current.Value = this; // a write allocates; steady frames only read
         FrameStarted?.Invoke();
         Dispatcher.Drain(Log.Engine);
         Time.Advance(unscaledDt);
@@ -380,6 +393,7 @@ public sealed class Runtime : IDisposable
         FlushDestroys();
         Prefs.Save();
         disposed = true;
+        if (current.Value == this) current.Value = null;
     }
 }
 

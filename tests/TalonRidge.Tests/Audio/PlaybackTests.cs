@@ -1,4 +1,5 @@
 using TalonRidge.Platform.Audio;
+using TalonRidge.Tests.Engine;
 
 namespace TalonRidge.Tests.Audio;
 
@@ -156,9 +157,7 @@ public class PlaybackTests
             for (int k = 0; k < 4; k++) f.System.EndFrame();
         }
         for (int i = 0; i < 10; i++) Round(); // pool and dictionaries reach their size
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) Round();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationMeter.Least(() => { for (int i = 0; i < 100; i++) Round(); });
         Assert.True(allocated == 0, $"mixing allocated {allocated} bytes over 100 rounds of 16 one-shots");
     }
 }

@@ -3,7 +3,6 @@ using TalonRidge.Game.Content.Creatures;
 using TalonRidge.Game.Content.Data;
 using TalonRidge.Game.Creatures;
 using TalonRidge.Platform.Kit;
-using TalonRidge.Platform.Navigation;
 using TalonRidge.Tests.AI;
 using DinoAI = TalonRidge.Game.AI.AI;
 

@@ -5,7 +5,6 @@ using TalonRidge.Game.Creatures;
 using TalonRidge.Platform.Animation;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Kit;
-using TalonRidge.Platform.Physics;
 using TalonRidge.Tests.Engine;
 
 namespace TalonRidge.Tests.Creatures;

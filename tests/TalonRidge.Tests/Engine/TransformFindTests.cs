@@ -1,5 +1,3 @@
-using TalonRidge.Platform.Engine;
-
 namespace TalonRidge.Tests.Engine;
 
 public class TransformFindTests

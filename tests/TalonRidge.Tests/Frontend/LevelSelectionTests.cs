@@ -1,10 +1,4 @@
-using TalonRidge.Platform.Graphics;
-using TalonRidge.Game.World;
-using TalonRidge.Game.Autoplay;
-using TalonRidge.Game.Creatures;
-using TalonRidge.Game.Player;
 using TalonRidge.Game.Flow;
-using TalonRidge.Game;
 using TalonRidge.Game.Frontend;
 using TalonRidge.Platform.Animation;
 using TalonRidge.Platform.UI;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using TalonRidge.Game.Flow;
 using TalonRidge.Game.Services;
 using TalonRidge.Platform.Input;

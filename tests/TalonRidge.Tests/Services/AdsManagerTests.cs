@@ -1,6 +1,5 @@
 using TalonRidge.Game.Services;
 using TalonRidge.Platform.Engine;
-using TalonRidge.Platform.Services;
 
 namespace TalonRidge.Tests.Services;
 

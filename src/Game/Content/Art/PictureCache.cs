@@ -4,7 +4,8 @@
 // afresh. A file is a small header (magic, size, SHA-256 of the pixels) and the RGBA bytes; one
 // that is short, foreign or fails its checksum is painted again and rewritten. Writes go to a
 // temporary file renamed over the old one, so a crash mid-write never leaves a torn picture.
-// With no directory set (tests, tools) every call paints.
+// With no directory set (tests, tools) every call paints. The host registers one per runtime,
+// pointed at the data directory.
 using System.Buffers.Binary;
 using System.Security.Cryptography;
 using System.Text;
@@ -19,9 +20,6 @@ public sealed class PictureCache
     static readonly byte[] Magic = "TRPICT01"u8.ToArray();
     const int HeaderBytes = 8 + 4 + 4 + 32;
     static readonly string BuildId = typeof(PictureCache).Assembly.ManifestModule.ModuleVersionId.ToString("N");
-
-    /// <summary>The cache the game's pictures use; the host points it at the data directory.</summary>
-    public static PictureCache Shared { get; } = new();
 
     /// <summary>Where the pictures are kept; null paints every time.</summary>
     public string? Directory { get; set; }

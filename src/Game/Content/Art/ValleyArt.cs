@@ -4,6 +4,7 @@
 // shore, pteranodons crossing, a predator on the near ridge and ferns framing the foreground.
 // Fixed by a seed; painted once per build of the game (kept in the picture cache between runs)
 // and shared by every screen.
+using System.Collections.Concurrent;
 using System.Numerics;
 using TalonRidge.Game.Content.World;
 using TalonRidge.Platform.UI;
@@ -21,19 +22,21 @@ public static class ValleyArt
     const int Seed = 1931;
     static readonly string CacheKey = $"{Width}x{Height} seed {Seed}";
 
-    static readonly Lazy<UiPicture> backdrop = new(() => PictureCache.Shared.GetOrPaint("dusk valley", CacheKey, () => Paint(Width, Height, Seed)));
+    // An immutable cache: the pixels depend only on the constants here, so whichever runtime asks
+    // first (loading them from its picture cache or painting them) fills it for the process.
+    static readonly ConcurrentDictionary<string, Lazy<UiPicture>> painted = new(StringComparer.Ordinal);
 
-    static readonly Lazy<UiPicture> menu = new(() => PictureCache.Shared.GetOrPaint("dusk valley, menu", CacheKey,
-        () => Shaded(Backdrop, "dusk valley, menu", dim: 0f, leftWidth: 0.56f, leftAlpha: 0.9f, floorHeight: 0.25f, floorAlpha: 0.7f)));
-    static readonly Lazy<UiPicture> dimmed = new(() => PictureCache.Shared.GetOrPaint("dusk valley, dimmed", CacheKey,
-        () => Shaded(Backdrop, "dusk valley, dimmed", dim: 0.5f, leftWidth: 0f, leftAlpha: 0f, floorHeight: 0.42f, floorAlpha: 0.85f)));
+    static UiPicture Once(string name, PictureCache? cache, Func<UiPicture> paint) =>
+        painted.GetOrAdd(name, n => new Lazy<UiPicture>(() => cache != null ? cache.GetOrPaint(n, CacheKey, paint) : paint())).Value;
 
-    /// <summary>The painting, shared by every screen.</summary>
-    public static UiPicture Backdrop => backdrop.Value;
+    /// <summary>The painting, shared by every screen; <paramref name="cache"/> (may be null) keeps it between runs.</summary>
+    public static UiPicture Backdrop(PictureCache? cache) => Once("dusk valley", cache, () => Paint(Width, Height, Seed));
     /// <summary>The painting darkened on the left, where the main menu stands.</summary>
-    public static UiPicture Menu => menu.Value;
+    public static UiPicture Menu(PictureCache? cache) => Once("dusk valley, menu", cache,
+        () => Shaded(Backdrop(cache), "dusk valley, menu", dim: 0f, leftWidth: 0.56f, leftAlpha: 0.9f, floorHeight: 0.25f, floorAlpha: 0.7f));
     /// <summary>The painting dimmed all over and darker at the foot (cards and tiles stand on it).</summary>
-    public static UiPicture Dimmed => dimmed.Value;
+    public static UiPicture Dimmed(PictureCache? cache) => Once("dusk valley, dimmed", cache,
+        () => Shaded(Backdrop(cache), "dusk valley, dimmed", dim: 0.5f, leftWidth: 0f, leftAlpha: 0f, floorHeight: 0.42f, floorAlpha: 0.85f));
 
     // Shades baked into a copy rather than stretched ramps drawn on top: no sampling seams.
     static UiPicture Shaded(UiPicture source, string name, float dim, float leftWidth, float leftAlpha, float floorHeight, float floorAlpha)

@@ -18,7 +18,7 @@ public sealed class SoundBank
     readonly Dictionary<string, Lazy<AudioClip>> voices = new(StringComparer.Ordinal);
     Task? warmUp;
 
-    /// <summary>The process-wide bank.</summary>
+    /// <summary>The process-wide bank: an immutable cache (every clip is a fixed rendering, the same for any runtime), so it may be shared.</summary>
     public static SoundBank Shared { get; } = new();
 
     /// <summary>Creates an empty bank (clips render on first use).</summary>

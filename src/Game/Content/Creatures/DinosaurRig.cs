@@ -2,11 +2,7 @@
 // controller the behaviour writes ("AnimState", "Attack", "Roar"), the pose driver that plays the
 // clips on the bones, and the kit's damage, body removal and ragdoll. The ragdoll's shapes are cut
 // from the drawn bones: hit volumes while the animal lives, bodies once it dies.
-using TalonRidge.Game.World;
-using TalonRidge.Game.Autoplay;
 using TalonRidge.Game.Creatures;
-using TalonRidge.Game.Player;
-using TalonRidge.Game.Flow;
 using System.Numerics;
 using TalonRidge.Game.Content.Data;
 using TalonRidge.Platform.Animation;

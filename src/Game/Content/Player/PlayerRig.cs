@@ -2,9 +2,6 @@
 // sights, input), its body capsule, the look pivot (mouse look, camera-and-weapon animations)
 // and under it the main camera (rig, camera animations, listener) holding the weapon object
 // (weapon manager, gun sway) with the four weapons.
-using TalonRidge.Game.World;
-using TalonRidge.Game.Autoplay;
-using TalonRidge.Game.Creatures;
 using TalonRidge.Game.Player;
 using TalonRidge.Game.Flow;
 using System.Numerics;

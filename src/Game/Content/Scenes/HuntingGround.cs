@@ -1,13 +1,8 @@
 // What every first-person scene shares: the valley with its colliders, the player at a place
 // with the HUD, the cursor captured for mouse look and the back key to the main menu, and
 // the autoplay bot when the run asks for one.
-using TalonRidge.Platform.Graphics;
-using TalonRidge.Platform.Animation;
-using TalonRidge.Game.World;
 using TalonRidge.Game.Autoplay;
-using TalonRidge.Game.Creatures;
 using TalonRidge.Game.Player;
-using TalonRidge.Game.Flow;
 using System.Numerics;
 using TalonRidge.Game.Content.Ui;
 using TalonRidge.Game.Content.Player;

@@ -1,11 +1,6 @@
 // The "LevelSelection" scene: ten stone tiles on two pages of five (the first page shows first),
 // each with its number, a lock and a glow for the newest open level; page arrows and dots; a home
 // button; and the promotional card of the other game with its picture, link and close buttons.
-using TalonRidge.Platform.Graphics;
-using TalonRidge.Game.World;
-using TalonRidge.Game.Autoplay;
-using TalonRidge.Game.Creatures;
-using TalonRidge.Game.Player;
 using TalonRidge.Game.Flow;
 using System.Numerics;
 using TalonRidge.Game.Content.Art;
@@ -28,7 +23,7 @@ public static class LevelSelectionScene
     public static void Build(Runtime runtime, GameContentContext content)
     {
         var root = UiFactory.Canvas(runtime, "LevelSelection");
-        UiFactory.Backdrop(root, ValleyArt.Dimmed);
+        UiFactory.Backdrop(root, ValleyArt.Dimmed(runtime.Services.Get<PictureCache>()));
         var script = root.AddComponent<LevelScript>();
 
         string mode = GameManager.Instance?.currentSelectedMode switch

@@ -3,12 +3,7 @@
 // first child holds the embers. The game state and the sound manager are part of this scene too,
 // so the menu also works when it is the first scene; when the boot scene's copies live, these
 // remove themselves.
-using TalonRidge.Platform.Graphics;
 using TalonRidge.Platform.Animation;
-using TalonRidge.Game.World;
-using TalonRidge.Game.Autoplay;
-using TalonRidge.Game.Creatures;
-using TalonRidge.Game.Player;
 using TalonRidge.Game.Flow;
 using System.Globalization;
 using System.Numerics;
@@ -37,7 +32,7 @@ public static class MainMenuScene
         runtime.Templates.Register(ParticleTemplate, BuildEmber);
 
         var root = UiFactory.Canvas(runtime, "MainMenu");
-        UiFactory.Backdrop(root, ValleyArt.Menu);
+        UiFactory.Backdrop(root, ValleyArt.Menu(runtime.Services.Get<PictureCache>()));
         var particles = runtime.CreateObject("Particles", root.Transform);
         particles.AddComponent<UiRect>().Stretch();
         var view = root.AddComponent<MainMenuView>();

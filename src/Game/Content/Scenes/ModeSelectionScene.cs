@@ -17,7 +17,7 @@ public static class ModeSelectionScene
     public static void Build(Runtime runtime, GameContentContext content)
     {
         var root = UiFactory.Canvas(runtime, "ModeSelection");
-        UiFactory.Backdrop(root, ValleyArt.Dimmed);
+        UiFactory.Backdrop(root, ValleyArt.Dimmed(runtime.Services.Get<PictureCache>()));
         var modes = root.AddComponent<ModeSelection>();
 
         UiFactory.ShadowLabel(root, "Title", "CHOOSE YOUR HUNT", TypeScale.Title, Palette.Bone, Top, new Vector2(0f, -104f), new Vector2(900f, 70f), bold: true);

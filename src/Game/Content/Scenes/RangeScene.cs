@@ -2,15 +2,9 @@
 // the player with all four weapons, target boards, and dinosaurs with their full behaviour — a
 // patroller, a watcher, a friendly herbivore, a shy giant, a move trigger and a spawner — a place
 // to try the weapons, the moves, sneaking, being hunted and a ragdoll death.
-using TalonRidge.Platform.Animation;
 using TalonRidge.Game.World;
-using TalonRidge.Game.Autoplay;
-using TalonRidge.Game.Creatures;
-using TalonRidge.Game.Player;
-using TalonRidge.Game.Flow;
 using System.Numerics;
 using TalonRidge.Game.Content.Creatures;
-using TalonRidge.Game.Content.Data;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Graphics;
 using TalonRidge.Platform.Kit;

@@ -58,7 +58,7 @@ public static class UiFactory
     public static UiImage Backdrop(SceneObject obj, UiPicture? painting = null)
     {
         var img = obj.AddComponent<UiImage>();
-        img.Picture = painting ?? ValleyArt.Backdrop;
+        img.Picture = painting ?? ValleyArt.Backdrop(obj.Runtime.Services.Get<PictureCache>());
         img.RaycastTarget = false;
         return img;
     }

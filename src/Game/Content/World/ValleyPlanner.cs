@@ -11,24 +11,41 @@ namespace TalonRidge.Game.Content.World;
 
 internal static class ValleyPlanner
 {
-    static readonly Dictionary<WorldOptions, ValleyPlan> cache = new();
-    static volatile float progress = 1f;
+    // An immutable cache: a plan is a pure function of its options and never changes once made, so
+    // every runtime and every reload of a scene shares it. A game uses one valley; two are kept.
+    static readonly Dictionary<WorldOptions, PlanJob> jobs = new();
 
-    /// <summary>How far the plan being made has come, 0 to 1 (1 when none is being made); any thread may read it.</summary>
-    public static float Progress => progress;
+    sealed class PlanJob
+    {
+        public volatile float Progress; // 0 to 1, written by the thread making the plan
+        public ValleyPlan? Plan;
+    }
+
+    /// <summary>How far the plan of <paramref name="options"/> has come, 0 to 1 (0 before it starts); any thread may read it.</summary>
+    public static float ProgressOf(WorldOptions options)
+    {
+        lock (jobs) return jobs.TryGetValue(options, out var job) ? job.Progress : 0f;
+    }
 
     /// <summary>The plan of a valley, made once per distinct options and kept for reloads of the scene.</summary>
     public static ValleyPlan Get(WorldOptions options)
     {
-        lock (cache)
+        PlanJob job;
+        lock (jobs)
         {
-            if (cache.TryGetValue(options, out var plan)) return plan;
-            if (cache.Count >= 2) cache.Clear(); // a game uses one valley; keep memory bounded
-            progress = 0f;
-            try { plan = Plan(options); }
-            finally { progress = 1f; }
-            cache[options] = plan;
-            return plan;
+            if (!jobs.TryGetValue(options, out job!))
+            {
+                if (jobs.Count >= 2) jobs.Clear(); // callers hold their own reference to a plan in use
+                job = new PlanJob();
+                jobs[options] = job;
+            }
+        }
+        lock (job)
+        {
+            if (job.Plan != null) return job.Plan;
+            job.Plan = Plan(options, job);
+            job.Progress = 1f;
+            return job.Plan;
         }
     }
 
@@ -47,11 +64,11 @@ internal static class ValleyPlanner
         }
     }
 
-    static ValleyPlan Plan(WorldOptions o)
+    static ValleyPlan Plan(WorldOptions o, PlanJob job)
     {
         var gen = new TerrainGenerator(o.Terrain);
         var terrain = gen.Generate();
-        progress = 0.3f;
+        job.Progress = 0.3f;
         var rng = new Random(o.Seed * 31 + 7);
         var noise = new Noise(o.Seed + 5);
         var clearings = gen.Clearings;
@@ -80,12 +97,12 @@ internal static class ValleyPlanner
         {
             PlaceStructures(o, terrain, clearings, rng, props, obstacles, occupied);
             PlaceBoulders(terrain, rng, props, obstacles, occupied, InClearing, InLake, half);
-            progress = 0.4f;
+            job.Progress = 0.4f;
             PlaceTrees(o, terrain, rng, noise, plants, obstacles, occupied, InClearing, InLake, half, shadowOffset);
-            progress = 0.55f;
+            job.Progress = 0.55f;
             PlaceUndergrowth(o, terrain, rng, noise, plants, occupied, InClearing, InLake, half);
         }
-        progress = 0.7f;
+        job.Progress = 0.7f;
 
         var chunks = TerrainMesher.BuildChunks(terrain, o.Seed);
         return new ValleyPlan

@@ -3,12 +3,7 @@
 // boulders, ruins and the ranger post as mesh renderers. Physics and navigation read the
 // returned description; nothing here depends on them.
 using TalonRidge.Platform.Physics;
-using TalonRidge.Platform.Animation;
 using TalonRidge.Game.World;
-using TalonRidge.Game.Autoplay;
-using TalonRidge.Game.Creatures;
-using TalonRidge.Game.Player;
-using TalonRidge.Game.Flow;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Graphics;
 
@@ -23,8 +18,8 @@ public static class WorldBuilder
     /// <summary>Plans the valley of <paramref name="options"/> on a worker thread, so that a later <see cref="Build"/> only makes its objects.</summary>
     public static Task PrepareAsync(WorldOptions options) => Task.Run(() => ValleyPlanner.Get(options));
 
-    /// <summary>Progress of the valley plan being made, 0 to 1 (1 when none is); for a loading cover.</summary>
-    public static float PlanProgress => ValleyPlanner.Progress;
+    /// <summary>Progress of the plan of <paramref name="options"/>, 0 to 1; for a loading cover.</summary>
+    public static float PlanProgress(WorldOptions options) => ValleyPlanner.ProgressOf(options);
 
     /// <summary>Creates the valley's objects and returns what physics, navigation and levels need to know of it.</summary>
     public static WorldDescription Build(Runtime runtime, WorldOptions options)
