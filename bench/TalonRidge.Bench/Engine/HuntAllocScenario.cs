@@ -2,7 +2,8 @@ using TalonRidge.Platform.Hosting;
 // Shows that the game allocates nothing while the bot hunts in the valley ("GamePlay", headless,
 // physics on): bytes per frame in steady state, how many frames allocate at all, and what the
 // frames with a kill in them allocate (the death itself: ragdoll, corpse timers).
-using TalonRidge.Game.Content;
+using TalonRidge.Game;
+using TalonRidge.Game.Data;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Kit;
 

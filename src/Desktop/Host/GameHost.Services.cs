@@ -63,7 +63,7 @@ internal sealed partial class GameHost
         quality.ActiveMsaaSamples = WantsMsaa() ? 4 : 0;
         var windowMode = new RaylibWindowMode();
         runtime.Services.Set<Platform.Graphics.IWindowMode>(windowMode);
-        if (runtime.Prefs.GetInt(Game.Frontend.FrontendPrefKeys.Fullscreen, 0) == 1 && !options.Fullscreen) windowMode.SetFullscreen(true);
+        if (runtime.Prefs.GetInt(Game.Flow.PrefKeys.Fullscreen, 0) == 1 && !options.Fullscreen) windowMode.SetFullscreen(true);
         worldRenderer = new WorldRenderer();
     }
 

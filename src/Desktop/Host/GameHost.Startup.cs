@@ -5,11 +5,10 @@
 // valley is planned in the background once the first screen is up, so that Play finds it ready.
 // Painted front-end pictures come from the picture cache in the data directory.
 using Raylib_cs;
-using TalonRidge.Game.Content.Art;
-using TalonRidge.Game.Content.Audio;
-using TalonRidge.Game.Content.Scenes;
-using TalonRidge.Game.Content.World;
+using TalonRidge.Game.World;
 using TalonRidge.Game.Flow;
+using TalonRidge.Game.Sounds;
+using TalonRidge.Game;
 
 namespace TalonRidge.Desktop.Host;
 

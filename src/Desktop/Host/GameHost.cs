@@ -4,9 +4,9 @@
 using TalonRidge.Game.Flow;
 using System.Diagnostics;
 using Raylib_cs;
-using TalonRidge.Game.Content;
-using TalonRidge.Game.Content.Art;
-using TalonRidge.Game.Content.Data;
+using TalonRidge.Game;
+using TalonRidge.Game.Data;
+using TalonRidge.Game.Ui;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Hosting;
 using TalonRidge.Platform.Audio;

@@ -72,8 +72,8 @@ public sealed class MainMenuView : Component
 
     public void SoundVolume(float volumeChange)
     {
-        Prefs.SetFloat(PrefKeys.EffectVolume, volumeChange);
-        SoundManager.Instance?.EffectsVolume(Prefs.GetFloat(PrefKeys.EffectVolume));
+        Prefs.SetFloat(PlatformPrefKeys.EffectVolume, volumeChange);
+        SoundManager.Instance?.EffectsVolume(Prefs.GetFloat(PlatformPrefKeys.EffectVolume));
     }
 
     public void MusicVolume(float volumeChange)
@@ -175,9 +175,9 @@ public sealed class MainMenuView : Component
     /// <summary>Stores volume 1.0 for a missing key, then applies both volumes to the sound manager and the sliders.</summary>
     public void VolumePrefs()
     {
-        if (!Prefs.HasKey(PrefKeys.EffectVolume)) Prefs.SetFloat(PrefKeys.EffectVolume, 1f);
+        if (!Prefs.HasKey(PlatformPrefKeys.EffectVolume)) Prefs.SetFloat(PlatformPrefKeys.EffectVolume, 1f);
         if (!Prefs.HasKey(PrefKeys.MusicVolume)) Prefs.SetFloat(PrefKeys.MusicVolume, 1f);
-        float effects = Prefs.GetFloat(PrefKeys.EffectVolume), music = Prefs.GetFloat(PrefKeys.MusicVolume);
+        float effects = Prefs.GetFloat(PlatformPrefKeys.EffectVolume), music = Prefs.GetFloat(PrefKeys.MusicVolume);
         var sound = SoundManager.Instance;
         if (sound != null)
         {

@@ -9,8 +9,8 @@
 // few live values (anchors, banner colour, the reward countdown). The first button a modal canvas
 // holds gets focus, so each canvas lists its harmless answer first: close, "Not now", "Decline".
 using System.Numerics;
-using TalonRidge.Game.Content.Art;
-using TalonRidge.Game.Content.Ui;
+using TalonRidge.Game.Ui;
+using TalonRidge.Game.World;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Services;
 using TalonRidge.Platform.UI;

@@ -1,3 +1,4 @@
+using TalonRidge.Game.Data;
 using TalonRidge.Platform.Engine;
 
 namespace TalonRidge.Game.Services;

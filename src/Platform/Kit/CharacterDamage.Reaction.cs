@@ -2,6 +2,7 @@
 // (an NpcAI on the character or above it) learns of every hit through attackedTime; a hit that
 // provokes it sets its target. On death the creature leaves the registry and its behaviour,
 // navigation and animation stop, so nothing walks, turns or bites any more.
+using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Animation;
 using TalonRidge.Platform.Navigation;
 

@@ -1,3 +1,4 @@
+using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Audio;
 
 namespace TalonRidge.Tests.Audio;
@@ -12,7 +13,7 @@ public class EffectsVolumeRuleTests
         var shot = AudioFixture.Clip(0.5f, "shot");
         var prefs = f.Runtime.Prefs;
 
-        prefs.SetFloat(EffectsVolumeRule.PrefsKey, 0.3f);
+        prefs.SetFloat(PlatformPrefKeys.EffectVolume, 0.3f);
         EffectsVolumeRule.PlayOneShot(gun, shot, prefs);
         f.Step(1);
         Assert.Equal(0.3f, gun.Volume);

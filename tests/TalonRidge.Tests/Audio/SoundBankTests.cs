@@ -1,4 +1,4 @@
-using TalonRidge.Game.Content.Audio;
+using TalonRidge.Game.Sounds;
 using TalonRidge.Platform.Audio;
 using TalonRidge.Platform.Audio.Synthesis;
 

@@ -1,5 +1,5 @@
-using TalonRidge.Game.Content;
-using TalonRidge.Game.Content.Data;
+using TalonRidge.Game;
+using TalonRidge.Game.Data;
 using TalonRidge.Tests.Engine;
 
 namespace TalonRidge.Tests.Content;

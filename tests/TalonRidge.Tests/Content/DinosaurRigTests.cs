@@ -1,7 +1,7 @@
 using TalonRidge.Platform.Hosting;
 using System.Numerics;
-using TalonRidge.Game.Content.Creatures;
-using TalonRidge.Game.Content.Data;
+using TalonRidge.Game.Dinosaurs;
+using TalonRidge.Game.Data;
 using TalonRidge.Platform.Graphics;
 using Jitter2.LinearMath;
 using TalonRidge.Platform.Animation;

@@ -1,6 +1,7 @@
 using TalonRidge.Platform.Hosting;
-using TalonRidge.Game.Camera;
-using TalonRidge.Game.Content;
+using TalonRidge.Game.Player;
+using TalonRidge.Game;
+using TalonRidge.Game.Data;
 using TalonRidge.Game.Flow;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Kit;

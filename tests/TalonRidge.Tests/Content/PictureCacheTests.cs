@@ -1,4 +1,4 @@
-using TalonRidge.Game.Content.Art;
+using TalonRidge.Game.Ui;
 using TalonRidge.Platform.UI;
 
 namespace TalonRidge.Tests.Content;

@@ -1,5 +1,6 @@
 using TalonRidge.Platform.Hosting;
-using TalonRidge.Game.Content;
+using TalonRidge.Game;
+using TalonRidge.Game.Data;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Kit;
 using TalonRidge.Platform.Physics;

@@ -1,6 +1,5 @@
 using TalonRidge.Platform.Hosting;
 using TalonRidge.Game.Flow;
-using TalonRidge.Game.Content.Audio;
 using TalonRidge.Platform.Audio;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Tests.Audio;

@@ -1,8 +1,6 @@
 using TalonRidge.Game.Flow;
-using TalonRidge.Game.Content;
-using TalonRidge.Game.Content.Audio;
-using TalonRidge.Game.Content.Data;
-using TalonRidge.Game.Content.Scenes;
+using TalonRidge.Game.Data;
+using TalonRidge.Game.Frontend;
 using TalonRidge.Game.Services;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Graphics;

@@ -1,5 +1,5 @@
 using TalonRidge.Game.Flow;
-using TalonRidge.Game.Content.Data;
+using TalonRidge.Game.Data;
 using TalonRidge.Game.Frontend;
 using TalonRidge.Platform.Services;
 using TalonRidge.Platform.UI;

@@ -1,3 +1,4 @@
+using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Animation;
 using TalonRidge.Game.Flow;
 using TalonRidge.Game.Frontend;
@@ -23,7 +24,7 @@ public class MainMenuTests
         Assert.Equal(1, rig.Quality.Level);
         Assert.Equal(1f, Alpha(rig, "QualityLow"));
         Assert.Equal(0.5f, Alpha(rig, "QualityHigh"));
-        Assert.Equal(1f, rig.Prefs.GetFloat(PrefKeys.EffectVolume));
+        Assert.Equal(1f, rig.Prefs.GetFloat(PlatformPrefKeys.EffectVolume));
         Assert.Equal(1f, rig.Prefs.GetFloat(PrefKeys.MusicVolume));
         Assert.Equal(1f, rig.Sound.EffectsSource!.Volume);
         Assert.Equal(1f, rig.Sound.MusicSource!.Volume);
@@ -84,7 +85,7 @@ public class MainMenuTests
 
         Assert.Equal(0.1f, rig.Prefs.GetFloat(PrefKeys.MusicVolume), 4);
         Assert.Equal(0.1f, rig.Sound.MusicSource!.Volume, 4);
-        Assert.Equal(1f, rig.Prefs.GetFloat(PrefKeys.EffectVolume));
+        Assert.Equal(1f, rig.Prefs.GetFloat(PlatformPrefKeys.EffectVolume));
 
         // Back on the menu later, the stored values come back on the sliders.
         rig.Open(SceneNames.MainMenu);
@@ -157,10 +158,10 @@ public class MainMenuTests
         rig.Frame();
         rig.Click("Settings");
         rig.Frames(2);
-        Assert.False(rig.Prefs.HasKey(PrefKeys.Sensitive), "an untouched slider leaves the look at its default");
+        Assert.False(rig.Prefs.HasKey(PlatformPrefKeys.Sensitive), "an untouched slider leaves the look at its default");
         rig.Click("SensitivityUp");
-        Assert.True(rig.Prefs.GetFloat(PrefKeys.Sensitive) > 0.33f);
+        Assert.True(rig.Prefs.GetFloat(PlatformPrefKeys.Sensitive) > 0.33f);
         rig.Click("InvertLook");
-        Assert.Equal(1, rig.Prefs.GetInt(FrontendPrefKeys.InvertLook));
+        Assert.Equal(1, rig.Prefs.GetInt(PlatformPrefKeys.InvertLook));
     }
 }

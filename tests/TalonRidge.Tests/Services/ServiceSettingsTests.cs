@@ -1,6 +1,5 @@
 using TalonRidge.Platform.Hosting;
-using TalonRidge.Game.Content.Data;
-using TalonRidge.Game.Services;
+using TalonRidge.Game.Data;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Services;
 

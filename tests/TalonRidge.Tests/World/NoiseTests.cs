@@ -1,4 +1,4 @@
-using TalonRidge.Game.Content.World;
+using TalonRidge.Game.World;
 
 namespace TalonRidge.Tests.World;
 

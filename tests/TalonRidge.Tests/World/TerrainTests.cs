@@ -1,5 +1,5 @@
 using System.Numerics;
-using TalonRidge.Game.Content.World;
+using TalonRidge.Game.World;
 using TalonRidge.Platform.Graphics;
 
 namespace TalonRidge.Tests.World;

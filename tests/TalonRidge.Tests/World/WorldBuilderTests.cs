@@ -1,7 +1,7 @@
 using TalonRidge.Platform.Physics;
 using TalonRidge.Platform.Hosting;
 using System.Numerics;
-using TalonRidge.Game.Content.World;
+using TalonRidge.Game.World;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Graphics;
 
