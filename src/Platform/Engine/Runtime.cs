@@ -4,8 +4,8 @@
 //   2. the clock advances                      7. deferred destroys, then a requested scene load
 //   3. fixed steps (FixedUpdate, physics)      8. prefs reach disk; FrameEnded: particles, UI
 //   4. pending Start, then Update                 layout, audio mixer; then the host draws
-// What runs at FrameStarted, FixedStep and FrameEnded, and in which order, is hooked in one
-// place: Hosting/RuntimeAssembly.cs. Structural changes (destroy, scene load) are deferred to
+// What services run at the frame's start, at each fixed step and at its end, and in which order,
+// is written in one place: the phases that Hosting/RuntimeAssembly.cs sets. Structural changes (destroy, scene load) are deferred to
 // step 7 so no list is mutated while it is iterated. The host feeds input before calling Frame.
 using System.Reflection;
 
@@ -73,14 +73,22 @@ public sealed class Runtime : IDisposable
     /// <summary>The game's singletons and run state on this runtime.</summary>
     public Session Session { get; }
 
-    /// <summary>Raised once per fixed step after every FixedUpdate, with the step length (physics advances here).</summary>
-    public event Action<float>? FixedStep;
+    // The services' steps, copied from the phases the assembly set: arrays, so a frame walks them
+    // without an enumerator.
+    Action[] frameStarted = Array.Empty<Action>(), frameEnded = Array.Empty<Action>();
+    Action<float>[] fixedStep = Array.Empty<Action<float>>();
 
-    /// <summary>Raised at the very start of each frame, before anything else runs (input devices latch here).</summary>
-    public event Action? FrameStarted;
+    /// <summary>The services' work inside a frame as last set; empty for a bare runtime.</summary>
+    public FramePhases Phases { get; private set; } = new();
 
-    /// <summary>Raised at the end of each frame after structural changes (drawing state can be gathered).</summary>
-    public event Action? FrameEnded;
+    /// <summary>Sets the services' work at the start of each frame, at each fixed step and at the end of each frame, in the order given.</summary>
+    public void SetPhases(FramePhases phases)
+    {
+        Phases = phases ?? throw new ArgumentNullException(nameof(phases));
+        frameStarted = phases.Started.Select(static s => s.Run).ToArray();
+        fixedStep = phases.Fixed.Select(static s => s.Run).ToArray();
+        frameEnded = phases.Ended.Select(static s => s.Run).ToArray();
+    }
 
     /// <summary>Set by game code to ask the host to close the app.</summary>
     public bool QuitRequested { get; private set; }
@@ -134,7 +142,7 @@ public sealed class Runtime : IDisposable
     {
         if (disposed) throw new ObjectDisposedException(nameof(Runtime));
         if (current.Value != this) current.Value = this; // a write allocates; steady frames only read
-        FrameStarted?.Invoke();
+        for (int i = 0; i < frameStarted.Length; i++) frameStarted[i]();
         Dispatcher.Drain(Log.Engine);
         Time.Advance(unscaledDt);
         RunFixedSteps();
@@ -148,7 +156,7 @@ public sealed class Runtime : IDisposable
         Scenes.ProcessRequests();
         FlushDestroys();
         Prefs.EndFrame();
-        FrameEnded?.Invoke();
+        for (int i = 0; i < frameEnded.Length; i++) frameEnded[i]();
         Time.EndFrame();
     }
 
@@ -162,7 +170,7 @@ public sealed class Runtime : IDisposable
             fixedAccumulator -= step;
             Time.FixedTime += step;
             fixedUpdates.Run(static c => c.CallFixedUpdate(), Log.Engine);
-            FixedStep?.Invoke(step);
+            for (int i = 0; i < fixedStep.Length; i++) fixedStep[i](step);
         }
         if (maxSteps < 0) fixedAccumulator = 0f;
     }

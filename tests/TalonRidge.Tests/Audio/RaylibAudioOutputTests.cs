@@ -23,11 +23,9 @@ public class RaylibAudioOutputTests
     [Fact]
     public void Voice_lifecycle_is_safe_with_or_without_a_device()
     {
-        using var runtimeAssembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 });
-        var runtime = runtimeAssembly.Runtime;
         using var output = new RaylibAudioOutput();
-        using var system = new AudioSystem(runtime, output);
-        runtime.Services.Set(system);
+        using var runtimeAssembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 }, RuntimeParts.Audio, output);
+        var runtime = runtimeAssembly.Runtime;
         if (!output.IsDeviceReady)
             Assert.Contains(runtime.Log.Engine.Recent, l => l.Contains("no audio device"));
 
@@ -50,6 +48,6 @@ public class RaylibAudioOutputTests
         if (output.IsDeviceReady) Assert.True(output.IsVoicePlaying(loop.main!.Id), "the device streams the loop");
         loop.Stop();
         runtime.Frame(0.02f);
-        Assert.Equal(0, system.ActiveVoiceCount);
+        Assert.Equal(0, runtimeAssembly.Audio!.ActiveVoiceCount);
     }
 }

@@ -100,7 +100,7 @@ public class SoundManagerTests
     {
         using var f = new Fixture();
         var m = f.Manager;
-        var output = (NullAudioOutput)AudioSystem.For(f.Runtime).Output;
+        var output = (NullAudioOutput)AudioSystem.For(f.Runtime)!.Output;
         m.PlayRandomDinoEffect();
         f.Step(10);
         var fx = m.EffectsSource!;
@@ -110,13 +110,13 @@ public class SoundManagerTests
         f.Step(1);
         Assert.Same(f.Click, fx.Clip);
         Assert.Equal(0f, fx.PlaybackTime, 3);
-        Assert.Equal(1, AudioSystem.For(f.Runtime).ActiveVoiceCount); // the call is gone
+        Assert.Equal(1, AudioSystem.For(f.Runtime)!.ActiveVoiceCount); // the call is gone
         Assert.Same(f.Click, output.ClipOf(fx.main!.Id));
 
         m.PlayRandomDinoEffect();
         f.Step(1);
         Assert.Contains(fx.Clip!, f.Calls);
-        Assert.Equal(1, AudioSystem.For(f.Runtime).ActiveVoiceCount);
+        Assert.Equal(1, AudioSystem.For(f.Runtime)!.ActiveVoiceCount);
     }
 
     [Fact]

@@ -10,10 +10,9 @@ public class ParticlesTests
     [Fact]
     public void Particles_expire_after_their_lifetime_in_game_time()
     {
-        using var runtimeAssembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 });
+        using var runtimeAssembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 }, RuntimeParts.Graphics);
         var runtime = runtimeAssembly.Runtime;
-        var particles = new Particles(64);
-        particles.Attach(runtime);
+        var particles = runtimeAssembly.Particles!;
         particles.Emit(10, Vector3.Zero, Vector3.UnitY, Rgba32.White, 2f, lifetime: 0.5f);
         Assert.Equal(10, particles.Count);
 

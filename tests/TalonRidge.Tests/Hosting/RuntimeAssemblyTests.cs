@@ -70,4 +70,20 @@ public class RuntimeAssemblyTests
         }
         finally { dir.Delete(recursive: true); }
     }
+
+    [Fact]
+    public void The_frame_runs_the_services_in_the_written_order_and_a_bare_runtime_only_mixes()
+    {
+        using (var all = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 }, RuntimeParts.All))
+        {
+            Assert.Equal(new[]
+            {
+                "started: debug draw expires shapes", "started: virtual input steps", "started: ui pointer and focus",
+                "fixed: physics steps",
+                "ended: debug painters", "ended: particles step", "ended: ui layout and draw list", "ended: audio mixer",
+            }, all.Runtime.Phases.Names());
+        }
+        using var bare = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 });
+        Assert.Equal(new[] { "ended: audio mixer" }, bare.Runtime.Phases.Names());
+    }
 }
