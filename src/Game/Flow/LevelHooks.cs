@@ -51,7 +51,7 @@ public static class LevelHooks
         weapons.btn?.SetActive(true);
         var game = GameManager.Instance;
         if (game != null) game.isLevelFailed = true;
-        FlowServices.ShowInterstitial(weapons);
+        GameServices.ShowInterstitial(weapons);
         weapons.Time.TimeScale = 0f;
     }
 }

@@ -52,13 +52,13 @@ public sealed class UIManager : Component
     public void HideAdScreen()
     {
         adScreen?.SetActive(false);
-        FlowServices.ShowInterstitial(this);
+        GameServices.ShowInterstitial(this);
     }
 
     /// <summary>Time over: an interstitial request, the time-over panel, and the game frozen.</summary>
     public void ShowTimeOverPopup()
     {
-        FlowServices.ShowInterstitial(this);
+        GameServices.ShowInterstitial(this);
         timeOverPopup?.SetActive(true);
         Time.TimeScale = 0f;
     }

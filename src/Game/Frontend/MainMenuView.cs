@@ -42,7 +42,7 @@ public sealed class MainMenuView : Component
         if (sound != null) sound.PlayBackgroundMusic();
         else Log.Engine.WarnOnce("frontend-no-sound", "front end: no SoundManager in this run; the menu is silent");
         VolumePrefs();
-        ScreenServices.Ads(this)?.ShowBanner();
+        GameServices.Ads(this)?.ShowBanner();
         InvokeRepeating(nameof(MoveParitcleOnY), 1f, 1f);
     }
 
@@ -54,19 +54,19 @@ public sealed class MainMenuView : Component
 
     public void PlayButton()
     {
-        ScreenServices.Click(this);
+        GameServices.Click(this);
         Scenes.LoadScene(SceneNames.ModeSelection);
     }
 
     public void SettingsButton(SceneObject btn)
     {
-        ScreenServices.Click(this);
+        GameServices.Click(this);
         btn.SetActive(true);
     }
 
     public void cancelSettingsMenu(SceneObject btn)
     {
-        ScreenServices.Click(this);
+        GameServices.Click(this);
         btn.SetActive(false);
     }
 
@@ -84,79 +84,79 @@ public sealed class MainMenuView : Component
 
     public void QualitySettingsLow()
     {
-        ScreenServices.Click(this);
-        ScreenServices.SetQualityLevel(this, 1);
+        GameServices.Click(this);
+        GameServices.SetQualityLevel(this, 1);
         Prefs.SetInt(PrefKeys.QualityPref, 1);
         ShowQuality(1);
     }
 
     public void QualitySettingsHigh()
     {
-        ScreenServices.Click(this);
-        ScreenServices.SetQualityLevel(this, 2);
+        GameServices.Click(this);
+        GameServices.SetQualityLevel(this, 2);
         Prefs.SetInt(PrefKeys.QualityPref, 2);
         ShowQuality(2);
     }
 
     public void RateUsButton()
     {
-        ScreenServices.Click(this);
-        ScreenServices.Ads(this)?.RateUs();
+        GameServices.Click(this);
+        GameServices.Ads(this)?.RateUs();
     }
 
     public void moreGames()
     {
-        ScreenServices.Click(this);
-        ScreenServices.Ads(this)?.MoreApps();
+        GameServices.Click(this);
+        GameServices.Ads(this)?.MoreApps();
     }
 
     public void privacyPolicy()
     {
-        ScreenServices.Click(this);
-        ScreenServices.Ads(this)?.PrivacyPolicy();
+        GameServices.Click(this);
+        GameServices.Ads(this)?.PrivacyPolicy();
     }
 
     public void ExitButton(SceneObject exitMenu)
     {
-        ScreenServices.Click(this);
+        GameServices.Click(this);
         exitMenu.SetActive(true);
     }
 
     public void ExitMenuCancel(SceneObject exitMenu)
     {
-        ScreenServices.Click(this);
+        GameServices.Click(this);
         exitMenu.SetActive(false);
     }
 
     public void ExitMenuOk()
     {
-        ScreenServices.Click(this);
+        GameServices.Click(this);
         Runtime.Quit();
     }
 
     public void Home()
     {
-        ScreenServices.Click(this);
+        GameServices.Click(this);
         Scenes.LoadScene(SceneNames.MainMenu);
         Time.TimeScale = 1f;
     }
 
     public void NextButton()
     {
-        ScreenServices.Click(this);
+        GameServices.Click(this);
         Scenes.LoadScene(SceneNames.GamePlay);
     }
 
     public void NextLevel()
     {
-        ScreenServices.Click(this);
+        GameServices.Click(this);
         Scenes.LoadScene(SceneNames.LevelSelection);
         Time.TimeScale = 1f;
     }
 
     public void RestartButton()
     {
-        ScreenServices.Click(this);
+        GameServices.Click(this);
         Scenes.LoadScene(SceneNames.GamePlay);
         Time.TimeScale = 1f;
     }
@@ -167,7 +167,7 @@ public sealed class MainMenuView : Component
         if (!Prefs.HasKey(PrefKeys.QualityPref))
         {
             Prefs.SetInt(PrefKeys.QualityPref, 1);
-            ScreenServices.SetQualityLevel(this, Prefs.GetInt(PrefKeys.QualityPref));
+            GameServices.SetQualityLevel(this, Prefs.GetInt(PrefKeys.QualityPref));
         }
         ShowQuality(Prefs.GetInt(PrefKeys.QualityPref));
     }

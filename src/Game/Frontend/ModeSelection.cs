@@ -26,21 +26,21 @@ public sealed class ModeSelection : Component
 
     public void OnCareerModeButtonClicked()
     {
-        ScreenServices.Click(this);
+        GameServices.Click(this);
         SetMode(GameUtils.CAREER_MODE);
         Scenes.LoadSceneAsync(SceneNames.LevelSelection);
     }
 
     public void OnTimeChallengeModeButtonClicked()
     {
-        ScreenServices.Click(this);
+        GameServices.Click(this);
         SetMode(GameUtils.TIMECHALLENGE_MODE);
         Scenes.LoadSceneAsync(SceneNames.LevelSelection);
     }
 
     public void OnFreeModeButtonClicked()
     {
-        ScreenServices.Click(this);
+        GameServices.Click(this);
         loading?.SetActive(true);
         SetMode(GameUtils.FREE_MODE);
         Scenes.LoadSceneAsync(SceneNames.GamePlay);
@@ -48,16 +48,16 @@ public sealed class ModeSelection : Component
 
     public void OnHomeButtonClicked()
     {
-        ScreenServices.Click(this);
+        GameServices.Click(this);
         Scenes.LoadScene(SceneNames.MainMenu);
         Time.TimeScale = 1f;
     }
 
-    public void ShowAd() => ScreenServices.Ads(this)?.ShowInterstitial();
+    public void ShowAd() => GameServices.Ads(this)?.ShowInterstitial();
 
     void SetMode(string mode)
     {
-        var game = ScreenServices.Game(this);
+        var game = GameServices.Game(this);
         if (game != null) game.currentSelectedMode = mode;
     }
 }

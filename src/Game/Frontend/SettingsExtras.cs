@@ -60,7 +60,7 @@ public sealed class SettingsExtras : Component
     /// <summary>Bound to the invert switch.</summary>
     public void ToggleInvertLook()
     {
-        ScreenServices.Click(this);
+        GameServices.Click(this);
         bool on = Prefs.GetInt(PlatformPrefKeys.InvertLook) != 1;
         Prefs.SetInt(PlatformPrefKeys.InvertLook, on ? 1 : 0);
         InvertSwitch?.Show(on);
@@ -69,7 +69,7 @@ public sealed class SettingsExtras : Component
     /// <summary>Bound to the fullscreen switch.</summary>
     public void ToggleFullscreen()
     {
-        ScreenServices.Click(this);
+        GameServices.Click(this);
         var window = Runtime.Services.Get<IWindowMode>();
         bool on = !(window?.IsFullscreen ?? Prefs.GetInt(PrefKeys.Fullscreen) == 1);
         Prefs.SetInt(PrefKeys.Fullscreen, on ? 1 : 0);
