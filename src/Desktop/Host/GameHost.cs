@@ -77,7 +77,7 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
                 PrefsPath = paths.PrefsFile,
                 PrefsRules = GamePrefRules.All,
                 Log = log,
-            }, RuntimeParts.All, options.Headless ? new NullAudioOutput() : new RaylibAudioOutput(), ownsAudioOutput: true);
+            }, RuntimeParts.All, options.Headless ? new NullAudioOutput() : new RaylibAudioOutput(log.Engine), ownsAudioOutput: true);
             var runtime = assembly.Runtime;
             if (options.Seed is int seed) log.Engine.Info($"seed {seed}");
             host = new GameHost(options, paths, log, assembly, drive);

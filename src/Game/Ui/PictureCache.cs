@@ -86,7 +86,6 @@ public sealed class PictureCache
 
     void Store(string path, string stem, UiPicture picture)
     {
-        string tmp = path + ".tmp";
         try
         {
             System.IO.Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -95,13 +94,7 @@ public sealed class PictureCache
             BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(8), picture.Width);
             BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(12), picture.Height);
             SHA256.HashData(picture.Pixels).CopyTo(header, 16);
-            using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                f.Write(header);
-                f.Write(picture.Pixels);
-                f.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, path, overwrite: true);
+            DurableFile.Write(path, header, picture.Pixels);
             // Older copies of the same picture (other keys or builds) are dead weight.
             foreach (var old in System.IO.Directory.EnumerateFiles(Path.GetDirectoryName(path)!, stem + "-*.picture"))
                 if (old != path && Path.GetFileName(old).Length == Path.GetFileName(path).Length) File.Delete(old);
@@ -109,7 +102,6 @@ public sealed class PictureCache
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log?.Warn($"picture '{picture.Name}' could not be cached in '{path}': {e.Message}");
-            try { File.Delete(tmp); } catch (IOException) { }
         }
     }
 }

@@ -75,6 +75,21 @@ public sealed class PictureCacheTests : IDisposable
     }
 
     [Fact]
+    public void A_store_never_opens_a_temp_file_another_writer_may_be_filling()
+    {
+        Cache().GetOrPaint("test picture", "8x4", Paint);
+        string file = StoredFile();
+        File.Delete(file);
+        var othersTemp = file + ".tmp"; // where a second game writing the same picture once put its bytes
+        File.WriteAllText(othersTemp, "half of another writer's picture");
+        Cache().GetOrPaint("test picture", "8x4", Paint);
+        Assert.Equal("half of another writer's picture", File.ReadAllText(othersTemp));
+        Assert.Equal(2, paints);
+        Cache().GetOrPaint("test picture", "8x4", Paint);
+        Assert.Equal(2, paints); // and the picture itself was stored whole
+    }
+
+    [Fact]
     public void Without_a_directory_every_call_paints()
     {
         var cache = new PictureCache();
