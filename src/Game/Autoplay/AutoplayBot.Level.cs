@@ -61,7 +61,7 @@ public sealed partial class AutoplayBot
                 continue;
             }
             // No shot through a tree or a rise: close in until the way is clear.
-            if (Time.Now >= sightCheckAt) { sightCheckAt = Time.Now + 0.2f; clearShot = ClearShot(chest, distance); }
+            if (Time.Now >= sightCheckAt) { sightCheckAt = Time.Now + 0.2f; clearShot = ClearShot(chest); }
             var weapon = ChooseWeapon(distance);
             if (weapon != Weapons.CurrentWeapon)
             {
@@ -69,7 +69,9 @@ public sealed partial class AutoplayBot
                 continue;
             }
             float wanted = !clearShot ? 3f : weapon.Melee ? 1.6f : weapon.Pellets > 1 ? 10f : 30f;
-            Input.Move = new Vector2(0f, distance > wanted ? 1f : 0f);
+            // One that comes at the hunter with the way clear is met where he stands: walking into it only shortens the shooting.
+            bool holdGround = clearShot && targetCharging && !weapon.Melee;
+            Input.Move = new Vector2(0f, distance > wanted && !holdGround ? 1f : 0f);
             Input.SprintHeld = distance > wanted + 25f;
             Input.AimHeld = !weapon.Melee && distance > 15f;
             fire = clearShot && AimError(chest) < (weapon.Melee ? 12f : distance > 40f ? 1.2f : 2.5f) && distance < weapon.Range;
@@ -79,13 +81,16 @@ public sealed partial class AutoplayBot
 
     float sightCheckAt;
     bool clearShot = true;
+    bool targetCharging; // the target is after the hunter (set at each retarget)
 
-    bool ClearShot(Vector3 chest, float distance)
+    // Whether a shot from the eye at the point meets a living animal (the one aimed at or one in the line) before anything else.
+    bool ClearShot(Vector3 point)
     {
         var scan = Runtime.Services.Get<IHitScan>();
         var w = Weapons.CurrentWeapon;
+        float distance = Vector3.Distance(Eye.Position, point);
         if (scan == null || w == null || distance < 0.5f) return true;
-        var dir = (chest - Eye.Position) / distance;
+        var dir = (point - Eye.Position) / distance;
         if (!scan.Cast(Eye.Position, dir, distance + 1f, w.HitMask, Eye.Root.SceneObject, out var hit)) return true;
         // Another living animal in the line takes the shot instead: closing in past it never ends.
         return hit.Object.GetComponentInParent<CharacterDamage>() is { Dead: false };
@@ -107,13 +112,15 @@ public sealed partial class AutoplayBot
         return best ?? Weapons.Weapons[^1];
     }
 
+    // The nearest animal the rifle can reach from here; only when none can be shot, the nearest of all.
     void Retarget()
     {
         retargetAt = Time.Now + 0.5f;
         target = null;
         targetChest = null;
+        CharacterDamage? nearest = null, nearestClear = null;
+        float bestD = float.MaxValue, bestClearD = float.MaxValue;
         var objects = Runtime.Objects;
-        float bestD = float.MaxValue;
         for (int i = 0; i < objects.Count; i++)
         {
             var o = objects[i];
@@ -124,11 +131,17 @@ public sealed partial class AutoplayBot
             if (loseThisLevel && o.GetComponent<NpcAI>() is { factionNum: 1, huntPlayer: false }) continue;
             float dist = Vector3.DistanceSquared(d.Transform.Position, Eye.Position);
             // One that is after the hunter comes first: it counts as half as far (a quarter squared).
-            if (!loseThisLevel && o.GetComponent<NpcAI>() is { } ai && SceneObject.Live(ai.target) && KitParts.IsPartOf(ai.target, Eye.Root.SceneObject)) dist *= 0.25f;
-            if (dist < bestD) { bestD = dist; target = d; }
+            if (!loseThisLevel && IsAfterHunter(o)) dist *= 0.25f;
+            if (dist < bestD) { bestD = dist; nearest = d; }
+            if (dist < bestClearD && !loseThisLevel && ClearShot(ChestOf(d))) { bestClearD = dist; nearestClear = d; }
         }
+        target = nearestClear ?? nearest;
         if (target != null) targetChest = target.Transform.Find("Pelvis") ?? target.Transform;
+        targetCharging = target != null && IsAfterHunter(target.SceneObject);
     }
+
+    bool IsAfterHunter(SceneObject animal) =>
+        animal.GetComponent<NpcAI>() is { } ai && SceneObject.Live(ai.target) && KitParts.IsPartOf(ai.target, level?.SceneObject ?? Eye.Root.SceneObject); // the level run sits on the player object
 
     // End panels freeze game time, so this runs in unscaled time: look for a moment, then press.
     void WatchPanels()
