@@ -2,7 +2,8 @@
 // by the autoplay bot on several seeds, each in a fresh runtime (so the bot plays to win), until
 // the level completes, the hunter dies, the countdown runs out or a cap of game time passes.
 // Per level: how many seeds it cleared, the median clear time (game seconds from the scene's
-// start) and the median health lost; per mode, how many levels go up from the one before.
+// start) and the median health lost; per mode, how many steps go up from the level before and the
+// slope of a straight line through the ten medians (the trend, which a dip of one level does not undo).
 // dotnet run -c Release --project bench/TalonRidge.Bench -- level-curve
 using TalonRidge.Game;
 using TalonRidge.Game.Data;
@@ -41,6 +42,8 @@ internal static class LevelCurveScenario
         foreach (var mode in new[] { GameUtils.CAREER_MODE, GameUtils.TIMECHALLENGE_MODE })
         {
             var rows = new List<Dictionary<string, object>>();
+            var times = new List<float>();
+            var healths = new List<float>();
             float lastTime = 0f, lastHealth = 0f;
             int timeRises = 0, healthRises = 0;
             for (int level = 1; level <= levels.Levels.Count; level++)
@@ -52,6 +55,8 @@ internal static class LevelCurveScenario
                 if (level > 1 && time >= lastTime) timeRises++;
                 if (level > 1 && health >= lastHealth) healthRises++;
                 lastTime = time; lastHealth = health;
+                times.Add(time);
+                healths.Add(health);
                 rows.Add(new Dictionary<string, object>
                 {
                     ["level"] = level,
@@ -67,6 +72,8 @@ internal static class LevelCurveScenario
             figures[mode] = rows;
             figures[mode + "_clear_time_rises"] = $"{timeRises}/{levels.Levels.Count - 1}";
             figures[mode + "_health_lost_rises"] = $"{healthRises}/{levels.Levels.Count - 1}";
+            figures[mode + "_clear_time_slope_s_per_level"] = MathF.Round(Slope(times), 2);
+            figures[mode + "_health_lost_slope_per_level"] = MathF.Round(Slope(healths), 2);
         }
         return figures;
     }
@@ -100,13 +107,27 @@ internal static class LevelCurveScenario
             if (game.isLevelFailed || player.Dead) { end = "dead"; break; }
             if (timeOver != null && timeOver.ActiveSelf) { end = "timeover"; break; }
         }
-        return new Outcome(mode, level, seed, end == "clear", t, lost, game.totalKilledDinos, end);
+        // A killing bite counts only the hit points that were left.
+        return new Outcome(mode, level, seed, end == "clear", t, MathF.Min(lost, player.MaximumHitPoints), game.totalKilledDinos, end);
     }
 
     static IReadOnlyCollection<string> SpeciesIds(string content)
     {
         var species = SpeciesData.Load(Path.Combine(content, "species.json"));
         return species.Select(s => s.Id).ToList();
+    }
+
+    // Least-squares slope of the values against their level number; a level no seed cleared (-1) is left out.
+    static float Slope(IReadOnlyList<float> values)
+    {
+        double n = 0, sx = 0, sy = 0, sxx = 0, sxy = 0;
+        for (int i = 0; i < values.Count; i++)
+        {
+            if (values[i] < 0f) continue;
+            n++; sx += i + 1; sy += values[i]; sxx += (i + 1) * (i + 1); sxy += (i + 1) * values[i];
+        }
+        double d = n * sxx - sx * sx;
+        return d <= 0 ? 0f : (float)((n * sxy - sx * sy) / d);
     }
 
     static float Median(IEnumerable<float> values)

@@ -87,9 +87,9 @@ public sealed class GamePlayPanels
         UiFactory.Label(ad, "AdHint", "The hunt goes on in a moment.", TypeScale.Body, Palette.Ash, Centre, new Vector2(0f, -30f), new Vector2(700f, 30f));
         ad.SetActive(false);
 
-        var career = Panel(root, "CareerComplete", "CAREER COMPLETE", "Ten hunting grounds, every one of them cleared.", out var careerCard);
-        var careerStats = UiFactory.Label(careerCard, "CareerStats", "", TypeScale.Body, Palette.Amber, Centre, new Vector2(0f, 6f), new Vector2(420f, 30f), bold: true);
-        var careerDone = UiFactory.Button(careerCard, "CareerDone", "MAIN MENU", Centre, new Vector2(0f, -76f), new Vector2(300f, 60f), end.CareerDone, icon: IconArt.Home);
+        var career = Panel(root, "CareerComplete", "CAREER COMPLETE", "Ten hunting grounds, every one cleared.", out var careerCard);
+        var careerStats = UiFactory.Label(careerCard, "CareerStats", "", TypeScale.Body, Palette.Amber, Centre, new Vector2(0f, -4f), new Vector2(420f, 30f), bold: true);
+        var careerDone = UiFactory.Button(careerCard, "CareerDone", "MAIN MENU", Centre, new Vector2(0f, -86f), new Vector2(300f, 60f), end.CareerDone, icon: IconArt.Home);
         Focus(career, careerDone);
         UiFactory.Picture(careerCard, "CareerStar", IconArt.Star, Top, new Vector2(0f, 30f), new Vector2(56f, 56f), Palette.Gold);
         end.careerCompletePanel = career;
