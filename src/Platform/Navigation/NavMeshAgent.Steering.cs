@@ -14,28 +14,32 @@ public sealed partial class NavMeshAgent
         var grid = surface.GridForFrame();
         var pos = Transform.Position;
 
-        // 1. Where the path wants to go.
+        // 1. Where the path wants to go (by the detour first while recovering).
         var desired = Vector3.Zero;
         float remaining = 0f;
         if (hasPath && !stopped && Speed > 0f)
         {
             var corners = path.Corners;
             float reach = MathF.Max(0.05f, Speed * dt);
+            if (hasDetour && FlatDistance(pos, detour) <= reach) { hasDetour = false; Plan(); corners = path.Corners; }
             while (corner < corners.Length - 1 && FlatDistance(pos, corners[corner]) <= reach) corner++;
             remaining = RemainingDistance;
             float stopAt = MathF.Max(StoppingDistance, 0.01f);
-            if (remaining > stopAt)
+            if (remaining > stopAt || hasDetour)
             {
-                var to = corners[corner] - pos;
+                var to = (hasDetour ? detour : corners[corner]) - pos;
                 to.Y = 0f;
                 float len = to.Length();
                 if (len > 1e-5f)
                 {
                     float speed = Speed;
-                    float brake = MathF.Sqrt(2f * MathF.Max(Acceleration, 0.01f) * (remaining - stopAt));
-                    if (brake < speed) speed = MathF.Max(brake, MathF.Min(Speed, 0.2f));
-                    // Never step past the stopping point in one frame.
-                    speed = MathF.Min(speed, (remaining - stopAt) / dt);
+                    if (!hasDetour)
+                    {
+                        float brake = MathF.Sqrt(2f * MathF.Max(Acceleration, 0.01f) * (remaining - stopAt));
+                        if (brake < speed) speed = MathF.Max(brake, MathF.Min(Speed, 0.2f));
+                        // Never step past the stopping point in one frame.
+                        speed = MathF.Min(speed, (remaining - stopAt) / dt);
+                    }
                     desired = to / len * speed;
                 }
             }
@@ -68,8 +72,8 @@ public sealed partial class NavMeshAgent
             moved = corrected;
         }
 
-        int cell = mesh.CellIndexClamped(moved.X, moved.Z);
-        moved.Y = mesh.SurfaceHeight(moved.X, moved.Z, cell);
+        int cell = mesh.MeshCell(moved.X, moved.Z);
+        moved.Y = mesh.SurfaceHeight(moved.X, moved.Z, cell >= 0 ? cell : mesh.CellIndexClamped(moved.X, moved.Z));
         var actual = (moved - pos) / dt;
         velocity = new Vector3(actual.X, 0f, actual.Z);
         Transform.Position = moved;
@@ -77,13 +81,50 @@ public sealed partial class NavMeshAgent
 
         if (UpdateRotation && velocity.LengthSquared() > 0.0025f) Turn(velocity, dt);
 
-        // 5. Plan again when held up for a while or pushed out of the corridor.
+        // 5. Held up for a while: recover; pushed out of the corridor: plan again.
         if (hasPath && desired.LengthSquared() > 0.01f && !stopped)
         {
             float wanted = desired.Length();
-            if (FlatDistance(pos, moved) < wanted * dt * 0.25f) blockedFor += dt; else blockedFor = 0f;
-            if (blockedFor >= BlockedSeconds || !InCorridor(mesh.PolyAt(moved.X, moved.Z))) Plan();
+            if (FlatDistance(pos, moved) < wanted * dt * 0.25f) blockedFor += dt;
+            else
+            {
+                blockedFor = 0f;
+                if (recoveries > 0 && FlatDistance(moved, recoveredAt) > 1f) recoveries = 0;
+            }
+            if (blockedFor >= BlockedSeconds) Recover(mesh, desired);
+            else if (!hasDetour && !InCorridor(mesh.PolyAt(moved.X, moved.Z))) Plan();
         }
+    }
+
+    // A blocked agent never repeats the plan that held it up: it is put back on the mesh at the
+    // nearest good point (a margin inside its polygon) and plans from there; held up again from
+    // the same place, it first walks a short detour (back, then to either side in turn, as far as
+    // the mesh lets it, up to DetourMetres) and plans again where that ends.
+    void Recover(NavMesh mesh, Vector3 blockedWay)
+    {
+        var pos = Transform.Position;
+        if (mesh.NearestGoodPoint(pos, BindExtents(mesh), out var good) && FlatDistanceSquared(good, pos) > 1e-8f)
+        {
+            Transform.Position = good;
+            GroundPosition = good;
+            pos = good;
+        }
+        recoveries++;
+        recoveredAt = pos;
+        hasDetour = false;
+        Plan();
+        if (recoveries < 2 || !hasPath) return;
+        var back = new Vector3(-blockedWay.X, 0f, -blockedWay.Z);
+        if (back.LengthSquared() < 1e-6f) back = new Vector3(1f, 0f, 0f);
+        back = Vector3.Normalize(back);
+        var side = new Vector3(-back.Z, 0f, back.X);
+        var way = (recoveries % 3) switch { 2 => back, 0 => side + back * 0.5f, _ => -side + back * 0.5f };
+        way = Vector3.Normalize(way);
+        var end = pos + way * DetourMetres;
+        mesh.Raycast(pos, end, out var hit);
+        if (FlatDistance(pos, hit.Position) < 0.2f) return;
+        detour = hit.Position;
+        hasDetour = true;
     }
 
     // Moves from a to b over connected cells; slides along an edge when the straight step is cut.
@@ -96,6 +137,8 @@ public sealed partial class NavMeshAgent
         if (!mesh.Raycast(a, alongZ, out _)) return alongZ;
         return a;
     }
+
+    const float DetourMetres = 2f;
 
     bool InCorridor(int poly)
     {

@@ -6,7 +6,9 @@
 // costs well under a millisecond, so there is nothing to gain from deferring it.
 //
 // Repathing happens only when the goal moves (by more than RepathDistance), when the agent has
-// been blocked for BlockedSeconds, or when it has been pushed out of its corridor; hundreds of
+// been blocked for BlockedSeconds (it then recovers: back onto the mesh at the nearest good point,
+// a plan from there, a short detour when that plan held it up too), or when it has been pushed
+// out of its corridor; hundreds of
 // agents that keep their goals cost no queries at all. Steering per frame: head for the next
 // corner, brake to arrive at StoppingDistance, add a separation velocity away from neighbours
 // found through the surface's spatial grid, change velocity by at most Acceleration, move along
@@ -38,6 +40,9 @@ public sealed partial class NavMeshAgent : Component
     bool hasPath, stopped;
     Vector3 destination, velocity;
     float blockedFor;          // seconds
+    int recoveries;            // recoveries since the agent last got 1 m from where it recovered
+    Vector3 recoveredAt, detour;
+    bool hasDetour;
     internal int slot = -1;    // index in the surface's agent list
     internal Vector3 GroundPosition;
     internal bool InGrid;
@@ -133,6 +138,7 @@ public sealed partial class NavMeshAgent : Component
     public void ResetPath()
     {
         hasPath = false;
+        hasDetour = false;
         path.Clear();
         corner = 0;
     }

@@ -182,4 +182,24 @@ public class NavMeshAgentTests
         rt.Run(2f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Theory]
+    [InlineData(-6f, -10f)] // straight away from the edge
+    [InlineData(-0.9f, -18f)] // along the edge, the way the wall runs
+    [InlineData(6f, -10f)] // round the wall's end
+    public void Agent_standing_on_the_mesh_edge_walks_off_it(float goalX, float goalZ)
+    {
+        var mesh = NavFixtures.Flat(NavFixtures.Wall);
+        var (rt, _) = World(mesh);
+        var b = NavFixtures.BorderWestOfWall(mesh, -10f);
+        var agent = Agent(rt, b + new Vector3(-1f, 0f, 0f));
+        Assert.True(agent.IsOnNavMesh);
+        agent.Transform.Position = b; // where a corner on the border used to leave it
+        var goal = new Vector3(goalX, 0f, goalZ);
+        if (goalX > -1f && goalX < 0f) goal.X = b.X - 0.05f;
+        Assert.True(agent.SetDestination(goal));
+        for (int i = 0; i < 60 * 25; i++) rt.Frame(TestRuntime.Dt);
+        var p = agent.Transform.Position;
+        Assert.True(Vector2.Distance(new(p.X, p.Z), new(goal.X, goal.Z)) < 0.3f, $"the agent from the border point {b} should reach {goal}, it stands at {p}");
+    }
 }
