@@ -264,8 +264,9 @@ internal static class HerdWalkScenario
             return scene ?? throw new InvalidOperationException("the scene did not build");
         }
 
+        // The mesh the species walks: the template's agent picks it by its radius.
         public NavMesh MeshFor(SpeciesData species) =>
-            NavMeshSurface.Of(Runtime).Mesh ?? throw new InvalidOperationException("the valley has no navigation mesh");
+            NavMeshSurface.Of(Runtime).MeshFor(Math.Clamp(species.BodyLength * 0.12f, 0.3f, 2.5f)) ?? throw new InvalidOperationException("the valley has no navigation mesh");
 
         public void PlacePlayer(Vector3 feet)
         {

@@ -55,7 +55,7 @@ public sealed partial class NavMeshAgent : Component
     public float AngularSpeed { get; set; } = 120f;
     /// <summary>The agent stops this many metres short of its destination.</summary>
     public float StoppingDistance { get; set; }
-    /// <summary>Radius in metres, for keeping agents apart.</summary>
+    /// <summary>Radius in metres: picks the mesh of its radius class and keeps agents apart.</summary>
     public float Radius { get; set; } = 0.5f;
     /// <summary>Height in metres.</summary>
     public float Height { get; set; } = 2f;
@@ -148,7 +148,7 @@ public sealed partial class NavMeshAgent : Component
     {
         ResetPath();
         velocity = Vector3.Zero;
-        var m = surface?.Mesh;
+        var m = surface?.MeshFor(Radius);
         boundMesh = m;
         bindTried = m != null;
         onMesh = m != null && m.FindNearestPoint(position, BindExtents(m), out position);
@@ -183,7 +183,7 @@ public sealed partial class NavMeshAgent : Component
     // Binds to the surface's current mesh once (again when the mesh changes).
     bool Bind()
     {
-        var m = surface?.Mesh;
+        var m = surface?.MeshFor(Radius);
         if (m == null)
         {
             if (boundMesh != null) { boundMesh = null; onMesh = false; bindTried = false; ResetPath(); InGrid = false; }
