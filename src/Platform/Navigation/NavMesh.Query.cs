@@ -436,6 +436,7 @@ public sealed partial class NavMesh
         int cx = cell % width, cz = cell / width;
         int stepX = dx > 0 ? 1 : -1, stepZ = dz > 0 ? 1 : -1;
         float fx = (from.X - originX) / cellSize, fz = (from.Z - originZ) / cellSize;
+        float ex = (to.X - originX) / cellSize, ez = (to.Z - originZ) / cellSize; // the end, rounded as MeshCell rounds it
         float adx = MathF.Abs(dx), adz = MathF.Abs(dz);
         float tDeltaX = adx < 1e-9f ? float.PositiveInfinity : 1f / adx;
         float tDeltaZ = adz < 1e-9f ? float.PositiveInfinity : 1f / adz;
@@ -472,8 +473,9 @@ public sealed partial class NavMesh
             int nx = alongX ? cx + stepX : cx, nz = alongX ? cz : cz + stepZ;
             if (!Passable(cur, bit, nx, nz))
             {
-                // Along a border line: what is left of the segment goes no further past it than the rule allows.
-                float beyond = (1f - tc) * (alongX ? adx : adz);
+                // Along a border line: the end goes no further past it than the rule allows
+                // (measured from the end itself, since the start may already lie past it).
+                float beyond = alongX ? (stepX > 0 ? ex - (cx + 1) : cx - ex) : (stepZ > 0 ? ez - (cz + 1) : cz - ez);
                 if (beyond <= EdgeTolerance)
                 {
                     if (alongX) tMaxX = float.PositiveInfinity; else tMaxZ = float.PositiveInfinity;

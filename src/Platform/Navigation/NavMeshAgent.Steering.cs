@@ -73,7 +73,13 @@ public sealed partial class NavMeshAgent
         }
 
         int cell = mesh.MeshCell(moved.X, moved.Z);
-        moved.Y = mesh.SurfaceHeight(moved.X, moved.Z, cell >= 0 ? cell : mesh.CellIndexClamped(moved.X, moved.Z));
+        if (cell < 0)
+        {
+            // Off the mesh (set there from outside, or a mesh that changed under it): back onto it at once.
+            if (mesh.NearestGoodPoint(moved, BindExtents(mesh), out var good)) moved = good;
+            cell = mesh.CellIndexClamped(moved.X, moved.Z);
+        }
+        moved.Y = mesh.SurfaceHeight(moved.X, moved.Z, cell);
         var actual = (moved - pos) / dt;
         velocity = new Vector3(actual.X, 0f, actual.Z);
         Transform.Position = moved;

@@ -202,4 +202,28 @@ public class NavMeshTests
             NavFixtures.AssertPathOnMesh(mesh, path);
         }
     }
+
+    [Fact]
+    public void Every_clear_walk_along_the_surface_ends_on_the_mesh_even_from_just_past_a_border()
+    {
+        // Steps of a few millimetres to a few cells from points on and just past the border of
+        // the wall's band: whenever the ray says the way is clear, its end must be on the mesh,
+        // or an agent that takes the step stands off the mesh.
+        var mesh = NavFixtures.Flat(NavFixtures.Wall, NavObstacle.Sphere(new Vector3(-6f, 0.5f, 4f), 1.3f));
+        var rng = new Random(5);
+        int clear = 0;
+        for (int i = 0; i < 20000; i++)
+        {
+            var b = NavFixtures.BorderWestOfWall(mesh, -15f + (float)rng.NextDouble() * 20f);
+            float cs = mesh.cellSize;
+            var from = b + new Vector3(((float)rng.NextDouble() * 2f - 1f) * NavMesh.EdgeTolerance * cs, 0f, 0f);
+            if (float.IsNaN(mesh.HeightAt(from.X, from.Z))) continue;
+            float len = cs * MathF.Pow(10f, (float)rng.NextDouble() * 4f - 3.5f), a = (float)(rng.NextDouble() * Math.PI * 2);
+            var to = from + new Vector3(MathF.Cos(a) * len, 0f, MathF.Sin(a) * len);
+            if (mesh.Raycast(from, to, out _)) continue;
+            clear++;
+            Assert.False(float.IsNaN(mesh.HeightAt(to.X, to.Z)), $"the ray {from} -> {to} was clear but ends off the mesh");
+        }
+        Assert.True(clear > 5000, "most of the steps should be clear");
+    }
 }
