@@ -195,8 +195,10 @@ public sealed partial class NavMesh
         return conn;
     }
 
-    // Chamfer distance (2 along an axis, 3 across a diagonal, i.e. half cells) from every border
-    // cell; cells closer than the radius to a border are dropped.
+    // Chamfer distance (5 along an axis, 7 across a diagonal: fifths of a cell) from every border
+    // cell; cells closer than the radius to a border are dropped. 7/5 is just under the true
+    // diagonal, so the distance never overstates the room (2/3 did, by 6 %: a 2.4 m body grazed
+    // trunks by 0.13 m on the diagonals).
     static bool[] Erode(int w, int d, bool[] walkable, byte[] conn, int radiusCells)
     {
         int n = w * d;
@@ -209,10 +211,10 @@ public sealed partial class NavMesh
                 int c = z * w + x;
                 if (dist[c] == 0) continue;
                 int v = dist[c];
-                if (x > 0) v = Math.Min(v, dist[c - 1] + 2);
-                if (z > 0) v = Math.Min(v, dist[c - w] + 2);
-                if (x > 0 && z > 0) v = Math.Min(v, dist[c - w - 1] + 3);
-                if (x + 1 < w && z > 0) v = Math.Min(v, dist[c - w + 1] + 3);
+                if (x > 0) v = Math.Min(v, dist[c - 1] + 5);
+                if (z > 0) v = Math.Min(v, dist[c - w] + 5);
+                if (x > 0 && z > 0) v = Math.Min(v, dist[c - w - 1] + 7);
+                if (x + 1 < w && z > 0) v = Math.Min(v, dist[c - w + 1] + 7);
                 dist[c] = (ushort)Math.Min(v, Far);
             }
         for (int z = d - 1; z >= 0; z--)
@@ -221,14 +223,14 @@ public sealed partial class NavMesh
                 int c = z * w + x;
                 if (dist[c] == 0) continue;
                 int v = dist[c];
-                if (x + 1 < w) v = Math.Min(v, dist[c + 1] + 2);
-                if (z + 1 < d) v = Math.Min(v, dist[c + w] + 2);
-                if (x + 1 < w && z + 1 < d) v = Math.Min(v, dist[c + w + 1] + 3);
-                if (x > 0 && z + 1 < d) v = Math.Min(v, dist[c + w - 1] + 3);
+                if (x + 1 < w) v = Math.Min(v, dist[c + 1] + 5);
+                if (z + 1 < d) v = Math.Min(v, dist[c + w] + 5);
+                if (x + 1 < w && z + 1 < d) v = Math.Min(v, dist[c + w + 1] + 7);
+                if (x > 0 && z + 1 < d) v = Math.Min(v, dist[c + w - 1] + 7);
                 dist[c] = (ushort)Math.Min(v, Far);
             }
         var eroded = new bool[n];
-        int limit = radiusCells * 2;
+        int limit = radiusCells * 5;
         for (int c = 0; c < n; c++) eroded[c] = walkable[c] && dist[c] >= limit;
         return eroded;
     }

@@ -11,7 +11,7 @@
 //      bridges or caves, and a second layer would only be roofs nobody can climb onto.
 //   3. Connectivity: two neighbouring columns connect when both are walkable and their floors
 //      differ by no more than the step height plus what the slope limit allows over one cell.
-//   4. Erosion: a chamfer distance field from every border (unwalkable, unconnected or the
+//   4. Erosion: a chamfer distance field (5-7) from every border (unwalkable, unconnected or the
 //      edge of the area); columns nearer than the agent radius are dropped, so the mesh is
 //      where the agent's centre may go.
 //   5. Polygons: the eroded cells are split into monotone rectangles (greedy sweep, each side at

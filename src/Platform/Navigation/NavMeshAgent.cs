@@ -10,10 +10,11 @@
 // a plan from there, a short detour when that plan held it up too), or when it has been pushed
 // out of its corridor; hundreds of
 // agents that keep their goals cost no queries at all. Steering per frame: head for the next
-// corner, brake to arrive at StoppingDistance, add a separation velocity away from neighbours
-// found through the surface's spatial grid, change velocity by at most Acceleration, move along
-// the mesh (sliding along its edges), then push out of any agent still overlapped so that no two
-// agents pass through each other. The object follows the mesh's floor height. Nothing allocates.
+// corner, brake to arrive at StoppingDistance, hold behind a crowd at the goal or pick an
+// avoiding velocity among the neighbours found through the surface's spatial grid
+// (NavMeshAgent.Avoidance.cs), change velocity by at most Acceleration, move along the mesh
+// (sliding along its edges), then push out of any agent still overlapped so that no two agents
+// pass through each other. The object follows the mesh's floor height. Nothing allocates.
 //
 // An agent binds to the mesh the first time it is asked (IsOnNavMesh, SetDestination, Update) once
 // a mesh exists: it snaps to the nearest mesh point within reach, or is off the mesh and stays
@@ -30,7 +31,6 @@ public sealed partial class NavMeshAgent : Component
     public const float RepathDistance = 0.1f;
     /// <summary>Seconds of being held up before the agent plans again.</summary>
     public const float BlockedSeconds = 1f;
-    internal const float SeparationMargin = 0.6f; // metres beyond touching where agents start to give way
 
     NavMeshSurface surface = null!;
     NavMesh? boundMesh;
@@ -39,7 +39,8 @@ public sealed partial class NavMeshAgent : Component
     int corner;                // index of the corner being walked to
     bool hasPath, stopped;
     Vector3 destination, velocity;
-    float blockedFor;          // seconds
+    float blockedFor;          // seconds without making way
+    Vector3 blockedMark;       // where the agent last counted as making way
     int recoveries;            // recoveries since the agent last got 1 m from where it recovered
     Vector3 recoveredAt, detour;
     bool hasDetour;
@@ -205,9 +206,14 @@ public sealed partial class NavMeshAgent : Component
         return onMesh;
     }
 
+    /// <summary>Paths planned so far (for the benchmarks).</summary>
+    internal int PlanCount;
+
     void Plan()
     {
+        PlanCount++;
         blockedFor = 0f;
+        blockedMark = Transform.Position;
         var status = boundMesh!.FindPath(Transform.Position, destination, path);
         hasPath = status != NavPathStatus.Invalid;
         corner = path.CornerCount > 1 ? 1 : 0;
