@@ -2,7 +2,7 @@
 //
 // Each frame an agent that wants to move looks at its nearest neighbours (up to MaxNeighbours,
 // through the surface's grid) and scores candidate velocities: the preferred one (along its path)
-// and rings of directions round it at full, two-thirds and a third of that speed. A candidate's
+// and rings of directions round it at full, two-thirds, a third and an eighth of that speed. A candidate's
 // cost is how far it turns from the preferred velocity plus a penalty that grows as the first
 // contact with a neighbour comes sooner within Horizon seconds; the cheapest wins. A moving
 // neighbour is assumed to do its half of the avoiding (the reciprocal form: the relative
@@ -12,8 +12,9 @@
 // Crowded arrival: an agent near the end of its path that touches a neighbour which has already
 // stopped at (or is holding near) the same goal holds too. Hunters closing on the player so come
 // to rest in an arc round the first to arrive instead of pressing into it for good. An agent on
-// its way elsewhere that the holding crowd has held up for PushAfterSeconds stops avoiding the
-// holders and walks through: each holder it meets steps aside (its own overlap push).
+// its way elsewhere that standing agents (holding, arrived or stopped by their owners) have held
+// up for PushAfterSeconds stops avoiding them and walks through: each one it meets steps aside
+// (its own overlap push).
 using System.Numerics;
 
 namespace TalonRidge.Platform.Navigation;
@@ -26,13 +27,13 @@ public sealed partial class NavMeshAgent
     const float HoldSlack = 1.5f;   // metres past its stopping distance within which a neighbour counts as arrived
     const float HoldReach = 25f;    // metres from the goal within which a crowd holds an agent (67 hunters round one player fill ~15 m)
     const float PushAfterSeconds = 0.5f;
-    const float HoldGap = 0.6f;     // metres between bodies that still count as touching for a hold
+    const float HoldGap = 0.6f;     // metres between bodies (at least their two radii) that still count as touching for a hold
 
     readonly NavMeshAgent?[] near = new NavMeshAgent?[MaxNeighbours];
     readonly float[] nearDistance = new float[MaxNeighbours];
     int nearCount;
     bool holding;
-    bool pushingThrough; // held up for PushAfterSeconds: a holding crowd makes way instead of being gone round
+    bool pushingThrough; // held up for PushAfterSeconds: standing agents make way instead of being gone round
 
     /// <summary>True while the agent holds its place behind neighbours that stopped at its goal.</summary>
     public bool IsHolding => holding;
@@ -70,7 +71,7 @@ public sealed partial class NavMeshAgent
         for (int i = 0; i < nearCount; i++)
         {
             var o = near[i]!;
-            if (nearDistance[i] > HoldGap) continue;
+            if (nearDistance[i] > MathF.Max(HoldGap, Radius + o.Radius)) continue;
             if (!o.holding && o.velocity.LengthSquared() > 0.04f) continue;
             float sameGoal = Radius + o.Radius;
             // Arrived, held, or stopped short by its owner (a hunter biting from where it stands).
@@ -81,7 +82,8 @@ public sealed partial class NavMeshAgent
             // It stands between this agent and the goal: nearer the goal, within 75 degrees of the way there.
             var toOther = o.GroundPosition - pos; toOther.Y = 0f;
             if (FlatDistanceSquared(o.GroundPosition, destination) >= toGoal.LengthSquared()) continue;
-            if (Vector3.Dot(toGoal, toOther) > 0.25f * toGoal.Length() * toOther.Length()) return true;
+            // Held up against it for a while, any side will do: the way round is taken too.
+            if (blockedFor >= PushAfterSeconds || Vector3.Dot(toGoal, toOther) > 0.25f * toGoal.Length() * toOther.Length()) return true;
         }
         return false;
     }
@@ -99,9 +101,9 @@ public sealed partial class NavMeshAgent
         var result = preferred;
         var dir = preferred / speed;
         var side = new Vector3(dir.Z, 0f, -dir.X); // to the right
-        for (int ring = 0; ring < 3; ring++)
+        for (int ring = 0; ring < Rings; ring++)
         {
-            float s = speed * (1f - ring / 3f);
+            float s = speed * RingSpeed(ring);
             float c0 = 1f, s0 = 0f; // the direction's angle from the preferred one, turned a step at a time
             for (int k = 0; k < Directions; k++)
             {
@@ -117,10 +119,14 @@ public sealed partial class NavMeshAgent
         return still < best ? Vector3.Zero : result;
     }
 
-    const int Directions = 16;
+    const int Directions = 16, Rings = 4;
+
+    // Shares of the preferred speed the rings sample: the slow one lets an agent close the last
+    // few decimetres to a neighbour instead of stopping a contact-horizon short of it.
+    static float RingSpeed(int ring) => ring switch { 0 => 1f, 1 => 0.66f, 2 => 0.33f, _ => 0.12f };
     const float StepCos = 0.92387953f, StepSin = 0.38268343f; // of 22.5 degrees
 
-    // Distance from the preferred velocity, plus up to twice the speed for a contact at once.
+    // Distance from the preferred velocity, plus up to twice the candidate's speed for a contact at once.
     float Cost(Vector3 pos, Vector3 v, Vector3 preferred, float speed)
     {
         float dx = v.X - preferred.X, dz = v.Z - preferred.Z;
@@ -129,7 +135,7 @@ public sealed partial class NavMeshAgent
         for (int i = 0; i < nearCount; i++)
         {
             var o = near[i]!;
-            if (pushingThrough && o.holding && !SameGoal(o)) continue;
+            if (pushingThrough && !o.WantsToMove && !SameGoal(o)) continue;
             float px = o.GroundPosition.X - pos.X, pz = o.GroundPosition.Z - pos.Z;
             float wx, wz;
             if (o.velocity.LengthSquared() < 0.01f || o.stopped) { wx = v.X; wz = v.Z; }
@@ -138,7 +144,10 @@ public sealed partial class NavMeshAgent
             float t = TimeToContact(px, pz, wx, wz, r);
             if (t < first) first = t;
         }
-        if (first < Horizon) cost += 2f * speed * (1f - first / Horizon);
+        // The sooner the contact the dearer, scaled by the candidate's own speed: a slow step
+        // towards a neighbour is cheap, a fast one costly.
+        float own = MathF.Sqrt(v.X * v.X + v.Z * v.Z);
+        if (first < Horizon) cost += 2f * MathF.Max(own, 0.1f * speed) * (1f - first / Horizon);
         return cost;
     }
 

@@ -86,10 +86,10 @@ public sealed partial class NavMeshAgent
         if (!(hasPath && preferred.LengthSquared() > 0.01f && !stopped)) { blockedFor = 0f; blockedMark = moved; }
         else
         {
-            // Held up: less than a quarter of the wanted way made good since the last mark (net,
+            // Held up: less than a tenth of the wanted way made good since the last mark (net,
             // so jostling on the spot counts as held up).
             float wanted = preferred.Length();
-            if (FlatDistance(moved, blockedMark) < MathF.Max(0.3f, wanted * BlockedSeconds * 0.25f)) blockedFor += dt;
+            if (FlatDistance(moved, blockedMark) < MathF.Max(0.3f, wanted * BlockedSeconds * 0.1f)) blockedFor += dt;
             else
             {
                 blockedFor = 0f;
@@ -176,8 +176,8 @@ public sealed partial class NavMeshAgent
         {
             var d = Position + Correction - other.GroundPosition;
             if (MathF.Abs(d.Y) > MathF.Max(Self.Height, other.Height)) return;
-            // Pushing through a crowd that holds its place: the one in the way steps aside in its own update.
-            if (Self.pushingThrough && other.holding && !Self.SameGoal(other)) return;
+            // Held up by one standing idle or holding elsewhere: it steps aside in its own update.
+            if (Self.pushingThrough && !other.WantsToMove && !Self.SameGoal(other)) return;
             d.Y = 0f;
             float touch = Self.Radius + other.Radius;
             float len2 = d.LengthSquared();
