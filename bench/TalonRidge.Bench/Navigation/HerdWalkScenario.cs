@@ -24,7 +24,10 @@ internal static class HerdWalkScenario
 {
     const float Dt = 1f / 60f;
     const float FreezeSeconds = 20f, FreezeProgress = 1f, SampleSeconds = 5f;
-    const float BandLow = 0.45f, BandHigh = 1.8f; // metres above the feet where a solid is in a body's way
+    // Metres above the feet where a solid is in a body's way: the bake lets an animal step onto a
+    // solid up to 0.45 m above the ground under it, and the ground slopes, so a low log or stone
+    // counts only where it rises 0.6 m over the feet.
+    const float BandLow = 0.6f, BandHigh = 1.8f;
 
     sealed class Tracked
     {
@@ -63,6 +66,7 @@ internal static class HerdWalkScenario
                 samples++;
                 foreach (var t in tracked)
                 {
+                    if (!t.Agent.IsActiveAndEnabled) continue; // killed in a fight: a body, no longer an agent
                     float d = scene.ColliderDepth(t.Agent);
                     colliderDepth.Add(d);
                     if (d > 0.1f) colliderOver++;
@@ -73,6 +77,7 @@ internal static class HerdWalkScenario
                     for (int j = i + 1; j < tracked.Count; j++)
                     {
                         var a = tracked[i].Agent; var b = tracked[j].Agent;
+                        if (!a.IsActiveAndEnabled || !b.IsActiveAndEnabled) continue;
                         var pa = a.Transform.Position; var pb = b.Transform.Position;
                         if (MathF.Abs(pa.Y - pb.Y) > 2f) continue;
                         float depth = a.Radius + b.Radius - Vector2.Distance(new(pa.X, pa.Z), new(pb.X, pb.Z));
@@ -105,6 +110,8 @@ internal static class HerdWalkScenario
             ["scenario"] = "nav-herd",
             ["game_minutes"] = minutes,
             ["dinosaurs"] = tracked.Count,
+            ["alive_at_end"] = tracked.Count(t => t.Agent.IsActiveAndEnabled), // they fight each other
+            ["holding_at_end"] = tracked.Count(t => t.Agent.IsActiveAndEnabled && t.Agent.IsHolding),
             ["frozen_20s_or_more"] = froze,
             ["frozen_5min_or_more"] = over5,
             ["frozen_15min_or_more"] = over15,
@@ -182,7 +189,8 @@ internal static class HerdWalkScenario
     static void TrackFreeze(Tracked t, float now)
     {
         var a = t.Agent;
-        bool wants = a.IsActiveAndEnabled && a.HasPath && !a.IsStopped && a.Speed > 0.1f && a.RemainingDistance > a.StoppingDistance + 0.3f;
+        // The agent's own wish first: one holding its place in a crowd at its goal is queueing, not frozen.
+        bool wants = a.IsActiveAndEnabled && a.WantsToMove && a.HasPath && !a.IsStopped && a.Speed > 0.1f && a.RemainingDistance > a.StoppingDistance + 0.3f;
         var p = a.Transform.Position;
         if (!wants || !t.Wanting)
         {

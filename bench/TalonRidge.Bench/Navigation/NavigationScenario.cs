@@ -1,7 +1,7 @@
 using TalonRidge.Platform.Hosting;
 // Shows what navigation costs in the valley: the bake on a cache miss and a hit, path queries
 // across the whole map (p50/p99, and their length against the plain polygon search), and 200
-// agents walking to random destinations with separation (ms per frame and managed bytes per frame).
+// agents walking to random destinations with avoidance (ms per frame and managed bytes per frame).
 using System.Diagnostics;
 using System.Numerics;
 using TalonRidge.Game.Content.Scenes;
@@ -176,6 +176,10 @@ internal static class NavigationScenario
         rt.Frame(1f / 60f);
         // Frame time of the whole runtime (agents and their wanderers are all it holds).
         var r = Engine.FrameSampler.Run(rt, warmup, frames);
+        // Every thread's bytes too, over as many frames again (the sampler counts the main thread's).
+        long allBefore = GC.GetTotalAllocatedBytes(true);
+        for (int i = 0; i < frames; i++) rt.Frame(1f / 60f);
+        long allThreads = GC.GetTotalAllocatedBytes(true) - allBefore;
         int moving = 0;
         foreach (var a in surface.Agents) if (a.Velocity.LengthSquared() > 0.01f) moving++;
         return new Dictionary<string, object>
@@ -186,6 +190,7 @@ internal static class NavigationScenario
             ["frame_ms_median"] = Math.Round(r.MedianMs, 3),
             ["frame_ms_p95"] = Math.Round(r.P95Ms, 3),
             ["bytes_allocated_per_frame"] = Math.Round(r.BytesPerFrame, 2),
+            ["bytes_allocated_per_frame_all_threads"] = Math.Round(allThreads / (double)frames, 2),
         };
     }
 
