@@ -1,5 +1,6 @@
 using TalonRidge.Platform.Hosting;
-// Shows what navigation costs in the valley: the bake on a cache miss and a hit, path queries
+// Shows what navigation costs in the valley: the bake on a cache miss and a hit (one mesh, and the
+// scene's four radius classes), path queries
 // across the whole map (p50/p99, and their length against the plain polygon search), and 200
 // agents walking to random destinations with avoidance (ms per frame and managed bytes per frame).
 using System.Diagnostics;
@@ -40,7 +41,11 @@ internal static class NavigationScenario
         var dir = Path.Combine(Path.GetTempPath(), "talonridge-navbench-" + Environment.ProcessId);
         var miss = new List<double>();
         var hit = new List<double>();
+        var classMiss = new List<double>();
+        var classHit = new List<double>();
         NavMesh? mesh = null;
+        NavMesh[]? classes = null;
+        var radii = ValleyNavigation.RadiusClasses;
         try
         {
             for (int i = 0; i < 4; i++)
@@ -58,10 +63,28 @@ internal static class NavigationScenario
                 if (!cached) throw new InvalidOperationException("expected a hit");
                 if (i > 0) hit.Add(sw.Elapsed.TotalMilliseconds);
             }
+            // The valley's scene load: every radius class, on workers over shared floors.
+            for (int i = 0; i < 4; i++)
+            {
+                if (Directory.Exists(dir)) Directory.Delete(dir, true);
+                var sw = Stopwatch.StartNew();
+                classes = NavMeshSurface.BakeOrLoad(v.Input, radii, dir, null, out _, out int cached);
+                if (cached != 0) throw new InvalidOperationException("expected misses");
+                if (i > 0) classMiss.Add(sw.Elapsed.TotalMilliseconds);
+            }
+            for (int i = 0; i < 6; i++)
+            {
+                var sw = Stopwatch.StartNew();
+                NavMeshSurface.BakeOrLoad(v.Input, radii, dir, null, out _, out int cached);
+                if (cached != radii.Length) throw new InvalidOperationException("expected hits");
+                if (i > 0) classHit.Add(sw.Elapsed.TotalMilliseconds);
+            }
         }
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
-        miss.Sort(); hit.Sort();
+        miss.Sort(); hit.Sort(); classMiss.Sort(); classHit.Sort();
         var (gx, gz) = mesh!.GridSize;
+        var perClass = new Dictionary<string, int>();
+        foreach (var m in classes!) perClass[m.Settings.AgentRadius.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " m"] = m.PolygonCount;
         return new Dictionary<string, object>
         {
             ["scenario"] = "nav-bake",
@@ -70,6 +93,9 @@ internal static class NavigationScenario
             ["polygons"] = mesh.PolygonCount,
             ["miss_ms_median"] = Math.Round(miss[miss.Count / 2], 1),
             ["hit_ms_median"] = Math.Round(hit[hit.Count / 2], 1),
+            ["classes_polygons"] = perClass,
+            ["classes_miss_ms_median"] = Math.Round(classMiss[classMiss.Count / 2], 1),
+            ["classes_hit_ms_median"] = Math.Round(classHit[classHit.Count / 2], 1),
         };
     }
 
