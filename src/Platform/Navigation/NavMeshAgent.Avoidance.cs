@@ -14,7 +14,8 @@
 // to rest in an arc round the first to arrive instead of pressing into it for good. An agent on
 // its way elsewhere that standing agents (holding, arrived or stopped by their owners) have held
 // up for PushAfterSeconds stops avoiding them and walks through: each one it meets steps aside
-// (its own overlap push).
+// (its own overlap push); so does one held up itself that ranks below it, or two meeting in a
+// passage too narrow for both would wait for each other for good.
 using System.Numerics;
 
 namespace TalonRidge.Platform.Navigation;
@@ -88,6 +89,12 @@ public sealed partial class NavMeshAgent
         return false;
     }
 
+    // Whether a neighbour steps aside for this agent while it pushes through: one standing (not
+    // at this agent's goal), or one held up itself that ranks below it (a later slot), so two
+    // that meet in a passage too narrow to pass never wait for each other for good.
+    internal bool GivesWay(NavMeshAgent o) =>
+        (!o.WantsToMove && !SameGoal(o)) || (o.WantsToMove && o.blockedFor >= PushAfterSeconds && o.slot > slot);
+
     bool SameGoal(NavMeshAgent o) => o.hasPath && FlatDistanceSquared(o.destination, destination) <= (Radius + o.Radius) * (Radius + o.Radius);
 
     // The sampled velocity nearest the preferred one that stays clear of the neighbours.
@@ -135,7 +142,7 @@ public sealed partial class NavMeshAgent
         for (int i = 0; i < nearCount; i++)
         {
             var o = near[i]!;
-            if (pushingThrough && !o.WantsToMove && !SameGoal(o)) continue;
+            if (pushingThrough && GivesWay(o)) continue;
             float px = o.GroundPosition.X - pos.X, pz = o.GroundPosition.Z - pos.Z;
             float wx, wz;
             if (o.velocity.LengthSquared() < 0.01f || o.stopped) { wx = v.X; wz = v.Z; }

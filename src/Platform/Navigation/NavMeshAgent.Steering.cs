@@ -177,7 +177,7 @@ public sealed partial class NavMeshAgent
             var d = Position + Correction - other.GroundPosition;
             if (MathF.Abs(d.Y) > MathF.Max(Self.Height, other.Height)) return;
             // Held up by one standing idle or holding elsewhere: it steps aside in its own update.
-            if (Self.pushingThrough && !other.WantsToMove && !Self.SameGoal(other)) return;
+            if (Self.pushingThrough && Self.GivesWay(other)) return;
             d.Y = 0f;
             float touch = Self.Radius + other.Radius;
             float len2 = d.LengthSquared();

@@ -253,4 +253,25 @@ public class NavMeshAgentTests
             }
         return worst;
     }
+
+    [Fact]
+    public void Two_agents_meeting_in_a_passage_too_narrow_to_pass_both_get_through()
+    {
+        // Two walls leave a passage 1.6 m wide and 8 m long: room for one 0.5 m body at a time.
+        var north = NavObstacle.Box(new Vector3(0f, 1f, 5.8f), Quaternion.Identity, new Vector3(4f, 1f, 5f));
+        var south = NavObstacle.Box(new Vector3(0f, 1f, -5.8f), Quaternion.Identity, new Vector3(4f, 1f, 5f));
+        var (rt, _) = World(NavFixtures.Flat(north, south));
+        var a = Agent(rt, new Vector3(-8f, 0f, 0f), radius: 0.5f);
+        var b = Agent(rt, new Vector3(8f, 0f, 0.1f), radius: 0.5f);
+        var goalA = new Vector3(8f, 0f, 0f);
+        var goalB = new Vector3(-8f, 0f, 0f);
+        Assert.True(a.SetDestination(goalA) && a.PathCorners.Length == 2, "the way through the passage is straight");
+        Assert.True(b.SetDestination(goalB));
+        for (int f = 0; f < 60 * 30; f++) rt.Frame(TestRuntime.Dt);
+        foreach (var (agent, goal) in new[] { (a, goalA), (b, goalB) })
+        {
+            var p = agent.Transform.Position;
+            Assert.True(Vector2.Distance(new(p.X, p.Z), new(goal.X, goal.Z)) < 0.5f, $"the agent bound for {goal} stands at {p}");
+        }
+    }
 }
