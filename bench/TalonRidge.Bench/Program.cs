@@ -26,6 +26,8 @@ var scenarios = new Dictionary<string, Func<Dictionary<string, object>?>>
     ["nav-herd"] = () => TalonRidge.Bench.Navigation.HerdWalkScenario.Herd(),
     ["nav-herd-short"] = () => TalonRidge.Bench.Navigation.HerdWalkScenario.Herd(minutes: 2f, failOnFreeze: true), // CI: fails on a freeze
     ["nav-charge"] = () => TalonRidge.Bench.Navigation.HerdWalkScenario.Charges(),
+    ["bot-hunt"] = () => TalonRidge.Bench.Navigation.BotHuntScenario.Run(),
+    ["bot-hunt-short"] = () => TalonRidge.Bench.Navigation.BotHuntScenario.Run(minutes: 5f),
     ["npc-registry"] = () => TalonRidge.Bench.Kit.RegistryScenario.Run(),
     ["npc-registry-1000"] = () => TalonRidge.Bench.Kit.RegistryScenario.Run(1000, 200),
     ["gameplay-fps"] = () => TalonRidge.Bench.Rendering.RangeFpsScenario.Run("GamePlay", "gameplay-fps"), // needs a display
