@@ -25,7 +25,7 @@ public sealed class DinosaurRigTests : IDisposable
         rt = assembly.Runtime;
         physics = assembly.Physics!;
         rt.Services.Set(hooks);
-        hooks.RagdollDeath = d => counted.Add(d.SceneObject.Name);
+        hooks.RagdollDeath += d => counted.Add(d.SceneObject.Name);
         var ground = rt.CreateObject("ground");
         ground.Layer = Layers.Terrain;
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
