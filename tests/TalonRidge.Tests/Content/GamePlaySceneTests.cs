@@ -91,7 +91,7 @@ public sealed class GamePlaySceneTests : IDisposable
             rt.Run(0.5f);
         }
         rt.Run(3f);
-        Assert.DoesNotContain(rt.Log.Engine.Recent, l => l.Contains("ran away"));
+        Assert.DoesNotContain(rt.Log.Engine.Warnings, l => l.Contains("ran away"));
         Assert.Equal(4, GameManager.Instance.totalKilledDinos);
     }
 }
