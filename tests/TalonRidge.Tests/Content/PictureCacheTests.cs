@@ -23,7 +23,7 @@ public sealed class PictureCacheTests : IDisposable
     string StoredFile() => Assert.Single(Directory.GetFiles(dir, "*.picture"));
 
     [Fact]
-    public void A_picture_is_painted_once_and_then_loaded_with_the_same_pixels()
+    public void APictureIsPaintedOnceAndThenLoadedWithTheSamePixels()
     {
         var first = Cache().GetOrPaint("test picture", "8x4", Paint);
         var second = Cache().GetOrPaint("test picture", "8x4", Paint);
@@ -38,7 +38,7 @@ public sealed class PictureCacheTests : IDisposable
     [InlineData("flipped pixel")]
     [InlineData("foreign file")]
     [InlineData("empty")]
-    public void A_damaged_file_is_painted_again_and_rewritten_sound(string damage)
+    public void ADamagedFileIsPaintedAgainAndRewrittenSound(string damage)
     {
         var good = Cache().GetOrPaint("test picture", "8x4", Paint);
         string file = StoredFile();
@@ -65,7 +65,7 @@ public sealed class PictureCacheTests : IDisposable
     [Theory]
     [InlineData("9x4", "build A")]
     [InlineData("8x4", "build B")]
-    public void Other_inputs_or_another_build_paint_afresh_and_replace_the_old_copy(string key, string build)
+    public void OtherInputsOrAnotherBuildPaintAfreshAndReplaceTheOldCopy(string key, string build)
     {
         Cache().GetOrPaint("test picture", "8x4", Paint);
         string old = StoredFile();
@@ -75,7 +75,7 @@ public sealed class PictureCacheTests : IDisposable
     }
 
     [Fact]
-    public void A_store_never_opens_a_temp_file_another_writer_may_be_filling()
+    public void AStoreNeverOpensATempFileAnotherWriterMayBeFilling()
     {
         Cache().GetOrPaint("test picture", "8x4", Paint);
         string file = StoredFile();
@@ -90,7 +90,7 @@ public sealed class PictureCacheTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_directory_every_call_paints()
+    public void WithoutADirectoryEveryCallPaints()
     {
         var cache = new PictureCache();
         cache.GetOrPaint("test picture", "8x4", Paint);

@@ -8,7 +8,7 @@ namespace TalonRidge.Tests.Graphics;
 public class ParticlesTests
 {
     [Fact]
-    public void Particles_expire_after_their_lifetime_in_game_time()
+    public void ParticlesExpireAfterTheirLifetimeInGameTime()
     {
         using var runtimeAssembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 }, RuntimeParts.Graphics);
         var runtime = runtimeAssembly.Runtime;
@@ -28,7 +28,7 @@ public class ParticlesTests
     }
 
     [Fact]
-    public void Particles_fall_under_gravity()
+    public void ParticlesFallUnderGravity()
     {
         var particles = new Particles(8);
         particles.Emit(1, Vector3.Zero, Vector3.UnitX, Rgba32.White, 1f, 5f, spreadDegrees: 0f, gravity: -9.81f, drag: 0f);
@@ -38,7 +38,7 @@ public class ParticlesTests
     }
 
     [Fact]
-    public void Steady_emission_keeps_the_pool_bounded_and_allocates_nothing()
+    public void SteadyEmissionKeepsThePoolBoundedAndAllocatesNothing()
     {
         var particles = new Particles(256);
         void Frame()

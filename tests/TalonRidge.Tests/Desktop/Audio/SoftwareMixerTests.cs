@@ -26,7 +26,7 @@ public sealed class SoftwareMixerTests
     [InlineData(1f, 0f, 0.5f)]
     [InlineData(0.5f, 0.25f, 0.5f)]
     [InlineData(-0.5f, 0.5f, 0.25f)]
-    public void Pan_is_a_balance_that_keeps_the_centre_at_full_gain(float pan, float left, float right)
+    public void PanIsABalanceThatKeepsTheCentreAtFullGain(float pan, float left, float right)
     {
         var m = new SoftwareMixer(Rate);
         m.Start(0, m.Upload(Constant(1f, 4800)), loop: false, gain: 0.5f, pan, pitch: 1f);
@@ -50,7 +50,7 @@ public sealed class SoftwareMixerTests
     }
 
     [Fact]
-    public void A_looping_voice_wraps_and_keeps_playing()
+    public void ALoopingVoiceWrapsAndKeepsPlaying()
     {
         var m = new SoftwareMixer(Rate);
         m.Start(0, m.Upload(Ramp(100)), loop: true, gain: 1f, pan: 0f, pitch: 1f);
@@ -60,7 +60,7 @@ public sealed class SoftwareMixerTests
     }
 
     [Fact]
-    public void A_paused_voice_is_silent_and_resumes_where_it_was_and_a_restart_begins_again()
+    public void APausedVoiceIsSilentAndResumesWhereItWasAndARestartBeginsAgain()
     {
         var m = new SoftwareMixer(Rate);
         m.Start(0, m.Upload(Ramp(1000)), loop: false, gain: 1f, pan: 0f, pitch: 1f);
@@ -78,7 +78,7 @@ public sealed class SoftwareMixerTests
     }
 
     [Fact]
-    public void A_gain_change_ramps_over_a_block_and_loud_sums_are_clamped()
+    public void AGainChangeRampsOverABlockAndLoudSumsAreClamped()
     {
         var m = new SoftwareMixer(Rate);
         int clip = m.Upload(Constant(1f, 48000));
@@ -93,7 +93,7 @@ public sealed class SoftwareMixerTests
     }
 
     [Fact]
-    public void Calls_for_unknown_voices_and_clips_are_ignored()
+    public void CallsForUnknownVoicesAndClipsAreIgnored()
     {
         var m = new SoftwareMixer(Rate);
         m.Start(0, 5, loop: false, gain: 1f, pan: 0f, pitch: 1f);
