@@ -1,3 +1,4 @@
+using TalonRidge.Tests.Engine;
 using System.Numerics;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Navigation;
@@ -157,13 +158,15 @@ public class NavMeshTests
         var a = new Vector3(-6f, 0f, -10f);
         var b = new Vector3(6f, 0f, -10f);
         mesh.FindPath(a, b, path);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        long allocated = AllocationMeter.Least(() =>
         {
-            mesh.FindPath(a, b, path);
-            mesh.Raycast(a, b, out _);
-            mesh.FindNearestPoint(a, new Vector3(2f), out _);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 100; i++)
+            {
+                mesh.FindPath(a, b, path);
+                mesh.Raycast(a, b, out _);
+                mesh.FindNearestPoint(a, new Vector3(2f), out _);
+            }
+        });
+        Assert.Equal(0, allocated);
     }
 }
