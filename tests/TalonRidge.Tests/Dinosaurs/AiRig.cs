@@ -16,7 +16,7 @@ using TalonRidge.Platform.Physics;
 using TalonRidge.Tests.Engine;
 using DinoAI = TalonRidge.Game.Dinosaurs.AI;
 
-namespace TalonRidge.Tests.AI;
+namespace TalonRidge.Tests.Dinosaurs;
 
 internal sealed class AiRig : IDisposable
 {

@@ -5,7 +5,7 @@ using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Kit;
 using TalonRidge.Tests.Engine;
 
-namespace TalonRidge.Tests.CameraRig;
+namespace TalonRidge.Tests.Player;
 
 public sealed class CameraControlTests : IDisposable
 {

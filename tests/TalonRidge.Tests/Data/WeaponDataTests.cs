@@ -1,6 +1,6 @@
 using TalonRidge.Game.Data;
 
-namespace TalonRidge.Tests.Content;
+namespace TalonRidge.Tests.Data;
 
 public class WeaponDataTests
 {

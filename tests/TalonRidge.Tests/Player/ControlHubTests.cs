@@ -7,7 +7,7 @@ using TalonRidge.Platform.Physics;
 using TalonRidge.Platform.UI;
 using TalonRidge.Tests.Engine;
 
-namespace TalonRidge.Tests.CameraRig;
+namespace TalonRidge.Tests.Player;
 
 public sealed class ControlHubTests : IDisposable
 {

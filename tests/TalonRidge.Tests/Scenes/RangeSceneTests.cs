@@ -6,7 +6,7 @@ using TalonRidge.Platform.Kit;
 using TalonRidge.Platform.Physics;
 using TalonRidge.Tests.Engine;
 
-namespace TalonRidge.Tests.Content;
+namespace TalonRidge.Tests.Scenes;
 
 public sealed class RangeSceneTests : IDisposable
 {

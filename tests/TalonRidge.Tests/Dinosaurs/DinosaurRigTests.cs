@@ -10,7 +10,7 @@ using TalonRidge.Platform.Kit;
 using TalonRidge.Platform.Physics;
 using TalonRidge.Tests.Engine;
 
-namespace TalonRidge.Tests.Content;
+namespace TalonRidge.Tests.Dinosaurs;
 
 public sealed class DinosaurRigTests : IDisposable
 {

@@ -3,7 +3,7 @@ using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Kit;
 using DinoAI = TalonRidge.Game.Dinosaurs.AI;
 
-namespace TalonRidge.Tests.AI;
+namespace TalonRidge.Tests.Dinosaurs;
 
 // The attack against the real player: chase, turn, bite through the kit's NPC attack, recover.
 public sealed class AttackTests : IDisposable

@@ -1,7 +1,7 @@
 using TalonRidge.Game.Ui;
 using TalonRidge.Platform.UI;
 
-namespace TalonRidge.Tests.Content;
+namespace TalonRidge.Tests.UI;
 
 public sealed class PictureCacheTests : IDisposable
 {

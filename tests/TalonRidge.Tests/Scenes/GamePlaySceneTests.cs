@@ -10,7 +10,7 @@ using TalonRidge.Platform.Services;
 using TalonRidge.Tests.Engine;
 using TalonRidge.Tests.Services;
 
-namespace TalonRidge.Tests.Content;
+namespace TalonRidge.Tests.Scenes;
 
 /// <summary>The real gameplay scene from the shipped content, with physics (the dinosaurs die as ragdolls).</summary>
 public sealed class GamePlaySceneTests : IDisposable

@@ -2,7 +2,7 @@ using System.Numerics;
 using TalonRidge.Game.Data;
 using TalonRidge.Game.World;
 
-namespace TalonRidge.Tests.Content;
+namespace TalonRidge.Tests.Data;
 
 public class LevelDataTests
 {

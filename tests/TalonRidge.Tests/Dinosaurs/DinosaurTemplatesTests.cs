@@ -2,10 +2,9 @@ using System.Numerics;
 using TalonRidge.Game.Dinosaurs;
 using TalonRidge.Game.Data;
 using TalonRidge.Platform.Kit;
-using TalonRidge.Tests.AI;
 using DinoAI = TalonRidge.Game.Dinosaurs.AI;
 
-namespace TalonRidge.Tests.Content;
+namespace TalonRidge.Tests.Dinosaurs;
 
 public sealed class DinosaurTemplatesTests : IDisposable
 {

@@ -3,7 +3,7 @@ using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Kit;
 using DinoAI = TalonRidge.Game.Dinosaurs.AI;
 
-namespace TalonRidge.Tests.AI;
+namespace TalonRidge.Tests.Dinosaurs;
 
 // Watching, patrolling and travelling on a real navigation mesh. The dinosaurs are friendly
 // (faction 1) and the player stands far away, so nothing distracts them.

@@ -8,7 +8,7 @@ using TalonRidge.Platform.Kit;
 using TalonRidge.Platform.Physics;
 using TalonRidge.Tests.Engine;
 
-namespace TalonRidge.Tests.CameraRig;
+namespace TalonRidge.Tests.Player;
 
 /// <summary>The rig of the camera tests with a weapon, written input, the virtual input for the wheel, and physics for walls.</summary>
 public sealed class ThirdPersonOrbitTests : IDisposable

@@ -6,7 +6,7 @@ using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Kit;
 using TalonRidge.Tests.Engine;
 
-namespace TalonRidge.Tests.Creatures;
+namespace TalonRidge.Tests.Dinosaurs;
 
 public sealed class DinosaurPoseTests : IDisposable
 {

@@ -2,7 +2,7 @@ using TalonRidge.Game;
 using TalonRidge.Game.Data;
 using TalonRidge.Tests.Engine;
 
-namespace TalonRidge.Tests.Content;
+namespace TalonRidge.Tests.Data;
 
 /// <summary>Every content file is read strictly: a typo, an unknown id, a missing reference or a hostile link stops the game.</summary>
 public sealed class ContentStrictnessTests : IDisposable

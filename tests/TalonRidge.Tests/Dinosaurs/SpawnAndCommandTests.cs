@@ -3,7 +3,7 @@ using TalonRidge.Platform.Audio;
 using TalonRidge.Tests.Audio;
 using DinoAI = TalonRidge.Game.Dinosaurs.AI;
 
-namespace TalonRidge.Tests.AI;
+namespace TalonRidge.Tests.Dinosaurs;
 
 // Spawning (registration, the random stay, off the mesh), footsteps, and the player's commands.
 public sealed class SpawnAndCommandTests : IDisposable

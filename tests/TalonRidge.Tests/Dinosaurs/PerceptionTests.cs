@@ -2,7 +2,7 @@ using System.Numerics;
 using TalonRidge.Platform.Physics;
 using DinoAI = TalonRidge.Game.Dinosaurs.AI;
 
-namespace TalonRidge.Tests.AI;
+namespace TalonRidge.Tests.Dinosaurs;
 
 // Perception through the real walker, weapons, ray casts and registry. The behaviour routines
 // are stopped after the spawn grace so each check is one CanSeeTarget (or one registry query)

@@ -7,7 +7,7 @@ using TalonRidge.Platform.Kit;
 using TalonRidge.Platform.Physics;
 using TalonRidge.Tests.Engine;
 
-namespace TalonRidge.Tests.Content;
+namespace TalonRidge.Tests.Player;
 
 public sealed class PlayerRigTests : IDisposable
 {
