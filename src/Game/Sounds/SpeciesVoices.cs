@@ -15,6 +15,7 @@ internal static class SpeciesVoices
     sealed record Profile(float Pitch, float Size, float Roughness, float SubOctave, float Breath, float Hiss, float Drive, float Body,
         bool Chirpy, bool Honky, float Weight, int Seed);
 
+    // Constant data: filled here and never written again.
     static readonly Dictionary<string, Profile> Profiles = new(StringComparer.Ordinal)
     {
         ["raptor"] = new(900f, 1.25f, 0.35f, 0.1f, 0.25f, 0.45f, 3f, 0f, Chirpy: true, Honky: false, Weight: 0.1f, Seed: 100),
