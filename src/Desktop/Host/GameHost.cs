@@ -142,6 +142,7 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
             BeforeFrame(dt);
             if (quit) break;
             runtime.Frame(dt);
+            CheckGround();
             AfterFrameHeadless();
             CollectAfterLoad();
             frame++;
@@ -171,6 +172,7 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
             BeforeFrame(dt);
             if (quit) break;
             runtime.Frame(dt);
+            CheckGround();
 
             Raylib.BeginDrawing();
             Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -230,6 +232,7 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
     int Finish()
     {
         runtime.Prefs.Save();
+        ReportGroundCheck();
         if (drive != null && !drive.Finished && exitCode == 0 && !quit)
             log.Engine.Info("drive script ended early: the run stopped before its last step");
         return exitCode;
