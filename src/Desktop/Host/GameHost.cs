@@ -220,10 +220,18 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
         var img = Raylib.LoadImageFromScreen();
         foreach (var p in pendingShots)
         {
-            var full = Path.GetFullPath(p);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            if (Raylib.ExportImage(img, full)) log.Engine.Info($"screenshot saved to {full}");
-            else log.Engine.Warn($"screenshot '{full}' could not be written");
+            string full = p, why = "the image could not be encoded or written";
+            try
+            {
+                full = Path.GetFullPath(p);
+                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+                if (Raylib.ExportImage(img, full) && new FileInfo(full).Length > 0) { log.Engine.Info($"screenshot saved to {full}"); continue; }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { why = e.Message; }
+            // A screenshot asked for and not written is a failed run: the game plays on and exits 1.
+            log.Engine.Warn($"screenshot '{full}' could not be written ({why})");
+            Console.Error.WriteLine($"talon-ridge: screenshot '{full}' could not be written ({why})");
+            exitCode = 1;
         }
         Raylib.UnloadImage(img);
         pendingShots.Clear();
