@@ -1,5 +1,4 @@
 using System.Numerics;
-using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Kit;
 using TalonRidge.Platform.Physics;
 using TalonRidge.Tests.Physics;
