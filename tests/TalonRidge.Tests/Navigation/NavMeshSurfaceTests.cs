@@ -73,7 +73,7 @@ public class NavMeshSurfaceTests : IDisposable
     [InlineData("link to /dev/zero", "symbolic link")]
     [InlineData("FIFO", "is a FIFO")]
     [InlineData("larger than the grid can need", "allowed")]
-    public void A_planted_or_impossible_cache_is_rebaked_at_once(string plant, string reason)
+    public void APlantedOrImpossibleCacheIsRebakedAtOnce(string plant, string reason)
     {
         if (!OperatingSystem.IsLinux() && plant is "link to /dev/zero" or "FIFO") return;
         var good = NavMeshSurface.BakeOrLoad(Hills(), dir, null, out _, out _)!;

@@ -39,7 +39,7 @@ public sealed class SoftwareMixerTests
     [InlineData(Rate, 1f, 4800)]
     [InlineData(Rate, 2f, 2400)]
     [InlineData(44100, 1f, 5225)] // 4800 frames at 44.1 kHz last 5224.5 frames at 48 kHz
-    public void A_one_shot_ends_after_its_length_at_its_pitch_and_rate(int clipRate, float pitch, int deviceFrames)
+    public void AOneShotEndsAfterItsLengthAtItsPitchAndRate(int clipRate, float pitch, int deviceFrames)
     {
         var m = new SoftwareMixer(Rate);
         m.Start(3, m.Upload(Constant(0.5f, 4800, clipRate)), loop: false, gain: 1f, pan: 0f, pitch);
