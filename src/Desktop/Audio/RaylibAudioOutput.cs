@@ -1,12 +1,13 @@
 // The device side of the engine's mixer, over raylib's audio. Design notes:
-// - A clip becomes one raylib Sound (16-bit PCM from a Wave whose data is MemAlloc'ed, so
-//   UnloadWave frees it). Each voice plays on an alias of that Sound, so the same clip can
-//   overlap itself; aliases are pooled per clip. An alias of an invalid Sound kills the process,
-//   so nothing is aliased unless IsSoundValid holds.
-// - Sounds cannot loop in raylib; a looping voice plays a music stream decoding the clip's WAV
-//   image from memory (kept alive for as long as the output lives), which wraps without a gap.
-// - raylib's pan runs from 1 (left) to 0 (right) with 0.5 in the centre; the engine's runs from
-//   -1 (left) to +1 (right).
+// - The engine mixes the sound itself (Platform's AudioMixer: pan law, the back of the head,
+//   fades, the master limiter); this output is one raylib audio stream whose callback pulls the
+//   mix. Every voice call goes to the mixer, never to raylib, so the main thread takes no raylib
+//   audio lock during play.
+// - The stream runs at the device's rate in 32-bit float stereo, so raylib converts nothing.
+//   raylib still applies its own pan law to a stream (0.6875 per ear at the centre); the stream's
+//   volume undoes that exactly, so what the mixer rendered is what the device gets.
+// - raylib's stream callback carries no user data: the one open output is reached through a
+//   static, set while the stream plays (one audio device per process).
 // - Without a device (no sound card, no ALSA), every call is accepted and nothing is heard.
 // - The device thread runs a mixed-audio processor that paces it to real time (RealTimePacer):
 //   a device that does not wait for its buffer would otherwise spin a core. The device's rate
@@ -23,35 +24,17 @@ namespace TalonRidge.Desktop.Audio;
 /// <summary>Plays the engine's voices through raylib; silent when no audio device is available.</summary>
 public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
-    enum Kind : byte { None, Sound, Music }
-
-    sealed class ClipData
-    {
-        public required AudioClip Clip;
-        public Sound Sound;
-        public readonly List<Sound> Aliases = new();
-        public readonly List<bool> AliasBusy = new();
-        public byte* WavImage; // for music streams, made on first loop
-        public int WavBytes;
-    }
-
-    struct Voice
-    {
-        public Kind Kind;
-        public int Clip;
-        public int Alias;
-        public Music Music;
-        public bool Loop, Paused;
-    }
-
-    readonly List<ClipData> clips = new();
-    Voice[] voices = new Voice[64];
+    readonly AudioMixer mixer;
+    AudioStream stream;
     bool disposed;
 
     const int FallbackSampleRate = 48000;      // raylib's usual device rate, if its report is not seen
     const double PacerLeadSeconds = 0.1;         // far more than a real device's buffer runs ahead
 
+    const float RaylibCentreLevel = 0.6875f;     // raylib's 0.5·x(3−x²) pan law at x = 0.5
+
     static RealTimePacer? pacer;                 // touched by the device thread only, once attached
+    static AudioMixer? streamMixer;              // the mix the stream callback pulls
     static int reportedSampleRate;
 
     /// <summary>Opens the default audio device; a missing device leaves the output silent.</summary>
@@ -64,11 +47,31 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetTraceLogCallback(null);
-        IsDeviceReady = Raylib.IsAudioDeviceReady();
-        if (!IsDeviceReady) return;
-        SampleRate = reportedSampleRate > 0 ? reportedSampleRate : FallbackSampleRate;
+        bool ready = Raylib.IsAudioDeviceReady();
+        SampleRate = ready && reportedSampleRate > 0 ? reportedSampleRate : FallbackSampleRate;
+        mixer = new AudioMixer(SampleRate);
+        if (!ready) { SampleRate = 0; return; }
+        stream = Raylib.LoadAudioStream((uint)SampleRate, 32, 2);
+        if (!Raylib.IsAudioStreamValid(stream)) { Raylib.CloseAudioDevice(); SampleRate = 0; return; }
+        IsDeviceReady = true;
+        streamMixer = mixer;
+        Raylib.SetAudioStreamVolume(stream, 1f / RaylibCentreLevel);
+        Raylib.SetAudioStreamCallback(stream, &OnStream);
         pacer = new RealTimePacer(SampleRate, PacerLeadSeconds);
         Raylib.AttachAudioMixedProcessor(&OnMixed);
+        Raylib.PlayAudioStream(stream);
+    }
+
+    /// <summary>The engine's mixer this output plays.</summary>
+    public AudioMixer Mixer => mixer;
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void OnStream(void* buffer, uint frames)
+    {
+        var out_ = new Span<float>(buffer, (int)frames * 2);
+        var m = streamMixer;
+        if (m == null) out_.Clear();
+        else m.Render(out_);
     }
 
     /// <summary>Frames a second the device mixes at (0 without a device).</summary>
@@ -108,221 +111,46 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     /// <inheritdoc/>
     public bool IsDeviceReady { get; }
 
-    /// <summary>Engine pan (-1 left .. +1 right) to raylib pan (1 left .. 0 right).</summary>
-    public static float ToRaylibPan(float pan) => 0.5f - 0.5f * Math.Clamp(pan, -1f, 1f);
+    /// <inheritdoc/>
+    public int UploadClip(AudioClip clip) => mixer.UploadClip(clip);
 
     /// <inheritdoc/>
-    public int UploadClip(AudioClip clip)
+    public void StartVoice(int voice, int clipHandle, bool loop, in VoiceMix mix)
     {
-        var data = new ClipData { Clip = clip };
-        clips.Add(data);
-        if (IsDeviceReady && !disposed) data.Sound = LoadSound(clip);
-        return clips.Count - 1;
-    }
-
-    static Sound LoadSound(AudioClip clip)
-    {
-        var samples = clip.Samples;
-        var pcm = (short*)Raylib.MemAlloc((uint)(samples.Length * sizeof(short)));
-        if (pcm == null) return default;
-        for (int i = 0; i < samples.Length; i++) pcm[i] = ToPcm16(samples[i]);
-        var wave = new Wave
-        {
-            SampleCount = (uint)clip.FrameCount,
-            SampleRate = (uint)clip.SampleRate,
-            SampleSize = 16,
-            Channels = (uint)clip.Channels,
-            Data = pcm,
-        };
-        var sound = Raylib.LoadSoundFromWave(wave);
-        Raylib.UnloadWave(wave); // the sound holds its own converted copy
-        return sound;
-    }
-
-    static short ToPcm16(float x) => (short)Math.Clamp((int)MathF.Round(x * 32767f), -32768, 32767);
-
-    /// <inheritdoc/>
-    public void StartVoice(int voice, int clipHandle, bool loop, float gain, float pan, float pitch)
-    {
-        if (!IsDeviceReady || disposed || (uint)clipHandle >= (uint)clips.Count) return;
-        if (voice >= voices.Length) Array.Resize(ref voices, Math.Max(voice + 1, voices.Length * 2));
-        StopVoice(voice);
-        var c = clips[clipHandle];
-        if (!Raylib.IsSoundValid(c.Sound)) return;
-        ref var v = ref voices[voice];
-        v.Clip = clipHandle;
-        v.Loop = loop;
-        v.Paused = false;
-        if (loop && TryOpenMusic(c, out var music))
-        {
-            v.Kind = Kind.Music;
-            v.Music = music;
-            Raylib.SetMusicVolume(music, gain);
-            Raylib.SetMusicPan(music, ToRaylibPan(pan));
-            Raylib.SetMusicPitch(music, pitch);
-            Raylib.PlayMusicStream(music);
-            return;
-        }
-        int a = FreeAlias(c);
-        if (a < 0) return;
-        v.Kind = Kind.Sound;
-        v.Alias = a;
-        var s = c.Aliases[a];
-        Raylib.SetSoundVolume(s, gain);
-        Raylib.SetSoundPan(s, ToRaylibPan(pan));
-        Raylib.SetSoundPitch(s, pitch);
-        Raylib.PlaySound(s);
-    }
-
-    int FreeAlias(ClipData c)
-    {
-        for (int i = 0; i < c.Aliases.Count; i++)
-            if (!c.AliasBusy[i]) { c.AliasBusy[i] = true; return i; }
-        var alias = Raylib.LoadSoundAlias(c.Sound); // c.Sound checked valid by the caller
-        if (!Raylib.IsSoundValid(alias)) return -1;
-        c.Aliases.Add(alias);
-        c.AliasBusy.Add(true);
-        return c.Aliases.Count - 1;
-    }
-
-    bool TryOpenMusic(ClipData c, out Music music)
-    {
-        music = default;
-        if (c.WavImage == null)
-        {
-            c.WavBytes = 44 + c.Clip.Samples.Length * sizeof(short);
-            c.WavImage = (byte*)Raylib.MemAlloc((uint)c.WavBytes);
-            if (c.WavImage == null) return false;
-            WriteWav(c.Clip, c.WavImage);
-        }
-        byte* ext = stackalloc byte[] { (byte)'.', (byte)'w', (byte)'a', (byte)'v', 0 };
-        music = Raylib.LoadMusicStreamFromMemory((sbyte*)ext, c.WavImage, c.WavBytes);
-        if (!Raylib.IsMusicValid(music)) return false;
-        music.Looping = true;
-        return true;
-    }
-
-    static void WriteWav(AudioClip clip, byte* dst)
-    {
-        int dataBytes = clip.Samples.Length * sizeof(short);
-        int ch = clip.Channels, rate = clip.SampleRate;
-        void Tag(int at, string s) { for (int i = 0; i < 4; i++) dst[at + i] = (byte)s[i]; }
-        Tag(0, "RIFF"); *(int*)(dst + 4) = 36 + dataBytes;
-        Tag(8, "WAVE"); Tag(12, "fmt ");
-        *(int*)(dst + 16) = 16; *(short*)(dst + 20) = 1; *(short*)(dst + 22) = (short)ch;
-        *(int*)(dst + 24) = rate; *(int*)(dst + 28) = rate * ch * 2; *(short*)(dst + 32) = (short)(ch * 2); *(short*)(dst + 34) = 16;
-        Tag(36, "data"); *(int*)(dst + 40) = dataBytes;
-        var pcm = (short*)(dst + 44);
-        var s = clip.Samples;
-        for (int i = 0; i < s.Length; i++) pcm[i] = ToPcm16(s[i]);
+        if (IsDeviceReady && !disposed) mixer.StartVoice(voice, clipHandle, loop, mix);
     }
 
     /// <inheritdoc/>
-    public void SetVoice(int voice, float gain, float pan, float pitch, bool loop)
-    {
-        if (!Known(voice)) return;
-        ref var v = ref voices[voice];
-        v.Loop = loop;
-        if (v.Kind == Kind.Music)
-        {
-            v.Music.Looping = loop;
-            Raylib.SetMusicVolume(v.Music, gain);
-            Raylib.SetMusicPan(v.Music, ToRaylibPan(pan));
-            Raylib.SetMusicPitch(v.Music, pitch);
-        }
-        else
-        {
-            var s = clips[v.Clip].Aliases[v.Alias];
-            Raylib.SetSoundVolume(s, gain);
-            Raylib.SetSoundPan(s, ToRaylibPan(pan));
-            Raylib.SetSoundPitch(s, pitch);
-        }
-    }
+    public void SetVoice(int voice, in VoiceMix mix, bool loop) => mixer.SetVoice(voice, mix, loop);
 
     /// <inheritdoc/>
-    public void PauseVoice(int voice)
-    {
-        if (!Known(voice)) return;
-        ref var v = ref voices[voice];
-        v.Paused = true;
-        if (v.Kind == Kind.Music) Raylib.PauseMusicStream(v.Music);
-        else Raylib.PauseSound(clips[v.Clip].Aliases[v.Alias]);
-    }
+    public void PauseVoice(int voice) => mixer.PauseVoice(voice);
 
     /// <inheritdoc/>
-    public void ResumeVoice(int voice)
-    {
-        if (!Known(voice)) return;
-        ref var v = ref voices[voice];
-        v.Paused = false;
-        if (v.Kind == Kind.Music) Raylib.ResumeMusicStream(v.Music);
-        else Raylib.ResumeSound(clips[v.Clip].Aliases[v.Alias]);
-    }
+    public void ResumeVoice(int voice) => mixer.ResumeVoice(voice);
 
     /// <inheritdoc/>
-    public void StopVoice(int voice)
-    {
-        if (!Known(voice)) return;
-        ref var v = ref voices[voice];
-        if (v.Kind == Kind.Music)
-        {
-            Raylib.StopMusicStream(v.Music);
-            Raylib.UnloadMusicStream(v.Music);
-        }
-        else
-        {
-            var c = clips[v.Clip];
-            Raylib.StopSound(c.Aliases[v.Alias]);
-            c.AliasBusy[v.Alias] = false;
-        }
-        v = default;
-    }
+    public void StopVoice(int voice) => mixer.StopVoice(voice);
 
     /// <inheritdoc/>
-    public bool IsVoicePlaying(int voice)
-    {
-        if (!Known(voice)) return false;
-        ref var v = ref voices[voice];
-        return v.Kind == Kind.Music ? Raylib.IsMusicStreamPlaying(v.Music) : Raylib.IsSoundPlaying(clips[v.Clip].Aliases[v.Alias]);
-    }
+    public bool IsVoicePlaying(int voice) => IsDeviceReady && !disposed && mixer.IsVoicePlaying(voice);
 
     /// <inheritdoc/>
-    public void EndFrame()
-    {
-        if (!IsDeviceReady || disposed) return;
-        for (int i = 0; i < voices.Length; i++)
-        {
-            ref var v = ref voices[i];
-            if (v.Kind == Kind.Music) Raylib.UpdateMusicStream(v.Music);
-            // A one-shot voice the engine switched to looping: start it over when it ends.
-            else if (v.Kind == Kind.Sound && v.Loop && !v.Paused)
-            {
-                var s = clips[v.Clip].Aliases[v.Alias];
-                if (!Raylib.IsSoundPlaying(s)) Raylib.PlaySound(s);
-            }
-        }
-    }
+    public void EndFrame() { }
 
-    bool Known(int voice) => IsDeviceReady && !disposed && (uint)voice < (uint)voices.Length && voices[voice].Kind != Kind.None;
-
-    /// <summary>Stops every voice, unloads sounds and streams and closes the device.</summary>
+    /// <summary>Stops the stream and closes the device.</summary>
     public void Dispose()
     {
         if (disposed) return;
         if (IsDeviceReady)
         {
-            for (int i = 0; i < voices.Length; i++) StopVoice(i);
-            foreach (var c in clips)
-            {
-                foreach (var a in c.Aliases) Raylib.UnloadSoundAlias(a);
-                if (Raylib.IsSoundValid(c.Sound)) Raylib.UnloadSound(c.Sound);
-                if (c.WavImage != null) Raylib.MemFree(c.WavImage);
-            }
+            Raylib.StopAudioStream(stream);
             Raylib.DetachAudioMixedProcessor(&OnMixed);
+            Raylib.UnloadAudioStream(stream);
             Raylib.CloseAudioDevice();
+            streamMixer = null;
             pacer = null;
         }
-        clips.Clear();
         disposed = true;
     }
 }

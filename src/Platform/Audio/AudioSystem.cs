@@ -97,6 +97,7 @@ public sealed partial class AudioSystem : IDisposable
         v.StartedOnOutput = false;
         v.Gain = 0f;
         v.Pan = 0f;
+        v.Behind = 0f;
         v.ActiveIndex = active.Count;
         active.Add(v);
         source.playingVoices++;

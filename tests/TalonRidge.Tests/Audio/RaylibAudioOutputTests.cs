@@ -7,17 +7,6 @@ namespace TalonRidge.Tests.Audio;
 
 public class RaylibAudioOutputTests
 {
-    [Theory]
-    [InlineData(-1f, 1f)]   // raylib: 1 is the left side
-    [InlineData(0f, 0.5f)]
-    [InlineData(1f, 0f)]
-    [InlineData(0.5f, 0.25f)]
-    [InlineData(-7f, 1f)]
-    public void Engine_pan_maps_onto_raylib_pan(float engine, float raylib)
-    {
-        Assert.Equal(raylib, RaylibAudioOutput.ToRaylibPan(engine), 5);
-    }
-
     // Runs the real device path when the machine has one (a null ALSA device counts) and the
     // silent path when it has none; either way the whole voice lifecycle must be safe.
     [Fact]
