@@ -15,7 +15,7 @@ public static class PanLaw
     public const float BehindGain = 0.75f;
 
     /// <summary>Low-pass cutoff in Hz straight behind the listener (open in front).</summary>
-    public const float BehindCutoffHz = 3500f;
+    public const float BehindCutoffHz = 5000f;
 
     /// <summary>Low-pass cutoff in Hz with the ears fully muffled (under water).</summary>
     public const float MuffledCutoffHz = 600f;
