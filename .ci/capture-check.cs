@@ -1,6 +1,6 @@
 // Reads a capture of the game's sound (raw 32-bit float, interleaved stereo, 48 kHz, as ALSA's
-// file plugin writes it) and prints one row: RMS, peak, clipped samples, the share of 50 ms
-// windows below -60 dBFS and the longest gap once sound has begun. Exits 1 when any sample
+// file plugin writes it) and prints one row: RMS, peak, clipped samples, and, once sound has
+// begun, the share of 50 ms windows below -60 dBFS and the longest gap. Exits 1 when any sample
 // reached full scale or a gap is longer than --max-gap-ms (when given).
 // dotnet run .ci/capture-check.cs -- FILE.raw [--name NAME] [--max-gap-ms 50] [--skip-seconds S]
 using System.Globalization;
@@ -51,24 +51,26 @@ double RmsDb(int from, int count)
     return Db(Math.Sqrt(s / Math.Max(1, count * Channels)));
 }
 
+// Sound begins with the first 5 ms slice above GapDb; silence and gaps are counted from there
+// (the loading cover before it is quiet by design).
+int slice = Rate / 200, begin = frames;
+for (int f = first; f + slice <= frames; f += slice)
+    if (RmsDb(f, slice) >= GapDb) { begin = f; break; }
+
 int window = Rate / 20, windows = 0, silent = 0;
-for (int f = first; f + window <= frames; f += window, windows++)
+for (int f = begin; f + window <= frames; f += window, windows++)
     if (RmsDb(f, window) < SilentDb) silent++;
 
-// Gaps: runs of 5 ms slices below GapDb, counted from the first slice with sound.
-int slice = Rate / 200, run = 0, longest = 0, longestAt = 0;
-bool begun = false;
-for (int f = first; f + slice <= frames; f += slice)
+int run = 0, longest = 0, longestAt = 0;
+for (int f = begin; f + slice <= frames; f += slice)
 {
-    bool quiet = RmsDb(f, slice) < GapDb;
-    if (!begun) { begun = !quiet; continue; }
-    if (quiet) { run++; if (run > longest) { longest = run; longestAt = f - (run - 1) * slice; } }
+    if (RmsDb(f, slice) < GapDb) { run++; if (run > longest) { longest = run; longestAt = f - (run - 1) * slice; } }
     else run = 0;
 }
 double longestMs = longest * 1000.0 / 200.0;
 
 string F(double v) => double.IsNegativeInfinity(v) ? "-inf" : v.ToString("0.0", CultureInfo.InvariantCulture);
-Console.WriteLine($"| {name} | {(frames - first) / (double)Rate:0.0} s | {F(Db(Math.Sqrt(sum / used)))} dBFS | {F(Db(peak))} dBFS | {clipped} | " +
+Console.WriteLine($"| {name} | {(frames - first) / (double)Rate:0.0} s, sound from {begin / (double)Rate:0.0} s | {F(Db(Math.Sqrt(sum / used)))} dBFS | {F(Db(peak))} dBFS | {clipped} | " +
                   $"{100.0 * silent / Math.Max(1, windows):0} % | {longestMs:0} ms at {longestAt / (double)Rate:0.00} s |");
 bool fail = false;
 if (frames == 0) { Console.Error.WriteLine($"capture-check: {file} holds no sound"); fail = true; }

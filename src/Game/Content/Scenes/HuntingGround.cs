@@ -1,6 +1,6 @@
 // What every first-person scene shares: the valley with its colliders, the player at a place
 // with the HUD, the cursor captured for mouse look and the back key to the main menu, and
-// the autoplay bot when the run asks for one.
+// the autoplay bot when the run asks for one, and the valley's ambience.
 using TalonRidge.Platform.Graphics;
 using TalonRidge.Platform.Animation;
 using TalonRidge.Game.World;
@@ -9,6 +9,7 @@ using TalonRidge.Game.Creatures;
 using TalonRidge.Game.Player;
 using TalonRidge.Game.Flow;
 using System.Numerics;
+using TalonRidge.Game.Content.Audio;
 using TalonRidge.Game.Content.Ui;
 using TalonRidge.Game.Content.Player;
 using TalonRidge.Game.Content.World;
@@ -52,6 +53,7 @@ public sealed class HuntingGround
             bot.Weapons = player.Weapons;
             bot.Eye = player.Camera.Transform;
         }
+        AmbienceObject.Build(runtime, player.Camera.Transform);
         runtime.CreateObject("NavMeshDebugView").AddComponent<NavMeshDebugView>().Focus = player.Camera.Transform;
         // Creatures come after this returns: the mesh must be there before any agent is enabled.
         navigation.WaitForBake();
