@@ -22,6 +22,8 @@ public sealed class Ambience : Component
     public AudioSource? Birds;
     /// <summary>The distant calls' source (3D), placed before each call.</summary>
     public AudioSource? Calls;
+    /// <summary>The music it steps back under; the sound manager's music when unset.</summary>
+    public AudioSource? Music;
     /// <summary>Where the bed is heard from (the camera).</summary>
     public Transform? Ears;
     /// <summary>Birds' phrases to draw from.</summary>
@@ -81,12 +83,19 @@ public sealed class Ambience : Component
 
     void ApplyVolumes()
     {
-        var music = SoundManager.Instance?.MusicSource;
+        var music = MusicNow();
         float gain = EffectsVolumeRule.Current(Prefs) * (music is { IsPlaying: true, Volume: > 0f, Mute: false } ? UnderMusic : 1f);
         if (Wind != null) Wind.Volume = WindVolume * gain;
         for (int i = 0; i < Insects.Length; i++) Insects[i].Volume = InsectVolume * gain;
         if (Birds != null) Birds.Volume = BirdVolume * gain;
         if (Calls != null) Calls.Volume = CallVolume * gain;
+    }
+
+    AudioSource? MusicNow()
+    {
+        if (Live(Music)) return Music;
+        var manager = SoundManager.Instance;
+        return manager != null && manager.Runtime == Runtime ? manager.MusicSource : null; // tests run several games at once
     }
 
     // Degrees off the listener's facing; the source sits in the grass just above the ground line.

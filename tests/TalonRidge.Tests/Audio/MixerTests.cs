@@ -148,6 +148,37 @@ public sealed class MixerTests
         Assert.True(MixTable.Bites.LevelDb < MixTable.Pain.LevelDb && MixTable.Pain.LevelDb < MixTable.Rifle.LevelDb, "the bite sits under the grunt, the grunt under the rifle");
     }
 
+    // The rows the busy moment does not reach, each heard alone on a 2D source at the gain the
+    // table states for it, against one rifle shot heard the same way.
+    public static TheoryData<string> AloneRows => new() { "shotgun", "sidearm", "machete", "steps", "interface", "ambience" };
+
+    [Theory]
+    [MemberData(nameof(AloneRows))]
+    public void A_class_heard_alone_sits_at_its_row(string name)
+    {
+        var bank = SoundBank.Shared;
+        (AudioClip clip, MixRow row) = name switch
+        {
+            "shotgun" => (bank.ShotgunBlast, MixTable.Shotgun),
+            "sidearm" => (bank.PistolShot, MixTable.Sidearm),
+            "machete" => (bank.MacheteHit, MixTable.Machete),
+            "steps" => (bank.FootstepsGrass[0], MixTable.Steps),
+            "interface" => (bank.ButtonClick, MixTable.Interface),
+            _ => (bank.AmbienceWind, MixTable.Ambience),
+        };
+        float Heard(AudioClip c, float gain)
+        {
+            using var rig = new MixRig();
+            var s = rig.Source("one", volume: gain);
+            s.Clip = c;
+            s.Play();
+            rig.Run(c.Length + 0.1f);
+            return Loudness.PeakWindowDb(rig.Recorded, 2, MixRig.Rate);
+        }
+        float level = Heard(clip, row.PlaybackGain) - Heard(bank.RifleShot, 1f);
+        Assert.True(Math.Abs(level - row.LevelDb) <= 2f, $"{name} sits at {level:+0.0;-0.0} dB against the rifle; its row says {row.LevelDb:+0;-0} dB (within 2 dB)");
+    }
+
     [Theory]
     [InlineData(3.0f, true)]   // ten dB over full scale
     [InlineData(0.95f, true)]  // just over the ceiling
