@@ -61,12 +61,16 @@ int window = Rate / 20, windows = 0, silent = 0;
 for (int f = begin; f + window <= frames; f += window, windows++)
     if (RmsDb(f, window) < SilentDb) silent++;
 
-int run = 0, longest = 0, longestAt = 0;
-for (int f = begin; f + slice <= frames; f += slice)
+// Silence at the very end is the game quitting, up to QuitSlices of it; beyond that it is a gap.
+const int QuitSlices = 50; // 250 ms
+int run = 0, longest = 0, longestAt = 0, end = begin;
+for (int f = begin; f + slice <= frames; f += slice, end = f)
 {
-    if (RmsDb(f, slice) < GapDb) { run++; if (run > longest) { longest = run; longestAt = f - (run - 1) * slice; } }
-    else run = 0;
+    if (RmsDb(f, slice) < GapDb) { run++; continue; }
+    if (run > longest) { longest = run; longestAt = f - run * slice; }
+    run = 0;
 }
+if (run - QuitSlices > longest) { longest = run - QuitSlices; longestAt = end - run * slice; }
 double longestMs = longest * 1000.0 / 200.0;
 
 string F(double v) => double.IsNegativeInfinity(v) ? "-inf" : v.ToString("0.0", CultureInfo.InvariantCulture);

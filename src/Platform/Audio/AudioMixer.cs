@@ -53,8 +53,8 @@ public sealed class AudioMixer : IAudioOutput
     readonly object gate = new();
     readonly List<AudioClip> clips = new();
     Voice?[] voices = new Voice?[64];
-    readonly List<Voice> tails = new();
-    readonly Stack<Voice> spare = new();
+    readonly List<Voice> tails = new(64);
+    readonly Stack<Voice> spare = new(128);
     readonly MasterLimiter limiter;
     readonly int loopRamp, shotRamp, stopFade;
 
