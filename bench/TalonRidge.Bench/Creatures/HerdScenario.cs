@@ -4,9 +4,8 @@
 using System.Diagnostics;
 using System.Numerics;
 using TalonRidge.Bench.Physics;
-using TalonRidge.Game.Content.Creatures;
-using TalonRidge.Game.Content.Data;
-using TalonRidge.Game.Creatures;
+using TalonRidge.Game.Dinosaurs;
+using TalonRidge.Game.Data;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Physics;
 

@@ -5,11 +5,10 @@ using TalonRidge.Platform.Hosting;
 // state, nobody: the animals amble and call) — time per frame as p50/p95/p99 and managed bytes
 // allocated per frame.
 using System.Diagnostics;
-using TalonRidge.Game.Content;
+using TalonRidge.Game;
+using TalonRidge.Game.Data;
 using TalonRidge.Game.Flow;
 using TalonRidge.Platform.Engine;
-using TalonRidge.Platform.Kit;
-using TalonRidge.Platform.Physics;
 
 namespace TalonRidge.Bench.Engine;
 

@@ -5,7 +5,6 @@
 // Everything follows the effects volume and steps back under music. Timers run on game time,
 // so a paused hunt starts no new calls while the wind goes on.
 using System.Numerics;
-using TalonRidge.Game.Flow;
 using TalonRidge.Platform.Audio;
 using TalonRidge.Platform.Engine;
 
@@ -22,7 +21,7 @@ public sealed class Ambience : Component
     public AudioSource? Birds;
     /// <summary>The distant calls' source (3D), placed before each call.</summary>
     public AudioSource? Calls;
-    /// <summary>The music it steps back under; the sound manager's music when unset.</summary>
+    /// <summary>The music it steps back under (the sound manager's), or null.</summary>
     public AudioSource? Music;
     /// <summary>Where the bed is heard from (the camera).</summary>
     public Transform? Ears;
@@ -83,19 +82,12 @@ public sealed class Ambience : Component
 
     void ApplyVolumes()
     {
-        var music = MusicNow();
+        var music = Live(Music) ? Music : null;
         float gain = EffectsVolumeRule.Current(Prefs) * (music is { IsPlaying: true, Volume: > 0f, Mute: false } ? UnderMusic : 1f);
         if (Wind != null) Wind.Volume = WindVolume * gain;
         for (int i = 0; i < Insects.Length; i++) Insects[i].Volume = InsectVolume * gain;
         if (Birds != null) Birds.Volume = BirdVolume * gain;
         if (Calls != null) Calls.Volume = CallVolume * gain;
-    }
-
-    AudioSource? MusicNow()
-    {
-        if (Live(Music)) return Music;
-        var manager = SoundManager.Instance;
-        return manager != null && manager.Runtime == Runtime ? manager.MusicSource : null; // tests run several games at once
     }
 
     // Degrees off the listener's facing; the source sits in the grass just above the ground line.

@@ -121,7 +121,7 @@ public sealed class NavMeshSurface
         {
             key = NavMeshCache.Key(input, ground);
             file = NavMeshCache.PathFor(cacheDirectory, key);
-            var cached = NavMeshCache.TryLoad(file, key, out var problem);
+            var cached = NavMeshCache.TryLoad(file, key, w, d, out var problem);
             if (cached != null) { failure = null; fromCache = true; return cached; }
             if (problem != null) log?.Warn("navigation: cache '" + file + "' not used (" + problem + "); baking again");
         }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using TalonRidge.Game.Content.Audio;
+using TalonRidge.Game.Sounds;
 using TalonRidge.Platform.Audio;
 
 namespace TalonRidge.Tests.Audio;
@@ -34,7 +34,7 @@ public sealed class MixerTests
     }
 
     [Fact]
-    public void A_source_walked_round_the_listener_is_placed_gently_and_front_differs_from_back()
+    public void ASourceWalkedRoundTheListenerIsPlacedGentlyAndFrontDiffersFromBack()
     {
         var w = WalkRound(Tone(300f)); // low enough that the back's low-pass leaves it alone: levels
         var n = WalkRound(MixRig.Noise(1f)); // broadband: brightness
@@ -124,7 +124,7 @@ public sealed class MixerTests
     }
 
     [Fact]
-    public void The_busy_moment_never_reaches_full_scale_and_each_class_sits_at_its_row()
+    public void TheBusyMomentNeverReachesFullScaleAndEachClassSitsAtItsRow()
     {
         var all = BusyMoment(_ => true);
         float peak = 0f;
@@ -154,7 +154,7 @@ public sealed class MixerTests
 
     [Theory]
     [MemberData(nameof(AloneRows))]
-    public void A_class_heard_alone_sits_at_its_row(string name)
+    public void AClassHeardAloneSitsAtItsRow(string name)
     {
         var bank = SoundBank.Shared;
         (AudioClip clip, MixRow row) = name switch
@@ -183,7 +183,7 @@ public sealed class MixerTests
     [InlineData(3.0f, true)]   // ten dB over full scale
     [InlineData(0.95f, true)]  // just over the ceiling
     [InlineData(0.5f, false)]  // well under: untouched
-    public void The_limiter_holds_the_ceiling_and_leaves_quiet_sound_alone(float amplitude, bool limits)
+    public void TheLimiterHoldsTheCeilingAndLeavesQuietSoundAlone(float amplitude, bool limits)
     {
         var limiter = new MasterLimiter(48000);
         var x = new float[2 * 4800];
@@ -200,7 +200,7 @@ public sealed class MixerTests
     }
 
     [Fact]
-    public void Music_fades_in_at_every_start_and_a_stopped_voice_fades_out()
+    public void MusicFadesInAtEveryStartAndAStoppedVoiceFadesOut()
     {
         using var rig = new MixRig();
         var music = rig.Source("music");

@@ -10,13 +10,11 @@ public class RaylibAudioOutputTests
     // Runs the real device path when the machine has one (a null ALSA device counts) and the
     // silent path when it has none; either way the whole voice lifecycle must be safe.
     [Fact]
-    public void Voice_lifecycle_is_safe_with_or_without_a_device()
+    public void VoiceLifecycleIsSafeWithOrWithoutADevice()
     {
-        using var runtimeAssembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 });
-        var runtime = runtimeAssembly.Runtime;
         using var output = new RaylibAudioOutput();
-        using var system = new AudioSystem(runtime, output);
-        runtime.Services.Set(system);
+        using var runtimeAssembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 }, RuntimeParts.Audio, output);
+        var runtime = runtimeAssembly.Runtime;
         if (!output.IsDeviceReady)
             Assert.Contains(runtime.Log.Engine.Recent, l => l.Contains("no audio device"));
 
@@ -39,6 +37,6 @@ public class RaylibAudioOutputTests
         if (output.IsDeviceReady) Assert.True(output.IsVoicePlaying(loop.main!.Id), "the device streams the loop");
         loop.Stop();
         runtime.Frame(0.02f);
-        Assert.Equal(0, system.ActiveVoiceCount);
+        Assert.Equal(0, runtimeAssembly.Audio!.ActiveVoiceCount);
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
-using TalonRidge.Game.Content.Audio;
 using TalonRidge.Game.World;
 using TalonRidge.Platform.Audio;
+using TalonRidge.Platform.Engine;
 using TalonRidge.Tests.Audio;
 
 namespace TalonRidge.Tests.World;
@@ -15,13 +15,13 @@ public sealed class AmbienceTests : IDisposable
     public AmbienceTests()
     {
         ears = f.Listener(new Vector3(10f, 2f, -30f), yawDegrees: 40f);
-        bed = AmbienceObject.Build(f.Runtime, ears.Transform);
+        bed = AmbienceObject.Build(f.Runtime, ears.Transform, music: null);
     }
 
     public void Dispose() => f.Dispose();
 
     [Fact]
-    public void The_bed_sounds_at_once_and_birds_and_far_calls_come_from_places_in_the_world()
+    public void TheBedSoundsAtOnceAndBirdsAndFarCallsComeFromPlacesInTheWorld()
     {
         f.Step(1);
         Assert.True(bed.Wind!.IsPlaying && bed.Wind.Loop && bed.Wind.SpatialBlend == 0f, "the wind plays all round from the start");
@@ -49,7 +49,7 @@ public sealed class AmbienceTests : IDisposable
     }
 
     [Fact]
-    public void Insects_move_on_when_the_player_walks_away()
+    public void InsectsMoveOnWhenThePlayerWalksAway()
     {
         f.Step(1);
         ears.Transform.Position += new Vector3(0f, 0f, 120f);
@@ -58,7 +58,7 @@ public sealed class AmbienceTests : IDisposable
     }
 
     [Fact]
-    public void The_bed_steps_back_under_music_and_follows_the_effects_volume()
+    public void TheBedStepsBackUnderMusicAndFollowsTheEffectsVolume()
     {
         f.Step(1);
         float wind = bed.Wind!.Volume, insects = bed.Insects[0].Volume;
@@ -76,7 +76,7 @@ public sealed class AmbienceTests : IDisposable
         f.Step(1);
         Assert.Equal(wind, bed.Wind.Volume, 4);
 
-        f.Runtime.Prefs.SetFloat(EffectsVolumeRule.PrefsKey, 0f);
+        f.Runtime.Prefs.SetFloat(PlatformPrefKeys.EffectVolume, 0f);
         f.Step(1);
         Assert.Equal(0f, bed.Wind.Volume);
         Assert.All(bed.Insects, s => Assert.Equal(0f, s.Volume));
