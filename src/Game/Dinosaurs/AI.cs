@@ -71,6 +71,8 @@ public sealed partial class AI : NpcAI
 
     // Footsteps.
     public AudioClip?[] footSteps = Array.Empty<AudioClip?>();
+    /// <summary>Jaws closing on what the bite reached, on the footsteps source (the voice may be cut at the bite).</summary>
+    public AudioClip? biteFx;
     public float footStepVol = 0.5f;
     public float walkStepTime = 1f;    // s between steps
     public float runStepTime = 1f;     // s between steps

@@ -62,6 +62,28 @@ public sealed class AttackTests : IDisposable
         Assert.Equal(MathEx.Wrap360(90f + offsetDegrees), ai.Transform.EulerAngles.Y, 1);
     }
 
+    // Heard from the dinosaur's own footsteps source (3D, linear, 10 m), and only when the jaws
+    // meet something: a bite that falls short snaps at air without the crunch.
+    [Theory]
+    [InlineData(30f, true)]
+    [InlineData(2f, false)]
+    public void ALandedBiteIsHeardFromTheDinosaurAndAShortOneIsNot(float reachMetres, bool heard)
+    {
+        var jaws = TalonRidge.Tests.Audio.AudioFixture.Clip(0.5f, "jaws");
+        rig.PlacePlayer(new Vector3(0.2f, 0f, -5f));
+        var ai = Hostile(Vector3.Zero, 180f, a => { a.biteFx = jaws; a.shotDuration = 0f; });
+        ai.GetComponent<NPCAttack>()!.range = reachMetres;
+        rig.RunUntil(() => bites.Count > 0, 4f);
+        Assert.Single(bites);
+        var output = (TalonRidge.Platform.Audio.NullAudioOutput)rig.Audio.Output;
+        bool sounding = false;
+        for (int voice = 0; voice < 256; voice++) sounding |= ReferenceEquals(output.ClipOf(voice), jaws);
+        Assert.Equal(heard, sounding);
+        Assert.Equal(heard, ai.footstepsFx.IsPlaying);
+        Assert.Equal(1f, ai.footstepsFx.SpatialBlend);
+        Assert.Equal(10f, ai.footstepsFx.MaxDistance);
+    }
+
     [Fact]
     public void ABiteLandsDelayShootTimeAfterTheLungeAndTheRecoveryHoldsTheDinosaurTwoSeconds()
     {
