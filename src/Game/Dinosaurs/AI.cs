@@ -35,6 +35,8 @@ public sealed partial class AI : NpcAI
     internal float speedAmt = 1f;      // speed the next TravelToPoint applies
     internal float lastRunTime;        // game time following last switched to running
     public float pickNextDestDist = 2.5f;
+    internal float snoutReach;         // metres from the root to the snout tip (set from the skeleton)
+    float arriveDistance = -1f;        // the agent's own stopping distance, kept while a chase changes it
     internal Vector3 startPosition;    // home point
     public float idleYaw, movingYaw;   // degrees of the animated model against the dinosaur
     internal float yawAmt;             // degrees
