@@ -1,3 +1,4 @@
+using TalonRidge.Bench.Engine;
 using TalonRidge.Platform.Hosting;
 // Audio figures: how long the sound bank takes to render at start-up (cold, in a fresh
 // process, all clips in parallel as the host does it), what each group costs on one thread,
@@ -47,7 +48,7 @@ internal static class AudioBench
             sources[i] = s;
         }
         for (int i = 0; i < 100; i++) system.EndFrame(); // warm
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        long bytes = Allocations.Total();
         var mix = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++)
         {
@@ -56,7 +57,7 @@ internal static class AudioBench
             system.EndFrame();
         }
         double usPerFrame = mix.Elapsed.TotalMilliseconds * 1000.0 / frames;
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        long allocated = Allocations.Total() - bytes;
 
         Console.WriteLine(JsonSerializer.Serialize(new
         {

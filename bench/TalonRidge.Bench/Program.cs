@@ -26,6 +26,7 @@ var scenarios = new Dictionary<string, Func<Dictionary<string, object>?>>
     ["npc-registry"] = () => TalonRidge.Bench.Kit.RegistryScenario.Run(),
     ["npc-registry-1000"] = () => TalonRidge.Bench.Kit.RegistryScenario.Run(1000, 200),
     ["gameplay-fps"] = () => TalonRidge.Bench.Rendering.RangeFpsScenario.Run("GamePlay", "gameplay-fps"), // needs a display
+    ["level10-fps"] = () => TalonRidge.Bench.Rendering.RangeFpsScenario.Level10(), // needs a display
     ["audio-mix"] = () => { TalonRidge.Bench.AudioBench.Run(); return null; }, // prints its own line
 };
 
@@ -37,7 +38,14 @@ foreach (var name in chosen)
         Console.Error.WriteLine($"unknown scenario '{name}'; known: {string.Join(", ", scenarios.Keys)}");
         return 2;
     }
-    var figures = run();
+    Dictionary<string, object>? figures;
+    try { figures = run(); }
+    catch (InvalidOperationException e)
+    {
+        // A scenario that finds it is not measuring what it says stops here rather than print figures.
+        Console.Error.WriteLine($"{name}: {e.Message}");
+        return 1;
+    }
     if (figures != null) Console.WriteLine(JsonSerializer.Serialize(figures));
 }
 return 0;

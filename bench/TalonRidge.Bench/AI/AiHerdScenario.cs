@@ -4,6 +4,7 @@
 // frame time and managed bytes a frame after a warm-up. The player cannot die, so the hunt goes on.
 // Each role is also run alone (200 hunters crowd the player), and the mix once more with sight
 // rays that meet nothing, which shows what seeing through a crowd costs.
+using TalonRidge.Bench.Engine;
 using System.Diagnostics;
 using System.Numerics;
 using TalonRidge.Game.Content;
@@ -79,14 +80,14 @@ internal static class AiHerdScenario
         var times = new double[frames];
         var sw = new Stopwatch();
         int gcBefore = GC.CollectionCount(0);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = Allocations.Total();
         for (int i = 0; i < frames; i++)
         {
             sw.Restart();
             rt.Frame(1f / 60f);
             times[i] = sw.Elapsed.TotalMilliseconds;
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Total() - before;
         int gcs = GC.CollectionCount(0) - gcBefore;
 
         int attacking = 0, moving = 0;

@@ -1,3 +1,4 @@
+using TalonRidge.Bench.Engine;
 using TalonRidge.Platform.Hosting;
 // Shows what navigation costs in the valley: the bake on a cache miss and a hit, path queries
 // across the whole map (p50/p99, and their length against the plain polygon search), and 200
@@ -99,7 +100,7 @@ internal static class NavigationScenario
         int complete = 0, corners = 0;
         double length = 0;
         long corridorPolys = 0;
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = Allocations.Total();
         for (int i = 0; i < queries; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
@@ -111,7 +112,7 @@ internal static class NavigationScenario
             length += path.Length;
             corridorPolys += path.Corridor.Length;
         }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = Allocations.Total() - before;
 
         // Path length against the polygon search alone (no region plan, no weighting), pair by pair.
         var ratio = new double[queries];

@@ -77,7 +77,11 @@ internal sealed partial class GameHost
         worldRenderer = new WorldRenderer();
     }
 
-    void OnStart(string firstScene) => runtime.Scenes.LoadImmediately(firstScene);
+    void OnStart(string firstScene)
+    {
+        if (options.Level is int level) DirectStart.Prepare(runtime, options.Mode!, level);
+        runtime.Scenes.LoadImmediately(firstScene);
+    }
 
     void PollInput(float dt)
     {
