@@ -19,6 +19,8 @@ var scenarios = new Dictionary<string, Func<Dictionary<string, object>?>>
     ["sight-rays"] = () => SightRayScenario.Run(),
     ["herd"] = () => TalonRidge.Bench.Creatures.HerdScenario.Run(),
     ["ai-herd"] = () => TalonRidge.Bench.AI.AiHerdScenario.RunAll(),
+    ["ai-herd-mixed"] = () => TalonRidge.Bench.AI.AiHerdScenario.Mixed(200),
+    ["ai-herd-500"] = () => TalonRidge.Bench.AI.AiHerdScenario.Mixed(500),
     ["range-fps"] = () => TalonRidge.Bench.Rendering.RangeFpsScenario.Run(), // needs a display
     ["nav-bake"] = () => TalonRidge.Bench.Navigation.NavigationScenario.Bake(),
     ["nav-path"] = () => TalonRidge.Bench.Navigation.NavigationScenario.Paths(),

@@ -33,6 +33,10 @@ internal static class AiHerdScenario
         return result;
     }
 
+    /// <summary>The three roles mixed, <paramref name="count"/> dinosaurs.</summary>
+    public static Dictionary<string, object> Mixed(int count) =>
+        new() { ["scenario"] = count == 200 ? "ai-herd-mixed" : $"ai-herd-{count}", ["frame_dt"] = "1/60", ["mixed"] = Run(count) };
+
     public static Dictionary<string, object> Run(int count = 200, int warmup = 900, int frames = 3600, int onlyRole = -1, bool sightRays = true)
     {
         using var assembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 }, RuntimeParts.Physics | RuntimeParts.Kit);
