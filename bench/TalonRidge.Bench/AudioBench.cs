@@ -6,7 +6,7 @@ using TalonRidge.Platform.Hosting;
 using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json;
-using TalonRidge.Game.Content.Audio;
+using TalonRidge.Game.Sounds;
 using TalonRidge.Platform.Audio;
 using TalonRidge.Platform.Engine;
 

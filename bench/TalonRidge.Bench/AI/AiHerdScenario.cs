@@ -7,15 +7,14 @@
 using TalonRidge.Bench.Engine;
 using System.Diagnostics;
 using System.Numerics;
-using TalonRidge.Game.Content;
-using TalonRidge.Game.Content.Creatures;
-using TalonRidge.Game.Content.Scenes;
+using TalonRidge.Game;
+using TalonRidge.Game.Data;
+using TalonRidge.Game.Dinosaurs;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Hosting;
 using TalonRidge.Platform.Kit;
 using TalonRidge.Platform.Navigation;
-using TalonRidge.Platform.Physics;
-using DinoAI = TalonRidge.Game.AI.AI;
+using DinoAI = TalonRidge.Game.Dinosaurs.AI;
 
 namespace TalonRidge.Bench.AI;
 

@@ -5,9 +5,8 @@ using TalonRidge.Bench.Engine;
 using System.Diagnostics;
 using System.Numerics;
 using TalonRidge.Bench.Physics;
-using TalonRidge.Game.Content.Creatures;
-using TalonRidge.Game.Content.Data;
-using TalonRidge.Game.Creatures;
+using TalonRidge.Game.Dinosaurs;
+using TalonRidge.Game.Data;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Physics;
 

@@ -6,12 +6,13 @@
 // time running, dinosaurs after the player, a kill by the bot) before anything is timed, and that
 // it still was when the sample ends: p50/p95/p99 per frame and bytes a frame on all threads.
 using System.Diagnostics;
-using TalonRidge.Game.Content;
+using TalonRidge.Game;
+using TalonRidge.Game.Data;
 using TalonRidge.Game.Flow;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Hosting;
 using TalonRidge.Platform.Kit;
-using DinoAI = TalonRidge.Game.AI.AI;
+using DinoAI = TalonRidge.Game.Dinosaurs.AI;
 
 namespace TalonRidge.Bench.Engine;
 

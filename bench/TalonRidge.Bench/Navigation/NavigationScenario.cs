@@ -5,8 +5,8 @@ using TalonRidge.Platform.Hosting;
 // agents walking to random destinations with separation (ms per frame and managed bytes per frame).
 using System.Diagnostics;
 using System.Numerics;
-using TalonRidge.Game.Content.Scenes;
-using TalonRidge.Game.Content.World;
+using TalonRidge.Game;
+using TalonRidge.Game.World;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Navigation;
 using TalonRidge.Platform.Physics;

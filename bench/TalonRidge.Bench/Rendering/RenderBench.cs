@@ -10,7 +10,7 @@ using System.Numerics;
 using System.Text.Json;
 using Raylib_cs;
 using TalonRidge.Desktop.Rendering;
-using TalonRidge.Game.Content.World;
+using TalonRidge.Game.World;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Graphics;
 

@@ -1,18 +1,12 @@
 // The desktop host: builds the runtime and its services, then runs frames either in a raylib
 // window or headless (no raylib call at all). Per frame: poll devices -> drive script ->
 // runtime.Frame (the engine's fixed order) -> draw the world, then the UI (overlays included).
-using TalonRidge.Platform.Graphics;
-using TalonRidge.Platform.Animation;
-using TalonRidge.Game.World;
-using TalonRidge.Game.Autoplay;
-using TalonRidge.Game.Creatures;
-using TalonRidge.Game.Player;
 using TalonRidge.Game.Flow;
 using System.Diagnostics;
 using Raylib_cs;
 using TalonRidge.Game;
-using TalonRidge.Game.Content;
-using TalonRidge.Game.Content.Data;
+using TalonRidge.Game.Data;
+using TalonRidge.Game.Ui;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Hosting;
 using TalonRidge.Platform.Audio;
@@ -29,6 +23,7 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
     readonly Runtime runtime;
     readonly DriveRunner? drive;
     readonly List<string> pendingShots = new();
+    readonly PictureCache pictures = new();
     bool window;
     bool screenshotTaken;
     bool quit;
@@ -82,7 +77,7 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
                 PrefsPath = paths.PrefsFile,
                 PrefsRules = GamePrefRules.All,
                 Log = log,
-            }, RuntimeParts.All, options.Headless ? new NullAudioOutput() : new RaylibAudioOutput(), ownsAudioOutput: true);
+            }, RuntimeParts.All, options.Headless ? new NullAudioOutput() : new RaylibAudioOutput(log.Engine), ownsAudioOutput: true);
             var runtime = assembly.Runtime;
             if (options.Seed is int seed) log.Engine.Info($"seed {seed}");
             host = new GameHost(options, paths, log, assembly, drive);

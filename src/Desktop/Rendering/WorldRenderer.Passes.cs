@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Graphics;
 
 namespace TalonRidge.Desktop.Rendering;

@@ -13,9 +13,6 @@ namespace TalonRidge.Game.Autoplay;
 
 public sealed partial class AutoplayBot
 {
-    /// <summary>Levels the bot has started in this run (the second one it plays to lose).</summary>
-    internal static int LevelsStarted;
-
     LevelManager? level;
     bool loseThisLevel;
     CharacterDamage? target;
@@ -36,8 +33,9 @@ public sealed partial class AutoplayBot
         panels = new SceneObject?[panelButtons.Length];
         for (int i = 0; i < panelButtons.Length; i++) panels[i] = Runtime.Find(panelButtons[i].Panel);
         bool free = GameUtils.IsMode(GameManager.Instance?.currentSelectedMode, GameUtils.FREE_MODE);
-        loseThisLevel = !free && LevelsStarted == 1;
-        LevelsStarted++;
+        var run = Runtime.Session.State<AutoplayRun>();
+        loseThisLevel = !free && run.LevelsStarted == 1;
+        run.LevelsStarted++;
         Log.Engine.Info(loseThisLevel ? "autoplay: this hunt the dinosaurs win" : "autoplay: hunting until the level is over");
 
         yield return Hold(2.5f); // the loading cover

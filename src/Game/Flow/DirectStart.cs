@@ -19,7 +19,7 @@ public static class DirectStart
     public static GameManager Prepare(Runtime runtime, string mode, int level)
     {
         if (level < 1) throw new ArgumentOutOfRangeException(nameof(level), level, "levels count from 1");
-        var game = GameManager.Instance ?? runtime.CreateObject("GameManager").AddComponent<GameManager>();
+        var game = runtime.Session.Live<GameManager>() ?? runtime.CreateObject("GameManager").AddComponent<GameManager>();
         game.currentSelectedMode = mode;
         game.levelIndex = level;
         return game;

@@ -1,6 +1,4 @@
-using TalonRidge.Game.Frontend;
 using TalonRidge.Platform.Engine;
-using TalonRidge.Platform.Kit;
 
 namespace TalonRidge.Game.Flow;
 
@@ -21,10 +19,10 @@ public static class GamePrefRules
         PrefRule.Int(GameUtils.LEVELS_UNLOCKED_TIMECHALLENGE_MODE, 1, GameUtils.TOTAL_LEVELS + 1),
         PrefRule.Int(PrefKeys.QualityPref, 1, 2),
         PrefRule.Float(PrefKeys.MusicVolume, 0f, 1f),
-        PrefRule.Float(PrefKeys.EffectVolume, 0f, 1f),
-        PrefRule.Float(MouseLook.SensitivityKey, 0f, MaxSensitivity),
-        PrefRule.Float(FrontendPrefKeys.FieldOfView, FrontendPrefKeys.MinFieldOfView, FrontendPrefKeys.MaxFieldOfView),
-        PrefRule.Int(FrontendPrefKeys.InvertLook, 0, 1),
-        PrefRule.Int(FrontendPrefKeys.Fullscreen, 0, 1),
+        PrefRule.Float(PlatformPrefKeys.EffectVolume, 0f, 1f),
+        PrefRule.Float(PlatformPrefKeys.Sensitive, 0f, MaxSensitivity),
+        PrefRule.Float(PrefKeys.FieldOfView, PrefKeys.MinFieldOfView, PrefKeys.MaxFieldOfView),
+        PrefRule.Int(PlatformPrefKeys.InvertLook, 0, 1),
+        PrefRule.Int(PrefKeys.Fullscreen, 0, 1),
     };
 }

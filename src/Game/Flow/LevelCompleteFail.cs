@@ -9,7 +9,7 @@ public sealed class LevelCompleteFail : Component
     /// <summary>Back to the main menu.</summary>
     public void Home()
     {
-        FlowServices.Click(this);
+        GameServices.Click(this);
         Scenes.LoadScene(SceneNames.MainMenu);
         Time.TimeScale = 1f;
     }
@@ -19,7 +19,7 @@ public sealed class LevelCompleteFail : Component
     {
         var game = GameManager.Instance;
         if (game != null) game.dinoIndexinLevel = 3;
-        FlowServices.Click(this);
+        GameServices.Click(this);
         Scenes.LoadScene(SceneNames.GamePlay);
         Time.TimeScale = 1f;
     }
@@ -27,7 +27,7 @@ public sealed class LevelCompleteFail : Component
     /// <summary>The next level; after the last one, the main menu with level 1 selected.</summary>
     public void NextLevel()
     {
-        FlowServices.Click(this);
+        GameServices.Click(this);
         var game = GameManager.Instance;
         if (game != null) game.dinoIndexinLevel = 3;
         if (game != null && game.levelIndex == 10)

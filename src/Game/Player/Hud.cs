@@ -1,13 +1,7 @@
 // Builds the HUD canvas in the game's look and hooks it to the player.
-using TalonRidge.Game.Content.Player;
-using TalonRidge.Platform.Graphics;
-using TalonRidge.Platform.Animation;
-using TalonRidge.Game.World;
-using TalonRidge.Game.Autoplay;
-using TalonRidge.Game.Creatures;
 using TalonRidge.Game.Flow;
 using System.Numerics;
-using TalonRidge.Game.Content.Ui;
+using TalonRidge.Game.Ui;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.UI;
 

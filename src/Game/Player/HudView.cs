@@ -1,7 +1,7 @@
 // The first-person HUD: crosshair (hidden while aiming a scoped weapon, which shows the scope
 // ring instead), hit marker, weapon name and ammunition, the health bar's colour, and the death fade.
 // Texts are formatted only when their values change.
-using TalonRidge.Game.Content.Ui;
+using TalonRidge.Game.Ui;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Kit;
 using TalonRidge.Platform.UI;

@@ -9,8 +9,8 @@
 // few live values (anchors, banner colour, the reward countdown). The first button a modal canvas
 // holds gets focus, so each canvas lists its harmless answer first: close, "Not now", "Decline".
 using System.Numerics;
-using TalonRidge.Game.Content.Art;
-using TalonRidge.Game.Content.Ui;
+using TalonRidge.Game.Ui;
+using TalonRidge.Game.World;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Services;
 using TalonRidge.Platform.UI;
@@ -63,7 +63,7 @@ public sealed class HouseAdOverlay : Component
         // A header band holds the close button (created first, so it takes focus) clear of the creative.
         UiFactory.Label(face.SceneObject, CardName + "Tag", "HOUSE AD", TypeScale.Caption, Palette.Ash,
             new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(200f, 30f), UiTextAlign.MiddleLeft, bold: true);
-        var art = UiFactory.Picture(face.SceneObject, CardName + "Picture", ValleyArt.Backdrop, new Vector2(0.5f, 1f), new Vector2(0f, -72f), new Vector2(1000f, 360f));
+        var art = UiFactory.Picture(face.SceneObject, CardName + "Picture", ValleyArt.Backdrop(Runtime.Services.Get<PictureCache>()), new Vector2(0.5f, 1f), new Vector2(0f, -72f), new Vector2(1000f, 360f));
         art.PreserveAspect = false;
         cardLine = UiFactory.ShadowLabel(face.SceneObject, CardName + "Line", "Hunt the valley at dawn", 40f, Palette.Bone,
             new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(1000f, 60f), bold: true);

@@ -23,24 +23,17 @@ public sealed partial class AudioSystem : IDisposable
     float masterVolume = 1f;
     bool disposed;
 
-    /// <summary>Creates the system over a host output and ticks it at the end of every frame of the runtime.</summary>
+    /// <summary>Creates the system over a host output; the assembly runs <see cref="EndFrame"/> at the end of every frame.</summary>
     public AudioSystem(Runtime runtime, IAudioOutput output)
     {
         this.runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
         Output = output ?? throw new ArgumentNullException(nameof(output));
-        runtime.FrameEnded += EndFrame;
-        if (!output.IsDeviceReady) runtime.Log.Engine.Info("audio: no audio device, the game runs silent");
+        // A device that did not open is worth a line; a runtime made silent on purpose is not.
+        if (!output.IsDeviceReady && output is not NullAudioOutput) runtime.Log.Engine.Info("audio: no audio device, the game runs silent");
     }
 
-    /// <summary>The registered system of a runtime; a silent one is registered when the host set none.</summary>
-    public static AudioSystem For(Runtime runtime)
-    {
-        var s = runtime.Services.Get<AudioSystem>();
-        if (s != null) return s;
-        s = new AudioSystem(runtime, new NullAudioOutput());
-        runtime.Services.Set(s);
-        return s;
-    }
+    /// <summary>The registered system of a runtime (the runtime assembly makes one for every runtime); null for a bare runtime, whose sources stay silent.</summary>
+    public static AudioSystem? For(Runtime runtime) => runtime.Services.Get<AudioSystem>();
 
     /// <summary>The host's output.</summary>
     public IAudioOutput Output { get; }
@@ -177,7 +170,6 @@ public sealed partial class AudioSystem : IDisposable
     {
         if (disposed) return;
         for (int i = active.Count - 1; i >= 0; i--) StopVoice(active[i]);
-        runtime.FrameEnded -= EndFrame;
         disposed = true;
     }
 }

@@ -85,14 +85,24 @@ public sealed class EngineLog
     readonly HashSet<string> once = new();
     internal EngineLog(PlatformLog owner) => this.owner = owner;
 
-    /// <summary>Lines written on this channel (for tests and the host's error reports).</summary>
+    /// <summary>The last 200 lines written on this channel (for tests and the host's error reports).</summary>
     public List<string> Recent { get; } = new();
+
+    /// <summary>Every warning of the run, however many lines came after it (a run that must stay clean checks this, not <see cref="Recent"/>).</summary>
+    public IReadOnlyList<string> Warnings { get { lock (warnings) return warnings.ToArray(); } }
+
+    readonly List<string> warnings = new();
 
     /// <summary>An informational engine line.</summary>
     public void Info(string message) => Emit("[engine] " + message);
 
     /// <summary>A warning; the game carries on.</summary>
-    public void Warn(string message) => Emit("[engine] warning: " + message);
+    public void Warn(string message)
+    {
+        string line = "[engine] warning: " + message;
+        lock (warnings) warnings.Add(line);
+        Emit(line);
+    }
 
     /// <summary>A warning written only the first time its key is seen.</summary>
     public void WarnOnce(string key, string message)

@@ -11,7 +11,6 @@ namespace TalonRidge.Platform.Graphics;
 public sealed class Particles
 {
     readonly Particle[] pool;
-    readonly Action stepFromClock;
     Runtime? attached;
     uint rng = 0x9E3779B9u;
 
@@ -20,7 +19,6 @@ public sealed class Particles
     {
         if (capacity <= 0) throw new ArgumentOutOfRangeException(nameof(capacity), "A particle pool needs room for at least one particle.");
         pool = new Particle[capacity];
-        stepFromClock = StepFromClock;
     }
 
     /// <summary>Most particles alive at once.</summary>
@@ -32,22 +30,14 @@ public sealed class Particles
     /// <summary>The live particles.</summary>
     public ReadOnlySpan<Particle> Active => pool.AsSpan(0, Count);
 
-    /// <summary>Steps the pool at the end of every frame of this runtime by its game frame time.</summary>
-    public void Attach(Runtime runtime)
-    {
-        Detach();
-        attached = runtime;
-        runtime.FrameEnded += stepFromClock;
-    }
+    /// <summary>Takes the frame time of <paramref name="runtime"/> for <see cref="StepFromClock"/>.</summary>
+    public void Attach(Runtime runtime) => attached = runtime;
 
     /// <summary>Stops stepping with the runtime it was attached to.</summary>
-    public void Detach()
-    {
-        if (attached != null) attached.FrameEnded -= stepFromClock;
-        attached = null;
-    }
+    public void Detach() => attached = null;
 
-    void StepFromClock() { if (attached != null) Step(attached.Time.DeltaTime); }
+    /// <summary>Steps the pool by the attached runtime's game frame time (at the end of each frame).</summary>
+    public void StepFromClock() { if (attached != null) Step(attached.Time.DeltaTime); }
 
     /// <summary>Emits particles in a cone of <paramref name="spreadDegrees"/> around a direction.</summary>
     public void Emit(int count, Vector3 position, Vector3 direction, Rgba32 color, float speed, float lifetime,

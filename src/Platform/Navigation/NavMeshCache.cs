@@ -1,10 +1,11 @@
 // The bake's disk cache. A file is named after the SHA-256 of everything the bake reads (format
 // version, settings, area, the ground heights at every cell, the solids, the water), so a change
 // to any input is a miss. The file carries its own key and a SHA-256 of its payload: a truncated,
-// damaged or foreign file fails the check and is rebaked, never trusted. Writes go to a unique
-// temp file, are flushed and renamed over the old one, so a crash leaves the old file or the new.
+// damaged or foreign file fails the check and is rebaked, never trusted. Writes go through
+// DurableFile, so a crash leaves the old file or the new.
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
+using TalonRidge.Platform.Engine;
 
 namespace TalonRidge.Platform.Navigation;
 
@@ -58,23 +59,8 @@ public static class NavMeshCache
         }
         var bytes = payload.GetBuffer().AsSpan(0, (int)payload.Length);
         var sum = SHA256.HashData(bytes);
-        var full = Path.GetFullPath(file);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var tmp = full + "." + Environment.ProcessId + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp";
-        try
-        {
-            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Write(sum);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, full, overwrite: true);
-        }
-        finally
-        {
-            if (File.Exists(tmp)) File.Delete(tmp);
-        }
+        DurableFile.RemoveStaleTemps(file); // a bake killed mid-write leaves megabytes behind
+        DurableFile.Write(file, bytes, sum);
     }
 
     /// <summary>Reads the mesh stored under <paramref name="key"/>; null (with the reason) when missing, damaged or for other inputs.</summary>

@@ -3,8 +3,8 @@
 // registry on "NPC Manager", and dinosaurs with the kit's agent, bite and damage. Time is stepped
 // by hand at 60 frames a second.
 using System.Numerics;
-using TalonRidge.Game.Content.Data;
-using TalonRidge.Game.Content.Player;
+using TalonRidge.Game.Data;
+using TalonRidge.Game.Player;
 using TalonRidge.Platform.Animation;
 using TalonRidge.Platform.Audio;
 using TalonRidge.Platform.Engine;
@@ -14,7 +14,7 @@ using TalonRidge.Platform.Kit;
 using TalonRidge.Platform.Navigation;
 using TalonRidge.Platform.Physics;
 using TalonRidge.Tests.Engine;
-using DinoAI = TalonRidge.Game.AI.AI;
+using DinoAI = TalonRidge.Game.Dinosaurs.AI;
 
 namespace TalonRidge.Tests.AI;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using TalonRidge.Platform.Physics;
-using DinoAI = TalonRidge.Game.AI.AI;
+using DinoAI = TalonRidge.Game.Dinosaurs.AI;
 
 namespace TalonRidge.Tests.AI;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using TalonRidge.Platform.Audio;
 using TalonRidge.Tests.Audio;
-using DinoAI = TalonRidge.Game.AI.AI;
+using DinoAI = TalonRidge.Game.Dinosaurs.AI;
 
 namespace TalonRidge.Tests.AI;
 

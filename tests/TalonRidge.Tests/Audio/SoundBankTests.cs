@@ -1,4 +1,4 @@
-using TalonRidge.Game.Content.Audio;
+using TalonRidge.Game.Sounds;
 using TalonRidge.Platform.Audio;
 using TalonRidge.Platform.Audio.Synthesis;
 
@@ -16,7 +16,7 @@ public class SoundBankTests
     }
 
     [Fact]
-    public void Every_clip_is_finite_within_unit_range_audible_and_starts_and_ends_quietly()
+    public void EveryClipIsFiniteWithinUnitRangeAudibleAndStartsAndEndsQuietly()
     {
         var clips = AllClips(SoundBank.Shared).Distinct().ToList();
         Assert.Equal(SoundBank.Shared.ClipCount, clips.Count);
@@ -37,7 +37,7 @@ public class SoundBankTests
     }
 
     [Fact]
-    public void The_calls_and_stingers_are_distinct_sounds()
+    public void TheCallsAndStingersAreDistinctSounds()
     {
         foreach (var list in new[] { SoundBank.Shared.DinoCalls, SoundBank.Shared.KillEffects })
         {
@@ -49,7 +49,7 @@ public class SoundBankTests
     }
 
     [Fact]
-    public void Rendering_is_deterministic()
+    public void RenderingIsDeterministic()
     {
         Assert.True(DinoSounds.Roar().Samples.SequenceEqual(DinoSounds.Roar().Samples));
         Assert.True(WeaponSounds.RifleShot().Samples.SequenceEqual(SoundBank.Shared.RifleShot.Samples));
@@ -57,7 +57,7 @@ public class SoundBankTests
     }
 
     [Fact]
-    public void Menu_theme_loops_without_a_click()
+    public void MenuThemeLoopsWithoutAClick()
     {
         var music = SoundBank.Shared.MenuMusic;
         Assert.Equal(2, music.Channels);
@@ -83,7 +83,7 @@ public class SoundBankTests
     }
 
     [Fact]
-    public void Creature_voice_renders_its_duration()
+    public void CreatureVoiceRendersItsDuration()
     {
         var v = new CreatureVoice { Duration = 0.75f, Pitch = Curve.Pitch((0f, 80f), (0.75f, 120f)), Seed = 4 };
         var x = v.Render();

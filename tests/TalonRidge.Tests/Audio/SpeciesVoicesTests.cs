@@ -1,5 +1,5 @@
-using TalonRidge.Game.Content.Audio;
-using TalonRidge.Game.Content.Data;
+using TalonRidge.Game.Sounds;
+using TalonRidge.Game.Data;
 
 namespace TalonRidge.Tests.Audio;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using TalonRidge.Game.Camera;
+using TalonRidge.Game.Player;
 using TalonRidge.Platform.Animation;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Kit;

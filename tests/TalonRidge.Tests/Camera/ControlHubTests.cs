@@ -1,6 +1,6 @@
 using TalonRidge.Platform.Hosting;
 using System.Numerics;
-using TalonRidge.Game.Camera;
+using TalonRidge.Game.Player;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Kit;
 using TalonRidge.Platform.Physics;

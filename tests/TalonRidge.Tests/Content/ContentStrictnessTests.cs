@@ -1,5 +1,5 @@
-using TalonRidge.Game.Content;
-using TalonRidge.Game.Content.Data;
+using TalonRidge.Game;
+using TalonRidge.Game.Data;
 using TalonRidge.Tests.Engine;
 
 namespace TalonRidge.Tests.Content;
@@ -45,7 +45,7 @@ public sealed class ContentStrictnessTests : IDisposable
     {
         using var rt = TestRuntime.Create();
         GameContent.Register(rt, new ContentOptions { ContentRoot = root, DataDir = root });
-        Assert.DoesNotContain(rt.Log.Engine.Recent, l => l.Contains("warning"));
+        Assert.Empty(rt.Log.Engine.Warnings);
     }
 
     // Whatever content file is added, it must go through the strict reader at start-up.

@@ -1,7 +1,7 @@
 using TalonRidge.Platform.Hosting;
 using System.Numerics;
-using TalonRidge.Game.Content.Creatures;
-using TalonRidge.Game.Content.Data;
+using TalonRidge.Game.Dinosaurs;
+using TalonRidge.Game.Data;
 using TalonRidge.Platform.Graphics;
 using Jitter2.LinearMath;
 using TalonRidge.Platform.Animation;
@@ -25,7 +25,7 @@ public sealed class DinosaurRigTests : IDisposable
         rt = assembly.Runtime;
         physics = assembly.Physics!;
         rt.Services.Set(hooks);
-        hooks.RagdollDeath = d => counted.Add(d.SceneObject.Name);
+        hooks.RagdollDeath += d => counted.Add(d.SceneObject.Name);
         var ground = rt.CreateObject("ground");
         ground.Layer = Layers.Terrain;
         ground.Transform.Position = new Vector3(0, -0.5f, 0);

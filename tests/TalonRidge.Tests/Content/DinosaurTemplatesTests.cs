@@ -1,11 +1,9 @@
 using System.Numerics;
-using TalonRidge.Game.Content.Creatures;
-using TalonRidge.Game.Content.Data;
-using TalonRidge.Game.Creatures;
+using TalonRidge.Game.Dinosaurs;
+using TalonRidge.Game.Data;
 using TalonRidge.Platform.Kit;
-using TalonRidge.Platform.Navigation;
 using TalonRidge.Tests.AI;
-using DinoAI = TalonRidge.Game.AI.AI;
+using DinoAI = TalonRidge.Game.Dinosaurs.AI;
 
 namespace TalonRidge.Tests.Content;
 

@@ -1,6 +1,7 @@
 using TalonRidge.Platform.Hosting;
-using TalonRidge.Game.Camera;
-using TalonRidge.Game.Content;
+using TalonRidge.Game.Player;
+using TalonRidge.Game;
+using TalonRidge.Game.Data;
 using TalonRidge.Game.Flow;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Kit;
@@ -90,7 +91,7 @@ public sealed class GamePlaySceneTests : IDisposable
             rt.Run(0.5f);
         }
         rt.Run(3f);
-        Assert.DoesNotContain(rt.Log.Engine.Recent, l => l.Contains("ran away"));
+        Assert.DoesNotContain(rt.Log.Engine.Warnings, l => l.Contains("ran away"));
         Assert.Equal(4, GameManager.Instance.totalKilledDinos);
     }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
-using TalonRidge.Game.Content.Data;
-using TalonRidge.Game.Content.World;
+using TalonRidge.Game.Data;
+using TalonRidge.Game.World;
 
 namespace TalonRidge.Tests.Content;
 
@@ -34,7 +34,7 @@ public class LevelDataTests
     {
         var set = Shipped();
         using var rt = new TalonRidge.Platform.Engine.Runtime(new() { Seed = 1 });
-        var world = WorldBuilder.Build(rt, new WorldOptions { Seed = TalonRidge.Game.Content.Scenes.HuntingGround.ValleySeed, Decorate = false });
+        var world = WorldBuilder.Build(rt, new WorldOptions { Seed = TalonRidge.Game.HuntingGround.ValleySeed, Decorate = false });
         void OnGround(string what, float x, float z)
         {
             Assert.True(world.Terrain.HeightAt(x, z) > world.WaterLevel + 0.3f, $"{what} ({x}, {z}) is in the water");
@@ -78,7 +78,7 @@ public class LevelDataTests
     {
         var fm = Shipped().FreeMode;
         using var rt = new TalonRidge.Platform.Engine.Runtime(new() { Seed = 1 });
-        var world = WorldBuilder.Build(rt, new WorldOptions { Seed = TalonRidge.Game.Content.Scenes.HuntingGround.ValleySeed });
+        var world = WorldBuilder.Build(rt, new WorldOptions { Seed = TalonRidge.Game.HuntingGround.ValleySeed });
         var t = world.Terrain;
         var eye = new Vector3(fm.Start.X, t.HeightAt(fm.Start.X, fm.Start.Z) + 1.6f, fm.Start.Z);
         bool Hidden(Vector3 target)

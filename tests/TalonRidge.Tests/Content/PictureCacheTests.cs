@@ -1,4 +1,4 @@
-using TalonRidge.Game.Content.Art;
+using TalonRidge.Game.Ui;
 using TalonRidge.Platform.UI;
 
 namespace TalonRidge.Tests.Content;
@@ -23,7 +23,7 @@ public sealed class PictureCacheTests : IDisposable
     string StoredFile() => Assert.Single(Directory.GetFiles(dir, "*.picture"));
 
     [Fact]
-    public void A_picture_is_painted_once_and_then_loaded_with_the_same_pixels()
+    public void APictureIsPaintedOnceAndThenLoadedWithTheSamePixels()
     {
         var first = Cache().GetOrPaint("test picture", "8x4", Paint);
         var second = Cache().GetOrPaint("test picture", "8x4", Paint);
@@ -38,7 +38,7 @@ public sealed class PictureCacheTests : IDisposable
     [InlineData("flipped pixel")]
     [InlineData("foreign file")]
     [InlineData("empty")]
-    public void A_damaged_file_is_painted_again_and_rewritten_sound(string damage)
+    public void ADamagedFileIsPaintedAgainAndRewrittenSound(string damage)
     {
         var good = Cache().GetOrPaint("test picture", "8x4", Paint);
         string file = StoredFile();
@@ -65,7 +65,7 @@ public sealed class PictureCacheTests : IDisposable
     [Theory]
     [InlineData("9x4", "build A")]
     [InlineData("8x4", "build B")]
-    public void Other_inputs_or_another_build_paint_afresh_and_replace_the_old_copy(string key, string build)
+    public void OtherInputsOrAnotherBuildPaintAfreshAndReplaceTheOldCopy(string key, string build)
     {
         Cache().GetOrPaint("test picture", "8x4", Paint);
         string old = StoredFile();
@@ -75,7 +75,22 @@ public sealed class PictureCacheTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_directory_every_call_paints()
+    public void AStoreNeverOpensATempFileAnotherWriterMayBeFilling()
+    {
+        Cache().GetOrPaint("test picture", "8x4", Paint);
+        string file = StoredFile();
+        File.Delete(file);
+        var othersTemp = file + ".tmp"; // where a second game writing the same picture once put its bytes
+        File.WriteAllText(othersTemp, "half of another writer's picture");
+        Cache().GetOrPaint("test picture", "8x4", Paint);
+        Assert.Equal("half of another writer's picture", File.ReadAllText(othersTemp));
+        Assert.Equal(2, paints);
+        Cache().GetOrPaint("test picture", "8x4", Paint);
+        Assert.Equal(2, paints); // and the picture itself was stored whole
+    }
+
+    [Fact]
+    public void WithoutADirectoryEveryCallPaints()
     {
         var cache = new PictureCache();
         cache.GetOrPaint("test picture", "8x4", Paint);

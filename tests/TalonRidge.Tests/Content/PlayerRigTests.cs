@@ -1,7 +1,7 @@
 using TalonRidge.Platform.Hosting;
 using System.Numerics;
-using TalonRidge.Game.Content.Data;
-using TalonRidge.Game.Content.Player;
+using TalonRidge.Game.Data;
+using TalonRidge.Game.Player;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Kit;
 using TalonRidge.Platform.Physics;

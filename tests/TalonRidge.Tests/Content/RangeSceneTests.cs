@@ -1,5 +1,6 @@
 using TalonRidge.Platform.Hosting;
-using TalonRidge.Game.Content;
+using TalonRidge.Game;
+using TalonRidge.Game.Data;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Kit;
 using TalonRidge.Platform.Physics;
@@ -40,7 +41,7 @@ public sealed class RangeSceneTests : IDisposable
         Assert.True(System.Numerics.Vector3.Distance(start, player.Transform.Position) > 5f, "the bot should have walked");
         var walker = player.GetComponent<FpsWalker>()!;
         Assert.True(walker.Grounded, "the player stands on the terrain at the end");
-        Assert.DoesNotContain(rt.Log.Engine.Recent, l => l.Contains("warning"));
+        Assert.Empty(rt.Log.Engine.Warnings);
         foreach (var ragdoll in rt.Objects.Select(o => o.GetComponent<Ragdoll>()).Where(r => r != null && r.IsActive))
         {
             for (int i = 0; i < ragdoll!.BoneCount; i++)

@@ -1,4 +1,4 @@
-using TalonRidge.Game.Content.Data;
+using TalonRidge.Game.Data;
 
 namespace TalonRidge.Tests.Content;
 

@@ -1,11 +1,9 @@
 using System.Numerics;
-using TalonRidge.Game.Content.Creatures;
-using TalonRidge.Game.Content.Data;
-using TalonRidge.Game.Creatures;
+using TalonRidge.Game.Dinosaurs;
+using TalonRidge.Game.Data;
 using TalonRidge.Platform.Animation;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Kit;
-using TalonRidge.Platform.Physics;
 using TalonRidge.Tests.Engine;
 
 namespace TalonRidge.Tests.Creatures;

@@ -26,7 +26,7 @@ public class ViewMathTests
     [InlineData(0f)]
     [InlineData(90f)]
     [InlineData(215f)]
-    public void The_camera_right_is_on_the_right_of_the_screen_and_up_is_up(float yaw)
+    public void TheCameraRightIsOnTheRightOfTheScreenAndUpIsUp(float yaw)
     {
         var rot = MathEx.FromEuler(10f, yaw, 0f);
         var pos = new Vector3(3, 2, -7);
@@ -43,7 +43,7 @@ public class ViewMathTests
     }
 
     [Fact]
-    public void The_view_model_projection_lies_in_front_of_the_whole_world()
+    public void TheViewModelProjectionLiesInFrontOfTheWholeWorld()
     {
         var view = ViewMath.View(Vector3.Zero, Quaternion.Identity);
         var world = ViewMath.Projection(60f, 1.5f, 0.1f, 300f);

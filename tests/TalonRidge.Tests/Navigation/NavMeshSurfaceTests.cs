@@ -23,7 +23,7 @@ public class NavMeshSurfaceTests : IDisposable
     }
 
     [Fact]
-    public void Second_bake_of_the_same_inputs_loads_the_cache_and_changed_inputs_miss_it()
+    public void SecondBakeOfTheSameInputsLoadsTheCacheAndChangedInputsMissIt()
     {
         var first = NavMeshSurface.BakeOrLoad(Hills(), dir, null, out _, out bool cached1);
         Assert.False(cached1, "nothing cached yet");
@@ -45,7 +45,7 @@ public class NavMeshSurfaceTests : IDisposable
     [InlineData("flip")]
     [InlineData("empty")]
     [InlineData("garbage")]
-    public void A_damaged_cache_is_rebaked_and_rewritten_never_trusted(string damage)
+    public void ADamagedCacheIsRebakedAndRewrittenNeverTrusted(string damage)
     {
         var good = NavMeshSurface.BakeOrLoad(Hills(), dir, null, out _, out _)!;
         var file = Directory.GetFiles(dir).Single();
@@ -67,7 +67,7 @@ public class NavMeshSurfaceTests : IDisposable
     }
 
     [Fact]
-    public void Bake_runs_on_a_worker_and_publishes_the_mesh_for_agents()
+    public void BakeRunsOnAWorkerAndPublishesTheMeshForAgents()
     {
         var rt = TestRuntime.Create();
         var surface = NavMeshSurface.Of(rt);
@@ -90,7 +90,7 @@ public class NavMeshSurfaceTests : IDisposable
     [Theory]
     [InlineData("steep")]
     [InlineData("flooded")]
-    public void A_bake_with_no_walkable_ground_logs_one_line_and_leaves_agents_off_the_mesh(string ground)
+    public void ABakeWithNoWalkableGroundLogsOneLineAndLeavesAgentsOffTheMesh(string ground)
     {
         var rt = TestRuntime.Create();
         var input = ground == "steep"
