@@ -125,7 +125,9 @@ public sealed partial class AI : NpcAI
 
     PhysicsWorld? physics;
     Routine? rotateRoutine;
-    readonly WaitForSeconds passWait = new(0.3f), sceneStartWait = new(1f), shootWait = new(0f), stepWait = new(0f);
+    // The 0.3 s passes of a herd made with its scene would all fall in one frame: spread waits drift them apart.
+    readonly WaitForSecondsSpread passWait = new(0.3f);
+    readonly WaitForSeconds sceneStartWait = new(1f), shootWait = new(0f), stepWait = new(0f);
 
     protected override void OnEnable()
     {
