@@ -10,7 +10,7 @@ namespace TalonRidge.Desktop.Rendering;
 internal sealed unsafe class LitShader : IDisposable
 {
     readonly Shader shader;
-    readonly int viewPos, sunDir, sunColor, ambSky, ambGround, fogColor, fogParams, fogBase, lit, doubleSided, time, wind, fade;
+    readonly int viewPos, sunDir, sunColor, ambSky, ambGround, fogColor, fogSunColor, grade, fogParams, fogBase, lit, doubleSided, time, wind, fade;
     Raylib_cs.Material material;
     float lastLit = -1f, lastDouble = -1f, lastWind = -1f;
     Vector2 lastFade = new(-1f, -1f);
@@ -27,6 +27,8 @@ internal sealed unsafe class LitShader : IDisposable
         ambSky = Raylib.GetShaderLocation(shader, "ambSky");
         ambGround = Raylib.GetShaderLocation(shader, "ambGround");
         fogColor = Raylib.GetShaderLocation(shader, "fogColor");
+        fogSunColor = Raylib.GetShaderLocation(shader, "fogSunColor");
+        grade = Raylib.GetShaderLocation(shader, "grade");
         fogParams = Raylib.GetShaderLocation(shader, "fogParams");
         fogBase = Raylib.GetShaderLocation(shader, "fogBase");
         lit = Raylib.GetShaderLocation(shader, "lit");
@@ -49,6 +51,9 @@ internal sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(shader, ambSky, WorldRenderer.ToVec3(s.AmbientSky), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, ambGround, WorldRenderer.ToVec3(s.AmbientGround), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, fogColor, WorldRenderer.ToVec3(s.FogColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, fogSunColor, WorldRenderer.ToVec3(s.FogSunColor), ShaderUniformDataType.Vec3);
+        var tint = WorldRenderer.ToVec3(s.GradeTint);
+        Raylib.SetShaderValue(shader, grade, new Vector4(tint, s.GradeSaturation), ShaderUniformDataType.Vec4);
         float end = MathF.Min(s.FogEnd, drawDistance * 0.96f);
         var fog = fogOn ? new Vector4(s.FogDensity, MathF.Min(s.FogStart, end * 0.9f), end, s.FogHeightFalloff) : new Vector4(0f, 1e6f, 2e6f, 0f);
         Raylib.SetShaderValue(shader, fogParams, fog, ShaderUniformDataType.Vec4);

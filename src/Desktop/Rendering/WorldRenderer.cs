@@ -24,7 +24,7 @@ public sealed partial class WorldRenderer : IDisposable
     readonly Shader skyShader, backdropShader;
     Raylib_cs.Material skyMaterial, backdropMaterial;
     readonly MeshData skyDome, blobDisc;
-    int skyZenith, skyHorizon, skySunDir, skySunColor, skySunDisc, skySunCos, backdropFog;
+    int skyZenith, skyMid, skyHorizon, skyHorizonSun, skySunDir, skySunColor, skySunDisc, skySunCos, backdropFog, backdropFogSun, backdropSunDir, backdropViewPos;
     int frameIndex;
     bool disposed;
 
@@ -39,7 +39,9 @@ public sealed partial class WorldRenderer : IDisposable
         skyMaterial = Raylib.LoadMaterialDefault();
         skyMaterial.Shader = skyShader;
         skyZenith = Raylib.GetShaderLocation(skyShader, "zenith");
+        skyMid = Raylib.GetShaderLocation(skyShader, "mid");
         skyHorizon = Raylib.GetShaderLocation(skyShader, "horizon");
+        skyHorizonSun = Raylib.GetShaderLocation(skyShader, "horizonSun");
         skySunDir = Raylib.GetShaderLocation(skyShader, "sunDir");
         skySunColor = Raylib.GetShaderLocation(skyShader, "sunColor");
         skySunDisc = Raylib.GetShaderLocation(skyShader, "sunDisc");
@@ -48,6 +50,9 @@ public sealed partial class WorldRenderer : IDisposable
         backdropMaterial = Raylib.LoadMaterialDefault();
         backdropMaterial.Shader = backdropShader;
         backdropFog = Raylib.GetShaderLocation(backdropShader, "fogColor");
+        backdropFogSun = Raylib.GetShaderLocation(backdropShader, "fogSunColor");
+        backdropSunDir = Raylib.GetShaderLocation(backdropShader, "sunDir");
+        backdropViewPos = Raylib.GetShaderLocation(backdropShader, "viewPos");
 
         var b = new MeshBuilder();
         b.AddIcosphere(Vector3.Zero, Vector3.One, 2, Rgba32.White);
@@ -214,13 +219,18 @@ public sealed partial class WorldRenderer : IDisposable
             float radius = MathF.Max(1f, s.Backdrop.Bounds.Extents.X);
             float scale = f.Far * 0.9f / radius;
             Raylib.SetShaderValue(backdropShader, backdropFog, ToVec3(s.FogColor), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(backdropShader, backdropFogSun, ToVec3(s.FogSunColor), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(backdropShader, backdropSunDir, s.SunDirection, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(backdropShader, backdropViewPos, f.CameraPosition, ShaderUniformDataType.Vec3);
             var m = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(f.CameraPosition.X, s.FogBaseHeight - 4f, f.CameraPosition.Z);
             Raylib.DrawMesh(meshes.Get(s.Backdrop), backdropMaterial, ViewMath.ToRaylib(m));
             Count(s.Backdrop);
         }
         Rlgl.DisableDepthMask();
         Raylib.SetShaderValue(skyShader, skyZenith, ToVec3(s.SkyZenithColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(skyShader, skyHorizon, ToVec3(s.SkyHorizonColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(skyShader, skyMid, ToVec3(s.SkyMidColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(skyShader, skyHorizon, ToVec3(s.FogColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(skyShader, skyHorizonSun, ToVec3(s.FogSunColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(skyShader, skySunDir, s.SunDirection, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(skyShader, skySunColor, ToVec3(s.SunColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(skyShader, skySunDisc, ToVec3(s.SunDiscColor), ShaderUniformDataType.Vec3);
