@@ -1,8 +1,8 @@
 // The 3D renderer of the world, called by the host once a frame between BeginDrawing() and the
 // UI pass. Pass order: sky dome and mountain backdrop (no depth), opaque meshes (terrain chunks
 // by level of detail, props), instanced vegetation, blob shadows (High), transparent meshes
-// (water), particles, debug shapes (when on), then the view model (the first-person weapon) with
-// its own projection squeezed in front of the world's depth. All culling is on the CPU: raylib
+// (water), particles, debug shapes (when on); the view model (the first-person weapon and hands)
+// is drawn first, with its own projection and its own slice of the depth range in front of the world's. All culling is on the CPU: raylib
 // culls nothing and llvmpipe pays for every triangle. See ViewMath for the frame conventions.
 using System.Numerics;
 using Raylib_cs;
@@ -114,9 +114,9 @@ public sealed partial class WorldRenderer : IDisposable
         };
 
         // Nearest first, so that the rasteriser's depth test rejects hidden pixels before shading
-        // them: the view model (squeezed in front of the world's depth), opaque meshes sorted by
+        // them: the view model (in its own slice of depth, in front of all the world's), opaque meshes sorted by
         // distance, vegetation; the backdrop and the sky come last and fill only what is left.
-        var worldProjection = ViewMath.Projection(cam.fieldOfView, aspect, cam.nearClipPlane, far);
+        var worldProjection = ViewMath.WorldProjection(cam.fieldOfView, aspect, cam.nearClipPlane, far);
         Begin3D(ViewMath.SqueezedProjection(cam.viewModelFieldOfView, aspect, cam.viewModelNearClipPlane, 20f), ViewMath.View(camPos, camRot));
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
