@@ -42,11 +42,11 @@ internal sealed unsafe class LitShader : IDisposable
 
     public Raylib_cs.Material Material => material;
 
-    /// <summary>Frame-wide uniforms: camera, sun, ambient, fog (off for the view model).</summary>
-    public void Apply(RenderSettings s, Vector3 cameraPosition, float drawDistance, bool fogOn, float timeSeconds = 0f)
+    /// <summary>Frame-wide uniforms: camera, sun (or a light of its own: <paramref name="lightDirection"/>), ambient, fog (off for the view model).</summary>
+    public void Apply(RenderSettings s, Vector3 cameraPosition, float drawDistance, bool fogOn, float timeSeconds = 0f, Vector3? lightDirection = null)
     {
         Raylib.SetShaderValue(shader, viewPos, cameraPosition, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, sunDir, s.SunDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, sunDir, lightDirection ?? s.SunDirection, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, sunColor, WorldRenderer.ToVec3(s.SunColor, s.SunIntensity), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, ambSky, WorldRenderer.ToVec3(s.AmbientSky), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, ambGround, WorldRenderer.ToVec3(s.AmbientGround), ShaderUniformDataType.Vec3);

@@ -124,8 +124,11 @@ public sealed partial class WorldRenderer : IDisposable
         Rlgl.SetCullFace(ViewMath.CullFront);
         if (scene.ViewModel.Count > 0)
         {
-            lit.Apply(settings, camPos, far, fogOn: false);
-            litSmooth.Apply(settings, camPos, far, fogOn: false);
+            // The weapon and hands are lit by the sun's colour from over the shoulder, whichever way
+            // the hunter faces: against a low sun they would otherwise be a black shape.
+            var key = Vector3.Transform(ViewModelLight, camRot);
+            lit.Apply(settings, camPos, far, fogOn: false, lightDirection: key);
+            litSmooth.Apply(settings, camPos, far, fogOn: false, lightDirection: key);
             DrawViewModel(frame);
             Rlgl.DrawRenderBatchActive();
         }
@@ -142,6 +145,8 @@ public sealed partial class WorldRenderer : IDisposable
         if (debug != null && debug.Enabled) DrawDebug(debug);
         End3D();
     }
+
+    static readonly Vector3 ViewModelLight = Vector3.Normalize(new Vector3(-0.45f, 0.75f, -0.35f)); // camera space: above, left, a little behind
 
     struct FrameState
     {
