@@ -10,7 +10,7 @@ namespace TalonRidge.Desktop.Rendering;
 internal sealed unsafe class LitShader : IDisposable
 {
     readonly Shader shader;
-    readonly int viewPos, sunDir, sunColor, ambSky, ambGround, fogColor, fogSunColor, grade, fogParams, fogBase, lit, doubleSided, time, wind, fade;
+    readonly int viewPos, sunDir, sunColor, ambSky, ambGround, fogColor, fogSunColor, grade, flashPos, flashColor, fogParams, fogBase, lit, doubleSided, time, wind, fade;
     Raylib_cs.Material material;
     float lastLit = -1f, lastDouble = -1f, lastWind = -1f;
     Vector2 lastFade = new(-1f, -1f);
@@ -29,6 +29,8 @@ internal sealed unsafe class LitShader : IDisposable
         fogColor = Raylib.GetShaderLocation(shader, "fogColor");
         fogSunColor = Raylib.GetShaderLocation(shader, "fogSunColor");
         grade = Raylib.GetShaderLocation(shader, "grade");
+        flashPos = Raylib.GetShaderLocation(shader, "flashPos");
+        flashColor = Raylib.GetShaderLocation(shader, "flashColor");
         fogParams = Raylib.GetShaderLocation(shader, "fogParams");
         fogBase = Raylib.GetShaderLocation(shader, "fogBase");
         lit = Raylib.GetShaderLocation(shader, "lit");
@@ -59,6 +61,13 @@ internal sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(shader, fogParams, fog, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(shader, fogBase, s.FogBaseHeight, ShaderUniformDataType.Float);
         if (time >= 0) Raylib.SetShaderValue(shader, time, timeSeconds, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>A muzzle flash's light for the next draws: position, reach in metres, colour times strength.</summary>
+    public void SetFlash(Vector3 position, float reach, Vector3 color)
+    {
+        Raylib.SetShaderValue(shader, flashPos, new Vector4(position, reach), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader, flashColor, color, ShaderUniformDataType.Vec3);
     }
 
     /// <summary>Per-draw state of a platform material.</summary>

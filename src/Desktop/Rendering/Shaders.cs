@@ -43,9 +43,12 @@ internal static class Shaders
         uniform vec3 fogColor;
         uniform vec3 fogSunColor;
         uniform vec4 grade;       // tint, saturation kept
+        uniform vec4 flashPos;    // a muzzle flash's light: position, reach in metres
+        uniform vec3 flashColor;  // its colour times its strength (black when none)
         out vec3 fragLit;
         out float fragFog;
         out vec3 fragFogColor;
+        out vec3 fragFlash;
         vec3 shade(vec3 base, vec3 n, vec3 toEye) {
             if (doubleSided > 0.5 && dot(n, toEye) < 0.0) n = -n;
             if (lit < 0.5) return base;
@@ -69,6 +72,9 @@ internal static class Shaders
         #endif
             fragFog = fog(p);
             fragFogColor = fogTint(p - viewPos, sunDir, fogColor, fogSunColor);
+            vec3 toFlash = flashPos.xyz - p;
+            float reach = max(0.0, 1.0 - length(toFlash) / max(flashPos.w, 0.01));
+            fragFlash = flashColor * (reach * reach * clamp(dot(normalize(n), normalize(toFlash + vec3(0.0, 1e-4, 0.0))) * 0.7 + 0.3, 0.0, 1.0));
         }
         """;
 
@@ -129,6 +135,7 @@ internal static class Shaders
         in vec3 fragLit;
         in float fragFog;
         in vec3 fragFogColor;
+        in vec3 fragFlash;
         uniform vec4 colDiffuse;
         uniform vec3 viewPos;
         uniform vec3 sunDir;
@@ -153,6 +160,7 @@ internal static class Shaders
                 col *= amb + sunColor * ndl;
             }
         #endif
+            if (lit > 0.5) col += (fragColor * colDiffuse).rgb * fragFlash;
             finalColor = vec4(mix(col, fragFogColor, fragFog), fragColor.a * colDiffuse.a);
         }
         """;

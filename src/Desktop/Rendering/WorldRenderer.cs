@@ -24,6 +24,7 @@ public sealed partial class WorldRenderer : IDisposable
     readonly Shader skyShader, backdropShader;
     Raylib_cs.Material skyMaterial, backdropMaterial;
     readonly MeshData skyDome, blobDisc;
+    readonly ParticleSprites sprites = new();
     int skyZenith, skyMid, skyHorizon, skyHorizonSun, skySunDir, skySunColor, skySunDisc, skySunCos, backdropFog, backdropFogSun, backdropSunDir, backdropViewPos;
     int frameIndex;
     bool disposed;
@@ -122,7 +123,9 @@ public sealed partial class WorldRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(ViewMath.CullFront);
-        if (scene.ViewModel.Count > 0)
+        var particles = runtime.Services.Get<Particles>();
+        SetFlash(particles);
+        if (scene.ViewModel.Count > 0 || HasViewModelParticles(particles))
         {
             // The weapon and hands are lit by the sun's colour from over the shoulder, whichever way
             // the hunter faces: against a low sun they would otherwise be a black shape.
@@ -130,6 +133,7 @@ public sealed partial class WorldRenderer : IDisposable
             lit.Apply(settings, camPos, far, fogOn: false, lightDirection: key);
             litSmooth.Apply(settings, camPos, far, fogOn: false, lightDirection: key);
             DrawViewModel(frame);
+            DrawParticles(particles, frame, viewModelPass: true);
             Rlgl.DrawRenderBatchActive();
         }
         SetProjection(worldProjection);
@@ -140,7 +144,7 @@ public sealed partial class WorldRenderer : IDisposable
         DrawSky(settings, frame);
         if (quality.Shadows && settings.Ground != null) DrawBlobShadows(settings.Ground, frame);
         DrawMeshes(scene.World, frame, transparent: true);
-        DrawParticles(runtime.Services.Get<Particles>(), frame);
+        DrawParticles(particles, frame, viewModelPass: false);
         var debug = runtime.Services.Get<DebugDraw>();
         if (debug != null && debug.Enabled) DrawDebug(debug);
         End3D();
@@ -326,6 +330,7 @@ public sealed partial class WorldRenderer : IDisposable
         if (disposed) return;
         disposed = true;
         meshes.Dispose();
+        sprites.Dispose();
         edgeFilter.Dispose();
         lit.Dispose();
         litSmooth.Dispose();
