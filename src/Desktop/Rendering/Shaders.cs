@@ -48,7 +48,9 @@ internal static class Shaders
         out vec3 fragLit;
         out float fragFog;
         out vec3 fragFogColor;
+        #ifndef VERTEX_LIGHT
         out vec3 fragFlash;
+        #endif
         vec3 shade(vec3 base, vec3 n, vec3 toEye) {
             if (doubleSided > 0.5 && dot(n, toEye) < 0.0) n = -n;
             if (lit < 0.5) return base;
@@ -64,17 +66,23 @@ internal static class Shaders
             float ramp = clamp((d - fogParams.y) / max(fogParams.z - fogParams.y, 0.001), 0.0, 1.0);
             return 1.0 - (1.0 - fe) * (1.0 - ramp * ramp);
         }
+        // A muzzle flash's light on a surface: falls off to nothing at its reach.
+        vec3 flash(vec3 p, vec3 n) {
+            vec3 toFlash = flashPos.xyz - p;
+            float reach = max(0.0, 1.0 - length(toFlash) / max(flashPos.w, 0.01));
+            return flashColor * (reach * reach * clamp(dot(n, normalize(toFlash + vec3(0.0, 1e-4, 0.0))) * 0.7 + 0.3, 0.0, 1.0));
+        }
         void lightVertex(vec3 p, vec3 n, vec4 color) {
+            n = normalize(n);
         #ifdef VERTEX_LIGHT
-            fragLit = shade(color.rgb * colDiffuse.rgb, normalize(n), viewPos - p);
+            vec3 base = color.rgb * colDiffuse.rgb;
+            fragLit = shade(base, n, viewPos - p) + (lit > 0.5 ? base * flash(p, n) : vec3(0.0));
         #else
             fragLit = vec3(0.0);
+            fragFlash = flash(p, n);
         #endif
             fragFog = fog(p);
             fragFogColor = fogTint(p - viewPos, sunDir, fogColor, fogSunColor);
-            vec3 toFlash = flashPos.xyz - p;
-            float reach = max(0.0, 1.0 - length(toFlash) / max(flashPos.w, 0.01));
-            fragFlash = flashColor * (reach * reach * clamp(dot(normalize(n), normalize(toFlash + vec3(0.0, 1e-4, 0.0))) * 0.7 + 0.3, 0.0, 1.0));
         }
         """;
 
@@ -135,7 +143,9 @@ internal static class Shaders
         in vec3 fragLit;
         in float fragFog;
         in vec3 fragFogColor;
+        #ifndef VERTEX_LIGHT
         in vec3 fragFlash;
+        #endif
         uniform vec4 colDiffuse;
         uniform vec3 viewPos;
         uniform vec3 sunDir;
@@ -159,8 +169,8 @@ internal static class Shaders
                 vec3 amb = mix(ambGround, ambSky, n.y * 0.5 + 0.5);
                 col *= amb + sunColor * ndl;
             }
-        #endif
             if (lit > 0.5) col += (fragColor * colDiffuse).rgb * fragFlash;
+        #endif
             finalColor = vec4(mix(col, fragFogColor, fragFog), fragColor.a * colDiffuse.a);
         }
         """;

@@ -133,7 +133,7 @@ public sealed partial class WorldRenderer
     }
 
     const float FlashReach = 9f; // metres the muzzle flash's light reaches
-    static readonly Vector3 FlashColor = new(1.6f, 1.05f, 0.55f);
+    static readonly Vector3 FlashColor = new(0.9f, 0.6f, 0.3f);
 
     // The muzzle flash lights whatever is near for a few hundredths of a second.
     void SetFlash(Particles? particles)
