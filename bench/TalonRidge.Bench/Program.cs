@@ -6,6 +6,13 @@ using TalonRidge.Bench.Physics;
 
 // The render scenario opens a window (run it under Xvfb) and takes its own arguments.
 if (args.Length > 0 && args[0] == "render") return TalonRidge.Bench.Rendering.RenderBench.Run(args[1..]);
+// The bot's difficulty curve plays every level several times (minutes, not a frame cost): only by name, with the seed count.
+if (args.Length > 0 && args[0] == "level-curve")
+{
+    int seeds = args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : 5;
+    Console.WriteLine(JsonSerializer.Serialize(TalonRidge.Bench.Levels.LevelCurveScenario.Run(seeds)));
+    return 0;
+}
 
 var scenarios = new Dictionary<string, Func<Dictionary<string, object>?>>
 {
