@@ -1,5 +1,5 @@
 using TalonRidge.Desktop.Host;
-using TalonRidge.Game.Content.Audio;
+using TalonRidge.Game.Sounds;
 
 namespace TalonRidge.Desktop;
 

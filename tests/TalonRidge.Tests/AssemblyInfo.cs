@@ -1,2 +1,2 @@
-// The game's singletons are static fields, so tests that build runtimes must not run side by side.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Game state belongs to each runtime (its session), so test classes run side by side.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]

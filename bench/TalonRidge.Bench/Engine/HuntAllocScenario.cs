@@ -2,10 +2,10 @@ using TalonRidge.Platform.Hosting;
 // Shows that the game allocates nothing while the bot hunts in the valley ("GamePlay", headless,
 // physics on): bytes per frame in steady state, how many frames allocate at all, and what the
 // frames with a kill in them allocate (the death itself: ragdoll, corpse timers).
-using TalonRidge.Game.Content;
+using TalonRidge.Game;
+using TalonRidge.Game.Data;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Kit;
-using TalonRidge.Platform.Physics;
 
 namespace TalonRidge.Bench.Engine;
 
@@ -18,12 +18,11 @@ internal static class HuntAllocScenario
         GameContent.Register(rt, new ContentOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"), Autoplay = true });
         rt.Scenes.LoadImmediately(scene);
 
-        // Deaths are stamped with the frame counter; the handler is made once, here.
-        int frame = -warmup;
+        // Deaths are stamped with the measured frame they fall in; the handler is made once, here.
+        int firstMeasured = rt.Time.FrameCount + warmup;
         var killFrames = new List<int>(64);
         foreach (var o in rt.Objects)
-            if (o.GetComponent<CharacterDamage>() is { } d) d.Died += _ => { if (frame >= 0) killFrames.Add(frame); };
-        rt.FrameEnded += () => frame++;
+            if (o.GetComponent<CharacterDamage>() is { } d) d.Died += _ => { int frame = rt.Time.FrameCount - firstMeasured; if (frame >= 0) killFrames.Add(frame); };
 
         var r = FrameSampler.Run(rt, warmup, frames);
         // A death's own cost: the kill frame, then the ragdoll settling in the physics world (its contacts) for two seconds.

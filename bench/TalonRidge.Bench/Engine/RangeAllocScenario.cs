@@ -1,10 +1,9 @@
 using TalonRidge.Platform.Hosting;
 // Shows what a gameplay frame costs headless: the Range with physics, the player, two creatures
 // and the bot playing — time per frame and managed bytes allocated per frame in steady state.
-using TalonRidge.Game.Content;
+using TalonRidge.Game;
+using TalonRidge.Game.Data;
 using TalonRidge.Platform.Engine;
-using TalonRidge.Platform.Kit;
-using TalonRidge.Platform.Physics;
 
 namespace TalonRidge.Bench.Engine;
 

@@ -2,7 +2,8 @@
 // free mode, headless with physics, the bot playing for N minutes of game time. Reported: kills,
 // the longest stretch of game time without one, and kills in each 5-minute window (a killed
 // player restarts the hunt, as the failed panel's button does; the bot presses it).
-using TalonRidge.Game.Content;
+using TalonRidge.Game;
+using TalonRidge.Game.Data;
 using TalonRidge.Game.Flow;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Hosting;

@@ -6,17 +6,16 @@
 // how deep two bodies overlap. Then the charge test: one hunter at a time runs at a player
 // standing behind a large rock or among trees, 24 times; a charge arrives when the animal's bite
 // lands on the player within 60 s.
+using TalonRidge.Game;
 using System.Numerics;
-using TalonRidge.Game.Content;
-using TalonRidge.Game.Content.Creatures;
-using TalonRidge.Game.Content.Data;
-using TalonRidge.Game.Content.Scenes;
-using TalonRidge.Game.Content.World;
+using TalonRidge.Game.Data;
+using TalonRidge.Game.Dinosaurs;
+using TalonRidge.Game.World;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Hosting;
 using TalonRidge.Platform.Kit;
 using TalonRidge.Platform.Navigation;
-using DinoAI = TalonRidge.Game.AI.AI;
+using DinoAI = TalonRidge.Game.Dinosaurs.AI;
 
 namespace TalonRidge.Bench.Navigation;
 

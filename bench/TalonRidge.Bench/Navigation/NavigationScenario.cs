@@ -1,3 +1,4 @@
+using TalonRidge.Bench.Engine;
 using TalonRidge.Platform.Hosting;
 // Shows what navigation costs in the valley: the bake on a cache miss and a hit (one mesh, and the
 // scene's four radius classes), path queries
@@ -5,8 +6,8 @@ using TalonRidge.Platform.Hosting;
 // agents walking to random destinations with avoidance (ms per frame and managed bytes per frame).
 using System.Diagnostics;
 using System.Numerics;
-using TalonRidge.Game.Content.Scenes;
-using TalonRidge.Game.Content.World;
+using TalonRidge.Game;
+using TalonRidge.Game.World;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Navigation;
 using TalonRidge.Platform.Physics;
@@ -125,7 +126,7 @@ internal static class NavigationScenario
         int complete = 0, corners = 0;
         double length = 0;
         long corridorPolys = 0;
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = Allocations.Total();
         for (int i = 0; i < queries; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
@@ -137,7 +138,7 @@ internal static class NavigationScenario
             length += path.Length;
             corridorPolys += path.Corridor.Length;
         }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = Allocations.Total() - before;
 
         // Path length against the polygon search alone (no region plan, no weighting), pair by pair.
         var ratio = new double[queries];

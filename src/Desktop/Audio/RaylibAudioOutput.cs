@@ -1,62 +1,62 @@
 // The device side of the engine's mixer, over raylib's audio. Design notes:
-// - A clip becomes one raylib Sound (16-bit PCM from a Wave whose data is MemAlloc'ed, so
-//   UnloadWave frees it). Each voice plays on an alias of that Sound, so the same clip can
-//   overlap itself; aliases are pooled per clip. An alias of an invalid Sound kills the process,
-//   so nothing is aliased unless IsSoundValid holds.
-// - Sounds cannot loop in raylib; a looping voice plays a music stream decoding the clip's WAV
-//   image from memory (kept alive for as long as the output lives), which wraps without a gap.
-// - raylib's pan runs from 1 (left) to 0 (right) with 0.5 in the centre; the engine's runs from
-//   -1 (left) to +1 (right).
+// - raylib runs its device callback, and with it every stream callback and processor, under its
+//   own audio lock, and every raylib sound call of the main thread takes that lock. So the game
+//   makes no raylib sound call while it runs: the engine's AudioMixer (pan law, the back of the
+//   head, fades, the master limiter: docs/mixing.md) mixes every voice on its own thread
+//   (AudioFeed, paced to real time there) into a lock-free ring, and raylib plays one
+//   float stream whose callback only copies out of that ring (silence when it runs dry). Nothing
+//   on the device thread ever waits, and the main thread never queues behind the device. (The
+//   mixer's own lock is held by the main thread for a voice call and by the feed for one block
+//   of 256 frames: a wait of a fraction of a millisecond at most, never behind the device.)
+// - raylib applies its own pan law even to a stream (0.6875 per ear at the centre); the stream's
+//   volume undoes it exactly, so the device gets what the mixer rendered.
+// - A device that takes sound far faster than real time (a null sink) would spin its thread on
+//   that callback. Once it has taken RunawaySeconds more than the wall clock allows, the device
+//   is closed with one line in the log; the mixer plays on into nothing at the real-time rate.
 // - Without a device (no sound card, no ALSA), every call is accepted and nothing is heard.
-// - The device thread runs a mixed-audio processor that paces it to real time (RealTimePacer):
-//   a device that does not wait for its buffer would otherwise spin a core. The device's rate
-//   is read from raylib's own start-up report, the one place that states it.
-using System.Diagnostics;
+// - The device's rate is read from raylib's own start-up report, the one place that states it.
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using TalonRidge.Platform.Audio;
+using TalonRidge.Platform.Engine;
 
 namespace TalonRidge.Desktop.Audio;
 
 /// <summary>Plays the engine's voices through raylib; silent when no audio device is available.</summary>
 public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
-    enum Kind : byte { None, Sound, Music }
-
-    sealed class ClipData
+    // What the device thread touches: raylib's callback carries no user pointer, so the one device
+    // of the process reaches its ring through the static below.
+    sealed class DeviceSide
     {
-        public required AudioClip Clip;
-        public Sound Sound;
-        public readonly List<Sound> Aliases = new();
-        public readonly List<bool> AliasBusy = new();
-        public byte* WavImage; // for music streams, made on first loop
-        public int WavBytes;
+        public required AudioFeed Feed;
+        public required RealTimePacer Taken;   // sound the device has taken, against the clock
+        public volatile bool Runaway;
+        public long SilentFrames;              // frames the ring could not cover
     }
-
-    struct Voice
-    {
-        public Kind Kind;
-        public int Clip;
-        public int Alias;
-        public Music Music;
-        public bool Loop, Paused;
-    }
-
-    readonly List<ClipData> clips = new();
-    Voice[] voices = new Voice[64];
-    bool disposed;
 
     const int FallbackSampleRate = 48000;      // raylib's usual device rate, if its report is not seen
-    const double PacerLeadSeconds = 0.1;         // far more than a real device's buffer runs ahead
+    const int RingFrames = 16384;              // 0.34 s at 48 kHz: room for the largest device periods
+    const double PacerLeadSeconds = 1;         // how far a device's buffer may run ahead and keep every sound
+    const double RunawaySeconds = 5;           // far beyond any real device's buffer
 
-    static RealTimePacer? pacer;                 // touched by the device thread only, once attached
+    static DeviceSide? device;                 // read by the device thread
     static int reportedSampleRate;
 
-    /// <summary>Opens the default audio device; a missing device leaves the output silent.</summary>
-    public RaylibAudioOutput()
+    readonly EngineLog? log;
+    const float RaylibCentreLevel = 0.6875f;   // raylib's 0.5·x(3−x²) pan law at x = 0.5
+
+    readonly AudioMixer? mixer;
+    readonly AudioFeed? feed;
+    AudioStream stream;
+    bool deviceOpen, disposed;
+
+    /// <summary>Opens the default audio device; a missing device leaves the output silent. <paramref name="log"/> hears of a device closed as a runaway.</summary>
+    public RaylibAudioOutput(EngineLog? log = null)
     {
+        this.log = log;
         // raylib states the device's rate at the info level: listen for it while the device opens.
         reportedSampleRate = 0;
         Raylib.SetTraceLogCallback(&OnTraceLog);
@@ -64,29 +64,48 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetTraceLogCallback(null);
-        IsDeviceReady = Raylib.IsAudioDeviceReady();
-        if (!IsDeviceReady) return;
+        if (!Raylib.IsAudioDeviceReady()) return;
         SampleRate = reportedSampleRate > 0 ? reportedSampleRate : FallbackSampleRate;
-        pacer = new RealTimePacer(SampleRate, PacerLeadSeconds);
-        Raylib.AttachAudioMixedProcessor(&OnMixed);
+        stream = Raylib.LoadAudioStream((uint)SampleRate, 32, 2);
+        if (!Raylib.IsAudioStreamValid(stream)) { Raylib.CloseAudioDevice(); return; }
+        mixer = new AudioMixer(SampleRate);
+        Raylib.SetAudioStreamVolume(stream, 1f / RaylibCentreLevel);
+        feed = new AudioFeed(mixer, SampleRate, RingFrames, PacerLeadSeconds);
+        device = new DeviceSide { Feed = feed, Taken = new RealTimePacer(SampleRate, RunawaySeconds) };
+        Raylib.SetAudioStreamCallback(stream, &OnDeviceWantsFrames);
+        feed.Start();
+        Raylib.PlayAudioStream(stream);
+        deviceOpen = true;
+        IsDeviceReady = true;
     }
 
     /// <summary>Frames a second the device mixes at (0 without a device).</summary>
     public int SampleRate { get; }
 
-    /// <summary>Seconds of sound mixed so far and wall seconds since the first buffer, for the closing log line.</summary>
-    public (double Mixed, double Elapsed) MixedAndElapsedSeconds =>
-        pacer is { } p ? (p.MixedSeconds, p.ElapsedSeconds(Now())) : (0, 0);
+    /// <summary>Seconds of sound mixed so far and wall seconds since the first block, for the closing log line.</summary>
+    public (double Mixed, double Elapsed) MixedAndElapsedSeconds => feed is { } f ? (f.MixedSeconds, f.ElapsedSeconds) : (0, 0);
 
-    static double Now() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+    /// <summary>Frames the device asked for that the mixer had not made yet (heard as silence).</summary>
+    public long SilentFrames => device is { } d ? Interlocked.Read(ref d.SilentFrames) : 0;
 
+    /// <summary>Set once a device that took sound far faster than real time was closed.</summary>
+    public bool ClosedRunawayDevice { get; private set; }
+
+    // The device thread, under raylib's audio lock: copy what is ready, never wait.
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    static void OnMixed(void* buffer, uint frames)
+    static void OnDeviceWantsFrames(void* buffer, uint frames)
     {
-        var p = pacer;
-        if (p == null) return;
-        double wait = p.Mixed(frames, Now());
-        if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+        var output = new Span<float>(buffer, (int)frames * 2);
+        var d = device;
+        if (d == null) { output.Clear(); return; }
+        d.Feed.DeviceAsked((int)frames);
+        int got = d.Feed.Ring.Read(output);
+        if (got < frames)
+        {
+            output[(got * 2)..].Clear();
+            Interlocked.Add(ref d.SilentFrames, frames - got);
+        }
+        if (d.Taken.Mixed(frames, AudioFeed.Now()) > 0) d.Runaway = true;
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
@@ -108,221 +127,57 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     /// <inheritdoc/>
     public bool IsDeviceReady { get; }
 
-    /// <summary>Engine pan (-1 left .. +1 right) to raylib pan (1 left .. 0 right).</summary>
-    public static float ToRaylibPan(float pan) => 0.5f - 0.5f * Math.Clamp(pan, -1f, 1f);
+    /// <inheritdoc/>
+    public int UploadClip(AudioClip clip) => mixer != null && !disposed ? mixer.UploadClip(clip) : -1;
 
     /// <inheritdoc/>
-    public int UploadClip(AudioClip clip)
+    public void StartVoice(int voice, int clipHandle, bool loop, in VoiceMix mix)
     {
-        var data = new ClipData { Clip = clip };
-        clips.Add(data);
-        if (IsDeviceReady && !disposed) data.Sound = LoadSound(clip);
-        return clips.Count - 1;
-    }
-
-    static Sound LoadSound(AudioClip clip)
-    {
-        var samples = clip.Samples;
-        var pcm = (short*)Raylib.MemAlloc((uint)(samples.Length * sizeof(short)));
-        if (pcm == null) return default;
-        for (int i = 0; i < samples.Length; i++) pcm[i] = ToPcm16(samples[i]);
-        var wave = new Wave
-        {
-            SampleCount = (uint)clip.FrameCount,
-            SampleRate = (uint)clip.SampleRate,
-            SampleSize = 16,
-            Channels = (uint)clip.Channels,
-            Data = pcm,
-        };
-        var sound = Raylib.LoadSoundFromWave(wave);
-        Raylib.UnloadWave(wave); // the sound holds its own converted copy
-        return sound;
-    }
-
-    static short ToPcm16(float x) => (short)Math.Clamp((int)MathF.Round(x * 32767f), -32768, 32767);
-
-    /// <inheritdoc/>
-    public void StartVoice(int voice, int clipHandle, bool loop, float gain, float pan, float pitch)
-    {
-        if (!IsDeviceReady || disposed || (uint)clipHandle >= (uint)clips.Count) return;
-        if (voice >= voices.Length) Array.Resize(ref voices, Math.Max(voice + 1, voices.Length * 2));
-        StopVoice(voice);
-        var c = clips[clipHandle];
-        if (!Raylib.IsSoundValid(c.Sound)) return;
-        ref var v = ref voices[voice];
-        v.Clip = clipHandle;
-        v.Loop = loop;
-        v.Paused = false;
-        if (loop && TryOpenMusic(c, out var music))
-        {
-            v.Kind = Kind.Music;
-            v.Music = music;
-            Raylib.SetMusicVolume(music, gain);
-            Raylib.SetMusicPan(music, ToRaylibPan(pan));
-            Raylib.SetMusicPitch(music, pitch);
-            Raylib.PlayMusicStream(music);
-            return;
-        }
-        int a = FreeAlias(c);
-        if (a < 0) return;
-        v.Kind = Kind.Sound;
-        v.Alias = a;
-        var s = c.Aliases[a];
-        Raylib.SetSoundVolume(s, gain);
-        Raylib.SetSoundPan(s, ToRaylibPan(pan));
-        Raylib.SetSoundPitch(s, pitch);
-        Raylib.PlaySound(s);
-    }
-
-    int FreeAlias(ClipData c)
-    {
-        for (int i = 0; i < c.Aliases.Count; i++)
-            if (!c.AliasBusy[i]) { c.AliasBusy[i] = true; return i; }
-        var alias = Raylib.LoadSoundAlias(c.Sound); // c.Sound checked valid by the caller
-        if (!Raylib.IsSoundValid(alias)) return -1;
-        c.Aliases.Add(alias);
-        c.AliasBusy.Add(true);
-        return c.Aliases.Count - 1;
-    }
-
-    bool TryOpenMusic(ClipData c, out Music music)
-    {
-        music = default;
-        if (c.WavImage == null)
-        {
-            c.WavBytes = 44 + c.Clip.Samples.Length * sizeof(short);
-            c.WavImage = (byte*)Raylib.MemAlloc((uint)c.WavBytes);
-            if (c.WavImage == null) return false;
-            WriteWav(c.Clip, c.WavImage);
-        }
-        byte* ext = stackalloc byte[] { (byte)'.', (byte)'w', (byte)'a', (byte)'v', 0 };
-        music = Raylib.LoadMusicStreamFromMemory((sbyte*)ext, c.WavImage, c.WavBytes);
-        if (!Raylib.IsMusicValid(music)) return false;
-        music.Looping = true;
-        return true;
-    }
-
-    static void WriteWav(AudioClip clip, byte* dst)
-    {
-        int dataBytes = clip.Samples.Length * sizeof(short);
-        int ch = clip.Channels, rate = clip.SampleRate;
-        void Tag(int at, string s) { for (int i = 0; i < 4; i++) dst[at + i] = (byte)s[i]; }
-        Tag(0, "RIFF"); *(int*)(dst + 4) = 36 + dataBytes;
-        Tag(8, "WAVE"); Tag(12, "fmt ");
-        *(int*)(dst + 16) = 16; *(short*)(dst + 20) = 1; *(short*)(dst + 22) = (short)ch;
-        *(int*)(dst + 24) = rate; *(int*)(dst + 28) = rate * ch * 2; *(short*)(dst + 32) = (short)(ch * 2); *(short*)(dst + 34) = 16;
-        Tag(36, "data"); *(int*)(dst + 40) = dataBytes;
-        var pcm = (short*)(dst + 44);
-        var s = clip.Samples;
-        for (int i = 0; i < s.Length; i++) pcm[i] = ToPcm16(s[i]);
+        if (!disposed) mixer?.StartVoice(voice, clipHandle, loop, mix);
     }
 
     /// <inheritdoc/>
-    public void SetVoice(int voice, float gain, float pan, float pitch, bool loop)
-    {
-        if (!Known(voice)) return;
-        ref var v = ref voices[voice];
-        v.Loop = loop;
-        if (v.Kind == Kind.Music)
-        {
-            v.Music.Looping = loop;
-            Raylib.SetMusicVolume(v.Music, gain);
-            Raylib.SetMusicPan(v.Music, ToRaylibPan(pan));
-            Raylib.SetMusicPitch(v.Music, pitch);
-        }
-        else
-        {
-            var s = clips[v.Clip].Aliases[v.Alias];
-            Raylib.SetSoundVolume(s, gain);
-            Raylib.SetSoundPan(s, ToRaylibPan(pan));
-            Raylib.SetSoundPitch(s, pitch);
-        }
-    }
+    public void SetVoice(int voice, in VoiceMix mix, bool loop) { if (!disposed) mixer?.SetVoice(voice, mix, loop); }
 
     /// <inheritdoc/>
-    public void PauseVoice(int voice)
-    {
-        if (!Known(voice)) return;
-        ref var v = ref voices[voice];
-        v.Paused = true;
-        if (v.Kind == Kind.Music) Raylib.PauseMusicStream(v.Music);
-        else Raylib.PauseSound(clips[v.Clip].Aliases[v.Alias]);
-    }
+    public void PauseVoice(int voice) { if (!disposed) mixer?.PauseVoice(voice); }
 
     /// <inheritdoc/>
-    public void ResumeVoice(int voice)
-    {
-        if (!Known(voice)) return;
-        ref var v = ref voices[voice];
-        v.Paused = false;
-        if (v.Kind == Kind.Music) Raylib.ResumeMusicStream(v.Music);
-        else Raylib.ResumeSound(clips[v.Clip].Aliases[v.Alias]);
-    }
+    public void ResumeVoice(int voice) { if (!disposed) mixer?.ResumeVoice(voice); }
 
     /// <inheritdoc/>
-    public void StopVoice(int voice)
-    {
-        if (!Known(voice)) return;
-        ref var v = ref voices[voice];
-        if (v.Kind == Kind.Music)
-        {
-            Raylib.StopMusicStream(v.Music);
-            Raylib.UnloadMusicStream(v.Music);
-        }
-        else
-        {
-            var c = clips[v.Clip];
-            Raylib.StopSound(c.Aliases[v.Alias]);
-            c.AliasBusy[v.Alias] = false;
-        }
-        v = default;
-    }
+    public void StopVoice(int voice) { if (!disposed) mixer?.StopVoice(voice); }
 
     /// <inheritdoc/>
-    public bool IsVoicePlaying(int voice)
-    {
-        if (!Known(voice)) return false;
-        ref var v = ref voices[voice];
-        return v.Kind == Kind.Music ? Raylib.IsMusicStreamPlaying(v.Music) : Raylib.IsSoundPlaying(clips[v.Clip].Aliases[v.Alias]);
-    }
+    public bool IsVoicePlaying(int voice) => !disposed && mixer != null && mixer.IsVoicePlaying(voice);
 
     /// <inheritdoc/>
     public void EndFrame()
     {
-        if (!IsDeviceReady || disposed) return;
-        for (int i = 0; i < voices.Length; i++)
-        {
-            ref var v = ref voices[i];
-            if (v.Kind == Kind.Music) Raylib.UpdateMusicStream(v.Music);
-            // A one-shot voice the engine switched to looping: start it over when it ends.
-            else if (v.Kind == Kind.Sound && v.Loop && !v.Paused)
-            {
-                var s = clips[v.Clip].Aliases[v.Alias];
-                if (!Raylib.IsSoundPlaying(s)) Raylib.PlaySound(s);
-            }
-        }
+        if (!deviceOpen || device is not { Runaway: true } d) return;
+        // Closing stops the device thread; from then on the feed is the ring's only reader.
+        CloseDevice();
+        feed!.DiscardOutput();
+        ClosedRunawayDevice = true;
+        log?.Info($"audio: the device took {d.Taken.MixedSeconds:0.0} s of sound in {d.Taken.ElapsedSeconds(AudioFeed.Now()):0.00} s, so it cannot be playing it (a null or broken output); closed it, the game runs silent");
     }
 
-    bool Known(int voice) => IsDeviceReady && !disposed && (uint)voice < (uint)voices.Length && voices[voice].Kind != Kind.None;
+    void CloseDevice()
+    {
+        if (!deviceOpen) return;
+        deviceOpen = false;
+        Raylib.StopAudioStream(stream);
+        Raylib.UnloadAudioStream(stream);
+        Raylib.CloseAudioDevice();
+    }
 
-    /// <summary>Stops every voice, unloads sounds and streams and closes the device.</summary>
+    /// <summary>Stops the mixer and closes the device.</summary>
     public void Dispose()
     {
         if (disposed) return;
-        if (IsDeviceReady)
-        {
-            for (int i = 0; i < voices.Length; i++) StopVoice(i);
-            foreach (var c in clips)
-            {
-                foreach (var a in c.Aliases) Raylib.UnloadSoundAlias(a);
-                if (Raylib.IsSoundValid(c.Sound)) Raylib.UnloadSound(c.Sound);
-                if (c.WavImage != null) Raylib.MemFree(c.WavImage);
-            }
-            Raylib.DetachAudioMixedProcessor(&OnMixed);
-            Raylib.CloseAudioDevice();
-            pacer = null;
-        }
-        clips.Clear();
         disposed = true;
+        CloseDevice();
+        feed?.Dispose();
+        device = null;
     }
 }

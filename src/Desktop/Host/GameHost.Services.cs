@@ -1,22 +1,13 @@
 // Service wiring of the host: the pieces each subsystem contributes (input, UI, services,
 // audio, world renderer) are created here, so GameHost.cs only runs frames.
-using TalonRidge.Platform.Animation;
-using TalonRidge.Game.World;
-using TalonRidge.Game.Autoplay;
-using TalonRidge.Game.Creatures;
-using TalonRidge.Game.Player;
-using TalonRidge.Game.Flow;
-using System.Numerics;
 using Raylib_cs;
 using TalonRidge.Desktop.Audio;
 using TalonRidge.Desktop.Input;
 using TalonRidge.Desktop.Rendering;
 using TalonRidge.Desktop.Ui;
-using TalonRidge.Platform.Audio;
+using TalonRidge.Game.Flow;
 using TalonRidge.Platform.Graphics;
 using TalonRidge.Platform.Input;
-using TalonRidge.Platform.Kit;
-using TalonRidge.Platform.Physics;
 using TalonRidge.Platform.Services;
 using TalonRidge.Platform.UI;
 
@@ -73,11 +64,15 @@ internal sealed partial class GameHost
         quality.ActiveMsaaSamples = WantsMsaa() ? 4 : 0;
         var windowMode = new RaylibWindowMode();
         runtime.Services.Set<Platform.Graphics.IWindowMode>(windowMode);
-        if (runtime.Prefs.GetInt(Game.Frontend.FrontendPrefKeys.Fullscreen, 0) == 1 && !options.Fullscreen) windowMode.SetFullscreen(true);
+        if (runtime.Prefs.GetInt(Game.Flow.PrefKeys.Fullscreen, 0) == 1 && !options.Fullscreen) windowMode.SetFullscreen(true);
         worldRenderer = new WorldRenderer();
     }
 
-    void OnStart(string firstScene) => runtime.Scenes.LoadImmediately(firstScene);
+    void OnStart(string firstScene)
+    {
+        if (options.Level is int level) DirectStart.Prepare(runtime, options.Mode!, level);
+        runtime.Scenes.LoadImmediately(firstScene);
+    }
 
     void PollInput(float dt)
     {

@@ -4,14 +4,11 @@
 // that needs it (--scene GamePlay or Range), with the plan's progress. On an ordinary start the
 // valley is planned in the background once the first screen is up, so that Play finds it ready.
 // Painted front-end pictures come from the picture cache in the data directory.
-using System.Numerics;
 using Raylib_cs;
-using TalonRidge.Game.Content.Art;
-using TalonRidge.Game.Content.Audio;
-using TalonRidge.Game.Content.Scenes;
-using TalonRidge.Game.Content.World;
+using TalonRidge.Game.World;
 using TalonRidge.Game.Flow;
-using TalonRidge.Platform.Graphics;
+using TalonRidge.Game.Sounds;
+using TalonRidge.Game;
 
 namespace TalonRidge.Desktop.Host;
 
@@ -48,11 +45,12 @@ internal sealed partial class GameHost
     /// <summary>Before services and content: where the cached pictures live; with a window, the sound bank's warm-up and the backdrop (loaded or painted) on workers meanwhile.</summary>
     void StartWarmUps()
     {
-        PictureCache.Shared.Directory = Path.Combine(paths.DataDir, "cache");
-        PictureCache.Shared.Log = log.Engine;
+        pictures.Directory = Path.Combine(paths.DataDir, "cache");
+        pictures.Log = log.Engine;
+        runtime.Services.Set(pictures);
         if (options.Headless) return;
         SoundBank.Shared.StartWarmUp();
-        _ = Task.Run(() => ValleyArt.Backdrop);
+        _ = Task.Run(() => ValleyArt.Backdrop(pictures));
         if (StartsInValley(options.Scene)) StartValleyPlan();
     }
 
@@ -60,7 +58,9 @@ internal sealed partial class GameHost
 
     // A front-end start plans the valley once its first screen is up (the planner's garbage
     // collections would hold up that frame), so that Play finds it ready.
-    void StartValleyPlan() => valleyPlan ??= WorldBuilder.PrepareAsync(new WorldOptions { Seed = HuntingGround.ValleySeed });
+    void StartValleyPlan() => valleyPlan ??= WorldBuilder.PrepareAsync(ValleyOptions);
+
+    static readonly WorldOptions ValleyOptions = new() { Seed = HuntingGround.ValleySeed };
 
     /// <summary>Presents the loading cover with a progress bar at <paramref name="progress"/> (0 to 1).</summary>
     void PresentCover(float progress)
@@ -83,7 +83,7 @@ internal sealed partial class GameHost
         while (!valleyPlan.IsCompleted)
         {
             if (Raylib.WindowShouldClose()) { quit = true; return; }
-            PresentCover(0.3f + 0.6f * WorldBuilder.PlanProgress);
+            PresentCover(0.3f + 0.6f * WorldBuilder.PlanProgress(ValleyOptions));
             valleyPlan.Wait(15);
         }
         PresentCover(0.95f);

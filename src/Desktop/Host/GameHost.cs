@@ -1,18 +1,12 @@
 // The desktop host: builds the runtime and its services, then runs frames either in a raylib
 // window or headless (no raylib call at all). Per frame: poll devices -> drive script ->
 // runtime.Frame (the engine's fixed order) -> draw the world, then the UI (overlays included).
-using TalonRidge.Platform.Graphics;
-using TalonRidge.Platform.Animation;
-using TalonRidge.Game.World;
-using TalonRidge.Game.Autoplay;
-using TalonRidge.Game.Creatures;
-using TalonRidge.Game.Player;
 using TalonRidge.Game.Flow;
 using System.Diagnostics;
 using Raylib_cs;
 using TalonRidge.Game;
-using TalonRidge.Game.Content;
-using TalonRidge.Game.Content.Data;
+using TalonRidge.Game.Data;
+using TalonRidge.Game.Ui;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Hosting;
 using TalonRidge.Platform.Audio;
@@ -29,6 +23,7 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
     readonly Runtime runtime;
     readonly DriveRunner? drive;
     readonly List<string> pendingShots = new();
+    readonly PictureCache pictures = new();
     bool window;
     bool screenshotTaken;
     bool quit;
@@ -82,7 +77,7 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
                 PrefsPath = paths.PrefsFile,
                 PrefsRules = GamePrefRules.All,
                 Log = log,
-            }, RuntimeParts.All, options.Headless ? new NullAudioOutput() : new RaylibAudioOutput(), ownsAudioOutput: true);
+            }, RuntimeParts.All, options.Headless ? new NullAudioOutput() : new RaylibAudioOutput(log.Engine), ownsAudioOutput: true);
             var runtime = assembly.Runtime;
             if (options.Seed is int seed) log.Engine.Info($"seed {seed}");
             host = new GameHost(options, paths, log, assembly, drive);
@@ -142,6 +137,7 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
             BeforeFrame(dt);
             if (quit) break;
             runtime.Frame(dt);
+            CheckGround();
             AfterFrameHeadless();
             CollectAfterLoad();
             frame++;
@@ -171,6 +167,7 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
             BeforeFrame(dt);
             if (quit) break;
             runtime.Frame(dt);
+            CheckGround();
 
             Raylib.BeginDrawing();
             Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -218,10 +215,18 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
         var img = Raylib.LoadImageFromScreen();
         foreach (var p in pendingShots)
         {
-            var full = Path.GetFullPath(p);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            if (Raylib.ExportImage(img, full)) log.Engine.Info($"screenshot saved to {full}");
-            else log.Engine.Warn($"screenshot '{full}' could not be written");
+            string full = p, why = "the image could not be encoded or written";
+            try
+            {
+                full = Path.GetFullPath(p);
+                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+                if (Raylib.ExportImage(img, full) && new FileInfo(full).Length > 0) { log.Engine.Info($"screenshot saved to {full}"); continue; }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { why = e.Message; }
+            // A screenshot asked for and not written is a failed run: the game plays on and exits 1.
+            log.Engine.Warn($"screenshot '{full}' could not be written ({why})");
+            Console.Error.WriteLine($"talon-ridge: screenshot '{full}' could not be written ({why})");
+            exitCode = 1;
         }
         Raylib.UnloadImage(img);
         pendingShots.Clear();
@@ -230,6 +235,7 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
     int Finish()
     {
         runtime.Prefs.Save();
+        ReportGroundCheck();
         if (drive != null && !drive.Finished && exitCode == 0 && !quit)
             log.Engine.Info("drive script ended early: the run stopped before its last step");
         return exitCode;

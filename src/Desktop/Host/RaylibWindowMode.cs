@@ -1,12 +1,5 @@
 using TalonRidge.Platform.Graphics;
-using TalonRidge.Platform.Animation;
-using TalonRidge.Game.World;
-using TalonRidge.Game.Autoplay;
-using TalonRidge.Game.Creatures;
-using TalonRidge.Game.Player;
-using TalonRidge.Game.Flow;
 using Raylib_cs;
-using TalonRidge.Game.Frontend;
 
 namespace TalonRidge.Desktop.Host;
 

@@ -2,7 +2,6 @@
 // Call after InputState.BeginFrame and after raylib has polled events (BeginDrawing/EndDrawing
 // of the previous frame did that). The key queue is drained so that a tap shorter than a frame,
 // which IsKeyPressed misses, still reaches the game as a press.
-using System.Numerics;
 using Raylib_cs;
 using TalonRidge.Platform.Input;
 using PadButton = TalonRidge.Platform.Input.GamepadButton;

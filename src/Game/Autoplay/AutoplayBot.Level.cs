@@ -1,6 +1,6 @@
 // The bot in the gameplay scene: it hunts the dinosaurs in play until the level is over (walking
-// the mesh's paths, AutoplayBot.Paths.cs), and
-// presses the end panels' buttons as a player would (next level after a win, try again after a
+// the mesh's paths, AutoplayBot.Paths.cs), and presses the end panels' buttons as a player would
+// (next level after a win, on from the career's closing card, try again after a
 // loss or time over, resume from a pause). The second level it plays in a run it loses on purpose:
 // it walks up to the nearest dinosaur and lets it bite, so a run shows the failed panel too.
 using System.Collections;
@@ -14,9 +14,6 @@ namespace TalonRidge.Game.Autoplay;
 
 public sealed partial class AutoplayBot
 {
-    /// <summary>Levels the bot has started in this run (the second one it plays to lose).</summary>
-    internal static int LevelsStarted;
-
     LevelManager? level;
     bool loseThisLevel;
     CharacterDamage? target;
@@ -28,7 +25,7 @@ public sealed partial class AutoplayBot
     // (panel object, button the bot presses on it)
     static readonly (string Panel, string Button)[] panelButtons =
     {
-        ("LevelComplete", "NextLevel"), ("LevelFailed", "FailedRestart"), ("TimeOver", "TimeOverRestart"), ("PausePanel", "PauseResume"),
+        ("LevelComplete", "NextLevel"), ("LevelFailed", "FailedRestart"), ("TimeOver", "TimeOverRestart"), ("PausePanel", "PauseResume"), ("CareerComplete", "CareerDone"),
     };
     SceneObject?[] panels = Array.Empty<SceneObject?>();
 
@@ -37,8 +34,9 @@ public sealed partial class AutoplayBot
         panels = new SceneObject?[panelButtons.Length];
         for (int i = 0; i < panelButtons.Length; i++) panels[i] = Runtime.Find(panelButtons[i].Panel);
         bool free = GameUtils.IsMode(GameManager.Instance?.currentSelectedMode, GameUtils.FREE_MODE);
-        loseThisLevel = !free && LevelsStarted == 1;
-        LevelsStarted++;
+        var run = Runtime.Session.State<AutoplayRun>();
+        loseThisLevel = !free && run.LevelsStarted == 1;
+        run.LevelsStarted++;
         Log.Engine.Info(loseThisLevel ? "autoplay: this hunt the dinosaurs win" : "autoplay: hunting until the level is over");
 
         yield return Hold(2.5f); // the loading cover
@@ -104,7 +102,8 @@ public sealed partial class AutoplayBot
         if (scan == null || w == null || distance < 0.5f) return true;
         var dir = (chest - Eye.Position) / distance;
         if (!scan.Cast(Eye.Position, dir, distance + 1f, w.HitMask, Eye.Root.SceneObject, out var hit)) return true;
-        return hit.Object.GetComponentInParent<CharacterDamage>() == target;
+        // Another living animal in the line takes the shot instead: closing in past it never ends.
+        return hit.Object.GetComponentInParent<CharacterDamage>() is { Dead: false };
     }
 
     // The rifle while it has rounds, the shotgun up close, then whatever still shoots, the machete last.
@@ -140,6 +139,8 @@ public sealed partial class AutoplayBot
             // To lose, walk up to one that bites: a friendly grazer only walks away.
             if (loseThisLevel && o.GetComponent<NpcAI>() is { factionNum: 1, huntPlayer: false }) continue;
             float dist = Vector3.DistanceSquared(d.Transform.Position, Eye.Position);
+            // One that is after the hunter comes first: it counts as half as far (a quarter squared).
+            if (!loseThisLevel && o.GetComponent<NpcAI>() is { } ai && SceneObject.Live(ai.target) && KitParts.IsPartOf(ai.target, Eye.Root.SceneObject)) dist *= 0.25f;
             if (dist < bestD) { bestD = dist; target = d; }
         }
         if (target != null) targetChest = target.Transform.Find("Pelvis") ?? target.Transform;

@@ -8,13 +8,11 @@ namespace TalonRidge.Game.Flow;
 /// </summary>
 public sealed class GameManager : Component
 {
-    static GameManager? instance;
-
-    /// <summary>The live game state; a destroyed one reads as null.</summary>
+    /// <summary>The live game state of the running runtime; a destroyed one reads as null.</summary>
     public static GameManager? Instance
     {
-        get => Component.Live(instance) ? instance : null;
-        set => instance = value;
+        get => Session.Current?.Live<GameManager>();
+        set => Session.Current?.SetLive(value);
     }
 
     public int totalKilledDinos;
@@ -27,13 +25,14 @@ public sealed class GameManager : Component
 
     protected override void Awake()
     {
-        if (Instance != null && Instance != this)
+        var live = Runtime.Session.Live<GameManager>();
+        if (live != null && live != this)
         {
             Destroy(SceneObject);
             return;
         }
         DontDestroyOnLoad(SceneObject);
-        Instance = this;
+        Runtime.Session.SetLive(this);
         totalKilledDinos = 0;
         isLevelCompleted = false;
         isLevelFailed = false;

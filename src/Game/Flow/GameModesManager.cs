@@ -25,22 +25,17 @@ public sealed class GameModesManager : Component
     /// <summary>Test switch: force "CareerMode".</summary>
     public bool isCareerModeTest;
 
-    static GameModesManager? live;
-
     /// <summary>The live mode manager of the current gameplay scene; a destroyed one reads as null.</summary>
-    public static GameModesManager? instance
-    {
-        get => Live(live) ? live : null;
-        private set => live = value;
-    }
+    public static GameModesManager? instance => Session.Current?.Live<GameModesManager>();
 
     /// <summary>Index of the spawn point the next placement uses.</summary>
     internal int SpawnPointListCount => spawnPointListCount;
 
     protected override void Awake()
     {
-        if (instance != null && instance != this) Destroy(SceneObject);
-        else instance = this;
+        var live = Runtime.Session.Live<GameModesManager>();
+        if (live != null && live != this) Destroy(SceneObject);
+        else Runtime.Session.SetLive(this);
         LevelHooks.Install(Runtime);
 
         var game = GameManager.Instance;

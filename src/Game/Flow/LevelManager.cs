@@ -52,8 +52,8 @@ public sealed class LevelManager : Component
         string? mode = game.currentSelectedMode;
 
         // Analytics.
-        if (GameUtils.IsMode(mode, GameUtils.CAREER_MODE)) FlowServices.StandardLevelEvent(this, start: true, game.levelIndex);
-        else if (GameUtils.IsMode(mode, GameUtils.TIMECHALLENGE_MODE)) FlowServices.LevelEvent(this, "level_start1", game.levelIndex);
+        if (GameUtils.IsMode(mode, GameUtils.CAREER_MODE)) GameServices.StandardLevelEvent(this, start: true, game.levelIndex);
+        else if (GameUtils.IsMode(mode, GameUtils.TIMECHALLENGE_MODE)) GameServices.LevelEvent(this, "level_start1", game.levelIndex);
 
         // Music: capped at 0.2 during play; the stored setting stays as it is.
         if (Prefs.GetFloat(PrefKeys.MusicVolume) >= 0.2f) SoundManager.Instance?.MusicVolume(0.2f);
@@ -145,18 +145,14 @@ public sealed class LevelManager : Component
         var game = GameManager.Instance;
         string? mode = game?.currentSelectedMode;
         int levelIndex = game?.levelIndex ?? currentLevel;
-        string? key = GameUtils.IsMode(mode, GameUtils.CAREER_MODE) ? GameUtils.LEVELS_UNLOCKED_CAREER_MODE
-            : GameUtils.IsMode(mode, GameUtils.TIMECHALLENGE_MODE) ? GameUtils.LEVELS_UNLOCKED_TIMECHALLENGE_MODE
-            : null;
-        // No upper bound: completing level 10 with ten open stores 11.
-        if (key != null && currentLevel >= Prefs.GetInt(key)) Prefs.SetInt(key, currentLevel + 1);
+        LevelEvents.Of(Runtime).RaiseCompleted(new LevelOutcome(mode, currentLevel)); // the next level opens here
         HideLevels();
         btn?.SetActive(true);
         Time.TimeScale = 0f;
-        if (GameUtils.IsMode(mode, GameUtils.CAREER_MODE)) FlowServices.StandardLevelEvent(this, start: false, levelIndex);
-        else if (GameUtils.IsMode(mode, GameUtils.TIMECHALLENGE_MODE)) FlowServices.LevelEvent(this, "level_complete1", levelIndex);
-        if (levelIndex % 2 == 1) FlowServices.InAppReview(this);
-        FlowServices.ShowInterstitial(this);
+        if (GameUtils.IsMode(mode, GameUtils.CAREER_MODE)) GameServices.StandardLevelEvent(this, start: false, levelIndex);
+        else if (GameUtils.IsMode(mode, GameUtils.TIMECHALLENGE_MODE)) GameServices.LevelEvent(this, "level_complete1", levelIndex);
+        if (levelIndex % 2 == 1) GameServices.InAppReview(this);
+        GameServices.ShowInterstitial(this);
     }
 
     // The current level's group; a level outside the scene's arrays has none (logged once).

@@ -10,16 +10,16 @@ public sealed class PauseMenuPopup : Component
     /// <summary>Shows the pause panel and freezes the game.</summary>
     public void PausePopup(SceneObject? btn)
     {
-        FlowServices.Click(this);
+        GameServices.Click(this);
         btn?.SetActive(true);
         Time.TimeScale = 0f;
-        FlowServices.ShowInterstitial(this);
+        GameServices.ShowInterstitial(this);
     }
 
     /// <summary>Hides the pause panel; game time runs again, whatever froze it.</summary>
     public void Resume(SceneObject? btn)
     {
-        FlowServices.Click(this);
+        GameServices.Click(this);
         btn?.SetActive(false);
         Time.TimeScale = 1f;
     }
@@ -27,7 +27,7 @@ public sealed class PauseMenuPopup : Component
     /// <summary>Back to the main menu.</summary>
     public void HomePauseMenu()
     {
-        FlowServices.Click(this);
+        GameServices.Click(this);
         Scenes.LoadScene(SceneNames.MainMenu);
         Time.TimeScale = 1f;
     }
@@ -35,7 +35,7 @@ public sealed class PauseMenuPopup : Component
     /// <summary>Plays the level again.</summary>
     public void RestartPauseMenu()
     {
-        FlowServices.Click(this);
+        GameServices.Click(this);
         Scenes.LoadScene(SceneNames.GamePlay);
         Time.TimeScale = 1f;
     }

@@ -24,27 +24,20 @@ public sealed class SoundManager : Component
     /// <summary>Dinosaur calls; the first five are used.</summary>
     public List<AudioClip> RandomDinoEffect = new();
 
-    static SoundManager? instance;
-
-    /// <summary>The live sound manager, or null (a destroyed one counts as none).</summary>
-    public static SoundManager? Instance
-    {
-        get => Live(instance) ? instance : null;
-        private set => instance = value;
-    }
+    /// <summary>The live sound manager of the running runtime, or null (a destroyed one counts as none).</summary>
+    public static SoundManager? Instance => Session.Current?.Live<SoundManager>();
 
     /// <inheritdoc/>
     protected override void Awake()
     {
-        var current = Instance;
-        // Another runtime's manager (tests build several) is not this game's.
-        if (current != null && current != this && current.Runtime == Runtime)
+        var live = Runtime.Session.Live<SoundManager>();
+        if (live != null && live != this)
         {
             Destroy(SceneObject);
             return;
         }
         DontDestroyOnLoad(SceneObject);
-        Instance = this;
+        Runtime.Session.SetLive(this);
     }
 
     /// <summary>Plays the button click on the effects source.</summary>

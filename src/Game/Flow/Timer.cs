@@ -12,14 +12,8 @@ public sealed class Timer : Component
     /// <summary>Seconds left; may fall below 0 by up to one frame.</summary>
     public float totalTime = 120f;
 
-    static Timer? live;
-
     /// <summary>The countdown of the current gameplay scene (the newest one made).</summary>
-    public static Timer? Instance
-    {
-        get => Live(live) ? live : null;
-        private set => live = value;
-    }
+    public static Timer? Instance => Session.Current?.Live<Timer>();
 
     /// <summary>Shows the time left.</summary>
     public UiText? timer;
@@ -30,7 +24,7 @@ public sealed class Timer : Component
     /// <summary>True while the countdown runs.</summary>
     internal bool Running => startTimer;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => Runtime.Session.SetLive(this);
 
     protected override void Update()
     {

@@ -19,23 +19,18 @@ public sealed class UIManager : Component
     /// <summary>The text with the level's dinosaur total; its object is hidden in free mode.</summary>
     public UiText? totalDinos;
 
-    static UIManager? live;
-
     /// <summary>The live gameplay panels; a destroyed one reads as null.</summary>
-    public static UIManager? instance
-    {
-        get => Live(live) ? live : null;
-        private set => live = value;
-    }
+    public static UIManager? instance => Session.Current?.Live<UIManager>();
 
     protected override void Awake()
     {
-        if (instance != null && instance != this)
+        var live = Runtime.Session.Live<UIManager>();
+        if (live != null && live != this)
         {
             Destroy(SceneObject);
             return;
         }
-        instance = this;
+        Runtime.Session.SetLive(this);
     }
 
     protected override void Start()
@@ -57,14 +52,16 @@ public sealed class UIManager : Component
     public void HideAdScreen()
     {
         adScreen?.SetActive(false);
-        FlowServices.ShowInterstitial(this);
+        GameServices.ShowInterstitial(this);
     }
 
     /// <summary>Time over: an interstitial request, the time-over panel, and the game frozen.</summary>
     public void ShowTimeOverPopup()
     {
-        FlowServices.ShowInterstitial(this);
+        GameServices.ShowInterstitial(this);
         timeOverPopup?.SetActive(true);
         Time.TimeScale = 0f;
+        var game = GameManager.Instance;
+        LevelEvents.Of(Runtime).RaiseTimeOver(new LevelOutcome(game?.currentSelectedMode, game?.levelIndex ?? 0));
     }
 }

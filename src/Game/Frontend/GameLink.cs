@@ -1,5 +1,6 @@
 // The cross-promotion icon: its picture flips between the first two pictures every 1 or 2
 // seconds of game time, drawn anew each time; pressing it opens the other game's link.
+using TalonRidge.Game.Flow;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.UI;
 
@@ -26,8 +27,8 @@ public sealed class GameLink : Component
 
     public void OpenGamelink()
     {
-        ScreenServices.OpenUrl(this, gameLink);
-        ScreenServices.SendEvent(this, IconEvent);
+        GameServices.OpenUrl(this, gameLink);
+        GameServices.SendEvent(this, IconEvent);
     }
 
     public void ChangeIconSprite()

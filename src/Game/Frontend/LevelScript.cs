@@ -2,11 +2,6 @@
 // saved progress of the selected mode opens buttons 1..n; the rest show their locks, and the
 // newest open level's animation controller is switched on (its highlight). A stored count of 0
 // (or any other mode) leaves every level locked; above 10 opens all ten and highlights none.
-using TalonRidge.Platform.Graphics;
-using TalonRidge.Game.World;
-using TalonRidge.Game.Autoplay;
-using TalonRidge.Game.Creatures;
-using TalonRidge.Game.Player;
 using TalonRidge.Game.Flow;
 using TalonRidge.Platform.Animation;
 using TalonRidge.Platform.Engine;
@@ -70,55 +65,55 @@ public sealed class LevelScript : Component
 
     public void LevelLoading(int levelIndex)
     {
-        ScreenServices.Click(this);
-        var game = ScreenServices.Game(this);
+        GameServices.Click(this);
+        var game = GameServices.Game(this);
         if (game != null) game.levelIndex = levelIndex;
         Scenes.LoadScene(SceneNames.GamePlay);
     }
 
     public void Left()
     {
-        ScreenServices.Click(this);
+        GameServices.Click(this);
         ShowPage(first: true);
     }
 
     public void Right()
     {
-        ScreenServices.Click(this);
+        GameServices.Click(this);
         ShowPage(first: false);
     }
 
     public void Home()
     {
-        ScreenServices.Click(this);
+        GameServices.Click(this);
         Scenes.LoadScene(SceneNames.ModeSelection);
         Time.TimeScale = 1f;
     }
 
     public void NextButton()
     {
-        ScreenServices.Click(this);
+        GameServices.Click(this);
         Scenes.LoadScene(SceneNames.GamePlay);
         Time.TimeScale = 1f;
     }
 
     public void SelectButton()
     {
-        ScreenServices.Click(this);
+        GameServices.Click(this);
         Scenes.LoadScene(SceneNames.GamePlay);
         Time.TimeScale = 1f;
     }
 
     public void OnAdInterstialClick(string url)
     {
-        ScreenServices.Click(this);
-        ScreenServices.OpenUrl(this, url);
-        ScreenServices.SendEvent(this, PromoEvent);
+        GameServices.Click(this);
+        GameServices.OpenUrl(this, url);
+        GameServices.SendEvent(this, PromoEvent);
     }
 
     public void OnInterstialCloseButtonClick() => adInterstial?.SetActive(false);
 
-    public void ShowAd() => ScreenServices.Ads(this)?.ShowInterstitial();
+    public void ShowAd() => GameServices.Ads(this)?.ShowInterstitial();
 
     void ShowPage(bool first)
     {

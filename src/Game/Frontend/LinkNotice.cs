@@ -18,9 +18,6 @@ public sealed class LinkNotice : Component
     /// <summary>Caption of the copy button; says when the address is on the clipboard.</summary>
     public UiText? CopyCaption;
 
-    /// <summary>Builds the message's canvas for an address (set by the content's UI factory).</summary>
-    public static Func<Runtime, string, LinkNotice>? Build;
-
     /// <summary>Shows the message whenever the runtime's URL opener reports a failure.</summary>
     public static void Watch(Runtime runtime)
     {
@@ -31,9 +28,8 @@ public sealed class LinkNotice : Component
     /// <summary>Shows the message for <paramref name="address"/>, replacing one already up.</summary>
     public static void Show(Runtime runtime, string address)
     {
-        if (Build == null) return;
         if (runtime.Find(ObjectName) is { } old) runtime.Destroy(old);
-        Build(runtime, address);
+        LinkNoticeView.Build(runtime, address);
     }
 
     /// <summary>Bound to the copy button.</summary>

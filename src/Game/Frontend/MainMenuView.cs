@@ -2,12 +2,7 @@
 // the stored volumes, shows the banner and keeps the rising particles going. Its operations are
 // bound to the menu's buttons and sliders by the scene builder. Holding the back key shows the
 // exit panel.
-using TalonRidge.Platform.Graphics;
 using TalonRidge.Platform.Animation;
-using TalonRidge.Game.World;
-using TalonRidge.Game.Autoplay;
-using TalonRidge.Game.Creatures;
-using TalonRidge.Game.Player;
 using TalonRidge.Game.Flow;
 using System.Numerics;
 using TalonRidge.Platform.Engine;
@@ -47,7 +42,7 @@ public sealed class MainMenuView : Component
         if (sound != null) sound.PlayBackgroundMusic();
         else Log.Engine.WarnOnce("frontend-no-sound", "front end: no SoundManager in this run; the menu is silent");
         VolumePrefs();
-        ScreenServices.Ads(this)?.ShowBanner();
+        GameServices.Ads(this)?.ShowBanner();
         InvokeRepeating(nameof(MoveParitcleOnY), 1f, 1f);
     }
 
@@ -59,26 +54,26 @@ public sealed class MainMenuView : Component
 
     public void PlayButton()
     {
-        ScreenServices.Click(this);
+        GameServices.Click(this);
         Scenes.LoadScene(SceneNames.ModeSelection);
     }
 
     public void SettingsButton(SceneObject btn)
     {
-        ScreenServices.Click(this);
+        GameServices.Click(this);
         btn.SetActive(true);
     }
 
     public void cancelSettingsMenu(SceneObject btn)
     {
-        ScreenServices.Click(this);
+        GameServices.Click(this);
         btn.SetActive(false);
     }
 
     public void SoundVolume(float volumeChange)
     {
-        Prefs.SetFloat(PrefKeys.EffectVolume, volumeChange);
-        SoundManager.Instance?.EffectsVolume(Prefs.GetFloat(PrefKeys.EffectVolume));
+        Prefs.SetFloat(PlatformPrefKeys.EffectVolume, volumeChange);
+        SoundManager.Instance?.EffectsVolume(Prefs.GetFloat(PlatformPrefKeys.EffectVolume));
     }
 
     public void MusicVolume(float volumeChange)
@@ -89,79 +84,79 @@ public sealed class MainMenuView : Component
 
     public void QualitySettingsLow()
     {
-        ScreenServices.Click(this);
-        ScreenServices.SetQualityLevel(this, 1);
+        GameServices.Click(this);
+        GameServices.SetQualityLevel(this, 1);
         Prefs.SetInt(PrefKeys.QualityPref, 1);
         ShowQuality(1);
     }
 
     public void QualitySettingsHigh()
     {
-        ScreenServices.Click(this);
-        ScreenServices.SetQualityLevel(this, 2);
+        GameServices.Click(this);
+        GameServices.SetQualityLevel(this, 2);
         Prefs.SetInt(PrefKeys.QualityPref, 2);
         ShowQuality(2);
     }
 
     public void RateUsButton()
     {
-        ScreenServices.Click(this);
-        ScreenServices.Ads(this)?.RateUs();
+        GameServices.Click(this);
+        GameServices.Ads(this)?.RateUs();
     }
 
     public void moreGames()
     {
-        ScreenServices.Click(this);
-        ScreenServices.Ads(this)?.MoreApps();
+        GameServices.Click(this);
+        GameServices.Ads(this)?.MoreApps();
     }
 
     public void privacyPolicy()
     {
-        ScreenServices.Click(this);
-        ScreenServices.Ads(this)?.PrivacyPolicy();
+        GameServices.Click(this);
+        GameServices.Ads(this)?.PrivacyPolicy();
     }
 
     public void ExitButton(SceneObject exitMenu)
     {
-        ScreenServices.Click(this);
+        GameServices.Click(this);
         exitMenu.SetActive(true);
     }
 
     public void ExitMenuCancel(SceneObject exitMenu)
     {
-        ScreenServices.Click(this);
+        GameServices.Click(this);
         exitMenu.SetActive(false);
     }
 
     public void ExitMenuOk()
     {
-        ScreenServices.Click(this);
+        GameServices.Click(this);
         Runtime.Quit();
     }
 
     public void Home()
     {
-        ScreenServices.Click(this);
+        GameServices.Click(this);
         Scenes.LoadScene(SceneNames.MainMenu);
         Time.TimeScale = 1f;
     }
 
     public void NextButton()
     {
-        ScreenServices.Click(this);
+        GameServices.Click(this);
         Scenes.LoadScene(SceneNames.GamePlay);
     }
 
     public void NextLevel()
     {
-        ScreenServices.Click(this);
+        GameServices.Click(this);
         Scenes.LoadScene(SceneNames.LevelSelection);
         Time.TimeScale = 1f;
     }
 
     public void RestartButton()
     {
-        ScreenServices.Click(this);
+        GameServices.Click(this);
         Scenes.LoadScene(SceneNames.GamePlay);
         Time.TimeScale = 1f;
     }
@@ -172,7 +167,7 @@ public sealed class MainMenuView : Component
         if (!Prefs.HasKey(PrefKeys.QualityPref))
         {
             Prefs.SetInt(PrefKeys.QualityPref, 1);
-            ScreenServices.SetQualityLevel(this, Prefs.GetInt(PrefKeys.QualityPref));
+            GameServices.SetQualityLevel(this, Prefs.GetInt(PrefKeys.QualityPref));
         }
         ShowQuality(Prefs.GetInt(PrefKeys.QualityPref));
     }
@@ -180,9 +175,9 @@ public sealed class MainMenuView : Component
     /// <summary>Stores volume 1.0 for a missing key, then applies both volumes to the sound manager and the sliders.</summary>
     public void VolumePrefs()
     {
-        if (!Prefs.HasKey(PrefKeys.EffectVolume)) Prefs.SetFloat(PrefKeys.EffectVolume, 1f);
+        if (!Prefs.HasKey(PlatformPrefKeys.EffectVolume)) Prefs.SetFloat(PlatformPrefKeys.EffectVolume, 1f);
         if (!Prefs.HasKey(PrefKeys.MusicVolume)) Prefs.SetFloat(PrefKeys.MusicVolume, 1f);
-        float effects = Prefs.GetFloat(PrefKeys.EffectVolume), music = Prefs.GetFloat(PrefKeys.MusicVolume);
+        float effects = Prefs.GetFloat(PlatformPrefKeys.EffectVolume), music = Prefs.GetFloat(PrefKeys.MusicVolume);
         var sound = SoundManager.Instance;
         if (sound != null)
         {

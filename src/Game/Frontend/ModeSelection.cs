@@ -1,12 +1,6 @@
 // The mode-selection screen: each mode button writes the mode into the game state and starts the
 // next scene without blocking (the screen keeps running until it is replaced); free mode shows
 // the loading cover first. One second after opening it asks for an interstitial.
-using TalonRidge.Platform.Graphics;
-using TalonRidge.Platform.Animation;
-using TalonRidge.Game.World;
-using TalonRidge.Game.Autoplay;
-using TalonRidge.Game.Creatures;
-using TalonRidge.Game.Player;
 using TalonRidge.Game.Flow;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Input;
@@ -32,21 +26,21 @@ public sealed class ModeSelection : Component
 
     public void OnCareerModeButtonClicked()
     {
-        ScreenServices.Click(this);
+        GameServices.Click(this);
         SetMode(GameUtils.CAREER_MODE);
         Scenes.LoadSceneAsync(SceneNames.LevelSelection);
     }
 
     public void OnTimeChallengeModeButtonClicked()
     {
-        ScreenServices.Click(this);
+        GameServices.Click(this);
         SetMode(GameUtils.TIMECHALLENGE_MODE);
         Scenes.LoadSceneAsync(SceneNames.LevelSelection);
     }
 
     public void OnFreeModeButtonClicked()
     {
-        ScreenServices.Click(this);
+        GameServices.Click(this);
         loading?.SetActive(true);
         SetMode(GameUtils.FREE_MODE);
         Scenes.LoadSceneAsync(SceneNames.GamePlay);
@@ -54,16 +48,16 @@ public sealed class ModeSelection : Component
 
     public void OnHomeButtonClicked()
     {
-        ScreenServices.Click(this);
+        GameServices.Click(this);
         Scenes.LoadScene(SceneNames.MainMenu);
         Time.TimeScale = 1f;
     }
 
-    public void ShowAd() => ScreenServices.Ads(this)?.ShowInterstitial();
+    public void ShowAd() => GameServices.Ads(this)?.ShowInterstitial();
 
     void SetMode(string mode)
     {
-        var game = ScreenServices.Game(this);
+        var game = GameServices.Game(this);
         if (game != null) game.currentSelectedMode = mode;
     }
 }

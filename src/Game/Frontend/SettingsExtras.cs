@@ -1,15 +1,11 @@
 // The settings beyond volume and quality, on the same panel: look sensitivity (through the
 // sensitivity handler, which stores the sensitivity key), invert vertical look, field of view and
 // fullscreen, each under a key of our own. The panel shows the stored values when it is built.
-using TalonRidge.Platform.Graphics;
-using TalonRidge.Platform.Animation;
-using TalonRidge.Game.World;
-using TalonRidge.Game.Autoplay;
-using TalonRidge.Game.Creatures;
-using TalonRidge.Game.Player;
 using TalonRidge.Game.Flow;
+using TalonRidge.Game.Ui;
+using TalonRidge.Platform.Graphics;
 using System.Globalization;
-using TalonRidge.Game.Camera;
+using TalonRidge.Game.Player;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Kit;
 using TalonRidge.Platform.UI;
@@ -37,14 +33,14 @@ public sealed class SettingsExtras : Component
     protected override void Start()
     {
         // The sliders start where the stored values are, without writing them back: an untouched
-        // sensitivity slider must leave PrefKeys.Sensitive absent so the look keeps its 0.33.
-        SensitivitySlider?.SetValueWithoutNotify(Prefs.GetFloat(MouseLook.SensitivityKey, MouseLook.DefaultSensitivity));
-        FieldOfViewSlider?.SetValueWithoutNotify(Prefs.GetFloat(FrontendPrefKeys.FieldOfView, FrontendPrefKeys.DefaultFieldOfView));
+        // sensitivity slider must leave PlatformPrefKeys.Sensitive absent so the look keeps its 0.33.
+        SensitivitySlider?.SetValueWithoutNotify(Prefs.GetFloat(PlatformPrefKeys.Sensitive, MouseLook.DefaultSensitivity));
+        FieldOfViewSlider?.SetValueWithoutNotify(Prefs.GetFloat(PrefKeys.FieldOfView, PrefKeys.DefaultFieldOfView));
         ShowSensitivity();
         ShowFieldOfView();
-        InvertSwitch?.Show(Prefs.GetInt(FrontendPrefKeys.InvertLook) == 1);
+        InvertSwitch?.Show(Prefs.GetInt(PlatformPrefKeys.InvertLook) == 1);
         var window = Runtime.Services.Get<IWindowMode>();
-        FullscreenSwitch?.Show(window?.IsFullscreen ?? Prefs.GetInt(FrontendPrefKeys.Fullscreen) == 1);
+        FullscreenSwitch?.Show(window?.IsFullscreen ?? Prefs.GetInt(PrefKeys.Fullscreen) == 1);
     }
 
     /// <summary>Bound to the sensitivity slider.</summary>
@@ -57,26 +53,26 @@ public sealed class SettingsExtras : Component
     /// <summary>Bound to the field-of-view slider.</summary>
     public void FieldOfViewChanged(float degrees)
     {
-        Prefs.SetFloat(FrontendPrefKeys.FieldOfView, degrees);
+        Prefs.SetFloat(PrefKeys.FieldOfView, degrees);
         ShowFieldOfView();
     }
 
     /// <summary>Bound to the invert switch.</summary>
     public void ToggleInvertLook()
     {
-        ScreenServices.Click(this);
-        bool on = Prefs.GetInt(FrontendPrefKeys.InvertLook) != 1;
-        Prefs.SetInt(FrontendPrefKeys.InvertLook, on ? 1 : 0);
+        GameServices.Click(this);
+        bool on = Prefs.GetInt(PlatformPrefKeys.InvertLook) != 1;
+        Prefs.SetInt(PlatformPrefKeys.InvertLook, on ? 1 : 0);
         InvertSwitch?.Show(on);
     }
 
     /// <summary>Bound to the fullscreen switch.</summary>
     public void ToggleFullscreen()
     {
-        ScreenServices.Click(this);
+        GameServices.Click(this);
         var window = Runtime.Services.Get<IWindowMode>();
-        bool on = !(window?.IsFullscreen ?? Prefs.GetInt(FrontendPrefKeys.Fullscreen) == 1);
-        Prefs.SetInt(FrontendPrefKeys.Fullscreen, on ? 1 : 0);
+        bool on = !(window?.IsFullscreen ?? Prefs.GetInt(PrefKeys.Fullscreen) == 1);
+        Prefs.SetInt(PrefKeys.Fullscreen, on ? 1 : 0);
         window?.SetFullscreen(on);
         FullscreenSwitch?.Show(on);
     }

@@ -1,7 +1,7 @@
 // The first-person HUD: crosshair (hidden while aiming a scoped weapon, which shows the scope
 // ring instead), hit marker, weapon name and ammunition, the health bar's colour, and the death fade.
 // Texts are formatted only when their values change.
-using TalonRidge.Game.Content.Ui;
+using TalonRidge.Game.Ui;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Kit;
 using TalonRidge.Platform.UI;
@@ -15,7 +15,8 @@ public sealed class HudView : Component
     public WeaponManager Weapons = null!;
     public Ironsights Sights = null!;
     public UiText AmmoText = null!, WeaponText = null!;
-    public UiImage HealthFill = null!, Fade = null!, HitMarker = null!, Scope = null!;
+    public UiImage HealthFill = null!, Fade = null!, HitMarker = null!;
+    public UiLens Scope = null!;
     public SceneObject Crosshair = null!;
 
     static readonly UiColor Healthy = UiColor.FromHex(0x8CC34F);

@@ -1,3 +1,4 @@
+using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.UI;
 using TalonRidge.Platform.Services;
 

@@ -28,44 +28,32 @@ public sealed partial class AdsManager : Component
     public string? moreAppsLink;
     public string PrivacyPloicyURL = ""; // supplied from content/services.json
 
-    static AdsManager? live;
+    /// <summary>The live ad service of the running runtime; reads null once its object is gone.</summary>
+    public static AdsManager? Instance => Session.Current?.Live<AdsManager>();
 
-    /// <summary>The live ad service; reads null once its object is gone.</summary>
-    public static AdsManager? Instance
+    /// <summary>Raised with true when a rewarded ad has earned its reward; the hook for granting one. Its subscribers belong to the running runtime.</summary>
+    public static event Action<bool>? RewardedVideoComplete
     {
-        get => Live(live) ? live : null;
-        private set => live = value;
+        add => RunningRewards().Subscribers += value;
+        remove => RunningRewards().Subscribers -= value;
     }
 
-    /// <summary>Raised with true when a rewarded ad has earned its reward; the hook for granting one.</summary>
-    public static event Action<bool>? RewardedVideoComplete;
+    static RewardNotification RunningRewards() =>
+        Session.Current?.State<RewardNotification>()
+        ?? throw new InvalidOperationException("AdsManager.RewardedVideoComplete: no runtime is running on this thread; make one first.");
 
-    internal static bool HasRewardedVideoCompleteSubscribers => RewardedVideoComplete != null;
+    internal bool HasRewardedVideoCompleteSubscribers => Runtime.Session.State<RewardNotification>().Subscribers != null;
 
-    internal static void RaiseRewardedVideoComplete(bool value) => RewardedVideoComplete?.Invoke(value);
+    internal void RaiseRewardedVideoComplete(bool value) => Runtime.Session.State<RewardNotification>().Subscribers?.Invoke(value);
 
-    /// <summary>The live ad service, made from the "Adsmanager" template when there is none.</summary>
-    public static AdsManager instance
-    {
-        get
-        {
-            if (Instance == null)
-            {
-                var runtime = ServiceContent.TemplateRuntime
-                    ?? throw new InvalidOperationException("AdsManager.instance: no runtime has the service templates; call ServiceContent.Register first.");
-                var obj = runtime.Templates.Instantiate(TemplateName);
-                runtime.Log.Write("instance created********");
-                runtime.Scenes.DontDestroyOnLoad(obj);
-            }
-            return Instance ?? throw new InvalidOperationException($"The template '{TemplateName}' made no AdsManager.");
-        }
-    }
+    /// <summary>The live ad service, made from the "Adsmanager" template of the running runtime when there is none.</summary>
+    public static AdsManager instance => ServiceContent.OnDemand<AdsManager>(TemplateName);
 
     protected override void Awake()
     {
-        if (Instance == null)
+        if (Runtime.Session.Live<AdsManager>() == null)
         {
-            Instance = this;
+            Runtime.Session.SetLive(this);
             DontDestroyOnLoad(SceneObject);
         }
         else

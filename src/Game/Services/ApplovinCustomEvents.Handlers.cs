@@ -1,3 +1,4 @@
+using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Services;
 
 namespace TalonRidge.Game.Services;
@@ -114,9 +115,9 @@ public sealed partial class ApplovinCustomEvents
     {
         var ads = AdsManager.instance;
         ads.Logs("Applovin Rewarded Ad reward recieved : " + adUnitId);
-        if (!AdsManager.HasRewardedVideoCompleteSubscribers) return;
+        if (!ads.HasRewardedVideoCompleteSubscribers) return;
         ads.Logs("Applovin Rewarded Video Ad complete event called");
-        AdsManager.RaiseRewardedVideoComplete(true);
+        ads.RaiseRewardedVideoComplete(true);
     }
 
     // 2, 4, 8, 16, 32 s for the first five failures in a row, 64 s from the sixth on.

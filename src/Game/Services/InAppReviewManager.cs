@@ -13,40 +13,20 @@ public sealed class InAppReviewManager : Component
 
     public bool isEnable = false;
 
-    static InAppReviewManager? live;
+    /// <summary>The live review manager of the running runtime; reads null once its object is gone.</summary>
+    public static InAppReviewManager? Instance => Session.Current?.Live<InAppReviewManager>();
 
-    /// <summary>The live review manager; reads null once its object is gone.</summary>
-    public static InAppReviewManager? Instance
-    {
-        get => Live(live) ? live : null;
-        private set => live = value;
-    }
-
-    /// <summary>The live review manager, made from the "InAppReviewManager" template when there is none.</summary>
-    public static InAppReviewManager instance
-    {
-        get
-        {
-            if (Instance == null)
-            {
-                var runtime = ServiceContent.TemplateRuntime
-                    ?? throw new InvalidOperationException("InAppReviewManager.instance: no runtime has the service templates; call ServiceContent.Register first.");
-                var obj = runtime.Templates.Instantiate(TemplateName);
-                runtime.Log.Write("instance created********");
-                runtime.Scenes.DontDestroyOnLoad(obj);
-            }
-            return Instance ?? throw new InvalidOperationException($"The template '{TemplateName}' made no InAppReviewManager.");
-        }
-    }
+    /// <summary>The live review manager, made from the "InAppReviewManager" template of the running runtime when there is none.</summary>
+    public static InAppReviewManager instance => ServiceContent.OnDemand<InAppReviewManager>(TemplateName);
 
     protected override void Awake()
     {
-        if (Instance != null)
+        if (Runtime.Session.Live<InAppReviewManager>() != null)
         {
             Destroy(SceneObject);
             return;
         }
-        Instance = this;
+        Runtime.Session.SetLive(this);
         DontDestroyOnLoad(SceneObject);
     }
 

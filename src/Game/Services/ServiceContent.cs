@@ -1,3 +1,4 @@
+using TalonRidge.Game.Data;
 using TalonRidge.Platform.Engine;
 
 namespace TalonRidge.Game.Services;
@@ -5,15 +6,28 @@ namespace TalonRidge.Game.Services;
 /// <summary>The service templates ("Adsmanager", "InAppReviewManager") and the boot scene's ad service object.</summary>
 public static class ServiceContent
 {
-    /// <summary>The runtime whose templates the on-demand accessors instantiate.</summary>
-    internal static Runtime? TemplateRuntime { get; private set; }
-
-    /// <summary>Registers both templates with the runtime and makes it the one the accessors use.</summary>
+    /// <summary>Registers both templates with the runtime, for the on-demand accessors.</summary>
     public static void Register(Runtime runtime, ServiceSettings settings)
     {
         runtime.Templates.Register(AdsManager.TemplateName, r => BuildAdService(r, settings));
         runtime.Templates.Register(InAppReviewManager.TemplateName, r => BuildReviewManager(r, settings));
-        TemplateRuntime = runtime;
+    }
+
+    /// <summary>
+    /// The live singleton <typeparamref name="T"/> of the running runtime, made from its template
+    /// (and kept across loads) when there is none.
+    /// </summary>
+    internal static T OnDemand<T>(string templateName) where T : Component
+    {
+        var runtime = Runtime.Current
+            ?? throw new InvalidOperationException($"{typeof(T).Name}.instance: no runtime is running on this thread.");
+        if (runtime.Session.Live<T>() is { } live) return live;
+        if (!runtime.Templates.Contains(templateName))
+            throw new InvalidOperationException($"{typeof(T).Name}.instance: the runtime has no '{templateName}' template; call ServiceContent.Register first.");
+        var obj = runtime.Templates.Instantiate(templateName);
+        runtime.Log.Write("instance created********");
+        runtime.Scenes.DontDestroyOnLoad(obj);
+        return runtime.Session.Live<T>() ?? throw new InvalidOperationException($"The template '{templateName}' made no {typeof(T).Name}.");
     }
 
     /// <summary>

@@ -1,5 +1,4 @@
 // A target board on the range: it swings back when hit and stands up again.
-using System.Numerics;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Kit;
 

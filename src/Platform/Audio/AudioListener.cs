@@ -9,8 +9,8 @@ public sealed class AudioListener : Component
     public float Muffle;
 
     /// <inheritdoc/>
-    protected override void OnEnable() => AudioSystem.For(Runtime).AddListener(this);
+    protected override void OnEnable() => AudioSystem.For(Runtime)?.AddListener(this);
 
     /// <inheritdoc/>
-    protected override void OnDisable() => AudioSystem.For(Runtime).RemoveListener(this);
+    protected override void OnDisable() => AudioSystem.For(Runtime)?.RemoveListener(this);
 }

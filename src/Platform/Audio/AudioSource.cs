@@ -17,7 +17,8 @@ public sealed class AudioSource : Component
     internal int playingVoices;     // active voices not paused, kept by the system
 
     // Looked up on each use, so a system the host registers late still gets every new voice.
-    AudioSystem System => AudioSystem.For(Runtime);
+    // Null in a runtime made without audio: the source then plays nothing.
+    AudioSystem? System => AudioSystem.For(Runtime);
 
     /// <summary>The clip Play uses; changing it stops the main voice.</summary>
     public AudioClip? Clip
@@ -27,7 +28,7 @@ public sealed class AudioSource : Component
         {
             if (ReferenceEquals(clip, value)) return;
             clip = value;
-            if (main != null) System.StopVoice(main);
+            if (main != null) System?.StopVoice(main);
         }
     }
 
@@ -93,26 +94,26 @@ public sealed class AudioSource : Component
     /// <summary>Plays the clip from its beginning, replacing the main voice (one-shots go on).</summary>
     public void Play()
     {
-        if (main != null) System.StopVoice(main);
-        if (clip == null || !CanPlay()) return;
-        main = System.StartVoice(this, clip, oneShot: false, volumeScale: 1f);
+        if (main != null) System?.StopVoice(main);
+        if (clip == null || !CanPlay() || System is not { } system) return;
+        main = system.StartVoice(this, clip, oneShot: false, volumeScale: 1f);
     }
 
     /// <summary>Plays a clip once on top of whatever the source plays, at volume × <paramref name="volumeScale"/>.</summary>
     public void PlayOneShot(AudioClip? oneShotClip, float volumeScale = 1f)
     {
         if (oneShotClip == null || !CanPlay()) return;
-        System.StartVoice(this, oneShotClip, oneShot: true, volumeScale: Clamp(volumeScale, 0f, 1f, 1f));
+        System?.StartVoice(this, oneShotClip, oneShot: true, volumeScale: Clamp(volumeScale, 0f, 1f, 1f));
     }
 
     /// <summary>Stops the main voice and every one-shot.</summary>
-    public void Stop() => System.StopAll(this);
+    public void Stop() => System?.StopAll(this);
 
     /// <summary>Holds every voice where it is.</summary>
-    public void Pause() => System.PauseAll(this, true);
+    public void Pause() => System?.PauseAll(this, true);
 
     /// <summary>Continues the held voices.</summary>
-    public void UnPause() => System.PauseAll(this, false);
+    public void UnPause() => System?.PauseAll(this, false);
 
     bool CanPlay()
     {
@@ -128,7 +129,7 @@ public sealed class AudioSource : Component
     }
 
     /// <inheritdoc/>
-    protected override void OnDisable() => System.StopAll(this);
+    protected override void OnDisable() => System?.StopAll(this);
 
     static float Clamp(float v, float min, float max, float fallback) => float.IsFinite(v) ? Math.Clamp(v, min, max) : fallback;
 }

@@ -7,6 +7,9 @@
 //   handed to the device with their first mix, so they never sound at a wrong gain.
 // - The engine clock, not the device, decides when a voice ends: playback state is the same
 //   with and without a sound card, which keeps tests and headless runs exact.
+// - Each frame every voice's mix (gain, pan, how far behind the listener, muffle) goes to the
+//   output; in the game that is our AudioMixer, which sums the voices under the pan law and the
+//   master limiter (docs/mixing.md).
 using TalonRidge.Platform.Engine;
 
 namespace TalonRidge.Platform.Audio;
@@ -23,24 +26,17 @@ public sealed partial class AudioSystem : IDisposable
     float masterVolume = 1f;
     bool disposed;
 
-    /// <summary>Creates the system over a host output and ticks it at the end of every frame of the runtime.</summary>
+    /// <summary>Creates the system over a host output; the assembly runs <see cref="EndFrame"/> at the end of every frame.</summary>
     public AudioSystem(Runtime runtime, IAudioOutput output)
     {
         this.runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
         Output = output ?? throw new ArgumentNullException(nameof(output));
-        runtime.FrameEnded += EndFrame;
-        if (!output.IsDeviceReady) runtime.Log.Engine.Info("audio: no audio device, the game runs silent");
+        // A device that did not open is worth a line; a runtime made silent on purpose is not.
+        if (!output.IsDeviceReady && output is not NullAudioOutput) runtime.Log.Engine.Info("audio: no audio device, the game runs silent");
     }
 
-    /// <summary>The registered system of a runtime; a silent one is registered when the host set none.</summary>
-    public static AudioSystem For(Runtime runtime)
-    {
-        var s = runtime.Services.Get<AudioSystem>();
-        if (s != null) return s;
-        s = new AudioSystem(runtime, new NullAudioOutput());
-        runtime.Services.Set(s);
-        return s;
-    }
+    /// <summary>The registered system of a runtime (the runtime assembly makes one for every runtime); null for a bare runtime, whose sources stay silent.</summary>
+    public static AudioSystem? For(Runtime runtime) => runtime.Services.Get<AudioSystem>();
 
     /// <summary>The host's output.</summary>
     public IAudioOutput Output { get; }
@@ -97,6 +93,7 @@ public sealed partial class AudioSystem : IDisposable
         v.StartedOnOutput = false;
         v.Gain = 0f;
         v.Pan = 0f;
+        v.Behind = 0f;
         v.ActiveIndex = active.Count;
         active.Add(v);
         source.playingVoices++;
@@ -177,7 +174,6 @@ public sealed partial class AudioSystem : IDisposable
     {
         if (disposed) return;
         for (int i = active.Count - 1; i >= 0; i--) StopVoice(active[i]);
-        runtime.FrameEnded -= EndFrame;
         disposed = true;
     }
 }

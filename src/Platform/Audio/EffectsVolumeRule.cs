@@ -9,11 +9,9 @@ namespace TalonRidge.Platform.Audio;
 /// </summary>
 public static class EffectsVolumeRule
 {
-    /// <summary>The prefs key of the effects volume.</summary>
-    public const string PrefsKey = PlatformPrefKeys.EffectVolume;
 
     /// <summary>The stored effects volume, 1 when nothing is stored yet (the main menu's default).</summary>
-    public static float Current(Prefs prefs) => Math.Clamp(prefs.GetFloat(PrefsKey, 1f), 0f, 1f);
+    public static float Current(Prefs prefs) => Math.Clamp(prefs.GetFloat(PlatformPrefKeys.EffectVolume, 1f), 0f, 1f);
 
     /// <summary>Sets the source's volume from the store, makes the clip its clip and plays it.</summary>
     public static void Play(AudioSource source, AudioClip? clip, Prefs prefs)

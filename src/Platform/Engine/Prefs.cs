@@ -1,15 +1,15 @@
 // The persistent preferences store: int, float and string values by key in one JSON file.
-// Writes are batched to the end of the frame and reach disk by a temp file (unique per process
-// and write) + fsync + atomic rename + directory fsync, so a crash at any moment leaves either
-// the old or the new file. A symlinked file is written through to its target.
+// Writes are batched to the end of the frame and reach disk through DurableFile (unique temp
+// file, fsync, atomic rename, directory fsync), so a crash at any moment leaves either the old
+// or the new file. A symlinked file is written through to its target.
 // Loading keeps every good entry: a bad one (wrong type, non-finite, outside its rule) is
 // dropped and named in one warning, and the original file is set aside under a timestamped
-// name. A file that cannot be read, or that a newer version wrote, is never overwritten: the
+// name; a progress count outside its rule is held at the nearest end instead, and a key named
+// twice keeps its last value, with a warning. A file that cannot be read, or that a newer version wrote, is never overwritten: the
 // game plays from defaults and leaves it alone. A file that cannot be replaced is retried with
 // a growing delay, never every frame.
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 
@@ -32,7 +32,6 @@ public sealed class Prefs
     readonly string? path;
     readonly EngineLog log;
     bool dirty;
-    static int tempSequence; // shared by every store of the process
     double retryDelaySeconds, retryAtSeconds;
 
     /// <summary>Opens the store at <paramref name="filePath"/> (null keeps it in memory only); <paramref name="valueRules"/> bound the keys they name.</summary>
@@ -142,7 +141,7 @@ public sealed class Prefs
         }
     }
 
-    void WriteFile() => WriteDurably(WriteTarget(), Serialize());
+    void WriteFile() => DurableFile.Write(WriteTarget(), Serialize());
 
     // A symlinked prefs file stays a symlink: the new file replaces its final target.
     string WriteTarget()
@@ -155,33 +154,6 @@ public sealed class Prefs
         }
         catch (IOException) { } // a link loop: write the path itself, which fails and backs off
         return full;
-    }
-
-    /// <summary>
-    /// Writes a whole file so that a crash at any moment leaves the old or the new content: temp
-    /// file, fsync, atomic rename, directory fsync. Every small file of the platform goes this way.
-    /// </summary>
-    internal static void WriteDurably(string path, byte[] content)
-    {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(dir);
-        // Unique per process and per write: two writers never share or truncate a temp file.
-        var tmp = $"{path}.{Environment.ProcessId}-{Interlocked.Increment(ref tempSequence)}.tmp";
-        try
-        {
-            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(content);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, path, overwrite: true);
-        }
-        catch
-        {
-            try { File.Delete(tmp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            throw;
-        }
-        SyncDirectory(dir);
     }
 
     byte[] Serialize()
@@ -211,7 +183,7 @@ public sealed class Prefs
 
     void Load()
     {
-        RemoveStaleTempFiles();
+        DurableFile.RemoveStaleTemps(path!);
         if (!File.Exists(path)) return; // none yet (or a directory in its place: writes will say so)
         byte[] bytes;
         try { bytes = File.ReadAllBytes(path!); }
@@ -245,42 +217,31 @@ public sealed class Prefs
             }
             if (!root.TryGetProperty("values", out var vals) || vals.ValueKind != JsonValueKind.Object) { SetAside(bytes, "no 'values' object"); return; }
 
-            List<string>? bad = null;
+            List<string>? bad = null, held = null, twice = null;
+            var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var p in vals.EnumerateObject())
             {
-                if (TryReadEntry(p.Name, p.Value, out var entry, out var why)) values[p.Name] = entry;
+                if (!seen.Add(p.Name) && !(twice ??= new()).Contains(p.Name)) twice.Add(p.Name);
+                if (TryReadEntry(p.Name, p.Value, out var entry, out var why))
+                {
+                    values[p.Name] = entry; // a key given twice: the last value stands
+                    if (why.Length > 0) (held ??= new()).Add($"'{p.Name}' ({why})");
+                }
                 else (bad ??= new()).Add($"'{p.Name}' ({why})");
             }
-            if (bad != null) SetAside(bytes, $"bad entries dropped: {string.Join(", ", bad)}; {values.Count} good entries kept");
-        }
-    }
-
-    // A writer killed between writing its temp file and the rename leaves the temp behind; the
-    // name carries its process id, so a temp whose writer is gone can go.
-    void RemoveStaleTempFiles()
-    {
-        try
-        {
-            var full = Path.GetFullPath(path!);
-            var dir = Path.GetDirectoryName(full)!;
-            if (!Directory.Exists(dir)) return;
-            var prefix = Path.GetFileName(full) + ".";
-            foreach (var tmp in Directory.EnumerateFiles(dir, prefix + "*.tmp"))
+            if (twice != null)
             {
-                var middle = Path.GetFileName(tmp).AsSpan(prefix.Length);
-                int dash = middle.IndexOf('-');
-                if (dash <= 0 || !int.TryParse(middle[..dash], NumberStyles.None, CultureInfo.InvariantCulture, out int pid) || IsRunning(pid)) continue;
-                File.Delete(tmp);
+                log.Warn($"prefs: '{path}' names {string.Join(", ", twice.Select(k => $"'{k}'"))} more than once; the last value is kept");
+                dirty = true; // written back with each key once
+            }
+            if (bad != null || held != null)
+            {
+                var parts = new List<string>();
+                if (bad != null) parts.Add($"bad entries dropped: {string.Join(", ", bad)}");
+                if (held != null) parts.Add($"held at the nearest allowed value: {string.Join(", ", held)}");
+                SetAside(bytes, $"{string.Join("; ", parts)}; {values.Count} good entries kept");
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { } // tidying only
-    }
-
-    static bool IsRunning(int pid)
-    {
-        if (pid == Environment.ProcessId) return true;
-        try { using var p = Process.GetProcessById(pid); return !p.HasExited; }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException) { return false; }
     }
 
     bool TryReadEntry(string key, JsonElement e, out Entry entry, out string why)
@@ -307,12 +268,21 @@ public sealed class Prefs
                 why = $"unknown type '{type.GetString()}'";
                 return false;
         }
+        why = "";
         if (rules.TryGetValue(key, out var r))
         {
             bool ok = r.IsInt ? entry.Kind == Kind.Int && r.Allows(entry.I) : entry.Kind == Kind.Float && r.Allows(entry.F);
-            if (!ok) { why = $"{v.GetRawText()} is not {r.Describe()}"; return false; }
+            if (ok) return true;
+            if (r.ClampsOnLoad && entry.Kind == Kind.Int)
+            {
+                int kept = (int)Math.Clamp(entry.I, r.Min, r.Max);
+                why = $"{v.GetRawText()} is not {r.Describe()}; kept as {kept}";
+                entry = entry with { I = kept };
+                return true;
+            }
+            why = $"{v.GetRawText()} is not {r.Describe()}";
+            return false;
         }
-        why = "";
         return true;
     }
 
@@ -343,17 +313,4 @@ public sealed class Prefs
             log.Warn($"prefs: '{path}' was unreadable ({reason}) and could not be set aside ({e.Message}); playing with defaults and leaving the file untouched");
         }
     }
-
-    static void SyncDirectory(string dir)
-    {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
-        int fd = open(dir, 0 /* O_RDONLY */);
-        if (fd < 0) return;
-        fsync(fd);
-        close(fd);
-    }
-
-    [DllImport("libc", SetLastError = true)] static extern int open([MarshalAs(UnmanagedType.LPStr)] string path, int flags);
-    [DllImport("libc", SetLastError = true)] static extern int fsync(int fd);
-    [DllImport("libc")] static extern int close(int fd);
 }

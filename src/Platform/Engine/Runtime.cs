@@ -4,8 +4,8 @@
 //   2. the clock advances                      7. deferred destroys, then a requested scene load
 //   3. fixed steps (FixedUpdate, physics)      8. prefs reach disk; FrameEnded: particles, UI
 //   4. pending Start, then Update                 layout, audio mixer; then the host draws
-// What runs at FrameStarted, FixedStep and FrameEnded, and in which order, is hooked in one
-// place: Hosting/RuntimeAssembly.cs. Structural changes (destroy, scene load) are deferred to
+// What services run at the frame's start, at each fixed step and at its end, and in which order,
+// is written in one place: the phases that Hosting/RuntimeAssembly.cs sets. Structural changes (destroy, scene load) are deferred to
 // step 7 so no list is mutated while it is iterated. The host feeds input before calling Frame.
 using System.Reflection;
 
@@ -24,6 +24,14 @@ public sealed class Runtime : IDisposable
     float fixedAccumulator;
     bool disposed;
 
+    // The runtime of this flow of control (a test, the host's main loop): the newest made, or the
+    // one whose frame ran last. Flows with async continuations and work queued from it, and is
+    // never shared between two tests running side by side.
+    static readonly AsyncLocal<Runtime?> current = new();
+
+    /// <summary>The runtime running on this flow of control: the one whose frame ran last, or the newest made; null once it is disposed.</summary>
+    public static Runtime? Current => current.Value;
+
     /// <summary>Creates a runtime with its services; a null prefs path keeps prefs in memory.</summary>
     public Runtime(RuntimeOptions? options = null)
     {
@@ -38,6 +46,8 @@ public sealed class Runtime : IDisposable
         Scenes = new SceneManager(this);
         Templates = new TemplateRegistry(this);
         Services = new ServiceRegistry();
+        Session = new Session();
+        current.Value = this;
     }
 
     /// <summary>The game clock.</summary>
@@ -60,15 +70,25 @@ public sealed class Runtime : IDisposable
     public TemplateRegistry Templates { get; }
     /// <summary>Subsystems by interface (input, physics, audio, ad network...), set up by the host.</summary>
     public ServiceRegistry Services { get; }
+    /// <summary>The game's singletons and run state on this runtime.</summary>
+    public Session Session { get; }
 
-    /// <summary>Raised once per fixed step after every FixedUpdate, with the step length (physics advances here).</summary>
-    public event Action<float>? FixedStep;
+    // The services' steps, copied from the phases the assembly set: arrays, so a frame walks them
+    // without an enumerator.
+    Action[] frameStarted = Array.Empty<Action>(), frameEnded = Array.Empty<Action>();
+    Action<float>[] fixedStep = Array.Empty<Action<float>>();
 
-    /// <summary>Raised at the very start of each frame, before anything else runs (input devices latch here).</summary>
-    public event Action? FrameStarted;
+    /// <summary>The services' work inside a frame as last set; empty for a bare runtime.</summary>
+    public FramePhases Phases { get; private set; } = new();
 
-    /// <summary>Raised at the end of each frame after structural changes (drawing state can be gathered).</summary>
-    public event Action? FrameEnded;
+    /// <summary>Sets the services' work at the start of each frame, at each fixed step and at the end of each frame, in the order given.</summary>
+    public void SetPhases(FramePhases phases)
+    {
+        Phases = phases ?? throw new ArgumentNullException(nameof(phases));
+        frameStarted = phases.Started.Select(static s => s.Run).ToArray();
+        fixedStep = phases.Fixed.Select(static s => s.Run).ToArray();
+        frameEnded = phases.Ended.Select(static s => s.Run).ToArray();
+    }
 
     /// <summary>Set by game code to ask the host to close the app.</summary>
     public bool QuitRequested { get; private set; }
@@ -121,7 +141,8 @@ public sealed class Runtime : IDisposable
     public void Frame(float unscaledDt)
     {
         if (disposed) throw new ObjectDisposedException(nameof(Runtime));
-        FrameStarted?.Invoke();
+        if (current.Value != this) current.Value = this; // a write allocates; steady frames only read
+        for (int i = 0; i < frameStarted.Length; i++) frameStarted[i]();
         Dispatcher.Drain(Log.Engine);
         Time.Advance(unscaledDt);
         RunFixedSteps();
@@ -135,7 +156,7 @@ public sealed class Runtime : IDisposable
         Scenes.ProcessRequests();
         FlushDestroys();
         Prefs.EndFrame();
-        FrameEnded?.Invoke();
+        for (int i = 0; i < frameEnded.Length; i++) frameEnded[i]();
         Time.EndFrame();
     }
 
@@ -149,7 +170,7 @@ public sealed class Runtime : IDisposable
             fixedAccumulator -= step;
             Time.FixedTime += step;
             fixedUpdates.Run(static c => c.CallFixedUpdate(), Log.Engine);
-            FixedStep?.Invoke(step);
+            for (int i = 0; i < fixedStep.Length; i++) fixedStep[i](step);
         }
         if (maxSteps < 0) fixedAccumulator = 0f;
     }
@@ -380,6 +401,7 @@ public sealed class Runtime : IDisposable
         FlushDestroys();
         Prefs.Save();
         disposed = true;
+        if (current.Value == this) current.Value = null;
     }
 }
 

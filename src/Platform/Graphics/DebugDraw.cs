@@ -11,16 +11,8 @@ namespace TalonRidge.Platform.Graphics;
 public sealed class DebugDraw
 {
     readonly List<DebugShape> shapes = new(256);
-    readonly Action purge, paint;
     Runtime? runtime;
     bool enabled;
-
-    /// <summary>Creates the queue; call <see cref="Attach"/> so shapes expire with the frames.</summary>
-    public DebugDraw()
-    {
-        purge = Purge;
-        paint = Paint;
-    }
 
     /// <summary>Whether shapes are recorded and drawn; switching off clears the queue.</summary>
     public bool Enabled
@@ -35,20 +27,11 @@ public sealed class DebugDraw
     /// <summary>The queued shapes.</summary>
     public IReadOnlyList<DebugShape> Shapes => shapes;
 
-    /// <summary>Expires shapes by this runtime's clock and frame count, and calls the painters at its frame ends.</summary>
-    public void Attach(Runtime runtime)
-    {
-        if (this.runtime != null)
-        {
-            this.runtime.FrameStarted -= purge;
-            this.runtime.FrameEnded -= paint;
-        }
-        this.runtime = runtime;
-        runtime.FrameStarted += purge;
-        runtime.FrameEnded += paint;
-    }
+    /// <summary>Expires shapes by this runtime's clock and frame count (the assembly runs <see cref="Purge"/> and <see cref="Paint"/> in its phases).</summary>
+    public void Attach(Runtime runtime) => this.runtime = runtime;
 
-    void Paint()
+    /// <summary>Calls the painters (while enabled) to queue this frame's shapes.</summary>
+    public void Paint()
     {
         if (enabled) Painters?.Invoke(this);
     }
@@ -70,7 +53,8 @@ public sealed class DebugDraw
         shapes.Add(new DebugShape(sphere, a, b, radius, color, duration > 0f ? now + duration : -1f, frame));
     }
 
-    void Purge()
+    /// <summary>Drops the shapes whose time or frame has passed (at the start of a frame).</summary>
+    public void Purge()
     {
         if (runtime == null) return;
         float now = runtime.Time.Now;

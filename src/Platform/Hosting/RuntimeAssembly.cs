@@ -1,17 +1,16 @@
 // The one place a runtime is put together with its services, for the host, the benchmarks and the
-// tests alike. Services that hook the frame hook it here and only here, in the order a frame
-// needs them (handlers of one event run in the order they were added):
+// tests alike, and the one place the services' work inside a frame is written, in order:
 //
-//   FrameStarted   debug draw drops expired shapes -> virtual input steps its buttons and axes
-//                  -> the UI system runs pointer and focus (click handlers before any Update)
-//   FixedStep      the physics world advances
-//   FrameEnded     particles step by the frame's game time -> the UI system lays out and builds
-//                  its draw list -> the audio mixer advances its voices (after every source of
-//                  the frame, UI clicks included, has had its say)
+//   started   debug draw drops expired shapes -> virtual input steps its buttons and axes
+//             -> the UI system runs pointer and focus (click handlers before any Update)
+//   fixed     the physics world advances
+//   ended     debug painters queue their shapes -> particles step by the frame's game time
+//             -> the UI system lays out and builds its draw list -> the audio mixer advances its
+//             voices (after every source of the frame, UI clicks included, has had its say)
 //
-// Disposal runs the other way: the UI unhooks, the runtime destroys its objects (their bodies
-// leave the physics world, their sources leave the mixer), then the physics world and the audio
-// system close, and last the output the host handed in.
+// Nothing else adds work to a frame. Disposal runs the other way: the UI stops, the runtime
+// destroys its objects (their bodies leave the physics world, their sources leave the mixer),
+// then the physics world and the audio system close, and last the output the host handed in.
 using TalonRidge.Platform.Audio;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Graphics;
@@ -64,32 +63,11 @@ public sealed class RuntimeAssembly : IDisposable
         var a = new RuntimeAssembly(runtime, ownsAudioOutput ? audioOutput : null);
         var services = runtime.Services;
 
-        // FrameStarted, in order.
         if (parts.HasFlag(RuntimeParts.Graphics))
         {
             a.DebugDraw = new DebugDraw();
             a.DebugDraw.Attach(runtime);
             services.Set(a.DebugDraw);
-        }
-        if (parts.HasFlag(RuntimeParts.Input))
-        {
-            a.Input = new InputState();
-            a.VirtualInput = VirtualInput.Install(runtime, a.Input);
-        }
-        if ((parts & RuntimeParts.Ui) == RuntimeParts.Ui) a.Ui = UiSystem.Install(runtime, a.VirtualInput!, hookFrameEnd: false);
-
-        // FixedStep.
-        if (parts.HasFlag(RuntimeParts.Physics))
-        {
-            a.Physics = new PhysicsWorld(runtime);
-            services.Set(a.Physics);
-            services.Set<IHitScan>(new PhysicsHitScan(a.Physics));
-            services.Set<IRenderPoseSource>(new SimulatedBodyPoses());
-        }
-
-        // FrameEnded, in order.
-        if (parts.HasFlag(RuntimeParts.Graphics))
-        {
             a.Quality = new QualitySettings(runtime.Log.Engine);
             a.Quality.Remember(runtime.Prefs);
             services.Set(a.Quality);
@@ -98,14 +76,36 @@ public sealed class RuntimeAssembly : IDisposable
             a.Particles.Attach(runtime);
             services.Set(a.Particles);
         }
-        if (a.Ui != null) runtime.FrameEnded += a.Ui.Rebuild;
-        if (parts.HasFlag(RuntimeParts.Audio))
+        if (parts.HasFlag(RuntimeParts.Input))
         {
-            a.Audio = new AudioSystem(runtime, audioOutput ?? new NullAudioOutput());
-            services.Set(a.Audio);
+            a.Input = new InputState();
+            a.VirtualInput = VirtualInput.Install(runtime, a.Input);
         }
-
+        if ((parts & RuntimeParts.Ui) == RuntimeParts.Ui) a.Ui = UiSystem.Install(runtime, a.VirtualInput!);
+        if (parts.HasFlag(RuntimeParts.Physics))
+        {
+            a.Physics = new PhysicsWorld(runtime);
+            services.Set(a.Physics);
+            services.Set<IHitScan>(new PhysicsHitScan(a.Physics));
+            services.Set<IRenderPoseSource>(new SimulatedBodyPoses());
+        }
+        // Every runtime mixes (its sources keep their playback state with or without a device);
+        // only with the Audio part does the mix reach the host's output.
+        a.Audio = new AudioSystem(runtime, parts.HasFlag(RuntimeParts.Audio) ? audioOutput ?? new NullAudioOutput() : new NullAudioOutput());
+        services.Set(a.Audio);
         if (parts.HasFlag(RuntimeParts.Kit)) services.Set(new KitHooks());
+
+        // The frame, in order (see the top of this file).
+        var phases = new FramePhases();
+        if (a.DebugDraw != null) phases.Started.Add(("debug draw expires shapes", a.DebugDraw.Purge));
+        if (a.VirtualInput != null) phases.Started.Add(("virtual input steps", a.VirtualInput.EnsureStepped));
+        if (a.Ui != null) phases.Started.Add(("ui pointer and focus", a.Ui.ProcessInput));
+        if (a.Physics != null) phases.Fixed.Add(("physics steps", a.Physics.Step));
+        if (a.DebugDraw != null) phases.Ended.Add(("debug painters", a.DebugDraw.Paint));
+        if (a.Particles != null) phases.Ended.Add(("particles step", a.Particles.StepFromClock));
+        if (a.Ui != null) phases.Ended.Add(("ui layout and draw list", a.Ui.Rebuild));
+        if (a.Audio != null) phases.Ended.Add(("audio mixer", a.Audio.EndFrame));
+        runtime.SetPhases(phases);
         return a;
     }
 

@@ -14,7 +14,7 @@ public enum RuntimeParts
     Graphics = 4,
     /// <summary>The physics world, its hit scan and the simulated-body poses.</summary>
     Physics = 8,
-    /// <summary>The audio mixer over the given output (silent when none is given).</summary>
+    /// <summary>The audio mixer plays to the given output (without this part, or without an output, it mixes silently).</summary>
     Audio = 16,
     /// <summary>The shooter kit's hooks, where the game plugs in.</summary>
     Kit = 32,

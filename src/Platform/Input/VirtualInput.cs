@@ -30,12 +30,11 @@ public sealed partial class VirtualInput
         foreach (var a in axisBindings ?? InputBindings.DefaultAxes()) Rebind(a);
     }
 
-    /// <summary>Creates the layer with the default table, registers it in the runtime's services and steps it at every FrameStarted.</summary>
+    /// <summary>Creates the layer with the default table and registers it in the runtime's services (the assembly steps it at the start of each frame).</summary>
     public static VirtualInput Install(Runtime runtime, InputState state)
     {
         var input = new VirtualInput(state, runtime.Log.Engine);
         runtime.Services.Set(input);
-        runtime.FrameStarted += input.EnsureStepped;
         return input;
     }
 
@@ -148,7 +147,7 @@ public sealed partial class VirtualInput
         return -1;
     }
 
-    void EnsureStepped()
+    internal void EnsureStepped()
     {
         if (steppedFrame == State.FrameNumber) return;
         steppedFrame = State.FrameNumber;

@@ -2,8 +2,6 @@
 // the value it found at start, slower while swimming so the swell does not shake the view; and in
 // third person it does not lean (the lean is a first-person peek) and turns the body with the look
 // pivot rather than the raw look yaw, so a free orbit circles the hunter without turning him.
-using TalonRidge.Platform.Engine;
-
 namespace TalonRidge.Platform.Kit;
 
 public partial class FpsWalker

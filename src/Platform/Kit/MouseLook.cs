@@ -9,14 +9,9 @@ namespace TalonRidge.Platform.Kit;
 /// <summary>Turns the look pivot from the look input: yaw, pitch and recoil.</summary>
 public class MouseLook : Component
 {
-    /// <summary>Prefs key of the look sensitivity.</summary>
-    public const string SensitivityKey = PlatformPrefKeys.Sensitive;
-
     /// <summary>Sensitivity used while no value is stored.</summary>
     public const float DefaultSensitivity = 0.33f;
 
-    /// <summary>Prefs key (our own) of the invert-vertical option: 1 inverts.</summary>
-    public const string InvertKey = PlatformPrefKeys.InvertLook;
 
     /// <summary>The input component whose look axes turn the view.</summary>
     public InputControl? Input;
@@ -72,8 +67,8 @@ public class MouseLook : Component
 
     protected override void Update()
     {
-        Sensitivity = Prefs.GetFloat(SensitivityKey, DefaultSensitivity);
-        InvertVertical = Prefs.GetInt(InvertKey, 0) == 1;
+        Sensitivity = Prefs.GetFloat(PlatformPrefKeys.Sensitive, DefaultSensitivity);
+        InvertVertical = Prefs.GetInt(PlatformPrefKeys.InvertLook, 0) == 1;
 
         float scale = Time.TimeScale;
         YawDelta = 0f;

@@ -3,7 +3,6 @@
 // only while the view is third person, and keeps the shadow in either view. It stands on the
 // rig's smoothed follow point while the rig smooths, so the body and the orbiting camera move as
 // one and the hunter does not shiver in the view.
-using System.Numerics;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Graphics;
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace TalonRidge.Platform.Navigation;
 
 public sealed partial class NavMesh

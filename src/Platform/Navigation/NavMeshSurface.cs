@@ -181,7 +181,7 @@ public sealed class NavMeshSurface
             if (cacheDirectory == null) continue;
             keys[i] = NavMeshCache.Key(inputs[i], ground);
             files[i] = NavMeshCache.PathFor(cacheDirectory, keys[i]!);
-            var cached = NavMeshCache.TryLoad(files[i]!, keys[i]!, out var problem);
+            var cached = NavMeshCache.TryLoad(files[i]!, keys[i]!, w, d, out var problem);
             if (cached != null) { result[i] = cached; loaded[i] = true; fromCache++; continue; }
             if (problem != null) log?.Warn("navigation: cache '" + files[i] + "' not used (" + problem + "); baking again");
         }

@@ -1,5 +1,3 @@
-using TalonRidge.Platform.Engine;
-
 namespace TalonRidge.Platform.Physics;
 
 public sealed partial class PhysicsWorld

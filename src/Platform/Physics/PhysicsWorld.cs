@@ -29,7 +29,7 @@ public sealed partial class PhysicsWorld : IDisposable
     bool disposed;
     int nextIgnoreGroup;
 
-    /// <summary>Creates the world and subscribes it to the runtime's fixed step.</summary>
+    /// <summary>Creates the world; the assembly advances it at each fixed step of the runtime.</summary>
     public PhysicsWorld(Runtime runtime)
     {
         this.runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
@@ -39,15 +39,19 @@ public sealed partial class PhysicsWorld : IDisposable
         EdgeFilter = World.NarrowPhaseFilter as TriangleEdgeCollisionFilter;
         World.BroadPhaseFilter = new PairFilter(this);
         InitLayerMatrix();
-        runtime.FixedStep += OnFixedStep;
     }
 
     internal World World { get; }
     internal Runtime Runtime => runtime;
     internal TriangleEdgeCollisionFilter? EdgeFilter { get; }
 
-    /// <summary>Run Jitter's solver on its worker threads (true) or on the calling thread.</summary>
-    public bool MultiThreaded { get; set; } = true;
+    /// <summary>Run Jitter's solver on its worker threads (true) or on the calling thread (the default).</summary>
+    /// <remarks>
+    /// Measured on the herd of 200 and on career level 10 (living animals have no bodies, a corpse
+    /// some fifteen): on the calling thread p50 is no worse and p99 half or less on a busy machine,
+    /// where the workers wait for cores the rasteriser's threads hold; and the workers allocate.
+    /// </remarks>
+    public bool MultiThreaded { get; set; }
 
     /// <summary>Gravity in metres per second squared.</summary>
     public Vector3 Gravity { get => World.Gravity; set => World.Gravity = value; }
@@ -69,8 +73,6 @@ public sealed partial class PhysicsWorld : IDisposable
 
     /// <summary>Number of bodies in the Jitter world (static ones included).</summary>
     public int BodyCount => World.RigidBodies.Count;
-
-    void OnFixedStep(float dt) => Step(dt);
 
     /// <summary>Advances the simulation by <paramref name="dt"/> seconds; the runtime calls it on every fixed step.</summary>
     public void Step(float dt)
@@ -112,12 +114,11 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>True once disposed; components leaving afterwards are let go without touching Jitter.</summary>
     public bool IsDisposed => disposed;
 
-    /// <summary>Unsubscribes from the runtime and frees the Jitter world (dispose the runtime first).</summary>
+    /// <summary>Frees the Jitter world (dispose the runtime first); later steps do nothing.</summary>
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
-        runtime.FixedStep -= OnFixedStep;
         World.Dispose();
     }
 }

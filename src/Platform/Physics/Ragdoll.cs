@@ -8,10 +8,8 @@
 // ragdoll do not collide with each other (their joints keep them apart), which keeps piles of
 // limbs calm.
 using System.Numerics;
-using Jitter2;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
-using Jitter2.LinearMath;
 using TalonRidge.Platform.Engine;
 
 namespace TalonRidge.Platform.Physics;

@@ -2,6 +2,7 @@
 // counter-clockwise seen from above (the renderer's front faces, so one index buffer serves
 // both). Triangles are one-sided for rays, so wrong winding lets downward rays through: the grid
 // builder below gets it right and SetMesh checks the first triangle's normal.
+using TalonRidge.Platform.Engine;
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 

@@ -54,7 +54,7 @@ public sealed partial class LocalAdNetwork
     void WriteConsent(bool consent)
     {
         if (consentPath == null) return;
-        try { Prefs.WriteDurably(consentPath, System.Text.Encoding.UTF8.GetBytes(consent ? "{\"hasUserConsent\":true}\n" : "{\"hasUserConsent\":false}\n")); }
+        try { DurableFile.Write(consentPath, System.Text.Encoding.UTF8.GetBytes(consent ? "{\"hasUserConsent\":true}\n" : "{\"hasUserConsent\":false}\n")); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log?.WarnOnce("ad-consent-write", $"ad network: cannot write consent file '{consentPath}': {e.Message}");

@@ -110,7 +110,7 @@ public sealed class LocalReviewService : IReviewService, IReviewPromptSurface
         lock (gate)
             text = string.Create(CultureInfo.InvariantCulture,
                 $"{{\"stars\":{stars},\"notNowCount\":{notNowCount},\"answeredUtc\":\"{DateTime.UtcNow:O}\"}}\n");
-        try { Prefs.WriteDurably(answerPath, System.Text.Encoding.UTF8.GetBytes(text)); }
+        try { DurableFile.Write(answerPath, System.Text.Encoding.UTF8.GetBytes(text)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.WarnOnce("review-write", $"review: cannot write '{answerPath}': {e.Message}");

@@ -1,5 +1,3 @@
-using TalonRidge.Platform.Engine;
-
 namespace TalonRidge.Platform.UI;
 
 public sealed partial class UiSystem

@@ -18,7 +18,7 @@ public sealed partial class UiSystem
     /// <summary>Number of layout passes run (each FrameEnded, and before a scripted click).</summary>
     public int LayoutPass => layoutPass;
 
-    /// <summary>Lays out every canvas now and rebuilds the draw list and hit list (runs at FrameEnded).</summary>
+    /// <summary>Lays out every canvas now and rebuilds the draw list and hit list (runs at the end of each frame).</summary>
     public void Rebuild()
     {
         layoutPass++;

@@ -16,9 +16,10 @@ public sealed partial class UiSystem
     /// <summary>True when the pointer is over a raycast-target graphic or a modal canvas holds it (game code skips its own clicks then).</summary>
     public bool IsPointerOverUi { get; private set; }
 
-    /// <summary>Runs pointer and focus input for this frame (hooked on FrameStarted; runs once per input frame).</summary>
+    /// <summary>Runs pointer and focus input for this frame (at the start of the frame; once per input frame).</summary>
     public void ProcessInput()
     {
+        if (!installed) return;
         var state = input.State;
         if (processedFrame == state.FrameNumber) return;
         processedFrame = state.FrameNumber;

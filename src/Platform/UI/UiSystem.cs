@@ -33,16 +33,14 @@ public sealed partial class UiSystem : IDisposable
     }
 
     /// <summary>
-    /// Creates the system, registers it in the runtime's services, hooks it to the frame and adopts
-    /// canvases already enabled. The runtime assembly passes <paramref name="hookFrameEnd"/> false
-    /// and hooks <see cref="Rebuild"/> itself, at its place in the frame order.
+    /// Creates the system, registers it in the runtime's services and adopts canvases already
+    /// enabled. The runtime assembly runs <see cref="ProcessInput"/> and <see cref="Rebuild"/> at
+    /// their places in the frame.
     /// </summary>
-    public static UiSystem Install(Runtime runtime, VirtualInput input, bool hookFrameEnd = true)
+    public static UiSystem Install(Runtime runtime, VirtualInput input)
     {
         var ui = new UiSystem(runtime, input);
         runtime.Services.Set(ui);
-        runtime.FrameStarted += ui.ProcessInput;
-        if (hookFrameEnd) runtime.FrameEnded += ui.Rebuild;
         ui.installed = true;
         var objects = runtime.Objects;
         for (int i = 0; i < objects.Count; i++)
@@ -80,13 +78,11 @@ public sealed partial class UiSystem : IDisposable
 
     internal void RemoveCanvas(Canvas c) => canvases.Remove(c);
 
-    /// <summary>Unhooks the system from the frame.</summary>
+    /// <summary>Stops the system: its frame steps do nothing from now on and the input is released.</summary>
     public void Dispose()
     {
         if (!installed) return;
         installed = false;
-        runtime.FrameStarted -= ProcessInput;
-        runtime.FrameEnded -= Rebuild;
         input.Captured = false;
     }
 }

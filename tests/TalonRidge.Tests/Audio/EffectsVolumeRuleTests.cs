@@ -1,3 +1,4 @@
+using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Audio;
 
 namespace TalonRidge.Tests.Audio;
@@ -5,14 +6,14 @@ namespace TalonRidge.Tests.Audio;
 public class EffectsVolumeRuleTests
 {
     [Fact]
-    public void Volume_is_read_from_prefs_when_each_sound_starts()
+    public void VolumeIsReadFromPrefsWhenEachSoundStarts()
     {
         using var f = new AudioFixture();
         var gun = f.Source("weapon");
         var shot = AudioFixture.Clip(0.5f, "shot");
         var prefs = f.Runtime.Prefs;
 
-        prefs.SetFloat(EffectsVolumeRule.PrefsKey, 0.3f);
+        prefs.SetFloat(PlatformPrefKeys.EffectVolume, 0.3f);
         EffectsVolumeRule.PlayOneShot(gun, shot, prefs);
         f.Step(1);
         Assert.Equal(0.3f, gun.Volume);
@@ -26,7 +27,7 @@ public class EffectsVolumeRuleTests
     }
 
     [Fact]
-    public void Missing_key_plays_at_full_volume()
+    public void MissingKeyPlaysAtFullVolume()
     {
         using var f = new AudioFixture();
         var s = f.Source();

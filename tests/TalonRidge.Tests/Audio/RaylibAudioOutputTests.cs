@@ -7,27 +7,14 @@ namespace TalonRidge.Tests.Audio;
 
 public class RaylibAudioOutputTests
 {
-    [Theory]
-    [InlineData(-1f, 1f)]   // raylib: 1 is the left side
-    [InlineData(0f, 0.5f)]
-    [InlineData(1f, 0f)]
-    [InlineData(0.5f, 0.25f)]
-    [InlineData(-7f, 1f)]
-    public void Engine_pan_maps_onto_raylib_pan(float engine, float raylib)
-    {
-        Assert.Equal(raylib, RaylibAudioOutput.ToRaylibPan(engine), 5);
-    }
-
     // Runs the real device path when the machine has one (a null ALSA device counts) and the
     // silent path when it has none; either way the whole voice lifecycle must be safe.
     [Fact]
-    public void Voice_lifecycle_is_safe_with_or_without_a_device()
+    public void VoiceLifecycleIsSafeWithOrWithoutADevice()
     {
-        using var runtimeAssembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 });
-        var runtime = runtimeAssembly.Runtime;
         using var output = new RaylibAudioOutput();
-        using var system = new AudioSystem(runtime, output);
-        runtime.Services.Set(system);
+        using var runtimeAssembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 }, RuntimeParts.Audio, output);
+        var runtime = runtimeAssembly.Runtime;
         if (!output.IsDeviceReady)
             Assert.Contains(runtime.Log.Engine.Recent, l => l.Contains("no audio device"));
 
@@ -50,6 +37,6 @@ public class RaylibAudioOutputTests
         if (output.IsDeviceReady) Assert.True(output.IsVoicePlaying(loop.main!.Id), "the device streams the loop");
         loop.Stop();
         runtime.Frame(0.02f);
-        Assert.Equal(0, system.ActiveVoiceCount);
+        Assert.Equal(0, runtimeAssembly.Audio!.ActiveVoiceCount);
     }
 }

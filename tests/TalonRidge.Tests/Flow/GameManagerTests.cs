@@ -1,11 +1,4 @@
-using TalonRidge.Platform.Graphics;
-using TalonRidge.Platform.Animation;
-using TalonRidge.Game.World;
-using TalonRidge.Game.Autoplay;
-using TalonRidge.Game.Creatures;
-using TalonRidge.Game.Player;
 using TalonRidge.Game.Flow;
-using TalonRidge.Game;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Tests.Engine;
 

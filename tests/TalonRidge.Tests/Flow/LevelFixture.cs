@@ -1,5 +1,6 @@
 using System.Numerics;
 using TalonRidge.Game.Flow;
+using TalonRidge.Game.Data;
 using TalonRidge.Game.Services;
 using TalonRidge.Platform.Audio;
 using TalonRidge.Platform.Engine;

@@ -1,13 +1,5 @@
 using TalonRidge.Platform.Hosting;
-using TalonRidge.Platform.Graphics;
-using TalonRidge.Platform.Animation;
-using TalonRidge.Game.World;
-using TalonRidge.Game.Autoplay;
-using TalonRidge.Game.Creatures;
-using TalonRidge.Game.Player;
 using TalonRidge.Game.Flow;
-using TalonRidge.Game;
-using TalonRidge.Game.Content.Audio;
 using TalonRidge.Platform.Audio;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Tests.Audio;
@@ -63,7 +55,7 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public void Second_manager_destroys_itself_and_the_first_keeps_its_music()
+    public void SecondManagerDestroysItselfAndTheFirstKeepsItsMusic()
     {
         using var f = new Fixture();
         var first = f.Manager;
@@ -84,7 +76,7 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public void A_destroyed_manager_counts_as_none()
+    public void ADestroyedManagerCountsAsNone()
     {
         using var f = new Fixture();
         var m = f.Manager;
@@ -93,7 +85,7 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public void Manager_survives_scene_loads()
+    public void ManagerSurvivesSceneLoads()
     {
         using var f = new Fixture();
         var m = f.Manager;
@@ -104,11 +96,11 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public void A_click_cuts_off_a_dinosaur_call_and_a_call_cuts_off_a_click()
+    public void AClickCutsOffADinosaurCallAndACallCutsOffAClick()
     {
         using var f = new Fixture();
         var m = f.Manager;
-        var output = (NullAudioOutput)AudioSystem.For(f.Runtime).Output;
+        var output = (NullAudioOutput)AudioSystem.For(f.Runtime)!.Output;
         m.PlayRandomDinoEffect();
         f.Step(10);
         var fx = m.EffectsSource!;
@@ -118,17 +110,17 @@ public class SoundManagerTests
         f.Step(1);
         Assert.Same(f.Click, fx.Clip);
         Assert.Equal(0f, fx.PlaybackTime, 3);
-        Assert.Equal(1, AudioSystem.For(f.Runtime).ActiveVoiceCount); // the call is gone
+        Assert.Equal(1, AudioSystem.For(f.Runtime)!.ActiveVoiceCount); // the call is gone
         Assert.Same(f.Click, output.ClipOf(fx.main!.Id));
 
         m.PlayRandomDinoEffect();
         f.Step(1);
         Assert.Contains(fx.Clip!, f.Calls);
-        Assert.Equal(1, AudioSystem.For(f.Runtime).ActiveVoiceCount);
+        Assert.Equal(1, AudioSystem.For(f.Runtime)!.ActiveVoiceCount);
     }
 
     [Fact]
-    public void Death_sound_and_music_play_their_clips()
+    public void DeathSoundAndMusicPlayTheirClips()
     {
         using var f = new Fixture();
         var m = f.Manager;
@@ -147,7 +139,7 @@ public class SoundManagerTests
     [Theory]
     [InlineData(nameof(SoundManager.PlayRandomDinoEffect))]
     [InlineData(nameof(SoundManager.PlayRandomKillEffect))]
-    public void Random_effects_come_only_from_the_first_five(string operation)
+    public void RandomEffectsComeOnlyFromTheFirstFive(string operation)
     {
         using var f = new Fixture(clipsPerList: 7);
         var m = f.Manager;
@@ -164,7 +156,7 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public void Kill_effect_writes_its_log_line_and_dino_effect_writes_none()
+    public void KillEffectWritesItsLogLineAndDinoEffectWritesNone()
     {
         using var f = new Fixture();
         f.Manager.PlayRandomDinoEffect();
@@ -174,7 +166,7 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public void Volumes_go_to_their_sources()
+    public void VolumesGoToTheirSources()
     {
         using var f = new Fixture();
         f.Manager.EffectsVolume(0.3f);
@@ -184,7 +176,7 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public void Built_manager_has_a_looping_2d_music_source_and_the_bank_clips()
+    public void BuiltManagerHasALooping2dMusicSourceAndTheBankClips()
     {
         using var runtimeAssembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 });
         var runtime = runtimeAssembly.Runtime;

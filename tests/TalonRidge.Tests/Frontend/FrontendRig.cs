@@ -1,14 +1,5 @@
-using TalonRidge.Platform.Animation;
-using TalonRidge.Game.World;
-using TalonRidge.Game.Autoplay;
-using TalonRidge.Game.Creatures;
-using TalonRidge.Game.Player;
 using TalonRidge.Game.Flow;
-using TalonRidge.Game;
-using TalonRidge.Game.Content;
-using TalonRidge.Game.Content.Audio;
-using TalonRidge.Game.Content.Data;
-using TalonRidge.Game.Content.Scenes;
+using TalonRidge.Game.Data;
 using TalonRidge.Game.Frontend;
 using TalonRidge.Game.Services;
 using TalonRidge.Platform.Engine;

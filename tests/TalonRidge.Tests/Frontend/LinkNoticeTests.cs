@@ -1,4 +1,3 @@
-using TalonRidge.Game.Content.Ui;
 using TalonRidge.Game.Frontend;
 using TalonRidge.Platform.Services;
 using TalonRidge.Platform.UI;
@@ -27,7 +26,6 @@ public class LinkNoticeTests
         var clipboard = new Clipboard();
         rig.Runtime.Services.Set<IUrlOpenFailures>(opener);
         rig.Runtime.Services.Set<IClipboard>(clipboard);
-        LinkNotice.Build = LinkNoticeView.Build;
         LinkNotice.Watch(rig.Runtime);
         rig.Boot();
 

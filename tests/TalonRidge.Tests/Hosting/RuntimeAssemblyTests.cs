@@ -19,7 +19,7 @@ public class RuntimeAssemblyTests
     }
 
     [Fact]
-    public void Disposal_destroys_the_objects_while_physics_is_still_open_and_closes_it_after()
+    public void DisposalDestroysTheObjectsWhilePhysicsIsStillOpenAndClosesItAfter()
     {
         var output = new NullAudioOutput();
         var assembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 }, RuntimeParts.All, output);
@@ -39,7 +39,7 @@ public class RuntimeAssemblyTests
     }
 
     [Fact]
-    public void Services_land_in_the_registry_only_for_the_parts_asked_for()
+    public void ServicesLandInTheRegistryOnlyForThePartsAskedFor()
     {
         using var bare = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 });
         Assert.Null(bare.Runtime.Services.Get<UiSystem>());
@@ -52,7 +52,7 @@ public class RuntimeAssemblyTests
     }
 
     [Fact]
-    public void The_quality_level_a_player_chose_comes_back_on_the_next_start()
+    public void TheQualityLevelAPlayerChoseComesBackOnTheNextStart()
     {
         var dir = Directory.CreateTempSubdirectory("tr-quality-");
         try
@@ -69,5 +69,21 @@ public class RuntimeAssemblyTests
             Assert.Equal(QualitySettings.HighLevel, second.Quality!.Level);
         }
         finally { dir.Delete(recursive: true); }
+    }
+
+    [Fact]
+    public void TheFrameRunsTheServicesInTheWrittenOrderAndABareRuntimeOnlyMixes()
+    {
+        using (var all = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 }, RuntimeParts.All))
+        {
+            Assert.Equal(new[]
+            {
+                "started: debug draw expires shapes", "started: virtual input steps", "started: ui pointer and focus",
+                "fixed: physics steps",
+                "ended: debug painters", "ended: particles step", "ended: ui layout and draw list", "ended: audio mixer",
+            }, all.Runtime.Phases.Names());
+        }
+        using var bare = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 });
+        Assert.Equal(new[] { "ended: audio mixer" }, bare.Runtime.Phases.Names());
     }
 }

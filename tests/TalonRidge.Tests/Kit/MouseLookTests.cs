@@ -1,4 +1,4 @@
-using TalonRidge.Game.Camera;
+using TalonRidge.Game.Player;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Kit;
 using TalonRidge.Tests.Engine;
@@ -65,7 +65,7 @@ public sealed class MouseLookTests : IDisposable
         input.Look = new(0f, 10f);
         rt.Frame(TestRuntime.Dt);
         Assert.True(look.Transform.Forward.Y > 0.1f, "positive look input y must look up");
-        rt.Prefs.SetInt(MouseLook.InvertKey, 1);
+        rt.Prefs.SetInt(PlatformPrefKeys.InvertLook, 1);
         rt.Frame(TestRuntime.Dt);
         Assert.Equal(0f, look.Pitch, 4);
     }

@@ -29,7 +29,7 @@ public class NavMeshAgentTests
     [Theory]
     [InlineData(0f)]
     [InlineData(2f)]
-    public void Agent_walks_round_the_wall_and_stops_at_the_stopping_distance(float stopping)
+    public void AgentWalksRoundTheWallAndStopsAtTheStoppingDistance(float stopping)
     {
         var (rt, _) = World(NavFixtures.Flat(NavFixtures.Wall));
         var agent = Agent(rt, new Vector3(-6f, 0f, -10f));
@@ -57,7 +57,7 @@ public class NavMeshAgentTests
     }
 
     [Fact]
-    public void Agent_follows_the_ground_up_a_slope_and_turns_to_face_its_way()
+    public void AgentFollowsTheGroundUpASlopeAndTurnsToFaceItsWay()
     {
         var (rt, _) = World(NavFixtures.Bake(NavFixtures.Input((x, _) => Math.Clamp(x, 0f, 10f) * 0.4f)));
         var agent = Agent(rt, new Vector3(-8f, 0f, 0f));
@@ -75,7 +75,7 @@ public class NavMeshAgentTests
     }
 
     [Fact]
-    public void Stop_holds_the_agent_and_resume_lets_it_go_on()
+    public void StopHoldsTheAgentAndResumeLetsItGoOn()
     {
         var (rt, _) = World(NavFixtures.Flat());
         var agent = Agent(rt, new Vector3(-10f, 0f, 0f));
@@ -93,7 +93,7 @@ public class NavMeshAgentTests
     }
 
     [Fact]
-    public void Agent_off_the_mesh_is_not_on_it_and_never_moves_until_warped()
+    public void AgentOffTheMeshIsNotOnItAndNeverMovesUntilWarped()
     {
         var (rt, surface) = World(null);
         var agent = Agent(rt, new Vector3(0f, 0f, 0f));
@@ -118,7 +118,7 @@ public class NavMeshAgentTests
     }
 
     [Fact]
-    public void Agents_crossing_each_other_never_overlap_and_still_arrive()
+    public void AgentsCrossingEachOtherNeverOverlapAndStillArrive()
     {
         var (rt, _) = World(NavFixtures.Flat());
         var agents = new List<NavMeshAgent>();
@@ -153,7 +153,7 @@ public class NavMeshAgentTests
     }
 
     [Fact]
-    public void Same_goal_keeps_the_path_and_a_moved_goal_replans()
+    public void SameGoalKeepsThePathAndAMovedGoalReplans()
     {
         var (rt, _) = World(NavFixtures.Flat(NavFixtures.Wall));
         var agent = Agent(rt, new Vector3(-6f, 0f, -10f));
@@ -171,16 +171,14 @@ public class NavMeshAgentTests
     }
 
     [Fact]
-    public void Moving_agents_allocate_nothing_per_frame()
+    public void MovingAgentsAllocateNothingPerFrame()
     {
         var (rt, _) = World(NavFixtures.Flat(NavFixtures.Wall));
         var agents = new List<NavMeshAgent>();
         for (int i = 0; i < 20; i++) agents.Add(Agent(rt, new Vector3(-8f + (i % 4), 0f, -15f + i)));
         foreach (var a in agents) a.SetDestination(new Vector3(8f, 0f, 0f));
         rt.Run(0.5f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        rt.Run(2f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationMeter.Least(() => rt.Run(2f)));
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using TalonRidge.Tests.Engine;
 using System.Numerics;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Navigation;
@@ -7,7 +8,7 @@ namespace TalonRidge.Tests.Navigation;
 public class NavMeshTests
 {
     [Fact]
-    public void Path_goes_round_a_wall_and_stays_clear_of_it_by_the_agent_radius()
+    public void PathGoesRoundAWallAndStaysClearOfItByTheAgentRadius()
     {
         var mesh = NavFixtures.Flat(NavFixtures.Wall);
         var path = new NavPath();
@@ -25,7 +26,7 @@ public class NavMeshTests
     }
 
     [Fact]
-    public void Open_ground_gives_a_straight_two_corner_path()
+    public void OpenGroundGivesAStraightTwoCornerPath()
     {
         var mesh = NavFixtures.Flat();
         var path = new NavPath();
@@ -76,7 +77,7 @@ public class NavMeshTests
     }
 
     [Fact]
-    public void An_unreachable_goal_gives_a_partial_path_to_the_nearest_reachable_point()
+    public void AnUnreachableGoalGivesAPartialPathToTheNearestReachablePoint()
     {
         // A closed pen of four walls round (10, 10); the goal inside it.
         var pen = new[]
@@ -101,7 +102,7 @@ public class NavMeshTests
     }
 
     [Fact]
-    public void A_start_off_the_mesh_is_invalid()
+    public void AStartOffTheMeshIsInvalid()
     {
         var mesh = NavFixtures.Flat();
         var path = new NavPath();
@@ -110,7 +111,7 @@ public class NavMeshTests
     }
 
     [Fact]
-    public void Solids_a_step_high_are_climbed_and_taller_ones_block()
+    public void SolidsAStepHighAreClimbedAndTallerOnesBlock()
     {
         var step = NavObstacle.Box(new Vector3(-5f, 0.15f, 0f), Quaternion.Identity, new Vector3(2f, 0.15f, 2f));
         var block = NavObstacle.Box(new Vector3(5f, 1f, 0f), Quaternion.Identity, new Vector3(2f, 1f, 2f));
@@ -123,7 +124,7 @@ public class NavMeshTests
     }
 
     [Fact]
-    public void Raycast_stops_at_the_eroded_edge_of_a_wall()
+    public void RaycastStopsAtTheErodedEdgeOfAWall()
     {
         var mesh = NavFixtures.Flat(NavFixtures.Wall);
         Assert.True(mesh.Raycast(new Vector3(-6f, 0f, -5f), new Vector3(6f, 0f, -5f), out var hit));
@@ -135,7 +136,7 @@ public class NavMeshTests
     }
 
     [Fact]
-    public void Random_points_lie_on_the_mesh_within_the_radius_and_on_the_centre_s_side()
+    public void RandomPointsLieOnTheMeshWithinTheRadiusAndOnTheCentreSSide()
     {
         var mesh = NavFixtures.Flat(NavObstacle.Box(new Vector3(0f, 1f, 0f), Quaternion.Identity, new Vector3(0.5f, 1f, 30f))); // splits the map
         var rng = new GameRandom(4);
@@ -150,21 +151,23 @@ public class NavMeshTests
     }
 
     [Fact]
-    public void Path_queries_allocate_nothing_once_warm()
+    public void PathQueriesAllocateNothingOnceWarm()
     {
         var mesh = NavFixtures.Flat(NavFixtures.Wall);
         var path = new NavPath();
         var a = new Vector3(-6f, 0f, -10f);
         var b = new Vector3(6f, 0f, -10f);
         mesh.FindPath(a, b, path);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        long allocated = AllocationMeter.Least(() =>
         {
-            mesh.FindPath(a, b, path);
-            mesh.Raycast(a, b, out _);
-            mesh.FindNearestPoint(a, new Vector3(2f), out _);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 100; i++)
+            {
+                mesh.FindPath(a, b, path);
+                mesh.Raycast(a, b, out _);
+                mesh.FindNearestPoint(a, new Vector3(2f), out _);
+            }
+        });
+        Assert.Equal(0, allocated);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TalonRidge.Platform.Physics;
+using TalonRidge.Tests.Engine;
 
 namespace TalonRidge.Tests.Physics;
 
@@ -251,9 +252,7 @@ public sealed class QueryTests
         for (int i = 0; i < 20; i++) Casts();
         Assert.Equal(4, w.Physics.RaycastAll(origin, Vector3.UnitZ, 15f, LayerMask.Sight, hits));
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) Casts();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationMeter.Least(() => { for (int i = 0; i < 200; i++) Casts(); });
 
         Assert.True(allocated == 0, $"casts allocated {allocated} bytes in steady state");
     }

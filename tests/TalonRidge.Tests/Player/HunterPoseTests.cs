@@ -1,5 +1,4 @@
 using System.Numerics;
-using TalonRidge.Game.Content.Player;
 using TalonRidge.Game.Player;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Kit;

@@ -1,5 +1,4 @@
 using TalonRidge.Game.Flow;
-using TalonRidge.Game.Player;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Input;
 using TalonRidge.Tests.Engine;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using TalonRidge.Game.Content.Ui;
 using TalonRidge.Game.Player;
 using TalonRidge.Platform.Input;
 using TalonRidge.Platform.Kit;

@@ -1,3 +1,4 @@
+using TalonRidge.Game.Data;
 using TalonRidge.Game.Services;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Hosting;

@@ -1,0 +1,235 @@
+// The attack: once a target is in sight, or the player or a fight was heard, AttackTarget takes
+// over from the watch or patrol routine (which waits). Each pass it calls out, chases or
+// searches, turns towards the target and, when the target is close and straight ahead, bites
+// with Shoot. The damage itself is the NPC attack component's. A hunter runs this routine from
+// its spawn on and never gives up while it has a target.
+using System.Collections;
+using System.Numerics;
+using TalonRidge.Platform.Audio;
+using TalonRidge.Platform.Engine;
+
+namespace TalonRidge.Game.Dinosaurs;
+
+public sealed partial class AI
+{
+    IEnumerator AttackTarget()
+    {
+        while (true)
+        {
+            if (Time.TimeSinceLevelLoad < 1f) yield return sceneStartWait;
+            float now = Time.Now;
+
+            // Target lost, or the NPC target died.
+            if (!TargetSet || (TargetAIComponent != null && !IsEnabled(TargetAIComponent) && !huntPlayer))
+            {
+                damaged = false;
+                heardPlayer = false;
+                heardTarget = false;
+                timeout = 0f;
+                TargetAIComponent = null;
+                yield break;
+            }
+
+            // Calls: the first pass of an attack gives the alert, taunts follow tauntDelay later.
+            if (now > lastTauntTime + tauntDelay && Random.Value < tauntChance && (alertTaunt || alertSnds.Length == 0) && tauntSnds.Length > 0)
+            {
+                PlayVoice(tauntSnds, tauntVol);
+                lastTauntTime = now;
+            }
+            if (!alertTaunt && alertSnds.Length > 0)
+            {
+                PlayVoice(alertSnds, alertVol);
+                lastTauntTime = now;
+                alertTaunt = true;
+            }
+
+            float dist = Vector3.Distance(myTransform.Position, target!.Transform.Position);
+            var body = PlayerBody;
+            var lean = LeanPoint;
+            if (huntPlayer)
+            {
+                InitializeAnim();
+                target = body;
+                speedAmt = runSpeed;
+                if (playerTransform != null) TravelToPoint(playerTransform.Position);
+            }
+            else
+            {
+                if (heardPlayer && (target == body || (lean != null && target == lean)))
+                {
+                    InitializeAnim();
+                    speedAmt = runSpeed;
+                    SearchTarget();
+                }
+                if (heardTarget)
+                {
+                    InitializeAnim();
+                    speedAmt = runSpeed;
+                    SearchTarget();
+                }
+                if (dist > attackRangeAmt)
+                {
+                    // The target got away; the hearing flags stay as they are.
+                    target = null;
+                    speedAmt = walkSpeed;
+                    yield break;
+                }
+            }
+
+            if (TargetSet)
+            {
+                if (pursueTarget && lean != null) lastVisibleTargetPosition = lean.Transform.Position;
+                else lastVisibleTargetPosition = target!.Transform.Position + target.Transform.Up * targetEyeHeight;
+            }
+
+            CanSeeTarget();
+
+            if (targetVisible)
+            {
+                timeout = now + 6f;
+                if (dist > shootRange)
+                {
+                    if (!huntPlayer) SearchTarget();
+                }
+                else
+                {
+                    if (!turning)
+                    {
+                        StopCoroutine(rotateRoutine);
+                        rotateRoutine = StartCoroutine(RotateTowards(lastVisibleTargetPosition, 20f, 2f, true));
+                    }
+                    speedAmt = 0f;
+                    SetSpeed(0f);
+                    if (agent != null) agent.Speed = 0f;
+                }
+                InitializeAnim();
+                speedAmt = runSpeed;
+
+                if (dist < shootRange && FacingAngle() < shootAngle)
+                {
+                    if (attackFinished)
+                    {
+                        yield return StartCoroutine(Shoot());
+                        if (animInit) yield return null;
+                        else yield return passWait;
+                        continue;
+                    }
+                    speedAmt = 0f;
+                    SetSpeed(0f);
+                    agent?.Stop();
+                }
+            }
+            else if (!huntPlayer && attackFinished)
+            {
+                if (timeout > now)
+                {
+                    InitializeAnim();
+                    speedAmt = runSpeed;
+                    SetSpeed(runSpeed);
+                    SearchTarget();
+                }
+                else
+                {
+                    // The search has timed out: give up.
+                    heardPlayer = false;
+                    heardTarget = false;
+                    alertTaunt = false;
+                    speedAmt = 0f;
+                    SetSpeed(0f);
+                    agent?.Stop();
+                    target = null;
+                    yield break;
+                }
+            }
+
+            if (animInit) yield return null;
+            else yield return passWait;
+        }
+    }
+
+    // Degrees between the facing and the way to the aim point, in the horizontal plane.
+    float FacingAngle()
+    {
+        var to = lastVisibleTargetPosition - (myTransform.Position + upVec * eyeHeight);
+        to.Y = 0f;
+        return AngleBetween(myTransform.Forward, to);
+    }
+
+    static float AngleBetween(Vector3 a, Vector3 b)
+    {
+        float denominator = MathF.Sqrt(a.LengthSquared() * b.LengthSquared());
+        if (denominator < 1e-15f) return 0f;
+        float cos = Math.Clamp(Vector3.Dot(a, b) / denominator, -1f, 1f);
+        return MathF.Acos(cos) * MathEx.Rad2Deg;
+    }
+
+    /// <summary>One bite or shot: the attack animation, the hit after delayShootTime, then the recovery.</summary>
+    IEnumerator Shoot()
+    {
+        attackFinished = false;
+        speedAmt = 0f;
+        SetSpeed(0f);
+        agent?.Stop();
+        AnimatorComponent?.SetTrigger("Attack");
+        shootWait.Seconds = delayShootTime;
+        yield return shootWait;
+
+        int landedBefore = NPCAttackComponent?.BitesLanded ?? 0;
+        NPCAttackComponent?.Fire();
+        if (cancelAttackTaunt) Voice.Stop();
+        // The bite is heard from the dinosaur when it meets its target (the game's bites come one at a time).
+        if (biteFx != null && NPCAttackComponent != null && NPCAttackComponent.BitesLanded > landedBefore) footstepsFx.PlayOneShot(biteFx);
+        attackTime = Time.Now + 2f;
+        shootWait.Seconds = delayShootTime + Random.Range(shotDuration, shotDuration + 0.75f);
+        yield return shootWait;
+
+        attackFinished = true;
+        SetAnimState(0);
+    }
+
+    /// <summary>Turns on the spot towards a point for up to <paramref name="turnTimer"/> seconds; an attacking turn follows the target.</summary>
+    public override IEnumerator RotateTowards(Vector3 position, float rotationSpeed, float turnTimer, bool attacking)
+    {
+        float startTime = Time.Now;
+        SetSpeed(0f);
+        agent?.Stop();
+        while (Time.Now < startTime + turnTimer && !cancelRotate)
+        {
+            turning = true;
+            Vector3 look;
+            var lean = LeanPoint;
+            if (pursueTarget && lean != null)
+            {
+                position = lean.Transform.Position;
+                look = lastVisibleTargetPosition;
+            }
+            else
+            {
+                if (TargetSet && attacking && (target == PlayerBody || IsEnabled(TargetAIComponent)))
+                    look = target!.Transform.Position + target.Transform.Up * targetEyeHeight;
+                else
+                    look = position;
+                lastVisibleTargetPosition = look;
+            }
+
+            var d = look - myTransform.Position;
+            if (d.X == 0f || d.Z == 0f) break;
+            var goal = MathEx.LookRotation(new Vector3(d.X, 0f, d.Z), Vector3.UnitY);
+            var turned = MathEx.Slerp(myTransform.Rotation, goal, rotationSpeed * Time.DeltaTime);
+            myTransform.Rotation = MathEx.FromEuler(0f, MathEx.ToEuler(turned).Y, 0f);
+            yield return null;
+        }
+        turning = false;
+        cancelRotate = false;
+    }
+
+    // Taunts and alert calls: pitch 0.94 to 1, fully 3D; the volume stays set for later lines.
+    void PlayVoice(AudioClip?[] clips, float volume)
+    {
+        Voice.Volume = volume;
+        Voice.Pitch = Random.Range(0.94f, 1f);
+        Voice.SpatialBlend = 1f;
+        var clip = clips[Random.Range(0, clips.Length)];
+        if (clip != null) Voice.PlayOneShot(clip);
+    }
+}
