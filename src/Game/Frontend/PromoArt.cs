@@ -10,6 +10,7 @@ namespace TalonRidge.Game.Frontend;
 /// <summary>Pictures of the advertised game.</summary>
 public static class PromoArt
 {
+    // Immutable caches: painted once per process from constants, the same for every runtime.
     static readonly Lazy<UiPicture> banner = new(() => Banner(480, 270));
     static readonly Lazy<UiPicture> iconFort = new(() => Icon(false));
     static readonly Lazy<UiPicture> iconBlades = new(() => Icon(true));

@@ -9,7 +9,7 @@ namespace TalonRidge.Tests.Frontend;
 public class GameLinkTests
 {
     [Fact]
-    public void The_first_flip_shows_the_second_picture_and_the_flips_then_alternate_every_one_or_two_seconds()
+    public void TheFirstFlipShowsTheSecondPictureAndTheFlipsThenAlternateEveryOneOrTwoSeconds()
     {
         using var rig = new FrontendRig().Boot();
         var link = rig.Get<GameLink>("GameLink");
@@ -35,7 +35,7 @@ public class GameLinkTests
     }
 
     [Fact]
-    public void With_one_picture_the_icon_never_changes()
+    public void WithOnePictureTheIconNeverChanges()
     {
         using var rig = new FrontendRig().Boot();
         var only = new UiPicture(4, 4, "only");
@@ -51,7 +51,7 @@ public class GameLinkTests
     }
 
     [Fact]
-    public void Pressing_the_icon_opens_its_link_and_sends_AdIcon()
+    public void PressingTheIconOpensItsLinkAndSendsAdIcon()
     {
         using var rig = new FrontendRig().Boot();
         rig.Click("GameLink");
@@ -66,7 +66,7 @@ public class GameLinkTests
     [InlineData("https://ironvale.example/x|sh")]
     [InlineData("https://ironvale.example/a b")]
     [InlineData("-https://ironvale.example")]
-    public void Front_end_links_that_are_not_plain_http_are_refused_with_one_log_line(string url)
+    public void FrontEndLinksThatAreNotPlainHttpAreRefusedWithOneLogLine(string url)
     {
         using var rig = new FrontendRig(frontend: new FrontendData { GameLink = url, PromoLink = url, ShowPromoPanel = true });
         rig.Runtime.Services.Set<IUrlOpener>(new DesktopUrlOpener(rig.Runtime.Log.Engine));
@@ -80,7 +80,7 @@ public class GameLinkTests
     }
 
     [Fact]
-    public void The_shipped_front_end_settings_hold_http_links()
+    public void TheShippedFrontEndSettingsHoldHttpLinks()
     {
         var data = FrontendData.Read(ContentEntry.Load(Path.Combine(AppContext.BaseDirectory, "content", "frontend.json")));
         foreach (var url in new[] { data.GameLink, data.PromoLink })

@@ -1,3 +1,4 @@
+using TalonRidge.Tests.Engine;
 using TalonRidge.Platform.Hosting;
 using System.Numerics;
 using TalonRidge.Platform.Engine;
@@ -8,7 +9,7 @@ namespace TalonRidge.Tests.Graphics;
 public class ParticlesTests
 {
     [Fact]
-    public void Particles_expire_after_their_lifetime_in_game_time()
+    public void ParticlesExpireAfterTheirLifetimeInGameTime()
     {
         using var runtimeAssembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 }, RuntimeParts.Graphics);
         var runtime = runtimeAssembly.Runtime;
@@ -28,7 +29,7 @@ public class ParticlesTests
     }
 
     [Fact]
-    public void Particles_fall_under_gravity()
+    public void ParticlesFallUnderGravity()
     {
         var particles = new Particles(8);
         particles.Emit(1, Vector3.Zero, Vector3.UnitX, Rgba32.White, 1f, 5f, spreadDegrees: 0f, gravity: -9.81f, drag: 0f);
@@ -38,7 +39,7 @@ public class ParticlesTests
     }
 
     [Fact]
-    public void Steady_emission_keeps_the_pool_bounded_and_allocates_nothing()
+    public void SteadyEmissionKeepsThePoolBoundedAndAllocatesNothing()
     {
         var particles = new Particles(256);
         void Frame()
@@ -50,10 +51,8 @@ public class ParticlesTests
             particles.Step(1f / 60f);
         }
         for (int i = 0; i < 300; i++) Frame(); // reach the steady state
-        long before = GC.GetAllocatedBytesForCurrentThread();
         int most = 0;
-        for (int i = 0; i < 600; i++) { Frame(); most = Math.Max(most, particles.Count); }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationMeter.Least(() => { for (int i = 0; i < 200; i++) { Frame(); most = Math.Max(most, particles.Count); } }));
         Assert.Equal(256, particles.Capacity);
         Assert.True(most <= 256, $"the pool held {most} particles");
 

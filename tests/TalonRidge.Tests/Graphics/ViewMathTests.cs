@@ -26,7 +26,7 @@ public class ViewMathTests
     [InlineData(0f)]
     [InlineData(90f)]
     [InlineData(215f)]
-    public void The_camera_right_is_on_the_right_of_the_screen_and_up_is_up(float yaw)
+    public void TheCameraRightIsOnTheRightOfTheScreenAndUpIsUp(float yaw)
     {
         var rot = MathEx.FromEuler(10f, yaw, 0f);
         var pos = new Vector3(3, 2, -7);
@@ -49,7 +49,7 @@ public class ViewMathTests
     [InlineData(0.10005f)]
     [InlineData(0.2f)]
     [InlineData(299f)]
-    public void The_view_model_lies_in_front_of_every_point_of_the_world(float worldDistance)
+    public void TheViewModelLiesInFrontOfEveryPointOfTheWorld(float worldDistance)
     {
         var view = ViewMath.View(Vector3.Zero, Quaternion.Identity);
         var world = ViewMath.WorldProjection(60f, 1.5f, 0.1f, 300f);
