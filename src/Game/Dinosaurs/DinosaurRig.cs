@@ -123,6 +123,11 @@ public static class DinosaurRig
         o.Transform.LocalRotation = localRotation;
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
+        r.Material = Hide;
         return o.Transform;
     }
+
+    // At dusk the animals read as darker shapes against the valley, as on the menu's painting: a
+    // hide the colour of the valley, hazed like it, would melt into the slope behind it at 60 m.
+    static readonly Material Hide = new() { BaseColor = new Rgba32(128, 126, 124), FogScale = 0.35f };
 }
