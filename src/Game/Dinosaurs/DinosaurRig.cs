@@ -54,6 +54,8 @@ public static class DinosaurRig
                 _ => DinosaurMeshes.Limb($"{species.Id}-shin{b.Index}", b.DrawnLength, b.RadiusStart, b.RadiusEnd, c, foot: true),
             };
             var t = transforms[i] = Bone(runtime, b.Name, parent, b.LocalPosition, b.LocalRotation, mesh);
+            // One soft shadow under the body (drawn at High, long when the sun is low).
+            if (b.Part == DinosaurSkeleton.Part.Body) t.SceneObject.GetComponent<MeshRenderer>()!.BlobShadowRadius = MathF.Max(0.5f, species.BodyLength * 0.22f);
             switch (b.Part)
             {
                 case DinosaurSkeleton.Part.Neck: neck[b.Index] = t; break;
