@@ -1,13 +1,16 @@
 using TalonRidge.Platform.Hosting;
 // Audio figures: how long the sound bank takes to render at start-up (cold, in a fresh
 // process, all clips in parallel as the host does it), what each group costs on one thread,
-// and the mixer's cost and allocations per frame with many voices. Prints one JSON object.
+// the mixer's cost and allocations per frame with many voices, and the desktop's own software
+// mixer (the device side, on its own thread): cost of one block of 64 voices against the block's
+// real-time length. Prints one JSON object.
 using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json;
 using TalonRidge.Game.Sounds;
 using TalonRidge.Platform.Audio;
 using TalonRidge.Platform.Engine;
+using TalonRidge.Desktop.Audio;
 
 namespace TalonRidge.Bench;
 
@@ -58,6 +61,9 @@ internal static class AudioBench
         double usPerFrame = mix.Elapsed.TotalMilliseconds * 1000.0 / frames;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
 
+        var (blockUs, blockBytes) = DeviceMixer(64, 4000);
+        double blockRealUs = AudioFeed.BlockFrames * 1e6 / 48000;
+
         Console.WriteLine(JsonSerializer.Serialize(new
         {
             scenario = "audio",
@@ -67,6 +73,32 @@ internal static class AudioBench
             mixerVoices = voices,
             mixerMicrosecondsPerFrame = Math.Round(usPerFrame, 2),
             mixerBytesAllocatedPerFrame = allocated / (double)frames,
+            deviceMixerVoices = 64,
+            deviceMixerMicrosecondsPerBlock = Math.Round(blockUs, 2),
+            deviceMixerShareOfRealTime = Math.Round(blockUs / blockRealUs, 4),
+            deviceMixerBytesPerBlock = blockBytes,
         }));
+    }
+
+    // Half the voices mono at a pitch that needs interpolation, half stereo, all looping.
+    static (double MicrosecondsPerBlock, double BytesPerBlock) DeviceMixer(int voices, int blocks)
+    {
+        var mixer = new SoftwareMixer(48000);
+        var bank = SoundBank.Shared;
+        int mono = mixer.Upload(bank.DinoFootsteps[0]);
+        var tone = new float[2 * 48000];
+        for (int i = 0; i < tone.Length; i++) tone[i] = 0.1f * MathF.Sin(i * 0.01f);
+        int stereo = mixer.Upload(new AudioClip("stereo tone", tone, 2, 48000));
+        for (int v = 0; v < voices; v++) mixer.Start(v, v % 2 == 0 ? mono : stereo, loop: true, 0.5f, (v % 7 - 3) / 3f, v % 2 == 0 ? 1.07f : 1f);
+        var block = new float[AudioFeed.BlockFrames * 2];
+        for (int i = 0; i < 200; i++) mixer.Mix(block); // warm
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < blocks; i++)
+        {
+            if (i % 8 == 0) mixer.Set(i % voices, 0.3f + i % 5 * 0.1f, 0f, 1f, loop: true);
+            mixer.Mix(block);
+        }
+        return (sw.Elapsed.TotalMilliseconds * 1000.0 / blocks, (GC.GetAllocatedBytesForCurrentThread() - bytes) / (double)blocks);
     }
 }
