@@ -13,6 +13,9 @@ namespace TalonRidge.Platform.Engine;
 /// <summary>Opens only regular files, never through a symbolic link.</summary>
 public static class RegularFile
 {
+    /// <summary>A cap for the small settings and answer files of the services: far above any real one.</summary>
+    public const long SmallFileBytes = 1024 * 1024;
+
     /// <summary>
     /// Opens <paramref name="path"/> (<paramref name="mode"/> Open, OpenOrCreate or Append; a new file is
     /// private to the user); <paramref name="share"/> None takes an exclusive lock, failing with an
@@ -48,6 +51,14 @@ public static class RegularFile
         fs.ReadExactly(bytes);
         if (fs.ReadByte() >= 0) throw new IOException($"'{path}' grew while it was read");
         return bytes;
+    }
+
+    /// <summary>Reads a whole regular file as UTF-8 text (a byte order mark dropped), under the same rules as <see cref="ReadAll"/>.</summary>
+    public static string ReadAllText(string path, long maxBytes, bool followLinks = false)
+    {
+        var bytes = ReadAll(path, maxBytes, followLinks).AsSpan();
+        if (bytes.StartsWith(System.Text.Encoding.UTF8.Preamble)) bytes = bytes[3..];
+        return System.Text.Encoding.UTF8.GetString(bytes);
     }
 
     const int ReadOnly = 0, WriteOnly = 1, ReadWrite = 2;
