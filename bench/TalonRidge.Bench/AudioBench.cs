@@ -1,16 +1,15 @@
+using TalonRidge.Bench.Engine;
 using TalonRidge.Platform.Hosting;
 // Audio figures: how long the sound bank takes to render at start-up (cold, in a fresh
 // process, all clips in parallel as the host does it), what each group costs on one thread,
-// the mixer's cost and allocations per frame with many voices, and the desktop's own software
-// mixer (the device side, on its own thread): cost of one block of 64 voices against the block's
-// real-time length. Prints one JSON object.
+// the engine's cost and allocations per frame with many voices, and what our mixer takes to
+// render a frame's sound of them (on the device thread in the game). Prints one JSON object.
 using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json;
 using TalonRidge.Game.Sounds;
 using TalonRidge.Platform.Audio;
 using TalonRidge.Platform.Engine;
-using TalonRidge.Desktop.Audio;
 
 namespace TalonRidge.Bench;
 
@@ -30,7 +29,8 @@ internal static class AudioBench
             groups[p.Name] = Math.Round(sw.Elapsed.TotalMilliseconds, 2);
         }
 
-        using var runtimeAssembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 }, RuntimeParts.Audio);
+        var mixer = new AudioMixer(48000);
+        using var runtimeAssembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 }, RuntimeParts.Audio, mixer);
         var runtime = runtimeAssembly.Runtime;
         var system = runtimeAssembly.Audio!;
         system.MaxVoices = voices;
@@ -49,20 +49,23 @@ internal static class AudioBench
             s.Play();
             sources[i] = s;
         }
-        for (int i = 0; i < 100; i++) system.EndFrame(); // warm
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        var block = new float[2 * 800]; // 1/60 s at 48 kHz
+        for (int i = 0; i < 100; i++) { system.EndFrame(); mixer.Render(block); } // warm
+        long renderTicks = 0;
+        long bytes = Allocations.Total();
         var mix = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++)
         {
             listener.Transform.Position = new Vector3(MathF.Sin(i * 0.01f) * 20f, 1.7f, 20f);
             if (i % 10 == 0) sources[i % voices].PlayOneShot(clip, 0.5f);
             system.EndFrame();
+            long t0 = Stopwatch.GetTimestamp();
+            mixer.Render(block);
+            renderTicks += Stopwatch.GetTimestamp() - t0;
         }
-        double usPerFrame = mix.Elapsed.TotalMilliseconds * 1000.0 / frames;
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
-
-        var (blockUs, blockBytes) = DeviceMixer(64, 4000);
-        double blockRealUs = AudioFeed.BlockFrames * 1e6 / 48000;
+        double renderUs = renderTicks * 1e6 / Stopwatch.Frequency / frames;
+        double usPerFrame = mix.Elapsed.TotalMilliseconds * 1000.0 / frames - renderUs;
+        long allocated = Allocations.Total() - bytes;
 
         Console.WriteLine(JsonSerializer.Serialize(new
         {
@@ -73,32 +76,8 @@ internal static class AudioBench
             mixerVoices = voices,
             mixerMicrosecondsPerFrame = Math.Round(usPerFrame, 2),
             mixerBytesAllocatedPerFrame = allocated / (double)frames,
-            deviceMixerVoices = 64,
-            deviceMixerMicrosecondsPerBlock = Math.Round(blockUs, 2),
-            deviceMixerShareOfRealTime = Math.Round(blockUs / blockRealUs, 4),
-            deviceMixerBytesPerBlock = blockBytes,
+            renderMicrosecondsPerFrameOfSound = Math.Round(renderUs, 1),
+            renderShareOfRealTime = Math.Round(renderUs / (1e6 / 60.0), 4),
         }));
-    }
-
-    // Half the voices mono at a pitch that needs interpolation, half stereo, all looping.
-    static (double MicrosecondsPerBlock, double BytesPerBlock) DeviceMixer(int voices, int blocks)
-    {
-        var mixer = new SoftwareMixer(48000);
-        var bank = SoundBank.Shared;
-        int mono = mixer.Upload(bank.DinoFootsteps[0]);
-        var tone = new float[2 * 48000];
-        for (int i = 0; i < tone.Length; i++) tone[i] = 0.1f * MathF.Sin(i * 0.01f);
-        int stereo = mixer.Upload(new AudioClip("stereo tone", tone, 2, 48000));
-        for (int v = 0; v < voices; v++) mixer.Start(v, v % 2 == 0 ? mono : stereo, loop: true, 0.5f, (v % 7 - 3) / 3f, v % 2 == 0 ? 1.07f : 1f);
-        var block = new float[AudioFeed.BlockFrames * 2];
-        for (int i = 0; i < 200; i++) mixer.Mix(block); // warm
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < blocks; i++)
-        {
-            if (i % 8 == 0) mixer.Set(i % voices, 0.3f + i % 5 * 0.1f, 0f, 1f, loop: true);
-            mixer.Mix(block);
-        }
-        return (sw.Elapsed.TotalMilliseconds * 1000.0 / blocks, (GC.GetAllocatedBytesForCurrentThread() - bytes) / (double)blocks);
     }
 }

@@ -62,6 +62,28 @@ public sealed class AttackTests : IDisposable
         Assert.Equal(MathEx.Wrap360(90f + offsetDegrees), ai.Transform.EulerAngles.Y, 1);
     }
 
+    // Heard from the dinosaur's own footsteps source (3D, linear, 10 m), and only when the jaws
+    // meet something: a bite that falls short snaps at air without the crunch.
+    [Theory]
+    [InlineData(30f, true)]
+    [InlineData(2f, false)]
+    public void ALandedBiteIsHeardFromTheDinosaurAndAShortOneIsNot(float reachMetres, bool heard)
+    {
+        var jaws = TalonRidge.Tests.Audio.AudioFixture.Clip(0.5f, "jaws");
+        rig.PlacePlayer(new Vector3(0.2f, 0f, -5f));
+        var ai = Hostile(Vector3.Zero, 180f, a => { a.biteFx = jaws; a.shotDuration = 0f; });
+        ai.GetComponent<NPCAttack>()!.range = reachMetres;
+        rig.RunUntil(() => bites.Count > 0, 4f);
+        Assert.Single(bites);
+        var output = (TalonRidge.Platform.Audio.NullAudioOutput)rig.Audio.Output;
+        bool sounding = false;
+        for (int voice = 0; voice < 256; voice++) sounding |= ReferenceEquals(output.ClipOf(voice), jaws);
+        Assert.Equal(heard, sounding);
+        Assert.Equal(heard, ai.footstepsFx.IsPlaying);
+        Assert.Equal(1f, ai.footstepsFx.SpatialBlend);
+        Assert.Equal(10f, ai.footstepsFx.MaxDistance);
+    }
+
     [Fact]
     public void ABiteLandsDelayShootTimeAfterTheLungeAndTheRecoveryHoldsTheDinosaurTwoSeconds()
     {
@@ -169,5 +191,25 @@ public sealed class AttackTests : IDisposable
         rig.RunUntil(() => ai.lastTauntTime > called, 3f);
         Assert.InRange(ai.lastTauntTime - called, 1f, 1.7f);
         Assert.Equal(ai.tauntVol, ai.vocalFx!.Volume, 4);
+    }
+
+    [Theory]
+    [InlineData(1.1f)]
+    [InlineData(4.5f)]
+    public void AHunterHaltsWhereItsSnoutMeetsThePlayersCapsuleNeverInsideIt(float snoutReach)
+    {
+        // A bite range short of the snout, so nothing but the chase decides where it stands.
+        rig.PlacePlayer(new Vector3(0f, 0f, -40f));
+        var ai = Hostile(new Vector3(0f, 0f, -10f), 180f, a => { a.huntPlayer = true; a.snoutReach = snoutReach; a.shootRange = 0.5f; a.runSpeed = 6f; });
+        float capsule = rig.Player.Walker.BodyCapsule!.Radius, closest = float.PositiveInfinity;
+        for (int i = 0; i < 60 * 12; i++)
+        {
+            rig.Rt.Frame(AiRig.Dt);
+            var d = ai.Transform.Position - rig.Player.Player.Transform.Position;
+            closest = MathF.Min(closest, new Vector2(d.X, d.Z).Length());
+        }
+        Assert.True(closest >= snoutReach + capsule - 0.1f, $"the root came within {closest:0.00} m of the player: the snout ({snoutReach} m ahead) went into the capsule ({capsule} m)");
+        Assert.True(closest <= snoutReach + capsule + 0.3f, $"it stopped {closest:0.00} m away, short of the capsule");
+        Assert.Equal(0f, ai.agent!.Velocity.Length(), 2);
     }
 }
