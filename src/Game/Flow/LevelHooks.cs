@@ -2,8 +2,8 @@
 // hook counts a ragdoll death whose body will be removed, plays the death sound and, in free mode,
 // places the next dinosaur and starts an ad break after every third kill; the kit switches the
 // body removal on right after it. The defeat hook shows the weapon manager's panel (level failed)
-// and freezes the game. Installed into the host's KitHooks by the gameplay components' creation
-// steps; static methods, so installing again changes nothing.
+// and freezes the game. Subscribed to the runtime's KitHooks by the gameplay components' creation
+// steps (installing again changes nothing); each raises the level run's event after its work.
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Kit;
 
@@ -24,8 +24,10 @@ public static class LevelHooks
             hooks = new KitHooks();
             runtime.Services.Set(hooks);
         }
-        hooks.RagdollDeath = dinosaurDied;
-        hooks.PlayerDefeated = playerDefeated;
+        hooks.RagdollDeath -= dinosaurDied;
+        hooks.RagdollDeath += dinosaurDied;
+        hooks.PlayerDefeated -= playerDefeated;
+        hooks.PlayerDefeated += playerDefeated;
     }
 
     /// <summary>A ragdoll death with the removal switch on: count it, and in free mode place another dinosaur.</summary>
@@ -40,9 +42,12 @@ public static class LevelHooks
         game.totalKilledDinos++;
         game.dinoKilled = true;
         SoundManager.Instance?.DinoDieSound();
-        if (!GameUtils.IsMode(game.currentSelectedMode, GameUtils.FREE_MODE)) return;
-        GameModesManager.instance?.InstitateDinoPrefab();
-        if (game.totalKilledDinos % 3 == 0) UIManager.instance?.ShowAdScreen();
+        if (GameUtils.IsMode(game.currentSelectedMode, GameUtils.FREE_MODE))
+        {
+            GameModesManager.instance?.InstitateDinoPrefab();
+            if (game.totalKilledDinos % 3 == 0) UIManager.instance?.ShowAdScreen();
+        }
+        LevelEvents.Of(damage.Runtime).RaiseKilled(damage);
     }
 
     /// <summary>The player's hit points ran out: the level-failed panel, an ad request, and the game frozen.</summary>
@@ -53,5 +58,6 @@ public static class LevelHooks
         if (game != null) game.isLevelFailed = true;
         GameServices.ShowInterstitial(weapons);
         weapons.Time.TimeScale = 0f;
+        LevelEvents.Of(weapons.Runtime).RaiseFailed(new LevelOutcome(game?.currentSelectedMode, game?.levelIndex ?? 0));
     }
 }

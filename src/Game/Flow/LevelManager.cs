@@ -145,11 +145,7 @@ public sealed class LevelManager : Component
         var game = GameManager.Instance;
         string? mode = game?.currentSelectedMode;
         int levelIndex = game?.levelIndex ?? currentLevel;
-        string? key = GameUtils.IsMode(mode, GameUtils.CAREER_MODE) ? GameUtils.LEVELS_UNLOCKED_CAREER_MODE
-            : GameUtils.IsMode(mode, GameUtils.TIMECHALLENGE_MODE) ? GameUtils.LEVELS_UNLOCKED_TIMECHALLENGE_MODE
-            : null;
-        // No upper bound: completing level 10 with ten open stores 11.
-        if (key != null && currentLevel >= Prefs.GetInt(key)) Prefs.SetInt(key, currentLevel + 1);
+        LevelEvents.Of(Runtime).RaiseCompleted(new LevelOutcome(mode, currentLevel)); // the next level opens here
         HideLevels();
         btn?.SetActive(true);
         Time.TimeScale = 0f;

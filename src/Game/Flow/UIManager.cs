@@ -61,5 +61,7 @@ public sealed class UIManager : Component
         GameServices.ShowInterstitial(this);
         timeOverPopup?.SetActive(true);
         Time.TimeScale = 0f;
+        var game = GameManager.Instance;
+        LevelEvents.Of(Runtime).RaiseTimeOver(new LevelOutcome(game?.currentSelectedMode, game?.levelIndex ?? 0));
     }
 }

@@ -1,6 +1,6 @@
 // How a living creature takes a hit, and what its death switches off. The creature's behaviour
-// (an NpcAI on the character or above it) learns of every hit through attackedTime; a hit that
-// provokes it sets its target. On death the creature leaves the registry and its behaviour,
+// (an NpcAI on the character or above it) learns of every hit (HitFrom); a hit that provokes it
+// turns it on the attacker (ProvokedByPlayer, ProvokedBy). On death the creature leaves the registry and its behaviour,
 // navigation and animation stop, so nothing walks, turns or bites any more.
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Animation;
@@ -33,7 +33,7 @@ public partial class CharacterDamage
     {
         var npc = Ai;
         if (npc == null) return;
-        npc.attackedTime = Time.Now;
+        npc.HitFrom(Time.Now);
         if (npc.damaged || npc.huntPlayer) return;
         if (!(hitPoints < ProvokeBelowShare * InitialHitPoints)) return;
         if (hit.Attacker == null || hit.Source == DamageSource.Explosion) return;
@@ -42,20 +42,13 @@ public partial class CharacterDamage
         {
             if (npc.ignoreFriendlyFire) return;
             var walker = KitParts.FindInOwner<FpsWalker>(hit.Attacker);
-            npc.target = walker?.SceneObject ?? hit.Attacker;
-            npc.targetEyeHeight = walker != null ? 0.25f * walker.CapsuleHeight : 0f;
-            npc.playerAttacked = true;
-            npc.TargetAIComponent = null;
-            npc.damaged = true;
+            npc.ProvokedByPlayer(walker?.SceneObject ?? hit.Attacker, walker != null ? 0.25f * walker.CapsuleHeight : 0f);
         }
         else if (hit.Source == DamageSource.Npc)
         {
             var attacker = KitParts.FindInOwner<NpcAI>(hit.Attacker);
             if (attacker == null || attacker == npc || attacker.factionNum == npc.factionNum) return;
-            npc.target = attacker.SceneObject;
-            npc.TargetAIComponent = attacker;
-            npc.targetEyeHeight = attacker.eyeHeight;
-            npc.damaged = true;
+            npc.ProvokedBy(attacker);
         }
     }
 

@@ -78,7 +78,7 @@ public partial class CharacterDamage : Component
         if (RemoveBodyComponent == null) return;
         if (removeBody)
         {
-            Runtime.Services.Get<KitHooks>()?.RagdollDeath?.Invoke(this);
+            Runtime.Services.Get<KitHooks>()?.RaiseRagdollDeath(this);
             RemoveBodyComponent.SwitchOn(bodyStayTime);
         }
         else RemoveBodyComponent.SwitchOff();

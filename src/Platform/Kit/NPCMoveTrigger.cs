@@ -87,8 +87,7 @@ public sealed class NPCMoveTrigger : Component
             if (npc.followed && !moveFollowed) continue;
             if (setUseBehaviour)
             {
-                npc.followOnUse = followOnUse;
-                npc.leadPlayer = leadPlayer;
+                npc.SetUseBehaviour(followOnUse, leadPlayer);
             }
             if (SceneObject.Live(goal)) npc.GoToPosition(goal!.Transform.Position, runToGoal);
             else
@@ -96,7 +95,7 @@ public sealed class NPCMoveTrigger : Component
                 var point = SceneObject.Live(lookAt) ? lookAt!.Transform.Position : player?.Transform.Position;
                 if (point.HasValue) npc.StartCoroutine(npc.RotateTowards(point.Value, rotationSpeed, turnTime, false));
             }
-            npc.followed = markFollowed;
+            npc.MarkFollowed(markFollowed);
         }
     }
 

@@ -99,9 +99,7 @@ public sealed class NPCRegistry : Component
         // Step 3: the player, when a hunter asks or the player is nearer than any NPC.
         if (player != null && (npc.huntPlayer || (faction != 1 && playerDist < playerRange && playerDist < nearest)))
         {
-            npc.target = player.SceneObject;
-            npc.targetEyeHeight = 0.25f * player.CapsuleHeight;
-            npc.TargetAIComponent = null;
+            npc.TargetPlayer(player.SceneObject, 0.25f * player.CapsuleHeight);
             return;
         }
 
@@ -109,10 +107,7 @@ public sealed class NPCRegistry : Component
         if (best < 0) return;
         var c = Npcs.Count <= LinearScanBelow ? Npcs[best] : snapshot[best];
         var ct = c.Transform;
-        npc.TargetAIComponent = c;
-        npc.targetEyeHeight = c.eyeHeight;
-        npc.target = c.SceneObject;
-        npc.lastVisibleTargetPosition = ct.Position + ct.Up * c.eyeHeight;
+        npc.TargetCreature(c, ct.Position + ct.Up * c.eyeHeight);
     }
 
     // A creature destroyed without dying (a scene change, a removal by the level) never

@@ -90,14 +90,7 @@ public sealed class NPCSpawner : Component
             if (ai == null) return;
             // Before the creature wakes, so its set-up does not start it on its own.
             // The spawner's hunting flag and route add to the template's; unset, the template's stand.
-            ai.spawned = true;
-            if (huntPlayer) ai.huntPlayer = true;
-            if (waypointGroup != null)
-            {
-                ai.waypointGroup = waypointGroup;
-                ai.firstWaypoint = firstWaypoint;
-            }
-            ai.NPCSpawnerComponent = this;
+            ai.SpawnedBy(this, huntPlayer, waypointGroup, firstWaypoint);
         });
         if (ai == null)
         {

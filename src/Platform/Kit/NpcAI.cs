@@ -7,20 +7,18 @@
 // - The public fields below are the ones the kit reads or writes, with the names, types and
 //   initial values of the behaviour component itself. `AI` inherits them and must not declare
 //   them again; every other field of `AI` stays in `AI`.
-// - Who writes what (besides `AI` itself):
-//     NPC registry      target, TargetAIComponent, targetEyeHeight, lastVisibleTargetPosition
-//                       (closest-target query); reads factionNum, huntPlayer, heardPlayer,
-//                       sneakRangeMod, eyeHeight; group move order reads followPlayer, leadPlayer
-//                       and plays moveToFx1/moveToFx2 on vocalFx.
-//     damage component  attackedTime (every hit), target, TargetAIComponent, targetEyeHeight,
-//                       playerAttacked, damaged (a provoking hit); reads huntPlayer,
-//                       ignoreFriendlyFire, factionNum, eyeHeight, playerIsBehind. On death it
-//                       unregisters the creature, stops all its routines, disables it, stops its
-//                       navigation agent and switches AnimatorComponent off.
+// - Who changes what (besides `AI` itself), always through the commands of NpcAI.Commands.cs:
+//     NPC registry      TargetPlayer / TargetCreature (closest-target query); reads factionNum,
+//                       huntPlayer, heardPlayer, sneakRangeMod, eyeHeight; group move order reads
+//                       followPlayer, leadPlayer and plays moveToFx1/moveToFx2 on vocalFx.
+//     damage component  HitFrom (every hit), ProvokedByPlayer / ProvokedBy (a provoking hit);
+//                       reads huntPlayer, ignoreFriendlyFire, factionNum, eyeHeight,
+//                       playerIsBehind. On death it unregisters the creature, stops all its
+//                       routines, disables it, stops its navigation agent and switches
+//                       AnimatorComponent off.
 //     NPC attack        reads eyeHeight, lastVisibleTargetPosition, target, TargetAIComponent.
-//     NPC spawner       spawned, huntPlayer, waypointGroup, firstWaypoint, NPCSpawnerComponent;
-//                       then calls SpawnNPC and GoToPosition.
-//     move trigger      followed, followOnUse, leadPlayer; calls GoToPosition and starts
+//     NPC spawner       SpawnedBy; then calls SpawnNPC and GoToPosition.
+//     move trigger      SetUseBehaviour, MarkFollowed; calls GoToPosition and starts
 //                       RotateTowards as a routine of the creature.
 //     player component  calls CommandNPC on an enabled creature with factionNum 1 and followOnUse.
 // - Perception reads attackTime of its NPC target through TargetAIComponent, so it lives here too.
@@ -36,7 +34,7 @@ using TalonRidge.Platform.Engine;
 namespace TalonRidge.Platform.Kit;
 
 /// <summary>What the kit knows of a creature's behaviour component; the game's AI fills it in.</summary>
-public abstract class NpcAI : Component
+public abstract partial class NpcAI : Component
 {
     // Role and spawning.
 

@@ -44,7 +44,7 @@ public partial class WeaponManager : Component
         {
             DeathHandled = true;
             DropCurrentWeapon();
-            Runtime.Services.Get<KitHooks>()?.PlayerDefeated?.Invoke(this);
+            Runtime.Services.Get<KitHooks>()?.RaisePlayerDefeated(this);
         }
         if (Input == null || DeathHandled || Time.DeltaTime <= 0f) return;
         int choice = Input.SelectWeapon;

@@ -22,7 +22,7 @@ public sealed class DamageAndDeathTests : IDisposable
     public DamageAndDeathTests()
     {
         rt.Services.Set(hooks);
-        hooks.RagdollDeath = d => counted.Add(d.SceneObject.Name);
+        hooks.RagdollDeath += d => counted.Add(d.SceneObject.Name);
         rt.Scenes.Register("Level", _ => { });
         rt.Scenes.LoadImmediately("Level");
     }
@@ -93,7 +93,7 @@ public sealed class DamageAndDeathTests : IDisposable
         manager.Weapons.Add(gun);
         manager.SelectWeapon(0);
         int defeats = 0;
-        hooks.PlayerDefeated = _ => { defeats++; rt.Time.TimeScale = 0f; };
+        hooks.PlayerDefeated += _ => { defeats++; rt.Time.TimeScale = 0f; };
         rt.Frame(TestRuntime.Dt);
         Assert.Equal(100f, display.healthGUI);
 
