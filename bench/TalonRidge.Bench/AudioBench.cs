@@ -1,3 +1,4 @@
+using TalonRidge.Bench.Engine;
 using TalonRidge.Platform.Hosting;
 // Audio figures: how long the sound bank takes to render at start-up (cold, in a fresh
 // process, all clips in parallel as the host does it), what each group costs on one thread,
@@ -51,7 +52,7 @@ internal static class AudioBench
         var block = new float[2 * 800]; // 1/60 s at 48 kHz
         for (int i = 0; i < 100; i++) { system.EndFrame(); mixer.Render(block); } // warm
         long renderTicks = 0;
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        long bytes = Allocations.Total();
         var mix = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++)
         {
@@ -64,7 +65,7 @@ internal static class AudioBench
         }
         double renderUs = renderTicks * 1e6 / Stopwatch.Frequency / frames;
         double usPerFrame = mix.Elapsed.TotalMilliseconds * 1000.0 / frames - renderUs;
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        long allocated = Allocations.Total() - bytes;
 
         Console.WriteLine(JsonSerializer.Serialize(new
         {

@@ -44,6 +44,7 @@ public static class DinosaurTemplates
 
         var ai = dino.AddComponent<DinoAI>();
         Apply(ai, species);
+        ai.snoutReach = DinosaurSkeleton.Of(species).SnoutReach;
         if (species.Flees) dino.AddComponent<FleeFromHits>().Distance = 25f + species.BodyLength * 2f;
         return dino;
     }

@@ -16,7 +16,7 @@ namespace TalonRidge.Platform.Navigation;
 public static class NavMeshCache
 {
     const int Magic = 0x4D4E5254; // "TRNM"
-    const int Version = 2; // 2: rectangles stop at the region tiles' borders
+    const int Version = 3; // 2: rectangles stop at the region tiles' borders; 3: erosion by 5-7 chamfer distance
 
     /// <summary>Hex key of the inputs, given the ground heights sampled at the cell centres.</summary>
     internal static string Key(NavBakeInput input, float[] ground)

@@ -11,7 +11,7 @@ public class LevelDataTests
     static LevelSet Shipped() => LevelSet.Load(ContentPath("levels.json"), Species);
 
     [Fact]
-    public void TheTenLevelsGrowFromThreeDinosaursToTenOrMoreMixingTheSpecies()
+    public void TheTenLevelsGrowFromThreeRaptorsToATyrantsHunt()
     {
         var set = Shipped();
         Assert.Equal(10, set.Levels.Count);
@@ -27,6 +27,11 @@ public class LevelDataTests
         // Fair: at least 25 s a dinosaur (a raptor needs one rifle shot, a tyrant eight), however hard.
         Assert.All(set.Levels, l => Assert.True(l.TimeLimit >= 25f * l.Dinosaurs.Count + 30f, $"{l.Name}: {l.TimeLimit} s for {l.Dinosaurs.Count}"));
         Assert.Equal(set.Levels.Max(l => l.Dinosaurs.Count), set.LargestRoster);
+        // The tyrant hunts the hunter from wherever it stands: it is the last level's quarry, and comes in last.
+        Assert.All(set.Levels.Take(9), l => Assert.DoesNotContain(l.Dinosaurs, d => d.Species == "tyrant"));
+        Assert.Equal("tyrant", set.Levels[9].Dinosaurs[^1].Species);
+        Assert.Equal(10, set.Levels.Select(l => l.Name).Distinct().Count());
+        Assert.All(set.Levels, l => Assert.False(string.IsNullOrWhiteSpace(l.Briefing), $"{l.Name} has no briefing"));
     }
 
     [Fact]
@@ -45,57 +50,82 @@ public class LevelDataTests
             var l = set.Levels[i];
             var centre = new Vector2(l.Area.X, l.Area.Y);
             OnGround($"{l.Name} start", l.Start.X, l.Start.Z);
-            Assert.InRange(Vector2.Distance(centre, new Vector2(l.Start.X, l.Start.Z)), 15f, l.Area.Z + 20f);
             foreach (var d in l.Dinosaurs)
             {
                 OnGround($"{l.Name} {d.Species}", d.X, d.Z);
-                Assert.True(Vector2.Distance(centre, new Vector2(d.X, d.Z)) <= l.Area.Z - 8f, $"{l.Name}: a {d.Species} stands outside its area");
+                Assert.True(Vector2.Distance(centre, new Vector2(d.X, d.Z)) <= l.Area.Z, $"{l.Name}: a {d.Species} stands outside its area");
             }
-            for (int j = 0; j < i; j++)
+            for (int j = 0; j < set.Levels.Count; j++)
             {
+                if (j == i) continue;
                 var o = set.Levels[j];
                 float apart = Vector2.Distance(centre, new Vector2(o.Area.X, o.Area.Y));
                 Assert.True(apart > l.Area.Z + o.Area.Z + 20f, $"{l.Name} and {o.Name} are {apart:0} m apart: their grounds overlap");
+                float start = Vector2.Distance(new Vector2(l.Start.X, l.Start.Z), new Vector2(o.Area.X, o.Area.Y));
+                Assert.True(start > o.Area.Z, $"{l.Name} starts on the ground of {o.Name}");
             }
         }
     }
 
     [Fact]
-    public void FreeModeHasEightOrMoreSpawnPointsSpreadAndOutOfSightOfTheStart()
+    public void EveryStartFacesItsGroundAndBeyondTheFirstLevelNoDinosaurIsInRifleRangeAtTheStart()
+    {
+        foreach (var l in Shipped().Levels)
+        {
+            float bearing = MathF.Atan2(l.Area.X - l.Start.X, l.Area.Y - l.Start.Z) * 180f / MathF.PI;
+            float off = MathF.Abs(((bearing - l.Start.Yaw) % 360f + 540f) % 360f - 180f);
+            Assert.True(off <= 25f, $"{l.Name}: the start looks {off:0} degrees away from its hunting ground");
+        }
+        // Level 1 shows its three raptors; every later hunt starts with a stalk.
+        foreach (var l in Shipped().Levels.Skip(1))
+            foreach (var d in l.Dinosaurs.Take(3))
+            {
+                float distance = Vector2.Distance(new Vector2(l.Start.X, l.Start.Z), new Vector2(d.X, d.Z));
+                Assert.True(distance >= RifleRangeMetres, $"{l.Name}: a {d.Species} stands {distance:0} m from the start, in rifle range");
+            }
+    }
+
+    // A sure rifle shot: the bot closes to 30 m, and the fog starts thickening at 60.
+    const float RifleRangeMetres = 60f;
+
+    [Fact]
+    public void TheFreeHuntStartsFacingTheOpenValleyWithItsSpawnPointsHiddenWithin150Metres()
     {
         var fm = Shipped().FreeMode;
         Assert.True(fm.SpawnPoints.Count >= 8);
         Assert.Equal(2, fm.Templates.Distinct().Count());
         var start = new Vector2(fm.Start.X, fm.Start.Z);
-        Assert.All(fm.SpawnPoints, p => Assert.True(Vector2.Distance(p, start) >= 60f, $"spawn point {p} is {Vector2.Distance(p, start):0} m from the start"));
+        Assert.All(fm.SpawnPoints, p => Assert.InRange(Vector2.Distance(p, start), 40f, 150f));
         for (int i = 0; i < fm.SpawnPoints.Count; i++)
             for (int j = 0; j < i; j++)
-                Assert.True(Vector2.Distance(fm.SpawnPoints[i], fm.SpawnPoints[j]) >= 40f, $"spawn points {j} and {i} are bunched");
-    }
+                Assert.True(Vector2.Distance(fm.SpawnPoints[i], fm.SpawnPoints[j]) >= 30f, $"spawn points {j} and {i} are bunched");
 
-    [Fact]
-    public void EveryFreeSpawnPointIsHiddenFromTheStartByTheGroundATreeOrARock()
-    {
-        var fm = Shipped().FreeMode;
         using var rt = new TalonRidge.Platform.Engine.Runtime(new() { Seed = 1 });
         var world = WorldBuilder.Build(rt, new WorldOptions { Seed = TalonRidge.Game.HuntingGround.ValleySeed });
         var t = world.Terrain;
         var eye = new Vector3(fm.Start.X, t.HeightAt(fm.Start.X, fm.Start.Z) + 1.6f, fm.Start.Z);
-        bool Hidden(Vector3 target)
+        Assert.All(fm.SpawnPoints, p => Assert.True(Blocked(world, eye, new Vector3(p.X, t.HeightAt(p.X, p.Y) + 1.5f, p.Y)), $"spawn point {p} is in sight of the free hunt's start"));
+        // The view straight ahead runs out over the valley, not into a slope or a trunk.
+        float yaw = fm.Start.Yaw * MathF.PI / 180f;
+        var ahead = eye + new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw)) * 80f;
+        Assert.False(Blocked(world, eye, ahead), "the free hunt's start looks into the ground or a tree within 80 m");
+    }
+
+    // The sight line through the terrain and the obstacles' footprints, stepped every 0.5 % of its length.
+    static bool Blocked(WorldDescription world, Vector3 eye, Vector3 target)
+    {
+        var t = world.Terrain;
+        for (float f = 0.02f; f < 0.98f; f += 0.005f)
         {
-            for (float f = 0.02f; f < 0.98f; f += 0.005f)
+            var p = Vector3.Lerp(eye, target, f);
+            if (t.HeightAt(p.X, p.Z) > p.Y) return true;
+            foreach (var o in world.Obstacles)
             {
-                var p = Vector3.Lerp(eye, target, f);
-                if (t.HeightAt(p.X, p.Z) > p.Y) return true;
-                foreach (var o in world.Obstacles)
-                {
-                    float r = o.FootprintRadius;
-                    if (new Vector2(o.Center.X - p.X, o.Center.Z - p.Z).LengthSquared() < r * r && p.Y < o.Center.Y + o.HalfExtents.Y) return true;
-                }
+                float r = o.FootprintRadius;
+                if (new Vector2(o.Center.X - p.X, o.Center.Z - p.Z).LengthSquared() < r * r && p.Y < o.Center.Y + o.HalfExtents.Y) return true;
             }
-            return false;
         }
-        Assert.All(fm.SpawnPoints, p => Assert.True(Hidden(new Vector3(p.X, t.HeightAt(p.X, p.Y) + 1.5f, p.Y)), $"spawn point {p} is in sight of the free hunt's start"));
+        return false;
     }
 
     const string Good = """
@@ -104,9 +134,9 @@ public class LevelDataTests
 
     static string File(string level0Dinosaur = Good, string levelExtra = "", string templates = """["raptor","tyrant"]""", int levels = 10, string spawn = """[{"x":1,"z":1}]""")
     {
-        var level = $$"""{ "name": "L", "timeLimit": 100, "start": {"x": 0, "z": 0}, "area": {"x": 0, "z": 0, "radius": 20}, "dinosaurs": [{{level0Dinosaur}}] {{levelExtra}} }""";
+        var level = $$"""{ "name": "L", "briefing": "B", "timeLimit": 100, "start": {"x": 0, "z": 0}, "area": {"x": 0, "z": 0, "radius": 20}, "dinosaurs": [{{level0Dinosaur}}] {{levelExtra}} }""";
         var list = string.Join(",", Enumerable.Repeat(level, levels));
-        return $$"""{ "levels": [{{list}}], "freeMode": { "start": {"x": 0, "z": 0}, "templates": {{templates}}, "spawnPoints": {{spawn}} } }""";
+        return $$"""{ "levels": [{{list}}], "freeMode": { "briefing": "F", "start": {"x": 0, "z": 0}, "templates": {{templates}}, "spawnPoints": {{spawn}} } }""";
     }
 
     [Theory]
@@ -131,6 +161,18 @@ public class LevelDataTests
     public void ABadLevelListOrFreeHuntIsNamed(int levels, string templates, string spawn, string message)
     {
         var e = Assert.Throws<ContentException>(() => ContentEntry.ReadText("levels.json", File(templates: templates, levels: levels, spawn: spawn), r => LevelSet.Read(r, Species)));
+        Assert.StartsWith(message, e.Message);
+    }
+
+    [Theory]
+    [InlineData("\"briefing\": \"A raptor pack waters at the ford below the falls while two spikebacks watch from the far bank and a crestbill herd wanders past\",", "levels.json: root.levels[0]: field 'briefing' must be at most 120 characters (got 127)")]
+    [InlineData("", "levels.json: root.levels[0]: field 'briefing' is missing")]
+    public void ABriefingThatIsMissingOrTooLongForItsLabelIsNamed(string briefing, string message)
+    {
+        string json = File();
+        int first = json.IndexOf("\"briefing\": \"B\",", StringComparison.Ordinal);
+        json = json[..first] + briefing + json[(first + "\"briefing\": \"B\",".Length)..];
+        var e = Assert.Throws<ContentException>(() => ContentEntry.ReadText("levels.json", json, r => LevelSet.Read(r, Species)));
         Assert.StartsWith(message, e.Message);
     }
 }

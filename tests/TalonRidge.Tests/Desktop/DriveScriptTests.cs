@@ -86,7 +86,7 @@ public class DriveScriptTests
     [Theory]
     [InlineData("jump")]          // the verb is the whole line
     [InlineData("click")]         // the line goes on after the verb
-    public void A_huge_or_binary_bad_line_is_quoted_short_once_with_its_bytes_escaped(string verb)
+    public void AHugeOrBinaryBadLineIsQuotedShortOnceWithItsBytesEscaped(string verb)
     {
         var line = verb + (verb == "click" ? " a b " : "") + new string('x', 50_000) + "\u001b[31m\u0007\u0000";
         Assert.False(DriveScript.TryParse(new[] { line }, "x.drive", out _, out var error));
@@ -98,7 +98,7 @@ public class DriveScriptTests
     }
 
     [Fact]
-    public void Only_a_regular_script_file_under_the_size_cap_is_read()
+    public void OnlyARegularScriptFileUnderTheSizeCapIsRead()
     {
         var dir = Directory.CreateTempSubdirectory("drive-files").FullName;
         try

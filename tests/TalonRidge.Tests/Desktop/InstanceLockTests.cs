@@ -9,7 +9,7 @@ public sealed class InstanceLockTests : IDisposable
     public void Dispose() => Directory.Delete(dir, true);
 
     [Fact]
-    public void A_second_claim_is_refused_while_the_first_holds_and_taken_once_it_is_gone()
+    public void ASecondClaimIsRefusedWhileTheFirstHoldsAndTakenOnceItIsGone()
     {
         Assert.True(InstanceLock.TryAcquire(dir, out var first, out _));
         Assert.False(InstanceLock.TryAcquire(dir, out _, out var error));
@@ -20,7 +20,7 @@ public sealed class InstanceLockTests : IDisposable
     }
 
     [Fact]
-    public void A_lock_name_planted_as_a_link_is_refused_and_its_target_untouched()
+    public void ALockNamePlantedAsALinkIsRefusedAndItsTargetUntouched()
     {
         var victim = Path.Combine(dir, "someone-elses-file");
         File.WriteAllText(victim, "not yours");

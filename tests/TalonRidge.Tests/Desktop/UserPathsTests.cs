@@ -14,7 +14,7 @@ public sealed class UserPathsTests : IDisposable
     [InlineData("link to a file", "a symbolic link to the file")]
     [InlineData("file", "it is a file")]
     [InlineData("link to a directory", null)]
-    public void A_data_directory_that_cannot_hold_files_is_refused_naming_what_is_in_its_place(string what, string? reason)
+    public void ADataDirectoryThatCannotHoldFilesIsRefusedNamingWhatIsInItsPlace(string what, string? reason)
     {
         var path = Path.Combine(dir, "data");
         Directory.CreateDirectory(Path.Combine(dir, "real"));

@@ -192,4 +192,24 @@ public sealed class AttackTests : IDisposable
         Assert.InRange(ai.lastTauntTime - called, 1f, 1.7f);
         Assert.Equal(ai.tauntVol, ai.vocalFx!.Volume, 4);
     }
+
+    [Theory]
+    [InlineData(1.1f)]
+    [InlineData(4.5f)]
+    public void AHunterHaltsWhereItsSnoutMeetsThePlayersCapsuleNeverInsideIt(float snoutReach)
+    {
+        // A bite range short of the snout, so nothing but the chase decides where it stands.
+        rig.PlacePlayer(new Vector3(0f, 0f, -40f));
+        var ai = Hostile(new Vector3(0f, 0f, -10f), 180f, a => { a.huntPlayer = true; a.snoutReach = snoutReach; a.shootRange = 0.5f; a.runSpeed = 6f; });
+        float capsule = rig.Player.Walker.BodyCapsule!.Radius, closest = float.PositiveInfinity;
+        for (int i = 0; i < 60 * 12; i++)
+        {
+            rig.Rt.Frame(AiRig.Dt);
+            var d = ai.Transform.Position - rig.Player.Player.Transform.Position;
+            closest = MathF.Min(closest, new Vector2(d.X, d.Z).Length());
+        }
+        Assert.True(closest >= snoutReach + capsule - 0.1f, $"the root came within {closest:0.00} m of the player: the snout ({snoutReach} m ahead) went into the capsule ({capsule} m)");
+        Assert.True(closest <= snoutReach + capsule + 0.3f, $"it stopped {closest:0.00} m away, short of the capsule");
+        Assert.Equal(0f, ai.agent!.Velocity.Length(), 2);
+    }
 }

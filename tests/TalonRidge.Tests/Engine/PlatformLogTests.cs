@@ -28,7 +28,7 @@ public sealed class PlatformLogTests
     }
 
     [Fact]
-    public void A_full_disk_drops_log_lines_without_stopping_anyone_and_the_file_later_says_how_many()
+    public void AFullDiskDropsLogLinesWithoutStoppingAnyoneAndTheFileLaterSaysHowMany()
     {
         using var log = new PlatformLog();
         var disk = new FillingStream();

@@ -150,7 +150,7 @@ public sealed class PrefsTests(ITestOutputHelper output) : IDisposable
     [InlineData("{\"type\":\"int\",\"value\":0}", 1)]
     [InlineData("{\"type\":\"int\",\"value\":-2147483648}", 1)]
     [InlineData("{\"type\":\"float\",\"value\":5}", null)] // the wrong type is still a bad entry
-    public void A_progress_count_outside_its_rule_is_held_at_the_nearest_end_instead_of_lost(string entry, int? kept)
+    public void AProgressCountOutsideItsRuleIsHeldAtTheNearestEndInsteadOfLost(string entry, int? kept)
     {
         var rules = new[] { PrefRule.Progress("levels", 1, 11) };
         var content = $"{{\"format\":\"talon-ridge-prefs/1\",\"values\":{{{Good},\"levels\":{entry}}}}}";
@@ -167,7 +167,7 @@ public sealed class PrefsTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
-    public void A_key_named_twice_keeps_its_last_value_says_so_once_and_is_written_back_once()
+    public void AKeyNamedTwiceKeepsItsLastValueSaysSoOnceAndIsWrittenBackOnce()
     {
         File.WriteAllText(FilePath, "{\"format\":\"talon-ridge-prefs/1\",\"values\":{\"k\":{\"type\":\"int\",\"value\":1},"
             + "\"k\":{\"type\":\"int\",\"value\":2},\"j\":{\"type\":\"int\",\"value\":5},\"k\":{\"type\":\"int\",\"value\":3}}}");

@@ -14,7 +14,7 @@ public sealed class RegularFileTests : IDisposable
     [Theory]
     [InlineData(FileMode.Append)]
     [InlineData(FileMode.OpenOrCreate)]
-    public void A_planted_symbolic_link_is_refused_and_its_target_left_as_it_was(FileMode mode)
+    public void APlantedSymbolicLinkIsRefusedAndItsTargetLeftAsItWas(FileMode mode)
     {
         File.WriteAllText(In("victim"), "precious");
         File.CreateSymbolicLink(In("talon-ridge.lock"), In("victim"));
@@ -24,7 +24,7 @@ public sealed class RegularFileTests : IDisposable
     }
 
     [Fact]
-    public void A_fifo_is_refused_at_once_instead_of_waiting_for_a_reader()
+    public void AFifoIsRefusedAtOnceInsteadOfWaitingForAReader()
     {
         if (!OperatingSystem.IsLinux()) return;
         using (var mk = Process.Start("mkfifo", In("fifo"))) mk.WaitForExit();
@@ -42,7 +42,7 @@ public sealed class RegularFileTests : IDisposable
     }
 
     [Fact]
-    public void Directories_and_devices_are_refused()
+    public void DirectoriesAndDevicesAreRefused()
     {
         Directory.CreateDirectory(In("sub"));
         Assert.Throws<NotARegularFileException>(() => RegularFile.Open(In("sub"), FileMode.Open, FileAccess.Read, FileShare.Read));
@@ -51,7 +51,7 @@ public sealed class RegularFileTests : IDisposable
     }
 
     [Fact]
-    public void A_regular_file_is_created_private_appended_to_and_read_back_under_its_size_cap()
+    public void ARegularFileIsCreatedPrivateAppendedToAndReadBackUnderItsSizeCap()
     {
         var path = In("log");
         using (var a = RegularFile.Open(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) a.Write("one\n"u8);
@@ -63,7 +63,7 @@ public sealed class RegularFileTests : IDisposable
     }
 
     [Fact]
-    public void Share_none_is_an_exclusive_lock_until_the_holder_closes()
+    public void ShareNoneIsAnExclusiveLockUntilTheHolderCloses()
     {
         var path = In("lock");
         using (RegularFile.Open(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))

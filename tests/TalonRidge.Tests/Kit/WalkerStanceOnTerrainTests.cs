@@ -13,7 +13,7 @@ public sealed class WalkerStanceOnTerrainTests
     [Theory]
     [InlineData(true, false)]  // prone, then crouch
     [InlineData(false, true)]  // prone, then stand up by jumping twice
-    public void Prone_then_crouch_or_stand_at_a_hillside_never_drops_the_player_through_the_ground(bool crouchKey, bool jumpKey)
+    public void ProneThenCrouchOrStandAtAHillsideNeverDropsThePlayerThroughTheGround(bool crouchKey, bool jumpKey)
     {
         using var w = new PhysicsTestWorld();
         w.Terrain(65, 1f, (x, z) => z > 2f ? (z - 2f) * 3f : 0f, -32f, -32f);

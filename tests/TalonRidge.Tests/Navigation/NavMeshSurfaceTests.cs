@@ -73,7 +73,7 @@ public class NavMeshSurfaceTests : IDisposable
     [InlineData("link to /dev/zero", "symbolic link")]
     [InlineData("FIFO", "is a FIFO")]
     [InlineData("larger than the grid can need", "allowed")]
-    public void A_planted_or_impossible_cache_is_rebaked_at_once(string plant, string reason)
+    public void APlantedOrImpossibleCacheIsRebakedAtOnce(string plant, string reason)
     {
         if (!OperatingSystem.IsLinux() && plant is "link to /dev/zero" or "FIFO") return;
         var good = NavMeshSurface.BakeOrLoad(Hills(), dir, null, out _, out _)!;
@@ -146,5 +146,45 @@ public class NavMeshSurfaceTests : IDisposable
         Assert.False(agent.IsOnNavMesh);
         Assert.False(agent.SetDestination(Vector3.One));
         Assert.Empty(Directory.Exists(dir) ? Directory.GetFiles(dir) : Array.Empty<string>());
+    }
+
+    [Fact]
+    public void Radius_classes_bake_one_mesh_each_cached_under_its_own_hash_and_agents_pick_theirs()
+    {
+        var radii = new[] { 1.2f, 0.4f };
+        var first = NavMeshSurface.BakeOrLoad(Hills(), radii, dir, null, out _, out int cached1)!;
+        Assert.Equal(0, cached1);
+        Assert.Equal(2, Directory.GetFiles(dir, "navmesh-*.bin").Length);
+        // The classes share the floors but not the erosion: the bigger body has less room.
+        Assert.Equal(new[] { 1.2f, 0.4f }, first.Select(m => m.Settings.AgentRadius));
+        Assert.True(first[0].HeightAt(-1.5f, -10f) is float.NaN && !float.IsNaN(first[1].HeightAt(-1.5f, -10f)), "1.5 m from the wall's axis is room for a 0.4 m body, not a 1.2 m one");
+        var again = NavMeshSurface.BakeOrLoad(Hills(), new[] { 0.4f, 1.2f, 2f }, dir, null, out _, out int cached2)!;
+        Assert.Equal(2, cached2);
+        Assert.Equal(3, Directory.GetFiles(dir, "navmesh-*.bin").Length);
+        AssertSameMesh(first[1], again[0]);
+
+        var rt = TestRuntime.Create();
+        var surface = NavMeshSurface.Of(rt);
+        surface.SetMeshes(again);
+        Assert.Same(again[0], surface.MeshFor(0.3f));
+        Assert.Same(again[0], surface.MeshFor(0.4f));
+        Assert.Same(again[1], surface.MeshFor(0.9f));
+        Assert.Same(again[2], surface.MeshFor(5f));
+        var o = rt.CreateObject("Big");
+        o.Transform.Position = new Vector3(-6f, 0f, -10f);
+        var agent = o.AddComponent<NavMeshAgent>();
+        agent.Radius = 1.1f;
+        Assert.True(agent.IsOnNavMesh);
+        Assert.Same(again[1], agent.Mesh);
+        Assert.True(agent.SetDestination(new Vector3(6f, 0f, -10f)));
+        float gap = float.PositiveInfinity;
+        for (int i = 0; i < 60 * 30; i++)
+        {
+            rt.Frame(TestRuntime.Dt);
+            var p = agent.Transform.Position;
+            if (p.Z < 10f) gap = MathF.Min(gap, MathF.Abs(p.X) - 0.5f);
+        }
+        Assert.True(gap >= 1.1f - 0.01f, $"the 1.1 m body came within {gap:0.00} m of the wall");
+        Assert.True(Vector2.Distance(new(agent.Transform.Position.X, agent.Transform.Position.Z), new(6f, -10f)) < 0.3f, "and it arrived");
     }
 }

@@ -202,7 +202,7 @@ public sealed class CharacterMotorTests
     [InlineData("sunk rock")]
     [InlineData("boulder")]
     [InlineData("tree")]
-    public void A_prone_player_against_an_obstacle_stays_prone_and_never_walks_into_it(string obstacle)
+    public void APronePlayerAgainstAnObstacleStaysProneAndNeverWalksIntoIt(string obstacle)
     {
         using var w = new PhysicsTestWorld();
         if (obstacle == "hillside") w.Terrain(65, 1f, (x, z) => z > 2f ? (z - 2f) * 3f : 0f, -32f, -32f); // 72 degrees from z = 2
