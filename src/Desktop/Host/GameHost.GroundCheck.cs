@@ -15,21 +15,20 @@ internal sealed partial class GameHost
 
     FpsWalker? checkedWalker;
     float lowestClearance = float.PositiveInfinity;
-    Vector3 checkStart;
-    float farthestMetres; // from where the check first saw the player
+    Vector3 checkStart;   // where the level put the player (the last direct move)
+    int checkMoves = -1;  // the walker's MoveCount at checkStart
+    float farthestMetres; // walked from checkStart
 
     void CheckGround()
     {
         if (!options.GroundCheck || quit) return;
         if (!Platform.Engine.Component.Live(checkedWalker))
-        {
             checkedWalker = runtime.FindWithTag("Player")?.GetComponent<FpsWalker>();
-            if (checkedWalker != null) checkStart = checkedWalker.Transform.Position;
-        }
         var walker = checkedWalker;
         var physics = assembly.Physics;
         if (walker == null || physics == null || !walker.SceneObject.ActiveInHierarchy) return;
         var feet = walker.Transform.Position;
+        if (walker.MoveCount != checkMoves) { checkMoves = walker.MoveCount; checkStart = feet; }
         farthestMetres = MathF.Max(farthestMetres, Vector3.Distance(feet, checkStart));
         if (!float.IsFinite(feet.X + feet.Y + feet.Z)) { FailGroundCheck($"the player's position is not finite ({Format(feet)})"); return; }
         var from = new Vector3(feet.X, feet.Y + GroundCheckRayHeightMetres, feet.Z);

@@ -22,6 +22,7 @@ public sealed class Prefs
     const int FormatVersion = 1;
     const string Format = "talon-ridge-prefs/1";
     const double FirstRetrySeconds = 0.5, MaxRetrySeconds = 30; // wall-clock back-off of failed writes
+    const long MaxFileBytes = 4 * 1024 * 1024; // a few dozen keys take a few kilobytes
 
     enum Kind { Int, Float, String }
 
@@ -186,7 +187,9 @@ public sealed class Prefs
         DurableFile.RemoveStaleTemps(path!);
         if (!File.Exists(path)) return; // none yet (or a directory in its place: writes will say so)
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(path!); }
+        // A regular file (through a link if it is one) under a cap: a FIFO or /dev/zero in its place
+        // is a file that cannot be read, not a hang.
+        try { bytes = RegularFile.ReadAll(path!, MaxFileBytes, followLinks: true); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             LeavesFileAlone = true;

@@ -13,35 +13,52 @@ namespace TalonRidge.Platform.Engine;
 /// <summary>Opens only regular files, never through a symbolic link.</summary>
 public static class RegularFile
 {
+    /// <summary>A cap for the small settings and answer files of the services: far above any real one.</summary>
+    public const long SmallFileBytes = 1024 * 1024;
+
     /// <summary>
     /// Opens <paramref name="path"/> (<paramref name="mode"/> Open, OpenOrCreate or Append; a new file is
     /// private to the user); <paramref name="share"/> None takes an exclusive lock, failing with an
     /// IOException while another holds it. Throws <see cref="NotARegularFileException"/> for anything
     /// but a regular file.
     /// </summary>
-    public static FileStream Open(string path, FileMode mode, FileAccess access, FileShare share, int bufferSize = 4096)
+    public static FileStream Open(string path, FileMode mode, FileAccess access, FileShare share, int bufferSize = 4096) =>
+        Open(path, mode, access, share, bufferSize, followLinks: false);
+
+    static FileStream Open(string path, FileMode mode, FileAccess access, FileShare share, int bufferSize, bool followLinks)
     {
         if (mode is not (FileMode.Open or FileMode.OpenOrCreate or FileMode.Append)) throw new ArgumentOutOfRangeException(nameof(mode));
         if (!OperatingSystem.IsLinux())
         {
             var info = new FileInfo(path);
-            if (info.LinkTarget != null) throw new NotARegularFileException(path, "is a symbolic link");
+            if (info.LinkTarget != null && !followLinks) throw new NotARegularFileException(path, "is a symbolic link");
             if (Directory.Exists(path)) throw new NotARegularFileException(path, "is a directory");
             return new FileStream(path, mode, access, share, Math.Max(bufferSize, 1));
         }
-        return OpenLinux(path, mode, access, share, bufferSize);
+        return OpenLinux(path, mode, access, share, bufferSize, followLinks);
     }
 
-    /// <summary>Reads a whole regular file of at most <paramref name="maxBytes"/>; a larger one throws IOException saying so.</summary>
-    public static byte[] ReadAll(string path, long maxBytes)
+    /// <summary>
+    /// Reads a whole regular file of at most <paramref name="maxBytes"/>; a larger one throws IOException saying so.
+    /// <paramref name="followLinks"/> lets the path be a link (prefs may be one on purpose) whose final target must still be a regular file.
+    /// </summary>
+    public static byte[] ReadAll(string path, long maxBytes, bool followLinks = false)
     {
-        using var fs = Open(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        using var fs = Open(path, FileMode.Open, FileAccess.Read, FileShare.Read, 4096, followLinks);
         long length = fs.Length;
         if (length > maxBytes) throw new IOException($"'{path}' is {length:N0} bytes, more than the {maxBytes:N0} allowed");
         var bytes = new byte[length];
         fs.ReadExactly(bytes);
         if (fs.ReadByte() >= 0) throw new IOException($"'{path}' grew while it was read");
         return bytes;
+    }
+
+    /// <summary>Reads a whole regular file as UTF-8 text (a byte order mark dropped), under the same rules as <see cref="ReadAll"/>.</summary>
+    public static string ReadAllText(string path, long maxBytes, bool followLinks = false)
+    {
+        var bytes = ReadAll(path, maxBytes, followLinks).AsSpan();
+        if (bytes.StartsWith(System.Text.Encoding.UTF8.Preamble)) bytes = bytes[3..];
+        return System.Text.Encoding.UTF8.GetString(bytes);
     }
 
     const int ReadOnly = 0, WriteOnly = 1, ReadWrite = 2;
@@ -53,9 +70,9 @@ public static class RegularFile
     // O_NOFOLLOW is 0x20000 on x86 and 0x8000 on ARM.
     static int NoFollow => RuntimeInformation.ProcessArchitecture is Architecture.Arm64 or Architecture.Arm ? 0x8000 : 0x20000;
 
-    static FileStream OpenLinux(string path, FileMode mode, FileAccess access, FileShare share, int bufferSize)
+    static FileStream OpenLinux(string path, FileMode mode, FileAccess access, FileShare share, int bufferSize, bool followLinks)
     {
-        int flags = NoFollow | NonBlock | CloseOnExec | (access switch { FileAccess.Read => ReadOnly, FileAccess.Write => WriteOnly, _ => ReadWrite });
+        int flags = (followLinks ? 0 : NoFollow) | NonBlock | CloseOnExec | (access switch { FileAccess.Read => ReadOnly, FileAccess.Write => WriteOnly, _ => ReadWrite });
         if (mode != FileMode.Open) flags |= Create;
         if (mode == FileMode.Append) flags |= Append;
         int fd = open(path, flags, 0b110_000_000 /* 0600 */);

@@ -185,6 +185,24 @@ public sealed class PrefsTests(ITestOutputHelper output) : IDisposable
         Assert.Empty(again.Engine.Recent);
     }
 
+    // A FIFO or a link to /dev/zero in the file's place is a file that cannot be read, at once.
+    [Theory]
+    [InlineData("FIFO")]
+    [InlineData("link to /dev/zero")]
+    public void APrefsFileThatIsNoRegularFileIsLeftAloneWithoutAHang(string plant)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        if (plant == "FIFO") { using var mk = System.Diagnostics.Process.Start("mkfifo", FilePath); mk.WaitForExit(); }
+        else File.CreateSymbolicLink(FilePath, "/dev/zero");
+        var log = new PlatformLog();
+        Prefs? p = null;
+        var open = new Thread(() => p = new Prefs(FilePath, log.Engine)) { IsBackground = true };
+        open.Start();
+        Assert.True(open.Join(TimeSpan.FromSeconds(20)), $"a prefs file that is a {plant} must not hang the start");
+        Assert.True(p!.LeavesFileAlone);
+        Assert.Contains(log.Engine.Recent, l => l.Contains("cannot read"));
+    }
+
     [Fact]
     public void AByteOrderMarkIsAccepted()
     {
