@@ -2,7 +2,8 @@
 // interface, the ten levels and the free hunt's spawn points. Each level is an object holding its
 // group of dinosaurs (the first three shown, the rest hidden until the level run brings them in),
 // in its own part of the valley; every level object starts hidden and the level run shows the
-// current one, so the dinosaurs of other levels (and of every level in free mode) are out of play.
+// current one. Only the level being played gets its dinosaurs (none in free mode): the scene is
+// loaded again for every level, so the others' groups stay empty and cost nothing.
 // Dinosaurs are made from the species templates by id.
 using System.Globalization;
 using System.Numerics;
@@ -52,7 +53,8 @@ public static class GamePlayScene
             var group = runtime.CreateObject($"Level {i + 1} Dinosaurs", levelObject.Transform);
             // Routes live beside the group, never in it: the level is complete when the group is empty.
             var routes = runtime.CreateObject($"Level {i + 1} Routes", levelObject.Transform);
-            for (int j = 0; j < data.Dinosaurs.Count; j++)
+            int built = !free && i == level - 1 ? data.Dinosaurs.Count : 0;
+            for (int j = 0; j < built; j++)
             {
                 var entry = data.Dinosaurs[j];
                 var at = new Vector3(entry.X, ground.Ground(entry.X, entry.Z), entry.Z);

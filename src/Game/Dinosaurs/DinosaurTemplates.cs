@@ -9,7 +9,6 @@ using TalonRidge.Platform.Audio;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Kit;
 using TalonRidge.Platform.Navigation;
-using DinoAI = TalonRidge.Game.Dinosaurs.AI;
 
 namespace TalonRidge.Game.Dinosaurs;
 
@@ -45,7 +44,7 @@ public static class DinosaurTemplates
         bite.force = 4f + species.BiteDamage * 0.3f;
         bite.inaccuracy = 0.1f;
 
-        var ai = dino.AddComponent<DinoAI>();
+        var ai = dino.AddComponent<AI>();
         Apply(ai, species);
         ai.snoutReach = DinosaurSkeleton.Of(species).SnoutReach;
         if (species.Flees) dino.AddComponent<FleeFromHits>().Distance = 25f + species.BodyLength * 2f;
@@ -53,7 +52,7 @@ public static class DinosaurTemplates
     }
 
     /// <summary>Writes a species' behaviour values into a behaviour component.</summary>
-    public static void Apply(DinoAI ai, SpeciesData s)
+    public static void Apply(AI ai, SpeciesData s)
     {
         ai.factionNum = s.Faction;
         ai.huntPlayer = s.HuntPlayer;
