@@ -2,8 +2,8 @@
 // interface, the ten levels and the free hunt's spawn points. Each level is an object holding its
 // group of dinosaurs (the first three shown, the rest hidden until the level run brings them in),
 // in its own part of the valley; every level object starts hidden and the level run shows the
-// current one. Only the level being played gets its dinosaurs (none in free mode): the scene is
-// loaded again for every level, so the others' groups stay empty and cost nothing.
+// current one. Only the level being played gets its dinosaurs (in free mode they stay hidden): the
+// scene is loaded again for every level, so the others' groups stay empty and cost nothing.
 // Dinosaurs are made from the species templates by id.
 using System.Globalization;
 using System.Numerics;
@@ -53,7 +53,9 @@ public static class GamePlayScene
             var group = runtime.CreateObject($"Level {i + 1} Dinosaurs", levelObject.Transform);
             // Routes live beside the group, never in it: the level is complete when the group is empty.
             var routes = runtime.CreateObject($"Level {i + 1} Routes", levelObject.Transform);
-            int built = !free && i == level - 1 ? data.Dinosaurs.Count : 0;
+            // The free hunt keeps the current level's group too, hidden with its level: the level run
+            // completes a level whose group is empty, and would end the free hunt at its first frame.
+            int built = i == level - 1 ? data.Dinosaurs.Count : 0;
             for (int j = 0; j < built; j++)
             {
                 var entry = data.Dinosaurs[j];

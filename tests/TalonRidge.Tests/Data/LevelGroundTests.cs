@@ -95,6 +95,7 @@ public sealed class LevelGroundTests
                 if (!physics.Linecast(eye.Position, body, sight)) { seen = time; break; }
             }
         }
-        Assert.True(seen >= 0f, $"seed {seed}: a minute's walk from the free hunt's start showed no dinosaur (the nearest came to {nearest:0} m)");
+        var at = eye.Position;
+        Assert.True(seen >= 0f, $"seed {seed}: a minute's walk from the free hunt's start showed no dinosaur (the nearest came to {nearest:0} m; the walk ended at {at.X:0}, {at.Z:0})");
     }
 }

@@ -77,6 +77,9 @@ public sealed class GamePlaySceneTests : IDisposable
         rt.Run(0.5f);
         var modes = GameModesManager.instance!;
         Assert.Equal(4, modes.Transform.ChildCount);
+        // No level group ever empties in the free hunt: it runs on, unfrozen.
+        Assert.False(GameManager.Instance.isLevelCompleted, "the free hunt completed a level at its start");
+        Assert.Equal(1f, rt.Time.TimeScale);
         Kill(modes.Transform.GetChild(0).SceneObject.GetComponent<CharacterDamage>()!);
         rt.Run(0.2f);
         Assert.Equal(5, modes.Transform.ChildCount);
