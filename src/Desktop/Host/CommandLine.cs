@@ -27,6 +27,7 @@ internal static class CommandLine
                                 quit; keys by name, e.g. W, Space, Escape, Alpha2, F3, MouseLeft, MouseRight)
           --autoplay            let a bot play (menus, walking, aiming, shooting)
           --touch               show the on-screen touch controls; the mouse acts as a finger
+          --ground-check        stop with exit 1 if the player ever falls below the ground (for test runs)
           --ad-fill F           share of house-ad loads that succeed, 0 to 1 (default 0.9)
           --ads-offline         the ad network never answers (no ads at all)
           --ad-log              write the ad service's log texts
@@ -52,6 +53,7 @@ internal static class CommandLine
                 case "--headless": options.Headless = true; break;
                 case "--autoplay": options.Autoplay = true; break;
                 case "--touch": options.Touch = true; break;
+                case "--ground-check": options.GroundCheck = true; break;
                 case "--ads-offline": options.AdsOffline = true; break;
                 case "--ad-log": options.AdLog = true; break;
                 case "--ad-fill":

@@ -23,5 +23,6 @@ internal sealed class HostOptions
     public bool AdsOffline;
     public bool AdLog;
     public bool Touch;
+    public bool GroundCheck;
     public bool Help;
 }

@@ -87,4 +87,18 @@ public class GameLinkTests
             Assert.True(Uri.TryCreate(url, UriKind.Absolute, out var u) && u.Scheme is "http" or "https", url);
         Assert.False(string.IsNullOrWhiteSpace(data.PromoTitle));
     }
+
+    // The icon flips between its two pictures, so both must read as the same game's icon: the
+    // frames share their picture and differ only where the blades flash.
+    [Fact]
+    public void The_promotion_icon_is_one_icon_in_two_frames()
+    {
+        var a = PromoArt.IconFortress.Pixels;
+        var b = PromoArt.IconBlades.Pixels;
+        Assert.Equal(a.Length, b.Length);
+        int differ = 0, pixels = a.Length / 4;
+        for (int i = 0; i < a.Length; i += 4)
+            if (Math.Abs(a[i] - b[i]) + Math.Abs(a[i + 1] - b[i + 1]) + Math.Abs(a[i + 2] - b[i + 2]) > 60) differ++;
+        Assert.True(differ < pixels / 8, $"{differ} of {pixels} pixels differ between the icon's two frames");
+    }
 }

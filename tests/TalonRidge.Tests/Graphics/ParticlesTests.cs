@@ -60,4 +60,21 @@ public class ParticlesTests
         Assert.Equal(256, particles.Count);
         Assert.True(particles.Dropped > 0, "emission into a full pool is dropped, not grown");
     }
+
+    // At 10 frames a second a 0.05 s flash would die in the step after it was made, before the
+    // renderer saw it: every particle lives through the frame it was born in.
+    [Fact]
+    public void A_flash_shorter_than_a_slow_frame_is_still_drawn_once_and_lights_the_scene_briefly()
+    {
+        var particles = new Particles(64);
+        particles.MuzzleFlash(new Vector3(1, 2, 3), Vector3.UnitZ, viewModel: true);
+        Assert.Equal(1f, particles.FlashStrength);
+        particles.Step(0.1f);
+        Assert.Contains(particles.Active.ToArray(), p => p.Look == ParticleLook.Glow && p.ViewModel);
+        Assert.True(particles.FlashStrength > 0f, "the flash's light lasts into the frame it is drawn in");
+        particles.Step(0.1f);
+        Assert.DoesNotContain(particles.Active.ToArray(), p => p.Look == ParticleLook.Glow);
+        Assert.Equal(0f, particles.FlashStrength);
+        Assert.Contains(particles.Active.ToArray(), p => p.Look == ParticleLook.Soft && p.ViewModel); // the smoke lingers
+    }
 }

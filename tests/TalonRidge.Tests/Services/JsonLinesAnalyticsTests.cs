@@ -66,6 +66,18 @@ public sealed class JsonLinesAnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void AnEventFileNamePlantedAsALinkIsNeverWrittenThrough()
+    {
+        var victim = PathOf("someone-elses-file");
+        File.WriteAllText(victim, "not yours\n");
+        var file = PathOf("analytics.jsonl");
+        File.CreateSymbolicLink(file, victim);
+        using (var a = new JsonLinesAnalytics(file, runtime.Log.Engine)) a.CustomEvent("AdIcon");
+        Assert.Equal("not yours\n", File.ReadAllText(victim));
+        Assert.Single(runtime.Log.Engine.Recent, l => l.Contains("analytics: cannot write") && l.Contains("symbolic link"));
+    }
+
+    [Fact]
     public void RotationBoundsEveryFileAndKeepsThreeOldOnes()
     {
         var file = PathOf("analytics.jsonl");

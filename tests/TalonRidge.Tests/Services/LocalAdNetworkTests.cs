@@ -203,4 +203,30 @@ public class LocalAdNetworkTests
         }
         finally { File.Delete(file); }
     }
+
+    [Fact]
+    public void ASettingsFileThatIsAFifoGivesDefaultsAtOnceAndALinkedOneIsRead()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var dir = Directory.CreateTempSubdirectory("ad-settings").FullName;
+        try
+        {
+            var fifo = Path.Combine(dir, "house-ads.json");
+            using (var mk = System.Diagnostics.Process.Start("mkfifo", fifo)) mk.WaitForExit();
+            using var runtimeAssembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 });
+            var log = runtimeAssembly.Runtime.Log.Engine;
+            LocalAdNetworkSettings? settings = null;
+            var load = new Thread(() => settings = LocalAdNetworkSettings.Load(fifo, log)) { IsBackground = true };
+            load.Start();
+            Assert.True(load.Join(TimeSpan.FromSeconds(20)), "a FIFO in the settings' place must not hang the start");
+            Assert.Equal(new LocalAdNetworkSettings().FillRate, settings!.FillRate);
+            Assert.Contains("FIFO", Assert.Single(log.Recent));
+            var real = Path.Combine(dir, "real.json");
+            File.WriteAllText(real, "\uFEFF{\"fillRate\": 0.5}");
+            var link = Path.Combine(dir, "linked.json");
+            File.CreateSymbolicLink(link, real);
+            Assert.Equal(0.5, LocalAdNetworkSettings.Load(link, log).FillRate); // a settings file may be a link, and may carry a BOM
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

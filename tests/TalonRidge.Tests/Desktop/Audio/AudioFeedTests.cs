@@ -7,10 +7,10 @@ public sealed class AudioFeedTests
 {
     const int Rate = 48000;
 
-    static SoftwareMixer PlayingMixer()
+    static AudioMixer PlayingMixer()
     {
-        var m = new SoftwareMixer(Rate);
-        m.Start(0, m.Upload(new AudioClip("tone", Enumerable.Repeat(0.25f, 4800).ToArray(), 1, Rate)), loop: true, 1f, 0f, 1f);
+        var m = new AudioMixer(Rate);
+        m.StartVoice(0, m.UploadClip(new AudioClip("tone", Enumerable.Repeat(0.25f, 4800).ToArray(), 1, Rate)), loop: true, new VoiceMix(1f, 0f, 1f));
         return m;
     }
 
