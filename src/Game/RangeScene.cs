@@ -10,7 +10,6 @@ using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Graphics;
 using TalonRidge.Platform.Kit;
 using TalonRidge.Platform.Physics;
-using DinoAI = TalonRidge.Game.Dinosaurs.AI;
 
 namespace TalonRidge.Game;
 
@@ -113,15 +112,15 @@ public static class RangeScene
 
     // Instantiates a species template placed (and configured) before it wakes. Bodies stay a
     // while here, so a fallen ragdoll can be looked at.
-    static DinoAI? Dinosaur(Runtime runtime, string species, Vector3 at, float yawDegrees, string name, Action<DinoAI>? configure)
+    static AI? Dinosaur(Runtime runtime, string species, Vector3 at, float yawDegrees, string name, Action<AI>? configure)
     {
-        DinoAI? ai = null;
+        AI? ai = null;
         runtime.Templates.Instantiate(species, o =>
         {
             o.Name = name;
             o.Transform.SetPositionAndRotation(at, MathEx.FromEuler(0f, yawDegrees, 0f));
             o.GetComponent<CharacterDamage>()!.bodyStayTime = 120f;
-            ai = o.GetComponent<DinoAI>();
+            ai = o.GetComponent<AI>();
             ai!.drawDebugGizmos = true; // seen with F3
             configure?.Invoke(ai);
         });

@@ -126,6 +126,15 @@ public readonly struct ContentEntry
         return Items(field, v);
     }
 
+    /// <summary>The entries of an array field that may hold at most <paramref name="maxCount"/> of them (checked before any is read).</summary>
+    public IEnumerable<ContentEntry> Array(string field, int maxCount)
+    {
+        if (!TryGet(field, out var v) || v.ValueKind != JsonValueKind.Array) throw Bad(field, "must be an array");
+        int n = v.GetArrayLength();
+        if (n > maxCount) throw Bad(field, $"must hold at most {maxCount} entries (got {n})");
+        return Items(field, v);
+    }
+
     IEnumerable<ContentEntry> Items(string field, JsonElement v)
     {
         int i = 0;

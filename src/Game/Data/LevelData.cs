@@ -85,11 +85,15 @@ public sealed record LevelSet
         };
     }
 
+    /// <summary>Most dinosaurs one level's roster may hold.</summary>
+    public const int MaxRoster = 64;
+
     static LevelData ReadLevel(ContentEntry l, IReadOnlyCollection<string> speciesIds)
     {
         var area = Object(l, "area");
         var roster = new List<RosterEntry>();
-        foreach (var d in l.Array("dinosaurs"))
+        // Every dinosaur of the played level is built when the hunt loads: a bound keeps that load short.
+        foreach (var d in l.Array("dinosaurs", MaxRoster))
         {
             var species = d.String("species");
             if (!speciesIds.Contains(species))

@@ -54,6 +54,8 @@ public static class DinosaurRig
                 _ => DinosaurMeshes.Limb($"{species.Id}-shin{b.Index}", b.DrawnLength, b.RadiusStart, b.RadiusEnd, c, foot: true),
             };
             var t = transforms[i] = Bone(runtime, b.Name, parent, b.LocalPosition, b.LocalRotation, mesh);
+            // One soft shadow under the body (drawn at High, long when the sun is low).
+            if (b.Part == DinosaurSkeleton.Part.Body) t.SceneObject.GetComponent<MeshRenderer>()!.BlobShadowRadius = MathF.Max(0.5f, species.BodyLength * 0.22f);
             switch (b.Part)
             {
                 case DinosaurSkeleton.Part.Neck: neck[b.Index] = t; break;
@@ -123,6 +125,11 @@ public static class DinosaurRig
         o.Transform.LocalRotation = localRotation;
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
+        r.Material = Hide;
         return o.Transform;
     }
+
+    // At dusk the animals read as darker shapes against the valley, as on the menu's painting: a
+    // hide the colour of the valley, hazed like it, would melt into the slope behind it at 60 m.
+    static readonly Material Hide = new() { BaseColor = new Rgba32(128, 126, 124), FogScale = 0.35f };
 }

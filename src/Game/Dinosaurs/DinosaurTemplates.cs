@@ -9,13 +9,15 @@ using TalonRidge.Platform.Audio;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Kit;
 using TalonRidge.Platform.Navigation;
-using DinoAI = TalonRidge.Game.Dinosaurs.AI;
 
 namespace TalonRidge.Game.Dinosaurs;
 
 /// <summary>Registers a template per species.</summary>
 public static class DinosaurTemplates
 {
+    /// <summary>The navigation agent's radius for a species, metres (it picks the mesh of its radius class).</summary>
+    public static float AgentRadius(SpeciesData species) => Math.Clamp(species.BodyLength * 0.12f, 0.3f, 2.5f);
+
     /// <summary>Registers (or replaces) one template per species, named by its id. <paramref name="groundHeight"/> is kept for callers that place by it.</summary>
     public static void Register(Runtime runtime, IReadOnlyList<SpeciesData> species, Func<float, float, float>? groundHeight = null)
     {
@@ -32,7 +34,7 @@ public static class DinosaurTemplates
         var dino = DinosaurRig.Build(runtime, species, Vector3.Zero, 0f);
 
         var agent = dino.AddComponent<NavMeshAgent>();
-        agent.Radius = Math.Clamp(species.BodyLength * 0.12f, 0.3f, 2.5f);
+        agent.Radius = AgentRadius(species);
         agent.AngularSpeed = species.TurnSpeed;
         agent.StoppingDistance = species.PickNextDestDist * 0.4f; // below the arrival distance, or it would never arrive
 
@@ -42,7 +44,7 @@ public static class DinosaurTemplates
         bite.force = 4f + species.BiteDamage * 0.3f;
         bite.inaccuracy = 0.1f;
 
-        var ai = dino.AddComponent<DinoAI>();
+        var ai = dino.AddComponent<AI>();
         Apply(ai, species);
         ai.snoutReach = DinosaurSkeleton.Of(species).SnoutReach;
         if (species.Flees) dino.AddComponent<FleeFromHits>().Distance = 25f + species.BodyLength * 2f;
@@ -50,7 +52,7 @@ public static class DinosaurTemplates
     }
 
     /// <summary>Writes a species' behaviour values into a behaviour component.</summary>
-    public static void Apply(DinoAI ai, SpeciesData s)
+    public static void Apply(AI ai, SpeciesData s)
     {
         ai.factionNum = s.Faction;
         ai.huntPlayer = s.HuntPlayer;

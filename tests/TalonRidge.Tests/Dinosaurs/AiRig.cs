@@ -14,7 +14,7 @@ using TalonRidge.Platform.Kit;
 using TalonRidge.Platform.Navigation;
 using TalonRidge.Platform.Physics;
 using TalonRidge.Tests.Engine;
-using DinoAI = TalonRidge.Game.Dinosaurs.AI;
+using TalonRidge.Game.Dinosaurs;
 
 namespace TalonRidge.Tests.Dinosaurs;
 
@@ -108,16 +108,16 @@ internal sealed class AiRig : IDisposable
     }
 
     /// <summary>A dinosaur: agent, bite, damage, an animation controller and a hit box on the bone layer, then the behaviour.</summary>
-    public DinoAI Dino(Vector3 at, float yawDegrees, Action<DinoAI>? configure = null, string? name = null)
+    public AI Dino(Vector3 at, float yawDegrees, Action<AI>? configure = null, string? name = null)
     {
         string template = "test-dino";
         if (!Rt.Templates.Contains(template)) Rt.Templates.Register(template, BuildDino);
-        DinoAI? ai = null;
+        AI? ai = null;
         Rt.Templates.Instantiate(template, o =>
         {
             o.Name = name ?? "Dino" + (++count);
             o.Transform.SetPositionAndRotation(at, MathEx.FromEuler(0f, yawDegrees, 0f));
-            ai = o.GetComponent<DinoAI>()!;
+            ai = o.GetComponent<AI>()!;
             configure?.Invoke(ai);
         });
         return ai!;
@@ -142,7 +142,7 @@ internal sealed class AiRig : IDisposable
         bite.range = 30f;
         bite.inaccuracy = 0f;
         o.AddComponent<CharacterDamage>().hitPoints = 100f;
-        o.AddComponent<DinoAI>();
+        o.AddComponent<AI>();
         return o;
     }
 

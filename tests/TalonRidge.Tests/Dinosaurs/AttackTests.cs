@@ -1,7 +1,7 @@
 using System.Numerics;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Kit;
-using DinoAI = TalonRidge.Game.Dinosaurs.AI;
+using TalonRidge.Game.Dinosaurs;
 
 namespace TalonRidge.Tests.Dinosaurs;
 
@@ -15,7 +15,7 @@ public sealed class AttackTests : IDisposable
 
     float Now => rig.Rt.Time.Now;
 
-    DinoAI Hostile(Vector3 at, float yaw, Action<DinoAI>? configure = null)
+    AI Hostile(Vector3 at, float yaw, Action<AI>? configure = null)
     {
         var ai = rig.Dino(at, yaw, a => { a.factionNum = 2; configure?.Invoke(a); });
         ai.GetComponent<NPCAttack>()!.Bitten += (_, _, _) => bites.Add(rig.Rt.Time.Now);

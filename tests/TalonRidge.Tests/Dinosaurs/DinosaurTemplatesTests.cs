@@ -2,7 +2,6 @@ using System.Numerics;
 using TalonRidge.Game.Dinosaurs;
 using TalonRidge.Game.Data;
 using TalonRidge.Platform.Kit;
-using DinoAI = TalonRidge.Game.Dinosaurs.AI;
 
 namespace TalonRidge.Tests.Dinosaurs;
 
@@ -22,7 +21,7 @@ public sealed class DinosaurTemplatesTests : IDisposable
         {
             var at = new Vector3(-40f + i * 14f, 0f, 30f);
             var obj = rig.Rt.Templates.Instantiate(s.Id, o => o.Transform.Position = at);
-            var ai = obj.GetComponent<DinoAI>()!;
+            var ai = obj.GetComponent<AI>()!;
             Assert.True(ai.agent!.IsOnNavMesh, s.Id);
             Assert.Equal(s.HuntPlayer ? 2 : s.Faction, ai.factionNum);
             Assert.Equal(s.HuntPlayer ? 2048f : s.SightRange, ai.attackRange);
@@ -37,7 +36,7 @@ public sealed class DinosaurTemplatesTests : IDisposable
         }
         rig.Run(2f);
         Assert.Equal(species.Count, rig.Registry.Npcs.Count);
-        Assert.DoesNotContain(rig.Rt.Log.Lines, l => l == DinoAI.OffNavMeshText);
+        Assert.DoesNotContain(rig.Rt.Log.Lines, l => l == AI.OffNavMeshText);
     }
 
     [Fact]
@@ -46,7 +45,7 @@ public sealed class DinosaurTemplatesTests : IDisposable
         DinosaurTemplates.Register(rig.Rt, species);
         var longneck = species.First(s => s.Flees);
         var obj = rig.Rt.Templates.Instantiate(longneck.Id, o => o.Transform.Position = new Vector3(0f, 0f, 0f));
-        var ai = obj.GetComponent<DinoAI>()!;
+        var ai = obj.GetComponent<AI>()!;
         rig.Run(1.5f);
         obj.GetComponent<CharacterDamage>()!.ApplyDamage(new DamageInfo(10f, Vector3.Zero, Vector3.UnitZ, 1f, DamageSource.Player, rig.Player.Player, false));
         rig.Run(0.5f);

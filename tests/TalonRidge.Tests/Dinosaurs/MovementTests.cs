@@ -1,7 +1,7 @@
 using System.Numerics;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Kit;
-using DinoAI = TalonRidge.Game.Dinosaurs.AI;
+using TalonRidge.Game.Dinosaurs;
 
 namespace TalonRidge.Tests.Dinosaurs;
 
@@ -23,7 +23,7 @@ public sealed class MovementTests : IDisposable
     }
 
     // It starts a few units short of the first waypoint, so the walk there is seen too.
-    DinoAI Patroller(WaypointGroup route, int first = 1, bool once = false) =>
+    AI Patroller(WaypointGroup route, int first = 1, bool once = false) =>
         rig.Dino(new Vector3(-18f, 0f, 10f), 90f, a =>
         {
             a.waypointGroup = route;
@@ -34,7 +34,7 @@ public sealed class MovementTests : IDisposable
         });
 
     // The waypoint each dinosaur heads for, recorded whenever it changes.
-    List<int> Visits(DinoAI ai, WaypointGroup route, float seconds)
+    List<int> Visits(AI ai, WaypointGroup route, float seconds)
     {
         var order = new List<int>();
         SceneObject? last = null;
@@ -152,8 +152,8 @@ public sealed class MovementTests : IDisposable
         Assert.NotSame(wp, ai.curWayPoint);
     }
 
-    static System.Collections.IEnumerator PatrolOf(DinoAI ai) =>
-        (System.Collections.IEnumerator)typeof(DinoAI).GetMethod("Patrol", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.Invoke(ai, null)!;
+    static System.Collections.IEnumerator PatrolOf(AI ai) =>
+        (System.Collections.IEnumerator)typeof(AI).GetMethod("Patrol", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.Invoke(ai, null)!;
 
     [Fact]
     public void AnOrderedMoveRunsAWatcherThereAndAPatrollerWatchesFromThere()

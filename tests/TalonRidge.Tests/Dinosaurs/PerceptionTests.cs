@@ -1,6 +1,6 @@
 using System.Numerics;
 using TalonRidge.Platform.Physics;
-using DinoAI = TalonRidge.Game.Dinosaurs.AI;
+using TalonRidge.Game.Dinosaurs;
 
 namespace TalonRidge.Tests.Dinosaurs;
 
@@ -15,7 +15,7 @@ public sealed class PerceptionTests : IDisposable
 
     // A dinosaur at the origin facing the player (who stands on -z), past its spawn grace, with
     // its eyes at the player's chest height so distances are horizontal.
-    DinoAI Calm(Vector3 player, int faction = 2, float yaw = 180f)
+    AI Calm(Vector3 player, int faction = 2, float yaw = 180f)
     {
         rig.PlacePlayer(player);
         var ai = rig.Dino(Vector3.Zero, yaw, a => { a.factionNum = faction; a.eyeHeight = 0.45f; });

@@ -1,7 +1,7 @@
 using System.Numerics;
 using TalonRidge.Platform.Audio;
 using TalonRidge.Tests.Audio;
-using DinoAI = TalonRidge.Game.Dinosaurs.AI;
+using TalonRidge.Game.Dinosaurs;
 
 namespace TalonRidge.Tests.Dinosaurs;
 
@@ -23,8 +23,8 @@ public sealed class SpawnAndCommandTests : IDisposable
         int routines = rig.Rt.Routines.Count;
         var at = ai.Transform.Position;
         rig.Run(5f);
-        Assert.Single(rig.Rt.Log.Lines, l => l == DinoAI.OffNavMeshText);
-        Assert.Equal("<color=red>NPC can't find Navmesh:</color> Please bake Navmesh for this scene or reposition NPC closer to navmesh.", DinoAI.OffNavMeshText);
+        Assert.Single(rig.Rt.Log.Lines, l => l == AI.OffNavMeshText);
+        Assert.Equal("<color=red>NPC can't find Navmesh:</color> Please bake Navmesh for this scene or reposition NPC closer to navmesh.", AI.OffNavMeshText);
         Assert.Equal(at, ai.Transform.Position);
         Assert.Null(ai.target);
         Assert.False(ai.footstepsFx.IsPlaying);
@@ -83,7 +83,7 @@ public sealed class SpawnAndCommandTests : IDisposable
         Assert.Equal(-16f, ai.attackedTime);
     }
 
-    DinoAI Friend(AudioClip? joke = null) => rig.Dino(new Vector3(0f, 0f, 0f), 180f, a =>
+    AI Friend(AudioClip? joke = null) => rig.Dino(new Vector3(0f, 0f, 0f), 180f, a =>
     {
         a.factionNum = 1;
         a.followOnUse = true;
