@@ -1,7 +1,7 @@
 // Shows what a gameplay frame of career level 10 costs headless: the valley with physics, the
 // player, the level run with its eleven-dinosaur roster (three in play, the rest coming in as
-// they fall), the other nine levels built and hidden, and the bot hunting; or, for the steady
-// state, the player standing still (unkillable) while the dinosaurs find him and bite. The run
+// they fall), and the bot hunting; or, for the steady state, the player standing still
+// (unkillable) while the dinosaurs find him and bite. The run
 // starts straight in level 10 and checks that the level is really being played (player alive,
 // time running, dinosaurs after the player, a kill by the bot) before anything is timed, and that
 // it still was when the sample ends: p50/p95/p99 per frame and bytes a frame on all threads.

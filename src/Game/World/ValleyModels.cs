@@ -136,23 +136,31 @@ public static partial class ValleyModels
         return b.Build("cycad");
     }
 
-    /// <summary>A ground fern: a ring of folded blades about a metre across.</summary>
-    public static MeshData Fern(int seed)
+    /// <summary>A ground fern: a ring of folded blades about a metre across; far away, three flat blades.</summary>
+    /// <remarks>The software rasteriser pays per triangle as much as per pixel for small ones: five
+    /// broad blades near, and a three-triangle stand-in past the level-of-detail distance, where a
+    /// fern is a few pixels across.</remarks>
+    public static MeshData Fern(int seed, bool far = false)
     {
         var rng = new Random(seed);
         var b = new MeshBuilder();
         var col = Vary(new Rgba32(70, 124, 48), rng, 0.15f);
-        int blades = 7;
+        int blades = far ? 3 : 5;
         for (int i = 0; i < blades; i++)
         {
             float a = i * MathF.Tau / blades + Range(rng, -0.2f, 0.2f);
             var d = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
             var side = new Vector3(-d.Z, 0, d.X);
-            float len = Range(rng, 0.7f, 1.1f);
+            float len = Range(rng, 0.8f, 1.2f);
             var mid = d * len * 0.5f + new Vector3(0, len * 0.55f, 0);
             var tip = d * len + new Vector3(0, len * 0.25f, 0);
-            b.AddTriangle(Vector3.Zero, mid + side * 0.16f, tip, col);
-            b.AddTriangle(Vector3.Zero, tip, mid - side * 0.16f, col.Scale(0.85f));
+            if (far)
+            {
+                b.AddTriangle(Vector3.Zero, mid + side * 0.25f, tip, col.Scale(0.92f)); // half a blade, the whole length
+                continue;
+            }
+            b.AddTriangle(Vector3.Zero, mid + side * 0.22f, tip, col);
+            b.AddTriangle(Vector3.Zero, tip, mid - side * 0.22f, col.Scale(0.85f));
         }
         return b.Build("fern");
     }
@@ -168,16 +176,16 @@ public static partial class ValleyModels
         return b.Build("bush");
     }
 
-    /// <summary>A tuft of three grass blades.</summary>
-    public static MeshData GrassTuft(int seed)
+    /// <summary>A tuft of three grass blades; far away, one broad blade standing for the tuft.</summary>
+    public static MeshData GrassTuft(int seed, bool far = false)
     {
         var rng = new Random(seed);
         var b = new MeshBuilder();
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < (far ? 1 : 3); i++)
         {
             float a = i * MathF.Tau / 3 + Range(rng, -0.4f, 0.4f);
             var d = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
-            var side = new Vector3(-d.Z, 0, d.X) * 0.07f;
+            var side = new Vector3(-d.Z, 0, d.X) * (far ? 0.2f : 0.08f);
             var tip = d * Range(rng, 0.1f, 0.3f) + new Vector3(0, Range(rng, 0.35f, 0.6f), 0);
             var col = new Rgba32(112, 150, 60).Lerp(new Rgba32(170, 160, 86), (float)rng.NextDouble() * 0.6f);
             b.AddTriangle(-side, tip, side, col.Scale(0.7f), col, col.Scale(0.7f));

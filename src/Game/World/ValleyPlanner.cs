@@ -229,9 +229,9 @@ internal static class ValleyPlanner
         var kinds = new (string Name, float Cell, float Cull, Func<int, MeshData> Make, Func<int, MeshData>? Far, bool Double, float Wind, bool Open)[]
         {
             // Cull distances where each kind is a few pixels tall and well into the fog; the renderer shrinks them away over the last fifth.
-            ("Fern", 4.5f, 60f, ValleyModels.Fern, null, true, 1f, false),
+            ("Fern", 4.5f, 60f, s => ValleyModels.Fern(s), s => ValleyModels.Fern(s, true), true, 1f, false),
             ("Bush", 8f, 150f, s => ValleyModels.Bush(s), s => ValleyModels.Bush(s, true), false, 0.3f, false),
-            ("Grass", 2.6f, 45f, ValleyModels.GrassTuft, null, true, 1.5f, true),
+            ("Grass", 2.6f, 45f, s => ValleyModels.GrassTuft(s), s => ValleyModels.GrassTuft(s, true), true, 1.5f, true),
             ("Stone", 10f, 100f, s => ValleyModels.Rock(s), s => ValleyModels.Rock(s, true), false, 0f, true),
         };
         float amount = Math.Max(0.05f, o.VegetationAmount);
