@@ -152,6 +152,16 @@ public class LevelDataTests
         Assert.StartsWith(message, e.Message);
     }
 
+    [Fact]
+    public void ARosterTooLargeToLoadIsNamedBeforeAnyOfItIsRead()
+    {
+        // 20,000 entries, each of them bad: the count is refused first, in one line.
+        var json = File(string.Join(",", Enumerable.Repeat("""{ "species": "dodo" }""", 20_000)));
+        var e = Assert.Throws<ContentException>(() => ContentEntry.ReadText("levels.json", json, r => LevelSet.Read(r, Species)));
+        Assert.Equal($"levels.json: root.levels[0]: field 'dinosaurs' must hold at most {LevelSet.MaxRoster} entries (got 20000)", e.Message);
+        ContentEntry.ReadText("levels.json", File(string.Join(",", Enumerable.Repeat(Good, LevelSet.MaxRoster))), r => LevelSet.Read(r, Species));
+    }
+
     [Theory]
     [InlineData(9, """["raptor","tyrant"]""", """[{"x":1,"z":1}]""", "levels.json: root: field 'levels' must hold exactly 10 levels (got 9)")]
     [InlineData(10, """["raptor"]""", """[{"x":1,"z":1}]""", "levels.json: root.freeMode: field 'templates' must name two species (got 1)")]

@@ -55,6 +55,8 @@ public sealed class GamePlaySceneTests : IDisposable
 
         var group = run.Enemy[0].Transform;
         Assert.Equal(3, group.ChildCount);
+        // Only the level being played has its dinosaurs: a large roster elsewhere costs the load nothing.
+        Assert.All(run.Enemy.Skip(1), g => Assert.Equal(0, g.Transform.ChildCount));
         for (int i = 0; i < 3; i++) Kill(group.GetChild(i).SceneObject.GetComponent<CharacterDamage>()!);
         rt.Run(1f);
         Assert.Equal(3, game.totalKilledDinos);
