@@ -32,6 +32,9 @@ public sealed class GamePlayPanels
     public required PauseMenuPopup PauseMenu { get; init; }
     public required LevelCompleteFail EndButtons { get; init; }
 
+    /// <summary>Sort order of the ad-break cover's canvas: over the gameplay panels, under the house-ad overlay.</summary>
+    public const int AdScreenSortOrder = 30;
+
     static readonly Vector2 Centre = new(0.5f, 0.5f), TopLeft = new(0f, 1f), Top = new(0.5f, 1f);
 
     /// <summary>Builds the interface; the panels start hidden, the loading cover shown.</summary>
@@ -80,7 +83,10 @@ public sealed class GamePlayPanels
         var failed = EndPanel(root, end, "LevelFailed", "HUNT FAILED", "The hunter became the hunted.", "Failed");
         var timeOver = EndPanel(root, end, "TimeOver", "TIME OVER", "The clock beat you this time.", "TimeOver");
 
-        var ad = UiFactory.Fill(root, "AdScreen", Palette.Night.WithAlpha(0.96f)).SceneObject;
+        // The ad-break cover is a modal canvas of its own, above the HUD and the panels.
+        var ad = UiFactory.Canvas(runtime, "AdScreen", AdScreenSortOrder, root);
+        ad.GetComponent<Canvas>()!.Modal = true;
+        UiFactory.Fill(ad, "AdScreenFace", Palette.Night.WithAlpha(0.96f));
         UiFactory.Label(ad, "AdTitle", "AD BREAK", TypeScale.Title, Palette.Bone, Centre, new Vector2(0f, 30f), new Vector2(700f, 70f), bold: true);
         UiFactory.Label(ad, "AdHint", "The hunt goes on in a moment.", TypeScale.Body, Palette.Ash, Centre, new Vector2(0f, -30f), new Vector2(700f, 30f));
         ad.SetActive(false);
@@ -92,6 +98,7 @@ public sealed class GamePlayPanels
         manager.levelBg = bg.SceneObject;
         manager.adScreen = ad;
         manager.totalDinos = total;
+        manager.pausePanel = pause;
 
         var cursor = root.AddComponent<PanelCursor>();
         cursor.Panels = new SceneObject?[] { pause, complete, failed, timeOver };
