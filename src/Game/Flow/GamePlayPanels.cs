@@ -81,6 +81,11 @@ public sealed class GamePlayPanels
         UiFactory.Picture(completeCard, "CompleteStar", IconArt.Star, Top, new Vector2(0f, 30f), new Vector2(56f, 56f), Palette.Gold);
 
         var failed = EndPanel(root, end, "LevelFailed", "HUNT FAILED", "The hunter became the hunted.", "Failed");
+        // The failed card waits a moment, so the death view behind it shows what won.
+        var reveal = failed.AddComponent<PanelReveal>();
+        reveal.Scrim = failed.GetComponent<UiImage>()!;
+        reveal.Card = failed.Transform.GetChild(0).SceneObject.GetComponent<UiRect>()!;
+        reveal.Card.AnchoredPosition = new Vector2(0f, -170f); // low, under the death view's attacker
         var timeOver = EndPanel(root, end, "TimeOver", "TIME OVER", "The clock beat you this time.", "TimeOver");
 
         // The ad-break cover is a modal canvas of its own, above the HUD and the panels.

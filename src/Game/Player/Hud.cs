@@ -53,6 +53,11 @@ public static class Hud
         fill.RaycastTarget = false;
         UiFactory.Label(canvas, "HealthLabel", "HEALTH", TypeScale.Caption, Palette.Ash, bottomLeft, new Vector2(24f, 58f), new Vector2(120f, 22f), UiTextAlign.MiddleLeft, bold: true);
 
+        var flash = UiFactory.Fill(canvas, "HurtFlash", UiColor.Clear);
+        flash.RaycastTarget = false;
+        var hurt = UiFactory.Panel(canvas, "HurtMarker", UiColor.Clear, centre, Vector2.Zero, new Vector2(22f, 120f), 8f);
+        hurt.RaycastTarget = false;
+
         var fade = UiFactory.Fill(canvas, "Fade", UiColor.Clear);
         fade.RaycastTarget = false;
 
@@ -67,6 +72,12 @@ public static class Hud
         view.HitMarker = marker;
         view.Scope = scope;
         view.Crosshair = cross;
+        var hurtView = canvas.AddComponent<HurtView>();
+        hurtView.Player = p.FpsPlayer;
+        hurtView.Look = p.Look;
+        hurtView.View = p.Camera.Transform;
+        hurtView.Marker = hurt;
+        hurtView.Flash = flash;
         var health = fill.SceneObject.AddComponent<HealthBarScript>();
         health.playerComponent = p.FpsPlayer;
         health.healthGUI = p.FpsPlayer.HitPoints;
