@@ -93,6 +93,7 @@ public static class GamePlayScene
         run.killedEnemy = ui.KilledEnemy;
         run.totalDinos = new List<SceneObject?>(new SceneObject?[levels.LargestRoster]);
         run.loading = ui.Loading;
+        ui.Cleared.Run = run;
     }
     // A short beat round the post, bent towards the level's centre so it stays on the level's ground:
     // the post itself and two points roam metres out, walked there and back.

@@ -31,6 +31,7 @@ public sealed class GamePlayPanels
     public required UIManager Manager { get; init; }
     public required PauseMenuPopup PauseMenu { get; init; }
     public required LevelCompleteFail EndButtons { get; init; }
+    public required ClearedNotice Cleared { get; init; }
 
     /// <summary>Sort order of the ad-break cover's canvas: over the gameplay panels, under the house-ad overlay.</summary>
     public const int AdScreenSortOrder = 30;
@@ -66,6 +67,15 @@ public sealed class GamePlayPanels
         var timer = timerBar.SceneObject.AddComponent<Flow.Timer>();
         timer.timer = timerText;
         timerBar.SceneObject.SetActive(false);
+
+        // After the last kill: the line that says the level is won while the bodies lie.
+        var cleared = UiFactory.Panel(root, "LevelCleared", Palette.Glass.WithAlpha(0.8f), Top, new Vector2(0f, -150f), new Vector2(460f, 92f), 14f);
+        cleared.RaycastTarget = false;
+        UiFactory.Label(cleared.SceneObject, "LevelClearedTitle", "LEVEL CLEARED", TypeScale.Heading, Palette.Gold, Top, new Vector2(0f, -8f), new Vector2(440f, 46f), bold: true);
+        var clearedLine = UiFactory.Label(cleared.SceneObject, "LevelClearedCountdown", "", TypeScale.Body, Palette.Bone, new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(440f, 30f));
+        var clearedNotice = root.AddComponent<ClearedNotice>();
+        clearedNotice.Notice = cleared.SceneObject;
+        clearedNotice.Countdown = clearedLine;
 
         var pause = Panel(root, "PausePanel", "PAUSED", "The valley waits for you.", out var pauseCard);
         var resume = UiFactory.Button(pauseCard, "PauseResume", "RESUME", Centre, new Vector2(0f, -24f), new Vector2(300f, 60f), () => pauseMenu.Resume(pause), icon: IconArt.Play);
@@ -116,7 +126,7 @@ public sealed class GamePlayPanels
         {
             Root = root, LevelNumberBar = bar.SceneObject, LevelNumber = levelNumber, LevelBg = bg.SceneObject, TotalEnemy = total, KilledEnemy = killed,
             TimerBar = timerBar.SceneObject, Timer = timer, Pause = pause, LevelComplete = complete, LevelFailed = failed, TimeOver = timeOver,
-            AdScreen = ad, Loading = loading, Manager = manager, PauseMenu = pauseMenu, EndButtons = end,
+            AdScreen = ad, Loading = loading, Manager = manager, PauseMenu = pauseMenu, EndButtons = end, Cleared = clearedNotice,
         };
     }
 
