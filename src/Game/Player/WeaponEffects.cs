@@ -61,7 +61,7 @@ public sealed class WeaponEffects : Component
         if (creature)
         {
             particles?.Blood(hit.Point, hit.Normal);
-            hits?.Note(Time.Now);
+            if (w.LastHitLiving) hits?.Note(Time.Now, HitZonePart.IsVital(w.LastHitZone), hit.Distance);
             if (sound) EffectsVolumeRule.PlayOneShot(Source, w.Melee ? HitClip : ImpactFleshClip, Prefs, w.Melee ? 1f : 0.5f);
         }
         else
