@@ -20,6 +20,9 @@ public static class PrefKeys
     /// <summary>Fullscreen window: int 1 fullscreen, anything else windowed.</summary>
     public const string Fullscreen = "talonridge.fullscreen";
 
+    /// <summary>Captions of the creature sounds heard in the hunt: int 1 on, anything else off (the default).</summary>
+    public const string Captions = "talonridge.captions";
+
     /// <summary>Field of view used while none is stored, degrees.</summary>
     public const float DefaultFieldOfView = 60f;
     /// <summary>Narrowest field of view the slider offers, degrees.</summary>

@@ -83,7 +83,7 @@ public static class MainMenuScene
     {
         var runtime = root.Runtime;
         var panel = UiFactory.Fill(root, "SettingsPanel", Palette.Scrim).SceneObject;
-        var card = UiFactory.GlassPanel(panel, "SettingsCard", Centre, new Vector2(0f, -20f), new Vector2(700f, 600f)).SceneObject;
+        var card = UiFactory.GlassPanel(panel, "SettingsCard", Centre, new Vector2(0f, -10f), new Vector2(700f, 656f)).SceneObject;
         UiFactory.Label(card, "SettingsTitle", "SETTINGS", TypeScale.Heading, Palette.Bone, new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(600f, 50f), bold: true);
 
         var sound = Row(card, "Sound", "Effects volume", 190f, view.SoundVolume, 0f, 1f, percent: true);
@@ -112,8 +112,11 @@ public static class MainMenuScene
         RowLabel(card, "FullscreenCaption", "Fullscreen", -208f);
         var (_, full) = UiFactory.Switch(card, "Fullscreen", Centre, new Vector2(92f, -208f), extras.ToggleFullscreen);
         extras.FullscreenSwitch = full;
+        RowLabel(card, "CaptionsCaption", "Captions of creature sounds", -264f);
+        var (_, captions) = UiFactory.Switch(card, "Captions", Centre, new Vector2(92f, -264f), extras.ToggleCaptions);
+        extras.CaptionsSwitch = captions;
 
-        UiFactory.Button(card, "SettingsDone", "DONE", Centre, new Vector2(0f, -262f), new Vector2(220f, 54f), () => view.cancelSettingsMenu(panel), ButtonStyle.Primary, TypeScale.Body);
+        UiFactory.Button(card, "SettingsDone", "DONE", Centre, new Vector2(0f, -294f), new Vector2(220f, 54f), () => view.cancelSettingsMenu(panel), ButtonStyle.Primary, TypeScale.Body);
 
         panel.AddComponent<FocusOnShow>().First = sound;
         panel.SetActive(false);
