@@ -69,7 +69,7 @@ public sealed class GamePlayPanels
         timerBar.SceneObject.SetActive(false);
 
         // After the last kill: the line that says the level is won while the bodies lie.
-        var cleared = UiFactory.Panel(root, "LevelCleared", Palette.Glass.WithAlpha(0.8f), Top, new Vector2(0f, -156f), new Vector2(460f, 92f), 14f);
+        var cleared = UiFactory.Panel(root, "LevelCleared", Palette.Glass.WithAlpha(0.8f), Top, new Vector2(0f, -160f), new Vector2(460f, 92f), 14f);
         cleared.RaycastTarget = false;
         UiFactory.Label(cleared.SceneObject, "LevelClearedTitle", "LEVEL CLEARED", TypeScale.Heading, Palette.Gold, Top, new Vector2(0f, -8f), new Vector2(440f, 46f), bold: true);
         var clearedLine = UiFactory.Label(cleared.SceneObject, "LevelClearedCountdown", "", TypeScale.Body, Palette.Bone, new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(440f, 30f));

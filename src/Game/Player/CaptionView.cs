@@ -30,6 +30,7 @@ public sealed class CaptionView : Component
     Action<HeardSound, string, Vector3>? onHeard;
     Action<FpsPlayer, float, SceneObject?>? onHurt;
     float shownAt = -100f;
+    HeardSound shownKind;
 
     protected override void Start()
     {
@@ -57,10 +58,15 @@ public sealed class CaptionView : Component
     void OnHeard(HeardSound kind, string name, Vector3 at)
     {
         if (Prefs.GetInt(PrefKeys.Captions) != 1 || name.Length == 0) return;
+        // Steps do not talk over a call, nor a call over a bite, captioned in the last two seconds.
+        if (Box.ActiveSelf && Rank(kind) < Rank(shownKind) && Time.Now - shownAt < 2f) return;
+        shownKind = kind;
         Line.Text = Caption(name, kind, DirectionOf(at));
         shownAt = Time.Now;
         Box.SetActive(true);
     }
+
+    static int Rank(HeardSound kind) => kind switch { HeardSound.Bite => 2, HeardSound.Call => 1, _ => 0 };
 
     protected override void LateUpdate()
     {

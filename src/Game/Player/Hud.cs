@@ -57,7 +57,7 @@ public static class Hud
 
         // The compass strip under the top bars: the eight points, a notch at the centre, the marks.
         var top = new Vector2(0.5f, 1f);
-        var strip = UiFactory.Panel(canvas, "Compass", Palette.Glass.WithAlpha(0.55f), top, new Vector2(0f, -104f), new Vector2(600f, 34f), 10f);
+        var strip = UiFactory.Panel(canvas, "Compass", Palette.Glass.WithAlpha(0.55f), top, new Vector2(0f, -110f), new Vector2(540f, 34f), 10f);
         strip.RaycastTarget = false;
         var points = new UiRect[CompassPoints.Length];
         for (int i = 0; i < CompassPoints.Length; i++)
@@ -77,6 +77,7 @@ public static class Hud
         compass.Points = points;
         compass.HeardMark = heardMark;
         compass.NearestMark = nearestMark;
+        compass.HalfWidth = 250f;
 
         var captionBox = UiFactory.Panel(canvas, "Caption", Palette.Glass.WithAlpha(0.7f), new Vector2(0.5f, 0f), new Vector2(0f, 140f), new Vector2(560f, 40f), 10f);
         captionBox.RaycastTarget = false;
