@@ -2,6 +2,7 @@
 // follow the interval SetSpeed sets (-1 while standing); the yaw routine turns a separate
 // animated model to movingYaw while moving and back to idleYaw while standing.
 using System.Collections;
+using TalonRidge.Game.Flow;
 using TalonRidge.Game.Player;
 using TalonRidge.Platform.Audio;
 using TalonRidge.Platform.Engine;

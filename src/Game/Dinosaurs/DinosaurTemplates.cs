@@ -5,7 +5,7 @@
 using System.Numerics;
 using TalonRidge.Game.Sounds;
 using TalonRidge.Game.Data;
-using TalonRidge.Game.Player;
+using TalonRidge.Game.Flow;
 using TalonRidge.Platform.Audio;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Kit;
@@ -45,7 +45,9 @@ public static class DinosaurTemplates
 
         // Captions call it by the last word of its name: "Ridge Raptor" is a raptor.
         var words = species.Name.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        dino.AddComponent<CreatureName>().Name = words.Length > 0 ? words[^1] : species.Name;
+        var name = dino.AddComponent<CreatureName>();
+        name.Id = species.Id;
+        name.Name = words.Length > 0 ? words[^1] : species.Name;
 
         var ai = dino.AddComponent<DinoAI>();
         Apply(ai, species);

@@ -90,12 +90,19 @@ public sealed class GamePlayPanels
         Focus(complete, next);
         UiFactory.Picture(completeCard, "CompleteStar", IconArt.Star, Top, new Vector2(0f, 30f), new Vector2(56f, 56f), Palette.Gold);
 
+        var completeReport = Report(completeCard, "CompleteReport");
+        completeCard.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(-136f, 0f); // the card and its report centred as a pair
+
         var failed = EndPanel(root, end, "LevelFailed", "HUNT FAILED", "The hunter became the hunted.", "Failed");
+        var failedReport = Report(failed.Transform.GetChild(0).SceneObject, "FailedReport");
+        var record = root.AddComponent<HuntRecord>();
+        record.CompleteReport = completeReport;
+        record.FailedReport = failedReport;
         // The failed card waits a moment, so the death view behind it shows what won.
         var reveal = failed.AddComponent<PanelReveal>();
         reveal.Scrim = failed.GetComponent<UiImage>()!;
         reveal.Card = failed.Transform.GetChild(0).SceneObject.GetComponent<UiRect>()!;
-        reveal.Card.AnchoredPosition = new Vector2(0f, -170f); // low, under the death view's attacker
+        reveal.Card.AnchoredPosition = new Vector2(-136f, -170f); // low, under the death view's attacker, centred with its report
         var timeOver = EndPanel(root, end, "TimeOver", "TIME OVER", "The clock beat you this time.", "TimeOver");
 
         // The ad-break cover is a modal canvas of its own, above the HUD and the panels.
@@ -141,6 +148,26 @@ public sealed class GamePlayPanels
         UiFactory.Label(card, name + "Line", line, TypeScale.Body, Palette.Ash, Top, new Vector2(0f, -104f), new Vector2(420f, 30f));
         scrim.SceneObject.SetActive(false);
         return scrim.SceneObject;
+    }
+
+    static readonly string[] ReportRows = { "Shots", "Hits", "Accuracy", "Vital hits", "Longest shot", "Time taken" };
+
+    // The shot report: a glass column to the right of an end card, moving with it.
+    static ShotReportCard Report(SceneObject card, string name)
+    {
+        var panel = UiFactory.GlassPanel(card, name, new Vector2(1f, 0.5f), new Vector2(144f, 0f), new Vector2(264f, 330f));
+        panel.RaycastTarget = false;
+        UiFactory.Label(panel.SceneObject, name + "Title", "SHOT REPORT", TypeScale.Caption, Palette.Amber, Top, new Vector2(0f, -26f), new Vector2(240f, 24f), bold: true);
+        var values = new UiText[ReportRows.Length];
+        for (int i = 0; i < ReportRows.Length; i++)
+        {
+            float y = -70f - i * 42f;
+            UiFactory.Label(panel.SceneObject, name + "Caption" + i, ReportRows[i], TypeScale.Small, Palette.Ash, Top, new Vector2(-46f, y), new Vector2(140f, 30f), UiTextAlign.MiddleLeft);
+            values[i] = UiFactory.Label(panel.SceneObject, name + "Value" + i, "-", TypeScale.Body, Palette.Bone, Top, new Vector2(66f, y), new Vector2(90f, 30f), UiTextAlign.MiddleRight, bold: true);
+        }
+        var report = panel.SceneObject.AddComponent<ShotReportCard>();
+        (report.Shots, report.Hits, report.Accuracy, report.VitalHits, report.Longest, report.TimeTaken) = (values[0], values[1], values[2], values[3], values[4], values[5]);
+        return report;
     }
 
     static SceneObject EndPanel(SceneObject root, LevelCompleteFail end, string name, string title, string line, string prefix)
