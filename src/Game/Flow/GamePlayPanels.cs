@@ -155,7 +155,7 @@ public sealed class GamePlayPanels
     // The shot report: a glass column to the right of an end card, moving with it.
     static ShotReportCard Report(SceneObject card, string name)
     {
-        var panel = UiFactory.GlassPanel(card, name, new Vector2(1f, 0.5f), new Vector2(144f, 0f), new Vector2(264f, 330f));
+        var panel = UiFactory.GlassPanel(card, name, new Vector2(1f, 0.5f), new Vector2(278f, 0f), new Vector2(264f, 330f)); // right edge 278 past the card's: a 14 gap
         panel.RaycastTarget = false;
         UiFactory.Label(panel.SceneObject, name + "Title", "SHOT REPORT", TypeScale.Caption, Palette.Amber, Top, new Vector2(0f, -26f), new Vector2(240f, 24f), bold: true);
         var values = new UiText[ReportRows.Length];

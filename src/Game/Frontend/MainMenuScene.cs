@@ -107,8 +107,8 @@ public static class MainMenuScene
         }
 
         UiFactory.Label(card, "TrophyLevelHeading", "LEVEL", TypeScale.Caption, Palette.Amber, top, new Vector2(90f, -86f), new Vector2(90f, 24f), UiTextAlign.MiddleLeft, bold: true);
-        UiFactory.Label(card, "TrophyCareerHeading", "CAREER", TypeScale.Caption, Palette.Amber, top, new Vector2(240f, -86f), new Vector2(110f, 24f), UiTextAlign.MiddleRight, bold: true);
-        UiFactory.Label(card, "TrophyChallengeHeading", "AGAINST THE CLOCK", TypeScale.Caption, Palette.Amber, top, new Vector2(370f, -86f), new Vector2(160f, 24f), UiTextAlign.MiddleRight, bold: true);
+        UiFactory.Label(card, "TrophyCareerHeading", "CAREER", TypeScale.Caption, Palette.Amber, top, new Vector2(210f, -86f), new Vector2(110f, 24f), UiTextAlign.MiddleRight, bold: true);
+        UiFactory.Label(card, "TrophyChallengeHeading", "AGAINST THE CLOCK", TypeScale.Caption, Palette.Amber, top, new Vector2(370f, -86f), new Vector2(180f, 24f), UiTextAlign.MiddleRight, bold: true);
         int levels = GameUtils.TOTAL_LEVELS;
         var career = new UiText[levels];
         var challenge = new UiText[levels];
@@ -116,8 +116,8 @@ public static class MainMenuScene
         {
             float y = -120f - i * 36f;
             UiFactory.Label(card, "TrophyLevel" + i, "Level " + (i + 1).ToString(CultureInfo.InvariantCulture), TypeScale.Small, Palette.Bone, top, new Vector2(90f, y), new Vector2(110f, 30f), UiTextAlign.MiddleLeft, bold: true);
-            career[i] = UiFactory.Label(card, "TrophyCareer" + i, "-", TypeScale.Small, Palette.Bone, top, new Vector2(240f, y), new Vector2(110f, 30f), UiTextAlign.MiddleRight);
-            challenge[i] = UiFactory.Label(card, "TrophyChallenge" + i, "-", TypeScale.Small, Palette.Bone, top, new Vector2(370f, y), new Vector2(160f, 30f), UiTextAlign.MiddleRight);
+            career[i] = UiFactory.Label(card, "TrophyCareer" + i, "-", TypeScale.Small, Palette.Bone, top, new Vector2(210f, y), new Vector2(110f, 30f), UiTextAlign.MiddleRight);
+            challenge[i] = UiFactory.Label(card, "TrophyChallenge" + i, "-", TypeScale.Small, Palette.Bone, top, new Vector2(370f, y), new Vector2(180f, 30f), UiTextAlign.MiddleRight);
         }
         (screen.Species, screen.Kills, screen.BestShots, screen.CareerTimes, screen.ChallengeTimes) = (species, kills, shots, career, challenge);
 
@@ -131,7 +131,7 @@ public static class MainMenuScene
     {
         var runtime = root.Runtime;
         var panel = UiFactory.Fill(root, "SettingsPanel", Palette.Scrim).SceneObject;
-        var card = UiFactory.GlassPanel(panel, "SettingsCard", Centre, new Vector2(0f, -10f), new Vector2(700f, 656f)).SceneObject;
+        var card = UiFactory.GlassPanel(panel, "SettingsCard", Centre, Vector2.Zero, new Vector2(700f, 700f)).SceneObject;
         UiFactory.Label(card, "SettingsTitle", "SETTINGS", TypeScale.Heading, Palette.Bone, new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(600f, 50f), bold: true);
 
         var sound = Row(card, "Sound", "Effects volume", 190f, view.SoundVolume, 0f, 1f, percent: true);
@@ -160,11 +160,11 @@ public static class MainMenuScene
         RowLabel(card, "FullscreenCaption", "Fullscreen", -208f);
         var (_, full) = UiFactory.Switch(card, "Fullscreen", Centre, new Vector2(92f, -208f), extras.ToggleFullscreen);
         extras.FullscreenSwitch = full;
-        RowLabel(card, "CaptionsCaption", "Captions of creature sounds", -264f);
+        RowLabel(card, "CaptionsCaption", "Captions of sounds", -264f);
         var (_, captions) = UiFactory.Switch(card, "Captions", Centre, new Vector2(92f, -264f), extras.ToggleCaptions);
         extras.CaptionsSwitch = captions;
 
-        UiFactory.Button(card, "SettingsDone", "DONE", Centre, new Vector2(0f, -294f), new Vector2(220f, 54f), () => view.cancelSettingsMenu(panel), ButtonStyle.Primary, TypeScale.Body);
+        UiFactory.Button(card, "SettingsDone", "DONE", Centre, new Vector2(0f, -312f), new Vector2(220f, 54f), () => view.cancelSettingsMenu(panel), ButtonStyle.Primary, TypeScale.Body);
 
         panel.AddComponent<FocusOnShow>().First = sound;
         panel.SetActive(false);
