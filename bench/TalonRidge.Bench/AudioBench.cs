@@ -1,7 +1,9 @@
+using TalonRidge.Bench.Engine;
 using TalonRidge.Platform.Hosting;
 // Audio figures: how long the sound bank takes to render at start-up (cold, in a fresh
 // process, all clips in parallel as the host does it), what each group costs on one thread,
-// and the mixer's cost and allocations per frame with many voices. Prints one JSON object.
+// the engine's cost and allocations per frame with many voices, and what our mixer takes to
+// render a frame's sound of them (on the device thread in the game). Prints one JSON object.
 using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json;
@@ -27,7 +29,8 @@ internal static class AudioBench
             groups[p.Name] = Math.Round(sw.Elapsed.TotalMilliseconds, 2);
         }
 
-        using var runtimeAssembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 }, RuntimeParts.Audio);
+        var mixer = new AudioMixer(48000);
+        using var runtimeAssembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 }, RuntimeParts.Audio, mixer);
         var runtime = runtimeAssembly.Runtime;
         var system = runtimeAssembly.Audio!;
         system.MaxVoices = voices;
@@ -46,17 +49,23 @@ internal static class AudioBench
             s.Play();
             sources[i] = s;
         }
-        for (int i = 0; i < 100; i++) system.EndFrame(); // warm
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        var block = new float[2 * 800]; // 1/60 s at 48 kHz
+        for (int i = 0; i < 100; i++) { system.EndFrame(); mixer.Render(block); } // warm
+        long renderTicks = 0;
+        long bytes = Allocations.Total();
         var mix = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++)
         {
             listener.Transform.Position = new Vector3(MathF.Sin(i * 0.01f) * 20f, 1.7f, 20f);
             if (i % 10 == 0) sources[i % voices].PlayOneShot(clip, 0.5f);
             system.EndFrame();
+            long t0 = Stopwatch.GetTimestamp();
+            mixer.Render(block);
+            renderTicks += Stopwatch.GetTimestamp() - t0;
         }
-        double usPerFrame = mix.Elapsed.TotalMilliseconds * 1000.0 / frames;
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        double renderUs = renderTicks * 1e6 / Stopwatch.Frequency / frames;
+        double usPerFrame = mix.Elapsed.TotalMilliseconds * 1000.0 / frames - renderUs;
+        long allocated = Allocations.Total() - bytes;
 
         Console.WriteLine(JsonSerializer.Serialize(new
         {
@@ -67,6 +76,8 @@ internal static class AudioBench
             mixerVoices = voices,
             mixerMicrosecondsPerFrame = Math.Round(usPerFrame, 2),
             mixerBytesAllocatedPerFrame = allocated / (double)frames,
+            renderMicrosecondsPerFrameOfSound = Math.Round(renderUs, 1),
+            renderShareOfRealTime = Math.Round(renderUs / (1e6 / 60.0), 4),
         }));
     }
 }

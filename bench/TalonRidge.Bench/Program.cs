@@ -6,6 +6,13 @@ using TalonRidge.Bench.Physics;
 
 // The render scenario opens a window (run it under Xvfb) and takes its own arguments.
 if (args.Length > 0 && args[0] == "render") return TalonRidge.Bench.Rendering.RenderBench.Run(args[1..]);
+// The bot's difficulty curve plays every level several times (minutes, not a frame cost): only by name, with the seed count.
+if (args.Length > 0 && args[0] == "level-curve")
+{
+    int seeds = args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : 5;
+    Console.WriteLine(JsonSerializer.Serialize(TalonRidge.Bench.Levels.LevelCurveScenario.Run(seeds)));
+    return 0;
+}
 
 var scenarios = new Dictionary<string, Func<Dictionary<string, object>?>>
 {
@@ -19,16 +26,25 @@ var scenarios = new Dictionary<string, Func<Dictionary<string, object>?>>
     ["sight-rays"] = () => SightRayScenario.Run(),
     ["herd"] = () => TalonRidge.Bench.Creatures.HerdScenario.Run(),
     ["ai-herd"] = () => TalonRidge.Bench.AI.AiHerdScenario.RunAll(),
+    ["ai-herd-mixed"] = () => TalonRidge.Bench.AI.AiHerdScenario.Mixed(200),
+    ["ai-herd-500"] = () => TalonRidge.Bench.AI.AiHerdScenario.Mixed(500),
     ["range-fps"] = () => TalonRidge.Bench.Rendering.RangeFpsScenario.Run(), // needs a display
     ["nav-bake"] = () => TalonRidge.Bench.Navigation.NavigationScenario.Bake(),
     ["nav-path"] = () => TalonRidge.Bench.Navigation.NavigationScenario.Paths(),
     ["nav-agents"] = () => TalonRidge.Bench.Navigation.NavigationScenario.Agents(),
+    ["nav-herd"] = () => TalonRidge.Bench.Navigation.HerdWalkScenario.Herd(),
+    ["nav-herd-short"] = () => TalonRidge.Bench.Navigation.HerdWalkScenario.Herd(minutes: 2f, failOnFreeze: true), // CI: fails on a freeze
+    ["nav-charge"] = () => TalonRidge.Bench.Navigation.HerdWalkScenario.Charges(),
+    ["bot-hunt"] = () => TalonRidge.Bench.Navigation.BotHuntScenario.Run(),
+    ["bot-hunt-short"] = () => TalonRidge.Bench.Navigation.BotHuntScenario.Run(minutes: 5f),
     ["npc-registry"] = () => TalonRidge.Bench.Kit.RegistryScenario.Run(),
     ["npc-registry-1000"] = () => TalonRidge.Bench.Kit.RegistryScenario.Run(1000, 200),
     ["gameplay-fps"] = () => TalonRidge.Bench.Rendering.RangeFpsScenario.Run("GamePlay", "gameplay-fps"), // needs a display
+    ["level10-fps"] = () => TalonRidge.Bench.Rendering.RangeFpsScenario.Level10(), // needs a display
     ["audio-mix"] = () => { TalonRidge.Bench.AudioBench.Run(); return null; }, // prints its own line
 };
 
+bool failed = false;
 var chosen = args.Length == 0 ? scenarios.Keys.ToList() : args.ToList();
 foreach (var name in chosen)
 {
@@ -37,7 +53,16 @@ foreach (var name in chosen)
         Console.Error.WriteLine($"unknown scenario '{name}'; known: {string.Join(", ", scenarios.Keys)}");
         return 2;
     }
-    var figures = run();
-    if (figures != null) Console.WriteLine(JsonSerializer.Serialize(figures));
+    Dictionary<string, object>? figures;
+    try { figures = run(); }
+    catch (InvalidOperationException e)
+    {
+        // A scenario that finds it is not measuring what it says stops here rather than print figures.
+        Console.Error.WriteLine($"{name}: {e.Message}");
+        return 1;
+    }
+    if (figures == null) continue;
+    Console.WriteLine(JsonSerializer.Serialize(figures));
+    if (figures.TryGetValue("pass", out var pass) && pass is false) failed = true;
 }
-return 0;
+return failed ? 1 : 0;

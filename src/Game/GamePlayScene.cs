@@ -4,6 +4,7 @@
 // in its own part of the valley; every level object starts hidden and the level run shows the
 // current one, so the dinosaurs of other levels (and of every level in free mode) are out of play.
 // Dinosaurs are made from the species templates by id.
+using System.Globalization;
 using System.Numerics;
 using TalonRidge.Game.Dinosaurs;
 using TalonRidge.Game.Data;
@@ -31,7 +32,9 @@ public static class GamePlayScene
         player.Walker.MovePlayer(player.Player.Transform.Position, MathEx.FromEuler(0f, start.Yaw, 0f));
         DinosaurTemplates.Register(runtime, content.Species, ground.Ground);
 
-        var ui = GamePlayPanels.Build(runtime);
+        var current = levels.Levels[level - 1];
+        var ui = free ? GamePlayPanels.Build(runtime, "FREE HUNT", levels.FreeMode.Briefing)
+                      : GamePlayPanels.Build(runtime, string.Create(CultureInfo.InvariantCulture, $"LEVEL {level}  ·  {current.Name.ToUpperInvariant()}"), current.Briefing);
         player.Weapons.btn = ui.LevelFailed;
 
         var levelsRoot = runtime.CreateObject("Levels");

@@ -1,10 +1,11 @@
 // What every first-person scene shares: the valley with its colliders, the player at a place
 // with the HUD, the cursor captured for mouse look and the back key to the main menu, and
-// the autoplay bot when the run asks for one.
+// the autoplay bot when the run asks for one, and the valley's ambience.
 using TalonRidge.Game.Data;
 using TalonRidge.Game.Autoplay;
 using TalonRidge.Game.Player;
 using System.Numerics;
+using TalonRidge.Game.Flow;
 using TalonRidge.Game.World;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Kit;
@@ -46,6 +47,7 @@ public sealed class HuntingGround
             bot.Weapons = player.Weapons;
             bot.Eye = player.Camera.Transform;
         }
+        AmbienceObject.Build(runtime, player.Camera.Transform, SoundManager.Instance?.MusicSource); // the manager outlives scenes: built at boot
         runtime.CreateObject("NavMeshDebugView").AddComponent<NavMeshDebugView>().Focus = player.Camera.Transform;
         // Creatures come after this returns: the mesh must be there before any agent is enabled.
         navigation.WaitForBake();

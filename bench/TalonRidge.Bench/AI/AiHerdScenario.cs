@@ -1,9 +1,12 @@
 // 200 dinosaurs of every species with their full behaviour in the valley, headless: a third hunt
 // the player, a third patrol routes of three waypoints, a third keep watch. Simulation only
 // (behaviour, navigation, physics, the kit's bites and the rigs' poses), no drawing: p50/p95/p99
-// frame time and managed bytes a frame after a warm-up. The player cannot die, so the hunt goes on.
+// frame time and managed bytes a frame on all threads after a warm-up, also without the frames of
+// a death (the roles fight each other) and the two seconds after it. The player cannot die, so
+// the hunt goes on.
 // Each role is also run alone (200 hunters crowd the player), and the mix once more with sight
 // rays that meet nothing, which shows what seeing through a crowd costs.
+using TalonRidge.Bench.Engine;
 using System.Diagnostics;
 using System.Numerics;
 using TalonRidge.Game;
@@ -30,6 +33,10 @@ internal static class AiHerdScenario
         result["mixed_no_sight_hits"] = Run(sightRays: false);
         return result;
     }
+
+    /// <summary>The three roles mixed, <paramref name="count"/> dinosaurs.</summary>
+    public static Dictionary<string, object> Mixed(int count) =>
+        new() { ["scenario"] = count == 200 ? "ai-herd-mixed" : $"ai-herd-{count}", ["frame_dt"] = "1/60", ["mixed"] = Run(count) };
 
     public static Dictionary<string, object> Run(int count = 200, int warmup = 900, int frames = 3600, int onlyRole = -1, bool sightRays = true)
     {
@@ -74,18 +81,40 @@ internal static class AiHerdScenario
         if (!sightRays)
             foreach (var o in rt.Objects) if (o.GetComponent<DinoAI>() is { } a) a.searchMask = 0; // rays meet nothing: what sight costs
 
-        for (int i = 0; i < warmup; i++) rt.Frame(1f / 60f);
+        // Deaths (the herd's roles fight each other) are stamped with the frame they fall in.
+        int frame = -warmup;
+        var deathFrames = new List<int>(256);
+        foreach (var o in rt.Objects)
+            if (o.GetComponent<CharacterDamage>() is { } d)
+                d.Died += _ => { if (frame >= 0) deathFrames.Add(frame); };
+        for (int i = 0; i < warmup; i++) { rt.Frame(1f / 60f); frame++; }
         var times = new double[frames];
+        var frameBytes = new long[frames];
         var sw = new Stopwatch();
         int gcBefore = GC.CollectionCount(0);
-        long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
         {
+            long before = Allocations.Total();
             sw.Restart();
             rt.Frame(1f / 60f);
             times[i] = sw.Elapsed.TotalMilliseconds;
+            frameBytes[i] = Allocations.Total() - before;
+            frame++;
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // A death's own cost: its frame and the two seconds of the body settling after it.
+        var inDeath = new bool[frames];
+        foreach (int k in deathFrames)
+            for (int f = k; f < Math.Min(frames, k + 120); f++) inDeath[f] = true;
+        long allocated = 0, steadyBytes = 0;
+        int steadyFrames = 0, steadyAllocating = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            allocated += frameBytes[i];
+            if (inDeath[i]) continue;
+            steadyFrames++;
+            steadyBytes += frameBytes[i];
+            if (frameBytes[i] > 0) steadyAllocating++;
+        }
         int gcs = GC.CollectionCount(0) - gcBefore;
 
         int attacking = 0, moving = 0;
@@ -109,6 +138,10 @@ internal static class AiHerdScenario
             ["p99_ms"] = Math.Round(times[(int)(frames * 0.99)], 3),
             ["max_ms"] = Math.Round(times[^1], 3),
             ["bytes_per_frame"] = Math.Round((double)allocated / frames, 1),
+            ["deaths"] = deathFrames.Count,
+            ["steady_frames"] = steadyFrames,
+            ["steady_bytes_per_frame"] = Math.Round((double)steadyBytes / Math.Max(1, steadyFrames), 1),
+            ["steady_frames_allocating"] = steadyAllocating,
             ["gen0_collections"] = gcs,
         };
     }

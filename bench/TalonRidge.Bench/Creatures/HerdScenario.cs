@@ -1,6 +1,7 @@
 // A herd of wandering dinosaurs of every species on the bench terrain, headless: the whole
 // simulation frame (physics, poses, animation, wandering) and a sight ray per animal every 0.3 s,
 // at 1, 10, 50 and 200 animals: p50/p95/p99 frame time and managed bytes a frame.
+using TalonRidge.Bench.Engine;
 using System.Diagnostics;
 using System.Numerics;
 using TalonRidge.Bench.Physics;
@@ -52,7 +53,7 @@ internal static class HerdScenario
             }
             for (int i = 0; i < warmup; i++) w.Runtime.Frame(1f / 60f);
             var times = new double[frames];
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            long before = Allocations.Total();
             var sw = new Stopwatch();
             for (int i = 0; i < frames; i++)
             {
@@ -60,16 +61,16 @@ internal static class HerdScenario
                 w.Runtime.Frame(1f / 60f);
                 times[i] = sw.Elapsed.TotalMilliseconds;
             }
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            long allocated = Allocations.Total() - before;
             int livingBodies = w.Physics.BodyCount;
             // A kill: the shot's damage, the death, and the frames after it while the body falls.
             var victim = w.Runtime.Find(species[0].Id + "0")!.GetComponent<TalonRidge.Platform.Kit.CharacterDamage>()!;
-            long k0 = GC.GetAllocatedBytesForCurrentThread();
+            long k0 = Allocations.Total();
             victim.ApplyDamage(new TalonRidge.Platform.Kit.DamageInfo(1e6f, victim.Transform.Position + Vector3.UnitY, Vector3.UnitX, 200f, TalonRidge.Platform.Kit.DamageSource.Player, null, false));
-            long killBytes = GC.GetAllocatedBytesForCurrentThread() - k0;
-            long f0 = GC.GetAllocatedBytesForCurrentThread();
+            long killBytes = Allocations.Total() - k0;
+            long f0 = Allocations.Total();
             for (int i = 0; i < 120; i++) w.Runtime.Frame(1f / 60f);
-            long afterKill = GC.GetAllocatedBytesForCurrentThread() - f0;
+            long afterKill = Allocations.Total() - f0;
             Array.Sort(times);
             result["n" + count] = new Dictionary<string, object>
             {

@@ -20,16 +20,16 @@ internal static class FrameSampler
         var times = new double[frames];
         var bytes = new long[frames];
         var sw = new Stopwatch();
-        long start = GC.GetAllocatedBytesForCurrentThread();
+        long start = Allocations.Total();
         for (int i = 0; i < frames; i++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            long before = Allocations.Total();
             sw.Restart();
             rt.Frame(dt);
             times[i] = sw.Elapsed.TotalMilliseconds;
-            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            bytes[i] = Allocations.Total() - before;
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - start;
+        long allocated = Allocations.Total() - start;
         Array.Sort(times);
         return new Result(times[frames / 2], times[(int)(frames * 0.95)], times[(int)(frames * 0.99)], (double)allocated / frames, bytes);
     }

@@ -1,3 +1,4 @@
+using TalonRidge.Bench.Engine;
 using TalonRidge.Platform.Hosting;
 // Shows what the NPC registry's closest-target query costs with 200 creatures in herds over a
 // valley-sized map: every creature asks once a frame (the worst case; in play each asks every
@@ -69,7 +70,7 @@ internal static class RegistryScenario
         {
             for (int i = 0; i < npcs; i++) all[i].Transform.Position += new Vector3(MathF.Sin(f * 0.01f + i) * 0.05f, 0f, MathF.Cos(f * 0.013f + i) * 0.05f);
             rt.Frame(1f / 60f);
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            long before = Allocations.Total();
             long frameStart = Stopwatch.GetTimestamp();
             for (int i = 0; i < npcs; i++)
             {
@@ -81,7 +82,7 @@ internal static class RegistryScenario
             if (f >= warm)
             {
                 perFrame.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
-                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                bytes += Allocations.Total() - before;
             }
         }
         perQuery.Sort();

@@ -1,7 +1,9 @@
+using TalonRidge.Bench.Engine;
 using TalonRidge.Platform.Hosting;
-// Shows what navigation costs in the valley: the bake on a cache miss and a hit, path queries
+// Shows what navigation costs in the valley: the bake on a cache miss and a hit (one mesh, and the
+// scene's four radius classes), path queries
 // across the whole map (p50/p99, and their length against the plain polygon search), and 200
-// agents walking to random destinations with separation (ms per frame and managed bytes per frame).
+// agents walking to random destinations with avoidance (ms per frame and managed bytes per frame).
 using System.Diagnostics;
 using System.Numerics;
 using TalonRidge.Game;
@@ -40,7 +42,11 @@ internal static class NavigationScenario
         var dir = Path.Combine(Path.GetTempPath(), "talonridge-navbench-" + Environment.ProcessId);
         var miss = new List<double>();
         var hit = new List<double>();
+        var classMiss = new List<double>();
+        var classHit = new List<double>();
         NavMesh? mesh = null;
+        NavMesh[]? classes = null;
+        var radii = ValleyNavigation.RadiusClasses;
         try
         {
             for (int i = 0; i < 4; i++)
@@ -58,10 +64,28 @@ internal static class NavigationScenario
                 if (!cached) throw new InvalidOperationException("expected a hit");
                 if (i > 0) hit.Add(sw.Elapsed.TotalMilliseconds);
             }
+            // The valley's scene load: every radius class, on workers over shared floors.
+            for (int i = 0; i < 4; i++)
+            {
+                if (Directory.Exists(dir)) Directory.Delete(dir, true);
+                var sw = Stopwatch.StartNew();
+                classes = NavMeshSurface.BakeOrLoad(v.Input, radii, dir, null, out _, out int cached);
+                if (cached != 0) throw new InvalidOperationException("expected misses");
+                if (i > 0) classMiss.Add(sw.Elapsed.TotalMilliseconds);
+            }
+            for (int i = 0; i < 6; i++)
+            {
+                var sw = Stopwatch.StartNew();
+                NavMeshSurface.BakeOrLoad(v.Input, radii, dir, null, out _, out int cached);
+                if (cached != radii.Length) throw new InvalidOperationException("expected hits");
+                if (i > 0) classHit.Add(sw.Elapsed.TotalMilliseconds);
+            }
         }
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
-        miss.Sort(); hit.Sort();
+        miss.Sort(); hit.Sort(); classMiss.Sort(); classHit.Sort();
         var (gx, gz) = mesh!.GridSize;
+        var perClass = new Dictionary<string, int>();
+        foreach (var m in classes!) perClass[m.Settings.AgentRadius.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " m"] = m.PolygonCount;
         return new Dictionary<string, object>
         {
             ["scenario"] = "nav-bake",
@@ -70,6 +94,9 @@ internal static class NavigationScenario
             ["polygons"] = mesh.PolygonCount,
             ["miss_ms_median"] = Math.Round(miss[miss.Count / 2], 1),
             ["hit_ms_median"] = Math.Round(hit[hit.Count / 2], 1),
+            ["classes_polygons"] = perClass,
+            ["classes_miss_ms_median"] = Math.Round(classMiss[classMiss.Count / 2], 1),
+            ["classes_hit_ms_median"] = Math.Round(classHit[classHit.Count / 2], 1),
         };
     }
 
@@ -99,7 +126,7 @@ internal static class NavigationScenario
         int complete = 0, corners = 0;
         double length = 0;
         long corridorPolys = 0;
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = Allocations.Total();
         for (int i = 0; i < queries; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
@@ -111,7 +138,7 @@ internal static class NavigationScenario
             length += path.Length;
             corridorPolys += path.Corridor.Length;
         }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = Allocations.Total() - before;
 
         // Path length against the polygon search alone (no region plan, no weighting), pair by pair.
         var ratio = new double[queries];
@@ -176,6 +203,10 @@ internal static class NavigationScenario
         rt.Frame(1f / 60f);
         // Frame time of the whole runtime (agents and their wanderers are all it holds).
         var r = Engine.FrameSampler.Run(rt, warmup, frames);
+        // Every thread's bytes too, over as many frames again (the sampler counts the main thread's).
+        long allBefore = GC.GetTotalAllocatedBytes(true);
+        for (int i = 0; i < frames; i++) rt.Frame(1f / 60f);
+        long allThreads = GC.GetTotalAllocatedBytes(true) - allBefore;
         int moving = 0;
         foreach (var a in surface.Agents) if (a.Velocity.LengthSquared() > 0.01f) moving++;
         return new Dictionary<string, object>
@@ -186,6 +217,7 @@ internal static class NavigationScenario
             ["frame_ms_median"] = Math.Round(r.MedianMs, 3),
             ["frame_ms_p95"] = Math.Round(r.P95Ms, 3),
             ["bytes_allocated_per_frame"] = Math.Round(r.BytesPerFrame, 2),
+            ["bytes_allocated_per_frame_all_threads"] = Math.Round(allThreads / (double)frames, 2),
         };
     }
 

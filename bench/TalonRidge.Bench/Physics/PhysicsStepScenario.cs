@@ -1,5 +1,6 @@
 // Cost of one physics step with the 256 x 256 terrain and 50 dynamic bodies kept awake, on
 // Jitter's worker threads and on one thread.
+using TalonRidge.Bench.Engine;
 using System.Diagnostics;
 
 namespace TalonRidge.Bench.Physics;
@@ -19,7 +20,7 @@ internal static class PhysicsStepScenario
             if (mt) result["first_step_ms"] = Math.Round(sw.Elapsed.TotalMilliseconds, 2);
             for (int i = 0; i < 50; i++) w.Physics.Step(0.01f);
             var ms = new List<double>(steps);
-            long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+            long alloc0 = Allocations.Total();
             for (int i = 0; i < steps; i++)
             {
                 // Keep them moving: a pop now and then so they never settle.
@@ -28,7 +29,7 @@ internal static class PhysicsStepScenario
                 w.Physics.Step(0.01f);
                 ms.Add(sw.Elapsed.TotalMilliseconds);
             }
-            long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
+            long alloc = Allocations.Total() - alloc0;
             var f = PhysicsBenchWorld.Figures(ms);
             f["bytes_per_step_main_thread"] = alloc / steps;
             result[mt ? "multithreaded" : "single_thread"] = f;

@@ -1,5 +1,6 @@
 // 1,000 sight rays in one frame, the way the dinosaurs cast them: from eye height, horizontal,
 // 50 m, reporting every hit on the sight mask into a reused list.
+using TalonRidge.Bench.Engine;
 using System.Diagnostics;
 using System.Numerics;
 using TalonRidge.Platform.Physics;
@@ -30,11 +31,11 @@ internal static class SightRayScenario
         long allocTotal = 0, allocMin = long.MaxValue;
         for (int f = -5; f < frames; f++)
         {
-            long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+            long alloc0 = Allocations.Total();
             sw.Restart();
             for (int i = 0; i < raysPerFrame; i++) totalHits += w.Physics.RaycastAll(origins[i], dirs[i], 50f, LayerMask.Sight, hits);
             double t = sw.Elapsed.TotalMilliseconds;
-            long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
+            long alloc = Allocations.Total() - alloc0;
             if (f >= 0) ms.Add(t);
             if (f >= 0) { allocTotal += alloc; allocMin = Math.Min(allocMin, alloc); }
         }

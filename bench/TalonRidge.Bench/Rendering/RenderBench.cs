@@ -114,7 +114,7 @@ internal static class RenderBench
         for (int i = 0; i < 20; i++) { Aim(yaw0, 3f); Frame(runtime, renderer, width, height); }
         long triangles = 0;
         int maxTriangles = 0, maxCalls = 0;
-        long gcBefore = GC.GetAllocatedBytesForCurrentThread();
+        long gcBefore = TalonRidge.Bench.Engine.Allocations.Total();
         simClock.Reset(); drawClock.Reset(); presentClock.Reset(); drawAllocated = 0;
         var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
         var clock = Stopwatch.StartNew();
@@ -128,7 +128,7 @@ internal static class RenderBench
         }
         double seconds = clock.Elapsed.TotalSeconds;
         double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds;
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - gcBefore;
+        long allocated = TalonRidge.Bench.Engine.Allocations.Total() - gcBefore;
         renderer.Dispose(); // before the GL context goes
         Raylib.CloseWindow();
 

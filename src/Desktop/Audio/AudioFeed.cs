@@ -8,10 +8,11 @@
 //   stops a device that does not wait for its buffer (a null sink) from playing every sound out
 //   in a blink: it drains the ring into silence instead.
 using System.Diagnostics;
+using TalonRidge.Platform.Audio;
 
 namespace TalonRidge.Desktop.Audio;
 
-/// <summary>Runs a <see cref="SoftwareMixer"/> on its own thread into an <see cref="AudioRing"/>, paced to real time.</summary>
+/// <summary>Runs an <see cref="AudioMixer"/> on its own thread into an <see cref="AudioRing"/>, paced to real time.</summary>
 public sealed class AudioFeed : IDisposable
 {
     /// <summary>Frames mixed at a time (5.3 ms at 48 kHz).</summary>
@@ -20,7 +21,7 @@ public sealed class AudioFeed : IDisposable
     /// <summary>The least the feed keeps ready (21 ms at 48 kHz).</summary>
     public const int MinFillFrames = 1024;
 
-    readonly SoftwareMixer mixer;
+    readonly AudioMixer mixer;
     readonly RealTimePacer pacer;
     readonly float[] block = new float[BlockFrames * 2];
     readonly Thread thread;
@@ -28,7 +29,7 @@ public sealed class AudioFeed : IDisposable
     volatile int fillTargetFrames = MinFillFrames;
 
     /// <summary>A feed of <paramref name="mixer"/> into a ring of <paramref name="ringFrames"/> frames, at most <paramref name="leadSeconds"/> ahead of the clock.</summary>
-    public AudioFeed(SoftwareMixer mixer, int sampleRate, int ringFrames, double leadSeconds)
+    public AudioFeed(AudioMixer mixer, int sampleRate, int ringFrames, double leadSeconds)
     {
         this.mixer = mixer;
         Ring = new AudioRing(ringFrames);
@@ -69,7 +70,7 @@ public sealed class AudioFeed : IDisposable
         {
             if (discard) Ring.Drain(); // the feed is the only reader left
             if (Ring.CountFrames + BlockFrames > fillTargetFrames) { Thread.Sleep(1); continue; } // a real device drains it in time
-            mixer.Mix(block);
+            mixer.Render(block);
             Ring.Write(block);
             double wait = pacer.Mixed(BlockFrames, Now());
             if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));

@@ -1,10 +1,15 @@
 // The device side of the engine's mixer, over raylib's audio. Design notes:
 // - raylib runs its device callback, and with it every stream callback and processor, under its
 //   own audio lock, and every raylib sound call of the main thread takes that lock. So the game
-//   makes no raylib sound call while it runs: our SoftwareMixer mixes every voice on its own
-//   thread (AudioFeed, paced to real time there) into a lock-free ring, and raylib plays one
+//   makes no raylib sound call while it runs: the engine's AudioMixer (pan law, the back of the
+//   head, fades, the master limiter: docs/mixing.md) mixes every voice on its own thread
+//   (AudioFeed, paced to real time there) into a lock-free ring, and raylib plays one
 //   float stream whose callback only copies out of that ring (silence when it runs dry). Nothing
-//   on the device thread ever waits, and the main thread never queues behind the device.
+//   on the device thread ever waits, and the main thread never queues behind the device. (The
+//   mixer's own lock is held by the main thread for a voice call and by the feed for one block
+//   of 256 frames: a wait of a fraction of a millisecond at most, never behind the device.)
+// - raylib applies its own pan law even to a stream (0.6875 per ear at the centre); the stream's
+//   volume undoes it exactly, so the device gets what the mixer rendered.
 // - A device that takes sound far faster than real time (a null sink) would spin its thread on
 //   that callback. Once it has taken RunawaySeconds more than the wall clock allows, the device
 //   is closed with one line in the log; the mixer plays on into nothing at the real-time rate.
@@ -41,7 +46,9 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     static int reportedSampleRate;
 
     readonly EngineLog? log;
-    readonly SoftwareMixer? mixer;
+    const float RaylibCentreLevel = 0.6875f;   // raylib's 0.5·x(3−x²) pan law at x = 0.5
+
+    readonly AudioMixer? mixer;
     readonly AudioFeed? feed;
     AudioStream stream;
     bool deviceOpen, disposed;
@@ -61,7 +68,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         SampleRate = reportedSampleRate > 0 ? reportedSampleRate : FallbackSampleRate;
         stream = Raylib.LoadAudioStream((uint)SampleRate, 32, 2);
         if (!Raylib.IsAudioStreamValid(stream)) { Raylib.CloseAudioDevice(); return; }
-        mixer = new SoftwareMixer(SampleRate);
+        mixer = new AudioMixer(SampleRate);
+        Raylib.SetAudioStreamVolume(stream, 1f / RaylibCentreLevel);
         feed = new AudioFeed(mixer, SampleRate, RingFrames, PacerLeadSeconds);
         device = new DeviceSide { Feed = feed, Taken = new RealTimePacer(SampleRate, RunawaySeconds) };
         Raylib.SetAudioStreamCallback(stream, &OnDeviceWantsFrames);
@@ -120,28 +128,28 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     public bool IsDeviceReady { get; }
 
     /// <inheritdoc/>
-    public int UploadClip(AudioClip clip) => mixer != null && !disposed ? mixer.Upload(clip) : -1;
+    public int UploadClip(AudioClip clip) => mixer != null && !disposed ? mixer.UploadClip(clip) : -1;
 
     /// <inheritdoc/>
-    public void StartVoice(int voice, int clipHandle, bool loop, float gain, float pan, float pitch)
+    public void StartVoice(int voice, int clipHandle, bool loop, in VoiceMix mix)
     {
-        if (!disposed) mixer?.Start(voice, clipHandle, loop, gain, pan, pitch);
+        if (!disposed) mixer?.StartVoice(voice, clipHandle, loop, mix);
     }
 
     /// <inheritdoc/>
-    public void SetVoice(int voice, float gain, float pan, float pitch, bool loop) { if (!disposed) mixer?.Set(voice, gain, pan, pitch, loop); }
+    public void SetVoice(int voice, in VoiceMix mix, bool loop) { if (!disposed) mixer?.SetVoice(voice, mix, loop); }
 
     /// <inheritdoc/>
-    public void PauseVoice(int voice) { if (!disposed) mixer?.SetPaused(voice, true); }
+    public void PauseVoice(int voice) { if (!disposed) mixer?.PauseVoice(voice); }
 
     /// <inheritdoc/>
-    public void ResumeVoice(int voice) { if (!disposed) mixer?.SetPaused(voice, false); }
+    public void ResumeVoice(int voice) { if (!disposed) mixer?.ResumeVoice(voice); }
 
     /// <inheritdoc/>
-    public void StopVoice(int voice) { if (!disposed) mixer?.Stop(voice); }
+    public void StopVoice(int voice) { if (!disposed) mixer?.StopVoice(voice); }
 
     /// <inheritdoc/>
-    public bool IsVoicePlaying(int voice) => !disposed && mixer != null && mixer.IsPlaying(voice);
+    public bool IsVoicePlaying(int voice) => !disposed && mixer != null && mixer.IsVoicePlaying(voice);
 
     /// <inheritdoc/>
     public void EndFrame()

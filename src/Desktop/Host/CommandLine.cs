@@ -1,4 +1,5 @@
 using System.Globalization;
+using TalonRidge.Game.Flow;
 
 namespace TalonRidge.Desktop.Host;
 
@@ -17,6 +18,8 @@ internal static class CommandLine
           --dt S                frame length in headless runs (default 1/60)
           --frames N            quit after N frames
           --scene NAME          start in scene NAME instead of the boot scene
+          --level N             start in level N (1-10) of the hunt, straight into the gameplay scene
+          --mode M              the mode of --level: career (default), time or free
           --screenshot FILE     save a PNG of the window ...
           --at-frame N          ... at frame N (default 60)
           --at-seconds S        ... or after S seconds of play
@@ -24,6 +27,7 @@ internal static class CommandLine
                                 quit; keys by name, e.g. W, Space, Escape, Alpha2, F3, MouseLeft, MouseRight)
           --autoplay            let a bot play (menus, walking, aiming, shooting)
           --touch               show the on-screen touch controls; the mouse acts as a finger
+          --ground-check        stop with exit 1 if the player ever falls below the ground (for test runs)
           --ad-fill F           share of house-ad loads that succeed, 0 to 1 (default 0.9)
           --ads-offline         the ad network never answers (no ads at all)
           --ad-log              write the ad service's log texts
@@ -49,6 +53,7 @@ internal static class CommandLine
                 case "--headless": options.Headless = true; break;
                 case "--autoplay": options.Autoplay = true; break;
                 case "--touch": options.Touch = true; break;
+                case "--ground-check": options.GroundCheck = true; break;
                 case "--ads-offline": options.AdsOffline = true; break;
                 case "--ad-log": options.AdLog = true; break;
                 case "--ad-fill":
@@ -82,6 +87,18 @@ internal static class CommandLine
                     options.Scene = Next();
                     if (string.IsNullOrWhiteSpace(options.Scene)) { error = "--scene needs a scene name"; return false; }
                     break;
+                case "--level":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var level) || level < 1 || level > GameUtils.TOTAL_LEVELS)
+                    { error = $"--level needs a level from 1 to {GameUtils.TOTAL_LEVELS}"; return false; }
+                    options.Level = level; break;
+                case "--mode":
+                {
+                    var v = Next();
+                    options.Mode = null;
+                    foreach (var (name, mode) in DirectStart.Modes) if (v == name) options.Mode = mode;
+                    if (options.Mode == null) { error = $"--mode needs career, time or free (got '{v}')"; return false; }
+                    break;
+                }
                 case "--screenshot":
                     options.ScreenshotPath = Next();
                     if (string.IsNullOrWhiteSpace(options.ScreenshotPath)) { error = "--screenshot needs a file name"; return false; }
@@ -101,6 +118,13 @@ internal static class CommandLine
                     error = $"unknown option '{a}' (try --help)";
                     return false;
             }
+        }
+        if (options.Mode != null && options.Level == null) { error = "--mode goes with --level N"; return false; }
+        if (options.Level != null)
+        {
+            if (options.Scene != null && options.Scene != SceneNames.GamePlay) { error = $"--level starts in the {SceneNames.GamePlay} scene; drop --scene {options.Scene}"; return false; }
+            options.Scene = SceneNames.GamePlay;
+            options.Mode ??= GameUtils.CAREER_MODE;
         }
         if (options.Headless && options.ScreenshotPath != null) { error = "--screenshot needs a window; drop --headless"; return false; }
         if ((options.ScreenshotFrame != null || options.ScreenshotSeconds != null) && options.ScreenshotPath == null)

@@ -37,7 +37,7 @@ internal sealed class DriveRunner
             {
                 case "wait": resumeAt = now + s.Number; return;
                 case "click":
-                    if (!target.Click(s.Arg, out var why)) Error = $"drive line {s.Line}: cannot click '{s.Arg}': {why}";
+                    if (!target.Click(s.Arg, out var why)) Error = $"drive line {s.Line}: cannot click '{DriveScript.Quote(s.Arg)}': {why}";
                     return; // one click per frame so the UI sees each separately
                 case "press": target.Press(s.Input); return;
                 case "hold": target.Hold(s.Input, s.Number); resumeAt = now + s.Number; return;
@@ -47,7 +47,7 @@ internal sealed class DriveRunner
                 case "until":
                     if (target.IsShown(s.Arg)) { untilDeadline = float.NaN; continue; }
                     if (float.IsNaN(untilDeadline)) untilDeadline = now + s.Number;
-                    if (now > untilDeadline) { Error = $"drive line {s.Line}: '{s.Arg}' was not shown within {s.Number} s"; return; }
+                    if (now > untilDeadline) { Error = $"drive line {s.Line}: '{DriveScript.Quote(s.Arg)}' was not shown within {s.Number} s"; return; }
                     next--; // look again next frame
                     return;
                 case "screenshot": target.Screenshot(s.Arg); return;

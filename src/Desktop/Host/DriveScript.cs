@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Text;
+using TalonRidge.Platform.Engine;
 
 namespace TalonRidge.Desktop.Host;
 
@@ -17,17 +19,43 @@ internal sealed class DriveScript
 
     DriveScript(List<DriveStep> steps) => Steps = steps;
 
+    /// <summary>Largest drive file read; a script is a few hundred short lines.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
+    /// <summary>Most characters of a script's text quoted in a message.</summary>
+    public const int MaxQuotedChars = 80;
+
     public static bool TryLoad(string path, out DriveScript? script, out string error)
     {
         script = null;
-        string[] lines;
-        try { lines = File.ReadAllLines(path); }
+        // Only a regular file under the cap: /dev/zero, a FIFO or a directory is refused at once.
+        if (Directory.Exists(path)) { error = $"drive file '{path}' is a directory; give a script file"; return false; }
+        byte[] bytes;
+        try { bytes = RegularFile.ReadAll(path, MaxFileBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             error = $"drive file '{path}' cannot be read: {e.Message}";
             return false;
         }
-        return TryParse(lines, path, out script, out error);
+        var text = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false).GetString(bytes);
+        if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
+        return TryParse(text.Split('\n'), path, out script, out error);
+    }
+
+    /// <summary>A piece of script text fit for a one-line message: at most <see cref="MaxQuotedChars"/> characters, control and unprintable characters escaped.</summary>
+    public static string Quote(string text)
+    {
+        var sb = new StringBuilder(Math.Min(text.Length, MaxQuotedChars) + 8);
+        int shown = 0;
+        foreach (var c in text)
+        {
+            if (shown == MaxQuotedChars) { sb.Append("…"); break; }
+            if (c == '\t') sb.Append("\\t");
+            else if (char.IsControl(c) || char.IsSurrogate(c) || c == '\uFFFD' || c == '\u007F') sb.Append(CultureInfo.InvariantCulture, $"\\x{{{(int)c:X2}}}");
+            else sb.Append(c);
+            shown++;
+        }
+        return sb.ToString();
     }
 
     public static bool TryParse(string[] lines, string source, out DriveScript? script, out string error)
@@ -37,11 +65,11 @@ internal sealed class DriveScript
         var steps = new List<DriveStep>();
         for (int i = 0; i < lines.Length; i++)
         {
-            var text = lines[i].Trim();
+            var text = lines[i].Trim(); // a CR of a CRLF file goes here too
             if (text.Length == 0 || text.StartsWith('#')) continue;
             var parts = text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             string verb = parts[0].ToLowerInvariant();
-            string Fail(string why) => $"{source}:{i + 1}: {why} in '{text}'";
+            string Fail(string why) => $"{source}:{i + 1}: {why} in '{Quote(text)}'";
             bool Num(int idx, out float v) => float.TryParse(parts.Length > idx ? parts[idx] : "", NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v);
             bool Input(out DriveInput input)
             {
@@ -76,7 +104,8 @@ internal sealed class DriveScript
                     if (parts.Length != 1) { error = Fail("'quit' takes nothing"); return false; }
                     steps.Add(new DriveStep(i + 1, verb, "", 0f, 0f)); break;
                 default:
-                    error = Fail($"unknown step '{parts[0]}'");
+                    // A one-word line is quoted once, not as the step and again as the line.
+                    error = parts.Length == 1 ? $"{source}:{i + 1}: unknown step '{Quote(text)}'" : Fail($"unknown step '{Quote(parts[0])}'");
                     return false;
             }
         }

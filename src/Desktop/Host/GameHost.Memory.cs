@@ -10,13 +10,18 @@ internal sealed partial class GameHost
 {
     bool collectAfterLoad;
 
-    void WatchSceneLoads() => runtime.Scenes.SceneLoaded += _ => collectAfterLoad = true;
+    void WatchSceneLoads() => runtime.Scenes.SceneLoaded += scene =>
+    {
+        collectAfterLoad = true;
+        NoteSceneLoad(scene.Name);
+    };
 
     /// <summary>Called between frames: collects and compacts once after each scene load.</summary>
     void CollectAfterLoad()
     {
         if (!collectAfterLoad) return;
         collectAfterLoad = false;
+        intervalHasLoad = true; // the next interval holds the collection
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }

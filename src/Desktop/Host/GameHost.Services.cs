@@ -5,6 +5,7 @@ using TalonRidge.Desktop.Audio;
 using TalonRidge.Desktop.Input;
 using TalonRidge.Desktop.Rendering;
 using TalonRidge.Desktop.Ui;
+using TalonRidge.Game.Flow;
 using TalonRidge.Platform.Graphics;
 using TalonRidge.Platform.Input;
 using TalonRidge.Platform.Services;
@@ -67,7 +68,11 @@ internal sealed partial class GameHost
         worldRenderer = new WorldRenderer();
     }
 
-    void OnStart(string firstScene) => runtime.Scenes.LoadImmediately(firstScene);
+    void OnStart(string firstScene)
+    {
+        if (options.Level is int level) DirectStart.Prepare(runtime, options.Mode!, level);
+        runtime.Scenes.LoadImmediately(firstScene);
+    }
 
     void PollInput(float dt)
     {

@@ -1,5 +1,8 @@
 // Timing of a windowed run: the first presented frame measured from process start, and every
-// frame interval at the buffer swap, reported as percentiles when the run ends.
+// frame interval at the buffer swap, reported as percentiles when the run ends: once for the
+// whole run, and once for the hunt frames alone (a frame of a hunting scene with game time
+// running, whose interval holds no scene load and no collection after one), since menus, loads
+// and paused panels say nothing about what playing costs.
 using System.Diagnostics;
 
 namespace TalonRidge.Desktop.Host;
@@ -7,6 +10,9 @@ namespace TalonRidge.Desktop.Host;
 internal sealed partial class GameHost
 {
     readonly FrameStats frameStats = new();
+    readonly FrameStats huntStats = new();
+    bool inHuntScene;     // the active scene is one where the player hunts
+    bool intervalHasLoad; // a scene load or its collection fell in the interval being timed
     readonly Stopwatch presentClock = new();
     bool presentedOnce;
 
@@ -14,13 +20,25 @@ internal sealed partial class GameHost
     void OnFramePresented()
     {
         NoteFirstPresent();
-        if (presentClock.IsRunning) frameStats.Add(presentClock.Elapsed.TotalMilliseconds);
+        if (presentClock.IsRunning)
+        {
+            double ms = presentClock.Elapsed.TotalMilliseconds;
+            frameStats.Add(ms);
+            if (inHuntScene && !intervalHasLoad && runtime.Time.TimeScale > 0f) huntStats.Add(ms);
+        }
         else
         {
             log.Engine.Info($"first frame of the scene presented {SinceStart():0.000} s after start");
             StartValleyPlan();
         }
         presentClock.Restart();
+        intervalHasLoad = false;
+    }
+
+    void NoteSceneLoad(string scene)
+    {
+        inHuntScene = StartsInValley(scene);
+        intervalHasLoad = true;
     }
 
     /// <summary>Logs, once, how long after the process started the first frame (a cover or a scene) was presented.</summary>
@@ -37,6 +55,7 @@ internal sealed partial class GameHost
     {
         if (frames > 0 && seconds > 0) log.Engine.Info($"{frames} frames in {seconds:0.0} s: {frames / seconds:0.0} fps");
         if (frameStats.Count > 0) log.Engine.Info(frameStats.Summary());
+        if (huntStats.Count > 0) log.Engine.Info($"hunt frames {huntStats.Count} of {frameStats.Count}: {huntStats.Summary()}");
         log.Engine.Info($"collections in the run: gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)}; {GC.GetTotalAllocatedBytes() / (1024 * 1024)} MB allocated in all");
     }
 }

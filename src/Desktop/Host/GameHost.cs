@@ -137,6 +137,7 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
             BeforeFrame(dt);
             if (quit) break;
             runtime.Frame(dt);
+            CheckGround();
             AfterFrameHeadless();
             CollectAfterLoad();
             frame++;
@@ -166,6 +167,7 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
             BeforeFrame(dt);
             if (quit) break;
             runtime.Frame(dt);
+            CheckGround();
 
             Raylib.BeginDrawing();
             Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -213,10 +215,18 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
         var img = Raylib.LoadImageFromScreen();
         foreach (var p in pendingShots)
         {
-            var full = Path.GetFullPath(p);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            if (Raylib.ExportImage(img, full)) log.Engine.Info($"screenshot saved to {full}");
-            else log.Engine.Warn($"screenshot '{full}' could not be written");
+            string full = p, why = "the image could not be encoded or written";
+            try
+            {
+                full = Path.GetFullPath(p);
+                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+                if (Raylib.ExportImage(img, full) && new FileInfo(full).Length > 0) { log.Engine.Info($"screenshot saved to {full}"); continue; }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { why = e.Message; }
+            // A screenshot asked for and not written is a failed run: the game plays on and exits 1.
+            log.Engine.Warn($"screenshot '{full}' could not be written ({why})");
+            Console.Error.WriteLine($"talon-ridge: screenshot '{full}' could not be written ({why})");
+            exitCode = 1;
         }
         Raylib.UnloadImage(img);
         pendingShots.Clear();
@@ -225,6 +235,7 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
     int Finish()
     {
         runtime.Prefs.Save();
+        ReportGroundCheck();
         if (drive != null && !drive.Finished && exitCode == 0 && !quit)
             log.Engine.Info("drive script ended early: the run stopped before its last step");
         return exitCode;

@@ -12,6 +12,8 @@ internal sealed class HostOptions
     public float? FixedDt;
     public int? Frames;
     public string? Scene;
+    public int? Level;          // --level: start in this level of Mode
+    public string? Mode;        // the game's mode name (GameUtils), from --mode
     public string? ScreenshotPath;
     public int? ScreenshotFrame;
     public float? ScreenshotSeconds;
@@ -21,5 +23,6 @@ internal sealed class HostOptions
     public bool AdsOffline;
     public bool AdLog;
     public bool Touch;
+    public bool GroundCheck;
     public bool Help;
 }

@@ -2,8 +2,11 @@
 // (FileShare.None is an exclusive flock on Unix, a share lock on Windows): the system drops it
 // when the holder dies, however it dies, so a lock left by a killed game never blocks a start.
 // The file holds the holder's process id, for whoever looks (the lock keeps other readers out).
+// It is opened only as a regular file and never through a symbolic link: in a shared data
+// directory another user could plant the name as a link, and the game would truncate the target.
 using System.Globalization;
 using System.Text;
+using TalonRidge.Platform.Engine;
 
 namespace TalonRidge.Desktop.Host;
 
@@ -24,12 +27,17 @@ internal sealed class InstanceLock : IDisposable
         var path = Path.Combine(dataDir, FileName);
         try
         {
-            var fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            var fs = RegularFile.Open(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             fs.SetLength(0);
             fs.Write(Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n"));
             fs.Flush();
             held = new InstanceLock(fs);
             return true;
+        }
+        catch (NotARegularFileException e)
+        {
+            error = $"the data directory '{dataDir}' cannot hold the lock file: {e.Message}; remove it or pick another directory with --data-dir";
+            return false;
         }
         catch (IOException)
         {

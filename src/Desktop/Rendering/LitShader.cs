@@ -10,7 +10,7 @@ namespace TalonRidge.Desktop.Rendering;
 internal sealed unsafe class LitShader : IDisposable
 {
     readonly Shader shader;
-    readonly int viewPos, sunDir, sunColor, ambSky, ambGround, fogColor, fogParams, fogBase, lit, doubleSided, time, wind, fade;
+    readonly int viewPos, sunDir, sunColor, ambSky, ambGround, fogColor, fogSunColor, grade, flashPos, flashColor, fogParams, fogBase, lit, doubleSided, time, wind, fade;
     Raylib_cs.Material material;
     float lastLit = -1f, lastDouble = -1f, lastWind = -1f;
     Vector2 lastFade = new(-1f, -1f);
@@ -27,6 +27,10 @@ internal sealed unsafe class LitShader : IDisposable
         ambSky = Raylib.GetShaderLocation(shader, "ambSky");
         ambGround = Raylib.GetShaderLocation(shader, "ambGround");
         fogColor = Raylib.GetShaderLocation(shader, "fogColor");
+        fogSunColor = Raylib.GetShaderLocation(shader, "fogSunColor");
+        grade = Raylib.GetShaderLocation(shader, "grade");
+        flashPos = Raylib.GetShaderLocation(shader, "flashPos");
+        flashColor = Raylib.GetShaderLocation(shader, "flashColor");
         fogParams = Raylib.GetShaderLocation(shader, "fogParams");
         fogBase = Raylib.GetShaderLocation(shader, "fogBase");
         lit = Raylib.GetShaderLocation(shader, "lit");
@@ -40,20 +44,30 @@ internal sealed unsafe class LitShader : IDisposable
 
     public Raylib_cs.Material Material => material;
 
-    /// <summary>Frame-wide uniforms: camera, sun, ambient, fog (off for the view model).</summary>
-    public void Apply(RenderSettings s, Vector3 cameraPosition, float drawDistance, bool fogOn, float timeSeconds = 0f)
+    /// <summary>Frame-wide uniforms: camera, sun (or a light of its own: <paramref name="lightDirection"/>), ambient, fog (off for the view model).</summary>
+    public void Apply(RenderSettings s, Vector3 cameraPosition, float drawDistance, bool fogOn, float timeSeconds = 0f, Vector3? lightDirection = null)
     {
         Raylib.SetShaderValue(shader, viewPos, cameraPosition, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, sunDir, s.SunDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, sunDir, lightDirection ?? s.SunDirection, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, sunColor, WorldRenderer.ToVec3(s.SunColor, s.SunIntensity), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, ambSky, WorldRenderer.ToVec3(s.AmbientSky), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, ambGround, WorldRenderer.ToVec3(s.AmbientGround), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, fogColor, WorldRenderer.ToVec3(s.FogColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, fogSunColor, WorldRenderer.ToVec3(s.FogSunColor), ShaderUniformDataType.Vec3);
+        var tint = WorldRenderer.ToVec3(s.GradeTint);
+        Raylib.SetShaderValue(shader, grade, new Vector4(tint, s.GradeSaturation), ShaderUniformDataType.Vec4);
         float end = MathF.Min(s.FogEnd, drawDistance * 0.96f);
         var fog = fogOn ? new Vector4(s.FogDensity, MathF.Min(s.FogStart, end * 0.9f), end, s.FogHeightFalloff) : new Vector4(0f, 1e6f, 2e6f, 0f);
         Raylib.SetShaderValue(shader, fogParams, fog, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(shader, fogBase, s.FogBaseHeight, ShaderUniformDataType.Float);
         if (time >= 0) Raylib.SetShaderValue(shader, time, timeSeconds, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>A muzzle flash's light for the next draws: position, reach in metres, colour times strength.</summary>
+    public void SetFlash(Vector3 position, float reach, Vector3 color)
+    {
+        Raylib.SetShaderValue(shader, flashPos, new Vector4(position, reach), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader, flashColor, color, ShaderUniformDataType.Vec3);
     }
 
     /// <summary>Per-draw state of a platform material.</summary>

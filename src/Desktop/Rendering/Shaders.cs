@@ -18,7 +18,18 @@ internal static class Shaders
 
     // Light and fog shared by the vertex stages. Fog is worked out per vertex: it changes slowly
     // with distance, and the software rasteriser pays for every instruction once per pixel.
-    const string LightAndFog = """
+    // The fog's colour by bearing: warm towards the sun, blue away from it. The sky's horizon uses
+    // the same blend, so distant things melt into the sky behind them in every direction.
+    const string FogTint = """
+        vec3 fogTint(vec3 dir, vec3 sun, vec3 away, vec3 toward) {
+            vec2 d = dir.xz, s = sun.xz;
+            float c = dot(d, s) * inversesqrt(max(dot(d, d) * dot(s, s), 1e-8));
+            float w = 0.5 + 0.5 * c;
+            return mix(away, toward, w * w * w);
+        }
+        """;
+
+    const string LightAndFog = FogTint + """
         uniform vec4 colDiffuse;
         uniform vec3 viewPos;
         uniform vec3 sunDir;
@@ -29,11 +40,21 @@ internal static class Shaders
         uniform float fogBase;
         uniform float lit;
         uniform float doubleSided;
+        uniform vec3 fogColor;
+        uniform vec3 fogSunColor;
+        uniform vec4 grade;       // tint, saturation kept
+        uniform vec4 flashPos;    // a muzzle flash's light: position, reach in metres
+        uniform vec3 flashColor;  // its colour times its strength (black when none)
         out vec3 fragLit;
         out float fragFog;
+        out vec3 fragFogColor;
+        #ifndef VERTEX_LIGHT
+        out vec3 fragFlash;
+        #endif
         vec3 shade(vec3 base, vec3 n, vec3 toEye) {
             if (doubleSided > 0.5 && dot(n, toEye) < 0.0) n = -n;
             if (lit < 0.5) return base;
+            base = mix(vec3(dot(base, vec3(0.299, 0.587, 0.114))), base, grade.w) * grade.rgb;
             float ndl = clamp((dot(n, sunDir) + 0.3) / 1.3, 0.0, 1.0);
             vec3 amb = mix(ambGround, ambSky, n.y * 0.5 + 0.5);
             return base * (amb + sunColor * ndl);
@@ -45,13 +66,23 @@ internal static class Shaders
             float ramp = clamp((d - fogParams.y) / max(fogParams.z - fogParams.y, 0.001), 0.0, 1.0);
             return 1.0 - (1.0 - fe) * (1.0 - ramp * ramp);
         }
+        // A muzzle flash's light on a surface: falls off to nothing at its reach.
+        vec3 flash(vec3 p, vec3 n) {
+            vec3 toFlash = flashPos.xyz - p;
+            float reach = max(0.0, 1.0 - length(toFlash) / max(flashPos.w, 0.01));
+            return flashColor * (reach * reach * clamp(dot(n, normalize(toFlash + vec3(0.0, 1e-4, 0.0))) * 0.7 + 0.3, 0.0, 1.0));
+        }
         void lightVertex(vec3 p, vec3 n, vec4 color) {
+            n = normalize(n);
         #ifdef VERTEX_LIGHT
-            fragLit = shade(color.rgb * colDiffuse.rgb, normalize(n), viewPos - p);
+            vec3 base = color.rgb * colDiffuse.rgb;
+            fragLit = shade(base, n, viewPos - p) + (lit > 0.5 ? base * flash(p, n) : vec3(0.0));
         #else
             fragLit = vec3(0.0);
+            fragFlash = flash(p, n);
         #endif
             fragFog = fog(p);
+            fragFogColor = fogTint(p - viewPos, sunDir, fogColor, fogSunColor);
         }
         """;
 
@@ -111,13 +142,17 @@ internal static class Shaders
         in vec4 fragColor;
         in vec3 fragLit;
         in float fragFog;
+        in vec3 fragFogColor;
+        #ifndef VERTEX_LIGHT
+        in vec3 fragFlash;
+        #endif
         uniform vec4 colDiffuse;
         uniform vec3 viewPos;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambSky;
         uniform vec3 ambGround;
-        uniform vec3 fogColor;
+        uniform vec4 grade;
         uniform float lit;
         uniform float doubleSided;
         out vec4 finalColor;
@@ -129,12 +164,14 @@ internal static class Shaders
             vec3 n = normalize(fragNormal);
             if (doubleSided > 0.5 && dot(n, viewPos - fragPos) < 0.0) n = -n;
             if (lit > 0.5) {
+                col = mix(vec3(dot(col, vec3(0.299, 0.587, 0.114))), col, grade.w) * grade.rgb;
                 float ndl = clamp((dot(n, sunDir) + 0.3) / 1.3, 0.0, 1.0);
                 vec3 amb = mix(ambGround, ambSky, n.y * 0.5 + 0.5);
                 col *= amb + sunColor * ndl;
             }
+            if (lit > 0.5) col += (fragColor * colDiffuse).rgb * fragFlash;
         #endif
-            finalColor = vec4(mix(col, fogColor, fragFog), fragColor.a * colDiffuse.a);
+            finalColor = vec4(mix(col, fragFogColor, fragFog), fragColor.a * colDiffuse.a);
         }
         """;
 
@@ -153,33 +190,41 @@ internal static class Shaders
         #version 330
         in vec3 dir;
         uniform vec3 zenith;
-        uniform vec3 horizon;
+        uniform vec3 mid;
+        uniform vec3 horizon;      // away from the sun (the fog's colour)
+        uniform vec3 horizonSun;   // towards the sun
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 sunDisc;
         uniform float sunCos;
         out vec4 finalColor;
+        """ + FogTint + """
         void main() {
             vec3 d = normalize(dir);
             float t = clamp(d.y, 0.0, 1.0);
-            vec3 col = mix(horizon, zenith, pow(t, 0.5));
+            vec3 h = fogTint(d, sunDir, horizon, horizonSun);
+            // Glow low on the horizon, a rose band, then deep teal overhead, as the menu's sky.
+            vec3 col = mix(h, mid, smoothstep(0.0, 0.22, t));
+            col = mix(col, zenith, smoothstep(0.14, 0.75, t));
             float s = max(dot(d, sunDir), 0.0);
-            col += sunColor * (pow(s, 6.0) * 0.18 + pow(s, 64.0) * 0.4);
+            col += sunColor * (pow(s, 6.0) * 0.3 + pow(s, 160.0) * 0.25);
             float disc = smoothstep(sunCos - 0.0004, sunCos + 0.0004, dot(d, sunDir));
             finalColor = vec4(mix(col, sunDisc, disc), 1.0);
         }
         """;
 
-    /// <summary>Distant scenery: vertex colour hazed towards the fog colour by the vertex alpha.</summary>
+    /// <summary>Distant scenery: vertex colour hazed towards the fog colour (by bearing) by the vertex alpha.</summary>
     public const string BackdropFragment = """
         #version 330
         in vec3 fragPos;
         in vec3 fragNormal;
         in vec4 fragColor;
-        uniform vec3 fogColor;
+        in vec3 fragFogColor;
         out vec4 finalColor;
         void main() {
-            finalColor = vec4(mix(fragColor.rgb, fogColor, fragColor.a), 1.0);
+            // Dusk turns the far ranges to violet silhouettes before the haze takes them.
+            vec3 dusk = fragColor.rgb * vec3(0.62, 0.52, 0.7);
+            finalColor = vec4(mix(dusk, fragFogColor, fragColor.a * 0.8), 1.0);
         }
         """;
 }

@@ -32,18 +32,28 @@ internal static class ViewMath
     public static Matrix4x4 Projection(float fovYDegrees, float aspect, float near, float far) =>
         Raymath.MatrixPerspective(fovYDegrees * MathF.PI / 180f, aspect, near, far);
 
-    /// <summary>
-    /// A projection (raylib layout) whose depth is squeezed into the nearest 0.1% of the range,
-    /// so the view model drawn with it lies in front of the whole world without clearing depth.
-    /// </summary>
-    public static Matrix4x4 SqueezedProjection(float fovYDegrees, float aspect, float near, float far)
+    // The view model and the world own separate slices of the depth range, as with two depth
+    // ranges: NDC depth [-1, ViewModelDepthEnd] for the weapon and hands, [ViewModelDepthEnd, 1]
+    // for the world. Nothing of the world, not even a blade of grass on the near plane, can then
+    // come in front of the weapon, and the weapon needs no depth clear of its own.
+    const float ViewModelDepthEnd = -0.998f;
+
+    /// <summary>The world's projection (raylib layout), its depth kept behind the view model's slice.</summary>
+    public static Matrix4x4 WorldProjection(float fovYDegrees, float aspect, float near, float far) =>
+        WithDepthRange(Projection(fovYDegrees, aspect, near, far), ViewModelDepthEnd, 1f);
+
+    /// <summary>The view model's projection (raylib layout), its depth squeezed into the nearest 0.1% of the range.</summary>
+    public static Matrix4x4 SqueezedProjection(float fovYDegrees, float aspect, float near, float far) =>
+        WithDepthRange(Projection(fovYDegrees, aspect, near, far), -1f, ViewModelDepthEnd);
+
+    // NDC depth from [-1, 1] into [lo, hi]: z' = a z + b w, with a = (hi - lo) / 2, b = (hi + lo) / 2.
+    static Matrix4x4 WithDepthRange(Matrix4x4 p, float lo, float hi)
     {
-        var p = Projection(fovYDegrees, aspect, near, far);
-        // z' = 0.001 z - 0.999 w: NDC depth from [-1, 1] into [-1, -0.998].
-        p.M31 = 0.001f * p.M31 - 0.999f * p.M41;
-        p.M32 = 0.001f * p.M32 - 0.999f * p.M42;
-        p.M33 = 0.001f * p.M33 - 0.999f * p.M43;
-        p.M34 = 0.001f * p.M34 - 0.999f * p.M44;
+        float a = (hi - lo) * 0.5f, b = (hi + lo) * 0.5f;
+        p.M31 = a * p.M31 + b * p.M41;
+        p.M32 = a * p.M32 + b * p.M42;
+        p.M33 = a * p.M33 + b * p.M43;
+        p.M34 = a * p.M34 + b * p.M44;
         return p;
     }
 

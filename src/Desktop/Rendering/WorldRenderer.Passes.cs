@@ -132,37 +132,85 @@ public sealed partial class WorldRenderer
         return s < 1e-5f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(axis / s, MathF.Atan2(s, n.Y));
     }
 
-    void DrawParticles(Particles? particles, in FrameState f)
+    const float FlashReach = 9f; // metres the muzzle flash's light reaches
+    static readonly Vector3 FlashColor = new(0.9f, 0.6f, 0.3f);
+
+    // The muzzle flash lights whatever is near for a few hundredths of a second.
+    void SetFlash(Particles? particles)
+    {
+        float strength = particles?.FlashStrength ?? 0f;
+        var pos = particles?.FlashPosition ?? Vector3.Zero;
+        var color = FlashColor * strength;
+        lit.SetFlash(pos, FlashReach, color);
+        litSmooth.SetFlash(pos, FlashReach, color);
+        instanced.SetFlash(pos, FlashReach, color);
+        instancedSmooth.SetFlash(pos, FlashReach, color);
+    }
+
+    static bool HasViewModelParticles(Particles? particles)
+    {
+        if (particles == null) return false;
+        var live = particles.Active;
+        for (int i = 0; i < live.Length; i++) if (live[i].ViewModel) return true;
+        return false;
+    }
+
+    // Camera-facing quads in three batches: soft puffs and flecks blended over the scene and lit
+    // by it (ambient plus some sun), then flash stars added to the light behind them. The view
+    // model's own particles are drawn in its pass, so a flash sits on the weapon's muzzle.
+    void DrawParticles(Particles? particles, in FrameState f, bool viewModelPass)
     {
         if (particles == null || particles.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         var right = Vector3.Transform(Vector3.UnitX, f.CameraRotation);
         var up = Vector3.Transform(Vector3.UnitY, f.CameraRotation);
+        var s = RenderSettingsOrDefault;
+        var light = Vector3.Min(new Vector3(1.15f), ToVec3(s.AmbientSky) * 0.85f + ToVec3(s.SunColor, s.SunIntensity) * 0.45f);
         var live = particles.Active;
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        int drawn = Batch(live, ParticleLook.Soft, sprites.Soft.Id, right, up, light, viewModelPass)
+                    + Batch(live, ParticleLook.Fleck, Rlgl.GetTextureIdDefault(), right, up, light, viewModelPass);
+        Rlgl.SetBlendMode(BlendMode.Additive);
+        // A flash at the weapon's own muzzle shows round its sights too, as a flash does.
+        if (viewModelPass) Rlgl.DisableDepthTest();
+        drawn += Batch(live, ParticleLook.Glow, sprites.Star.Id, right, up, Vector3.One, viewModelPass);
+        if (viewModelPass) Rlgl.EnableDepthTest();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        VisibleTriangles += drawn * 2;
+        DrawCalls += 3;
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    static int Batch(ReadOnlySpan<Particle> live, ParticleLook look, uint texture, Vector3 right, Vector3 up, Vector3 light, bool viewModelPass)
+    {
+        int n = 0;
         Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.SetTexture(texture); // after Begin: a change of draw mode resets the batch's texture
         for (int i = 0; i < live.Length; i++)
         {
             ref readonly var p = ref live[i];
+            if (p.Look != look || p.ViewModel != viewModelPass) continue;
             float life = p.Life01;
-            byte a = (byte)(p.Color.A * (1f - life * life));
-            float s = p.Size * (1f + life * 0.8f);
-            var rx = right * s;
-            var uy = up * s;
-            Rlgl.Color4ub(p.Color.R, p.Color.G, p.Color.B, a);
-            Vertex(p.Position - rx - uy);
-            Vertex(p.Position + rx - uy);
-            Vertex(p.Position + rx + uy);
-            Vertex(p.Position - rx + uy);
+            // Puffs swell in over the first tenth of their life and thin out after.
+            float fade = (1f - life * life) * MathF.Min(1f, life * 10f + (look == ParticleLook.Soft ? 0f : 1f));
+            byte a = (byte)(p.Color.A * fade);
+            float size = p.Size * (1f + life * p.Growth);
+            var rx = right * size;
+            var uy = up * size;
+            Rlgl.Color4ub((byte)MathF.Min(255f, p.Color.R * light.X), (byte)MathF.Min(255f, p.Color.G * light.Y), (byte)MathF.Min(255f, p.Color.B * light.Z), a);
+            Rlgl.TexCoord2f(0f, 1f); Vertex(p.Position - rx - uy);
+            Rlgl.TexCoord2f(1f, 1f); Vertex(p.Position + rx - uy);
+            Rlgl.TexCoord2f(1f, 0f); Vertex(p.Position + rx + uy);
+            Rlgl.TexCoord2f(0f, 0f); Vertex(p.Position - rx + uy);
+            n++;
         }
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
-        VisibleTriangles += live.Length * 2;
-        DrawCalls++;
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthMask();
+        Rlgl.SetTexture(0);
+        return n;
     }
 
     static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);

@@ -1,8 +1,8 @@
 // The 3D renderer of the world, called by the host once a frame between BeginDrawing() and the
 // UI pass. Pass order: sky dome and mountain backdrop (no depth), opaque meshes (terrain chunks
 // by level of detail, props), instanced vegetation, blob shadows (High), transparent meshes
-// (water), particles, debug shapes (when on), then the view model (the first-person weapon) with
-// its own projection squeezed in front of the world's depth. All culling is on the CPU: raylib
+// (water), particles, debug shapes (when on); the view model (the first-person weapon and hands)
+// is drawn first, with its own projection and its own slice of the depth range in front of the world's. All culling is on the CPU: raylib
 // culls nothing and llvmpipe pays for every triangle. See ViewMath for the frame conventions.
 using System.Numerics;
 using Raylib_cs;
@@ -24,7 +24,8 @@ public sealed partial class WorldRenderer : IDisposable
     readonly Shader skyShader, backdropShader;
     Raylib_cs.Material skyMaterial, backdropMaterial;
     readonly MeshData skyDome, blobDisc;
-    int skyZenith, skyHorizon, skySunDir, skySunColor, skySunDisc, skySunCos, backdropFog;
+    readonly ParticleSprites sprites = new();
+    int skyZenith, skyMid, skyHorizon, skyHorizonSun, skySunDir, skySunColor, skySunDisc, skySunCos, backdropFog, backdropFogSun, backdropSunDir, backdropViewPos;
     int frameIndex;
     bool disposed;
 
@@ -39,7 +40,9 @@ public sealed partial class WorldRenderer : IDisposable
         skyMaterial = Raylib.LoadMaterialDefault();
         skyMaterial.Shader = skyShader;
         skyZenith = Raylib.GetShaderLocation(skyShader, "zenith");
+        skyMid = Raylib.GetShaderLocation(skyShader, "mid");
         skyHorizon = Raylib.GetShaderLocation(skyShader, "horizon");
+        skyHorizonSun = Raylib.GetShaderLocation(skyShader, "horizonSun");
         skySunDir = Raylib.GetShaderLocation(skyShader, "sunDir");
         skySunColor = Raylib.GetShaderLocation(skyShader, "sunColor");
         skySunDisc = Raylib.GetShaderLocation(skyShader, "sunDisc");
@@ -48,6 +51,9 @@ public sealed partial class WorldRenderer : IDisposable
         backdropMaterial = Raylib.LoadMaterialDefault();
         backdropMaterial.Shader = backdropShader;
         backdropFog = Raylib.GetShaderLocation(backdropShader, "fogColor");
+        backdropFogSun = Raylib.GetShaderLocation(backdropShader, "fogSunColor");
+        backdropSunDir = Raylib.GetShaderLocation(backdropShader, "sunDir");
+        backdropViewPos = Raylib.GetShaderLocation(backdropShader, "viewPos");
 
         var b = new MeshBuilder();
         b.AddIcosphere(Vector3.Zero, Vector3.One, 2, Rgba32.White);
@@ -109,19 +115,25 @@ public sealed partial class WorldRenderer : IDisposable
         };
 
         // Nearest first, so that the rasteriser's depth test rejects hidden pixels before shading
-        // them: the view model (squeezed in front of the world's depth), opaque meshes sorted by
+        // them: the view model (in its own slice of depth, in front of all the world's), opaque meshes sorted by
         // distance, vegetation; the backdrop and the sky come last and fill only what is left.
-        var worldProjection = ViewMath.Projection(cam.fieldOfView, aspect, cam.nearClipPlane, far);
+        var worldProjection = ViewMath.WorldProjection(cam.fieldOfView, aspect, cam.nearClipPlane, far);
         Begin3D(ViewMath.SqueezedProjection(cam.viewModelFieldOfView, aspect, cam.viewModelNearClipPlane, 20f), ViewMath.View(camPos, camRot));
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(ViewMath.CullFront);
-        if (scene.ViewModel.Count > 0)
+        var particles = runtime.Services.Get<Particles>();
+        SetFlash(particles);
+        if (scene.ViewModel.Count > 0 || HasViewModelParticles(particles))
         {
-            lit.Apply(settings, camPos, far, fogOn: false);
-            litSmooth.Apply(settings, camPos, far, fogOn: false);
+            // The weapon and hands are lit by the sun's colour from over the shoulder, whichever way
+            // the hunter faces: against a low sun they would otherwise be a black shape.
+            var key = Vector3.Transform(ViewModelLight, camRot);
+            lit.Apply(settings, camPos, far, fogOn: false, lightDirection: key);
+            litSmooth.Apply(settings, camPos, far, fogOn: false, lightDirection: key);
             DrawViewModel(frame);
+            DrawParticles(particles, frame, viewModelPass: true);
             Rlgl.DrawRenderBatchActive();
         }
         SetProjection(worldProjection);
@@ -132,11 +144,13 @@ public sealed partial class WorldRenderer : IDisposable
         DrawSky(settings, frame);
         if (quality.Shadows && settings.Ground != null) DrawBlobShadows(settings.Ground, frame);
         DrawMeshes(scene.World, frame, transparent: true);
-        DrawParticles(runtime.Services.Get<Particles>(), frame);
+        DrawParticles(particles, frame, viewModelPass: false);
         var debug = runtime.Services.Get<DebugDraw>();
         if (debug != null && debug.Enabled) DrawDebug(debug);
         End3D();
     }
+
+    static readonly Vector3 ViewModelLight = Vector3.Normalize(new Vector3(-0.45f, 0.75f, -0.35f)); // camera space: above, left, a little behind
 
     struct FrameState
     {
@@ -214,13 +228,18 @@ public sealed partial class WorldRenderer : IDisposable
             float radius = MathF.Max(1f, s.Backdrop.Bounds.Extents.X);
             float scale = f.Far * 0.9f / radius;
             Raylib.SetShaderValue(backdropShader, backdropFog, ToVec3(s.FogColor), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(backdropShader, backdropFogSun, ToVec3(s.FogSunColor), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(backdropShader, backdropSunDir, s.SunDirection, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(backdropShader, backdropViewPos, f.CameraPosition, ShaderUniformDataType.Vec3);
             var m = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(f.CameraPosition.X, s.FogBaseHeight - 4f, f.CameraPosition.Z);
             Raylib.DrawMesh(meshes.Get(s.Backdrop), backdropMaterial, ViewMath.ToRaylib(m));
             Count(s.Backdrop);
         }
         Rlgl.DisableDepthMask();
         Raylib.SetShaderValue(skyShader, skyZenith, ToVec3(s.SkyZenithColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(skyShader, skyHorizon, ToVec3(s.SkyHorizonColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(skyShader, skyMid, ToVec3(s.SkyMidColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(skyShader, skyHorizon, ToVec3(s.FogColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(skyShader, skyHorizonSun, ToVec3(s.FogSunColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(skyShader, skySunDir, s.SunDirection, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(skyShader, skySunColor, ToVec3(s.SunColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(skyShader, skySunDisc, ToVec3(s.SunDiscColor), ShaderUniformDataType.Vec3);
@@ -311,6 +330,7 @@ public sealed partial class WorldRenderer : IDisposable
         if (disposed) return;
         disposed = true;
         meshes.Dispose();
+        sprites.Dispose();
         edgeFilter.Dispose();
         lit.Dispose();
         litSmooth.Dispose();

@@ -1,5 +1,6 @@
-// The bot in the gameplay scene: it hunts the dinosaurs in play until the level is over, and
-// presses the end panels' buttons as a player would (next level after a win, try again after a
+// The bot in the gameplay scene: it hunts the dinosaurs in play until the level is over (walking
+// the mesh's paths, AutoplayBot.Paths.cs), and presses the end panels' buttons as a player would
+// (next level after a win, on from the career's closing card, try again after a
 // loss or time over, resume from a pause). The second level it plays in a run it loses on purpose:
 // it walks up to the nearest dinosaur and lets it bite, so a run shows the failed panel too.
 using System.Collections;
@@ -24,7 +25,7 @@ public sealed partial class AutoplayBot
     // (panel object, button the bot presses on it)
     static readonly (string Panel, string Button)[] panelButtons =
     {
-        ("LevelComplete", "NextLevel"), ("LevelFailed", "FailedRestart"), ("TimeOver", "TimeOverRestart"), ("PausePanel", "PauseResume"),
+        ("LevelComplete", "NextLevel"), ("LevelFailed", "FailedRestart"), ("TimeOver", "TimeOverRestart"), ("PausePanel", "PauseResume"), ("CareerComplete", "CareerDone"),
     };
     SceneObject?[] panels = Array.Empty<SceneObject?>();
 
@@ -41,6 +42,7 @@ public sealed partial class AutoplayBot
         yield return Hold(2.5f); // the loading cover
         while (true)
         {
+            if (jumpRelease) { Input.JumpPressed = false; jumpRelease = false; } // a press lasts one frame
             if (Time.Now >= retargetAt || target == null || target.Dead || !target.SceneObject.ActiveInHierarchy) Retarget();
             if (target == null || targetChest == null)
             {
@@ -55,7 +57,7 @@ public sealed partial class AutoplayBot
             if (loseThisLevel)
             {
                 fire = false;
-                Input.Move = new Vector2(0f, distance > 1.2f ? 1f : 0f);
+                Input.Move = distance > 1.2f ? WalkTowards(target.Transform.Position, 0f) : Vector2.Zero;
                 yield return null;
                 continue;
             }
@@ -67,8 +69,22 @@ public sealed partial class AutoplayBot
                 Input.SelectWeapon = Weapons.Weapons.IndexOf(weapon) + 1; yield return null; Input.SelectWeapon = 0;
                 continue;
             }
+            // No shot for a while (a trunk or a rise in the way): walk to a spot with a clear line.
+            if (clearShot) { blockedSince = -1f; shootingSpot = null; }
+            else if (blockedSince < 0f) blockedSince = Time.Now;
+            if (!clearShot && shootingSpot == null && Time.Now > blockedSince + 3f)
+            {
+                shootingSpot = FindShootingSpot(chest);
+                blockedSince = Time.Now; // and look again in a while if that spot is no good
+            }
             float wanted = !clearShot ? 3f : weapon.Melee ? 1.6f : weapon.Pellets > 1 ? 10f : 30f;
-            Input.Move = new Vector2(0f, distance > wanted ? 1f : 0f);
+            if (shootingSpot is Vector3 spot)
+            {
+                bool there = Flat(Feet, spot) < 0.7f;
+                Input.Move = there ? Vector2.Zero : WalkTowards(spot, 0f);
+                if (there) shootingSpot = null;
+            }
+            else Input.Move = distance > wanted ? WalkTowards(target.Transform.Position, 0f) : Vector2.Zero;
             Input.SprintHeld = distance > wanted + 25f;
             Input.AimHeld = !weapon.Melee && distance > 15f;
             fire = clearShot && AimError(chest) < (weapon.Melee ? 12f : distance > 40f ? 1.2f : 2.5f) && distance < weapon.Range;
@@ -86,7 +102,8 @@ public sealed partial class AutoplayBot
         if (scan == null || w == null || distance < 0.5f) return true;
         var dir = (chest - Eye.Position) / distance;
         if (!scan.Cast(Eye.Position, dir, distance + 1f, w.HitMask, Eye.Root.SceneObject, out var hit)) return true;
-        return hit.Object.GetComponentInParent<CharacterDamage>() == target;
+        // Another living animal in the line takes the shot instead: closing in past it never ends.
+        return hit.Object.GetComponentInParent<CharacterDamage>() is { Dead: false };
     }
 
     // The rifle while it has rounds, the shotgun up close, then whatever still shoots, the machete last.
@@ -118,13 +135,20 @@ public sealed partial class AutoplayBot
             if (!o.ActiveInHierarchy) continue;
             var d = o.GetComponent<CharacterDamage>();
             if (d == null || d.Dead || !d.IsActiveAndEnabled) continue;
+            if (d == skipped && Time.Now < skipUntil) continue; // got stuck on the way to it
             // To lose, walk up to one that bites: a friendly grazer only walks away.
             if (loseThisLevel && o.GetComponent<NpcAI>() is { factionNum: 1, huntPlayer: false }) continue;
             float dist = Vector3.DistanceSquared(d.Transform.Position, Eye.Position);
+            // One that is after the hunter comes first: it counts as half as far (a quarter squared).
+            if (!loseThisLevel && o.GetComponent<NpcAI>() is { } ai && SceneObject.Live(ai.target) && KitParts.IsPartOf(ai.target, Eye.Root.SceneObject)) dist *= 0.25f;
             if (dist < bestD) { bestD = dist; target = d; }
         }
         if (target != null) targetChest = target.Transform.Find("Pelvis") ?? target.Transform;
+        if (target != previousTarget) { stuckCount = 0; shootingSpot = null; blockedSince = -1f; }
+        previousTarget = target;
     }
+
+    CharacterDamage? previousTarget;
 
     // End panels freeze game time, so this runs in unscaled time: look for a moment, then press.
     void WatchPanels()

@@ -30,6 +30,7 @@ public sealed partial class AutoplayBot : Component
     {
         Input.ReadDevices = false;
         level = Runtime.FindObjectOfType<LevelManager>();
+        walker = Runtime.FindObjectOfType<FpsWalker>();
         StartCoroutine(level != null ? PlayLevel() : Play());
     }
 

@@ -15,6 +15,8 @@ public sealed record RosterEntry(string Species, float X, float Z, PostKind Post
 public sealed record LevelData
 {
     public required string Name { get; init; }
+    /// <summary>One line saying what waits in the level, for the loading cover and the pause panel.</summary>
+    public required string Briefing { get; init; }
     public required GroundPlace Start { get; init; }
     /// <summary>Centre (x, z) and radius of the level's own part of the valley, metres.</summary>
     public required Vector3 Area { get; init; }
@@ -27,6 +29,8 @@ public sealed record LevelData
 /// <summary>The free hunt's content: where the player starts, the two templates and the spawn points.</summary>
 public sealed record FreeModeData
 {
+    /// <summary>The free hunt's line for the loading cover and the pause panel.</summary>
+    public required string Briefing { get; init; }
     public required GroundPlace Start { get; init; }
     public required IReadOnlyList<string> Templates { get; init; }
     public required IReadOnlyList<Vector2> SpawnPoints { get; init; }
@@ -77,7 +81,7 @@ public sealed record LevelSet
         return new LevelSet
         {
             Levels = levels,
-            FreeMode = new FreeModeData { Start = Place(Object(fm, "start")), Templates = templates, SpawnPoints = points },
+            FreeMode = new FreeModeData { Briefing = Text(fm, "briefing", 120), Start = Place(Object(fm, "start")), Templates = templates, SpawnPoints = points },
         };
     }
 
@@ -103,12 +107,21 @@ public sealed record LevelSet
         if (roster.Count == 0) throw new ContentException($"{l.File}: {l.Entry}: field 'dinosaurs' must hold at least one dinosaur");
         return new LevelData
         {
-            Name = l.String("name"),
+            Name = Text(l, "name", 24),
+            Briefing = Text(l, "briefing", 120),
             Start = Place(Object(l, "start")),
             Area = new Vector3(area.Number("x", -Extent, Extent), area.Number("z", -Extent, Extent), area.Number("radius", 5f, 120f)),
             TimeLimit = l.Number("timeLimit", 20f, 3600f),
             Dinosaurs = roster,
         };
+    }
+
+    // A line the interface shows: short enough for its label.
+    static string Text(ContentEntry l, string field, int maxLength)
+    {
+        var text = l.String(field);
+        if (text.Length > maxLength) throw new ContentException($"{l.File}: {l.Entry}: field '{field}' must be at most {maxLength} characters (got {text.Length})");
+        return text;
     }
 
     static GroundPlace Place(ContentEntry p) => new(p.Number("x", -Extent, Extent), p.Number("z", -Extent, Extent), p.Number("yaw", -360f, 360f, 0f));

@@ -175,8 +175,11 @@ public sealed partial class AI
         shootWait.Seconds = delayShootTime;
         yield return shootWait;
 
+        int landedBefore = NPCAttackComponent?.BitesLanded ?? 0;
         NPCAttackComponent?.Fire();
         if (cancelAttackTaunt) Voice.Stop();
+        // The bite is heard from the dinosaur when it meets its target (the game's bites come one at a time).
+        if (biteFx != null && NPCAttackComponent != null && NPCAttackComponent.BitesLanded > landedBefore) footstepsFx.PlayOneShot(biteFx);
         attackTime = Time.Now + 2f;
         shootWait.Seconds = delayShootTime + Random.Range(shotDuration, shotDuration + 0.75f);
         yield return shootWait;

@@ -194,11 +194,18 @@ public sealed partial class AI
     internal void TravelToPoint(Vector3 position)
     {
         if (!attackFinished || agent == null) return;
+        if (arriveDistance < 0f) arriveDistance = agent.StoppingDistance;
+        // Going for the player the animal halts where its snout meets the player's capsule, so its
+        // body never stands inside the player's; anywhere else it arrives as the template says.
+        bool atPlayer = playerTransform != null && Vector3.DistanceSquared(position, playerTransform.Position) < 0.01f;
+        agent.StoppingDistance = atPlayer ? snoutReach + PlayerRadius : arriveDistance;
         agent.SetDestination(position);
         agent.Resume();
         agent.Speed = speedAmt;
         SetSpeed(speedAmt);
     }
+
+    float PlayerRadius => FPSWalker?.BodyCapsule?.Radius ?? 0.4f;
 
     /// <summary>Animation state and footstep interval for a speed.</summary>
     internal void SetSpeed(float speed)

@@ -35,6 +35,8 @@ public sealed partial class AI : NpcAI
     internal float speedAmt = 1f;      // speed the next TravelToPoint applies
     internal float lastRunTime;        // game time following last switched to running
     public float pickNextDestDist = 2.5f;
+    internal float snoutReach;         // metres from the root to the snout tip (set from the skeleton)
+    float arriveDistance = -1f;        // the agent's own stopping distance, kept while a chase changes it
     internal Vector3 startPosition;    // home point
     public float idleYaw, movingYaw;   // degrees of the animated model against the dinosaur
     internal float yawAmt;             // degrees
@@ -71,6 +73,8 @@ public sealed partial class AI : NpcAI
 
     // Footsteps.
     public AudioClip?[] footSteps = Array.Empty<AudioClip?>();
+    /// <summary>Jaws closing on what the bite reached, on the footsteps source (the voice may be cut at the bite).</summary>
+    public AudioClip? biteFx;
     public float footStepVol = 0.5f;
     public float walkStepTime = 1f;    // s between steps
     public float runStepTime = 1f;     // s between steps
@@ -121,7 +125,9 @@ public sealed partial class AI : NpcAI
 
     PhysicsWorld? physics;
     Routine? rotateRoutine;
-    readonly WaitForSeconds passWait = new(0.3f), sceneStartWait = new(1f), shootWait = new(0f), stepWait = new(0f);
+    // The 0.3 s passes of a herd made with its scene would all fall in one frame: spread waits drift them apart.
+    readonly WaitForSecondsSpread passWait = new(0.3f);
+    readonly WaitForSeconds sceneStartWait = new(1f), shootWait = new(0f), stepWait = new(0f);
 
     protected override void OnEnable()
     {

@@ -131,6 +131,22 @@ internal sealed class DinosaurSkeleton
         }
     }
 
+    /// <summary>Metres from the root forward to the tip of the snout, in the rest pose (where the jaws meet what the animal bites).</summary>
+    public float SnoutReach
+    {
+        get
+        {
+            int head = -1;
+            for (int i = 0; i < Bones.Count; i++) if (Bones[i].Part == Part.Head) head = i;
+            if (head < 0) return 0f;
+            // The head's far end, carried up the parent chain to the root.
+            var p = new Vector3(0f, 0f, Bones[head].Length);
+            for (int b = head; b >= 0; b = Bones[b].Parent)
+                p = Vector3.Transform(p, Bones[b].LocalRotation) + Bones[b].LocalPosition;
+            return MathF.Max(0f, p.Z);
+        }
+    }
+
     /// <summary>Height of a foot's sole below the end of its shin bone, metres (the foot block's half height).</summary>
     public static float SoleBelowShin(Bone shin) => shin.RadiusEnd * 0.4f;
 

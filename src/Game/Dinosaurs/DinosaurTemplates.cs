@@ -51,6 +51,7 @@ public static class DinosaurTemplates
 
         var ai = dino.AddComponent<DinoAI>();
         Apply(ai, species);
+        ai.snoutReach = DinosaurSkeleton.Of(species).SnoutReach;
         if (species.Flees) dino.AddComponent<FleeFromHits>().Distance = 25f + species.BodyLength * 2f;
         return dino;
     }
@@ -85,6 +86,7 @@ public static class DinosaurTemplates
         ai.alertSnds = Clips(bank, s.AlertSounds);
         ai.tauntSnds = Clips(bank, s.TauntSounds);
         ai.footSteps = Clips(bank, s.StepSounds);
+        ai.biteFx = bank.DinoBite;
         ai.followFx1 = Clip(bank, s.FollowSounds, 0);
         ai.followFx2 = Clip(bank, s.FollowSounds, 1);
         ai.stayFx1 = Clip(bank, s.StaySounds, 0);

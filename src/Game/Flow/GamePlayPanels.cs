@@ -1,6 +1,7 @@
 // The gameplay scene's own interface, in the front end's look: the level bar, the dinosaur total
 // and the kill counter, the countdown bar (time challenge), the pause panel, the three end panels,
-// the ad-break cover and the loading cover. Escape or the gamepad's start opens the pause panel
+// the ad-break cover, the loading cover (the hunt's name and briefing) and the card that closes the
+// career after its last level. Escape or the gamepad's start opens the pause panel
 // (the cursor is captured while hunting, so there is no button for it). Every panel is a scrim
 // with a glass card; its first button takes keyboard and gamepad focus when it opens, and every
 // button is named so drive scripts and the bot can press it.
@@ -28,6 +29,7 @@ public sealed class GamePlayPanels
     public required SceneObject TimeOver { get; init; }
     public required SceneObject AdScreen { get; init; }
     public required SceneObject Loading { get; init; }
+    public required SceneObject CareerComplete { get; init; }
     public required UIManager Manager { get; init; }
     public required PauseMenuPopup PauseMenu { get; init; }
     public required LevelCompleteFail EndButtons { get; init; }
@@ -38,8 +40,8 @@ public sealed class GamePlayPanels
 
     static readonly Vector2 Centre = new(0.5f, 0.5f), TopLeft = new(0f, 1f), Top = new(0.5f, 1f);
 
-    /// <summary>Builds the interface; the panels start hidden, the loading cover shown.</summary>
-    public static GamePlayPanels Build(Runtime runtime)
+    /// <summary>Builds the interface for a hunt called <paramref name="title"/> (the loading cover's heading) with its one-line <paramref name="briefing"/> (the loading cover and the pause panel); the panels start hidden, the loading cover shown.</summary>
+    public static GamePlayPanels Build(Runtime runtime, string title, string briefing)
     {
         var root = UiFactory.Canvas(runtime, "GamePlayUi", sortOrder: 20);
         var manager = root.AddComponent<UIManager>();
@@ -77,7 +79,7 @@ public sealed class GamePlayPanels
         clearedNotice.Notice = cleared.SceneObject;
         clearedNotice.Countdown = clearedLine;
 
-        var pause = Panel(root, "PausePanel", "PAUSED", "The valley waits for you.", out var pauseCard);
+        var pause = Panel(root, "PausePanel", "PAUSED", briefing, out var pauseCard);
         var resume = UiFactory.Button(pauseCard, "PauseResume", "RESUME", Centre, new Vector2(0f, -24f), new Vector2(300f, 60f), () => pauseMenu.Resume(pause), icon: IconArt.Play);
         var pauseRestart = UiFactory.Button(pauseCard, "PauseRestart", "RESTART", Centre, new Vector2(-78f, -100f), new Vector2(144f, 52f), pauseMenu.RestartPauseMenu, ButtonStyle.Secondary, TypeScale.Body);
         var pauseHome = UiFactory.Button(pauseCard, "PauseHome", "HOME", Centre, new Vector2(78f, -100f), new Vector2(144f, 52f), pauseMenu.HomePauseMenu, ButtonStyle.Secondary, TypeScale.Body, IconArt.Home);
@@ -113,7 +115,16 @@ public sealed class GamePlayPanels
         UiFactory.Label(ad, "AdHint", "The hunt goes on in a moment.", TypeScale.Body, Palette.Ash, Centre, new Vector2(0f, -30f), new Vector2(700f, 30f));
         ad.SetActive(false);
 
-        var loading = BuildLoading(root);
+        var career = Panel(root, "CareerComplete", "CAREER COMPLETE", "Ten hunting grounds, every one of them cleared.", out var careerCard);
+        var careerStats = UiFactory.Label(careerCard, "CareerStats", "", TypeScale.Body, Palette.Amber, Centre, new Vector2(0f, 6f), new Vector2(420f, 30f), bold: true);
+        var careerDone = UiFactory.Button(careerCard, "CareerDone", "MAIN MENU", Centre, new Vector2(0f, -76f), new Vector2(300f, 60f), end.CareerDone, icon: IconArt.Home);
+        Focus(career, careerDone);
+        UiFactory.Picture(careerCard, "CareerStar", IconArt.Star, Top, new Vector2(0f, 30f), new Vector2(56f, 56f), Palette.Gold);
+        end.careerCompletePanel = career;
+        end.careerStats = careerStats;
+        end.levelCompletePanel = complete;
+
+        var loading = BuildLoading(root, title, briefing);
 
         manager.timeOverPopup = timeOver;
         manager.levelNumberBar = bar.SceneObject;
@@ -123,17 +134,17 @@ public sealed class GamePlayPanels
         manager.pausePanel = pause;
 
         var cursor = root.AddComponent<PanelCursor>();
-        cursor.Panels = new SceneObject?[] { pause, complete, failed, timeOver };
+        cursor.Panels = new SceneObject?[] { pause, complete, failed, timeOver, career };
         var pauser = root.AddComponent<PauseOnDemand>();
         pauser.Popup = pauseMenu;
         pauser.Panel = pause;
-        pauser.Blockers = new SceneObject?[] { complete, failed, timeOver, loading };
+        pauser.Blockers = new SceneObject?[] { complete, failed, timeOver, career, loading };
 
         return new GamePlayPanels
         {
             Root = root, LevelNumberBar = bar.SceneObject, LevelNumber = levelNumber, LevelBg = bg.SceneObject, TotalEnemy = total, KilledEnemy = killed,
             TimerBar = timerBar.SceneObject, Timer = timer, Pause = pause, LevelComplete = complete, LevelFailed = failed, TimeOver = timeOver,
-            AdScreen = ad, Loading = loading, Manager = manager, PauseMenu = pauseMenu, EndButtons = end, Cleared = clearedNotice,
+            AdScreen = ad, Loading = loading, CareerComplete = career, Manager = manager, PauseMenu = pauseMenu, EndButtons = end, Cleared = clearedNotice,
         };
     }
 
@@ -145,7 +156,8 @@ public sealed class GamePlayPanels
         card = glass.SceneObject;
         UiFactory.Label(card, name + "Title", title, TypeScale.Heading, Palette.Bone, Top, new Vector2(0f, -30f), new Vector2(440f, 50f), bold: true);
         UiFactory.Panel(card, name + "Rule", Palette.Amber, Top, new Vector2(0f, -90f), new Vector2(70f, 3f), 1.5f).RaycastTarget = false;
-        UiFactory.Label(card, name + "Line", line, TypeScale.Body, Palette.Ash, Top, new Vector2(0f, -104f), new Vector2(420f, 30f));
+        // Room for two lines: the pause panel's is the hunt's briefing.
+        UiFactory.Label(card, name + "Line", line, TypeScale.Body, Palette.Ash, Top, new Vector2(0f, -100f), new Vector2(420f, 52f));
         scrim.SceneObject.SetActive(false);
         return scrim.SceneObject;
     }
@@ -185,7 +197,7 @@ public sealed class GamePlayPanels
         f.First = first;
     }
 
-    static SceneObject BuildLoading(SceneObject root)
+    static SceneObject BuildLoading(SceneObject root, string title, string briefing)
     {
         var cover = UiFactory.Fill(root, "Loading", Palette.Night.WithAlpha(0.97f)).SceneObject;
         var ring = UiFactory.Picture(cover, "LoadingRing", FaceArt.Ring, Centre, new Vector2(0f, 30f), new Vector2(90f, 90f), Palette.Amber);
@@ -193,8 +205,9 @@ public sealed class GamePlayPanels
         ring.FillOrigin = 2;
         cover.AddComponent<LoadingSpinner>().Ring = ring;
         UiFactory.Picture(cover, "LoadingTrack", FaceArt.Ring, Centre, new Vector2(0f, 30f), new Vector2(90f, 90f), Palette.Amber.WithAlpha(0.18f));
-        UiFactory.Label(cover, "LoadingText", "Tracking the herd…", TypeScale.Heading, Palette.Bone, Centre, new Vector2(0f, -60f), new Vector2(700f, 50f), bold: true);
-        UiFactory.Label(cover, "LoadingHint", "ESC or START pauses the hunt.", TypeScale.Body, Palette.Ash, Centre, new Vector2(0f, -104f), new Vector2(700f, 30f));
+        UiFactory.Label(cover, "LoadingText", title, TypeScale.Heading, Palette.Bone, Centre, new Vector2(0f, -60f), new Vector2(700f, 50f), bold: true);
+        UiFactory.Label(cover, "LoadingBriefing", briefing, TypeScale.Body, Palette.Amber, Centre, new Vector2(0f, -110f), new Vector2(640f, 56f));
+        UiFactory.Label(cover, "LoadingHint", "ESC or START pauses the hunt.", TypeScale.Small, Palette.Ash, Centre, new Vector2(0f, -162f), new Vector2(700f, 26f));
         return cover;
     }
 }

@@ -4,7 +4,8 @@ namespace TalonRidge.Game.Flow;
 
 /// <summary>
 /// Types and ranges of the values the game stores. A stored value outside them (a hand-edited
-/// file, a disk fault) is a bad entry: dropped at load, so the game falls back to its default.
+/// file, a disk fault) is a bad entry: dropped at load, so the game falls back to its default;
+/// the unlock counts are held at the nearest end of their range instead.
 /// </summary>
 public static class GamePrefRules
 {
@@ -14,9 +15,10 @@ public static class GamePrefRules
     /// <summary>Every rule, for the runtime's prefs store.</summary>
     public static readonly IReadOnlyList<PrefRule> All = new[]
     {
-        // Finishing the last level stores one past it, so the count may reach TOTAL_LEVELS + 1.
-        PrefRule.Int(GameUtils.LEVELS_UNLOCKED_CAREER_MODE, 1, GameUtils.TOTAL_LEVELS + 1),
-        PrefRule.Int(GameUtils.LEVELS_UNLOCKED_TIMECHALLENGE_MODE, 1, GameUtils.TOTAL_LEVELS + 1),
+        // Finishing the last level stores one past it, so the count may reach TOTAL_LEVELS + 1; a
+        // count beyond it keeps the player's progress at that end rather than dropping to level 1.
+        PrefRule.Progress(GameUtils.LEVELS_UNLOCKED_CAREER_MODE, 1, GameUtils.TOTAL_LEVELS + 1),
+        PrefRule.Progress(GameUtils.LEVELS_UNLOCKED_TIMECHALLENGE_MODE, 1, GameUtils.TOTAL_LEVELS + 1),
         PrefRule.Int(PrefKeys.QualityPref, 1, 2),
         PrefRule.Float(PrefKeys.MusicVolume, 0f, 1f),
         PrefRule.Float(PlatformPrefKeys.EffectVolume, 0f, 1f),

@@ -1,5 +1,5 @@
 // The "LevelSelection" scene: ten stone tiles on two pages of five (the first page shows first),
-// each with its number, a lock and a glow for the newest open level; page arrows and dots; a home
+// each with its number and the hunt's name, a lock and a glow for the newest open level; page arrows and dots; a home
 // button; and the promotional card of the other game with its picture, link and close buttons.
 using TalonRidge.Game.Data;
 using TalonRidge.Game.Flow;
@@ -42,7 +42,8 @@ public static class LevelSelectionScene
         script.levelGameobject = new SceneObject[count];
         for (int i = 0; i < count; i++)
         {
-            var (button, lockObj) = Tile(root, script, i + 1, -360f + (i % 5) * 180f);
+            string levelName = content.Levels is { } set && i < set.Levels.Count ? set.Levels[i].Name : "";
+            var (button, lockObj) = Tile(root, script, i + 1, levelName, -360f + (i % 5) * 180f);
             script.levelButton[i] = button;
             script.lockImg[i] = lockObj;
             script.levelGameobject[i] = button.SceneObject;
@@ -64,7 +65,7 @@ public static class LevelSelectionScene
         focus.RestoreOnHide = false;
     }
 
-    static (UiButton, SceneObject) Tile(SceneObject root, LevelScript script, int level, float x)
+    static (UiButton, SceneObject) Tile(SceneObject root, LevelScript script, int level, string levelName, float x)
     {
         string name = "Level" + level;
         var button = UiFactory.Button(root, name, "", Centre, new Vector2(x, 50f), TileSize, () => script.LevelLoading(level), ButtonStyle.Tile);
@@ -74,7 +75,8 @@ public static class LevelSelectionScene
         glow.Enabled = false;
         UiFactory.Picture(o, name + "Print", IconArt.Footprint, Centre, new Vector2(0f, -4f), new Vector2(120f, 120f), Palette.Amber.WithAlpha(0.12f));
         UiFactory.Label(o, name + "Caption", "LEVEL", TypeScale.Caption, Palette.Amber, Centre, new Vector2(0f, 58f), new Vector2(140f, 22f), bold: true);
-        UiFactory.Label(o, name + "Number", level.ToString(System.Globalization.CultureInfo.InvariantCulture), TypeScale.Numeral, Palette.Bone, Centre, new Vector2(0f, -6f), new Vector2(140f, 80f), bold: true);
+        UiFactory.Label(o, name + "Number", level.ToString(System.Globalization.CultureInfo.InvariantCulture), TypeScale.Numeral, Palette.Bone, Centre, new Vector2(0f, 4f), new Vector2(140f, 80f), bold: true);
+        UiFactory.Label(o, name + "Name", levelName.ToUpperInvariant(), TypeScale.Caption, Palette.Ash, Centre, new Vector2(0f, -60f), new Vector2(136f, 40f), bold: true);
 
         var lockObj = root.Runtime.CreateObject("Lock" + level, o.Transform);
         lockObj.AddComponent<UiRect>().Stretch(4f, 7f, 4f, 4f);

@@ -1,5 +1,5 @@
 // Art of the other game the front end advertises: the promotional panel's picture (a fortress on
-// a crag under a cold moon) and the two pictures the cross-promotion icon flips between.
+// a crag under a cold moon) and the two frames of the cross-promotion icon it flips between.
 using TalonRidge.Game.Ui;
 using System.Numerics;
 using TalonRidge.Game.World;
@@ -10,6 +10,7 @@ namespace TalonRidge.Game.Frontend;
 /// <summary>Pictures of the advertised game.</summary>
 public static class PromoArt
 {
+    // Immutable caches: painted once per process from constants, the same for every runtime.
     static readonly Lazy<UiPicture> banner = new(() => Banner(480, 270));
     static readonly Lazy<UiPicture> iconFort = new(() => Icon(false));
     static readonly Lazy<UiPicture> iconBlades = new(() => Icon(true));
@@ -18,7 +19,7 @@ public static class PromoArt
     public static UiPicture PanelPicture => banner.Value;
     /// <summary>First picture of the icon: the fortress.</summary>
     public static UiPicture IconFortress => iconFort.Value;
-    /// <summary>Second picture of the icon: crossed blades on a shield.</summary>
+    /// <summary>Second picture of the icon: the same fortress with crossed blades flashing over the keep.</summary>
     public static UiPicture IconBlades => iconBlades.Value;
 
     static readonly (float, UiColor)[] NightSky =
@@ -53,7 +54,7 @@ public static class PromoArt
     {
         const int S = 192;
         var p = new Painter(S, S);
-        var sky = new[] { (0f, UiColor.FromHex(blades ? 0x5A1E1Eu : 0x16223Eu)), (1f, UiColor.FromHex(blades ? 0x1E0C0Cu : 0x3C5280u)) };
+        var sky = new[] { (0f, UiColor.FromHex(0x16223E)), (1f, UiColor.FromHex(0x3C5280)) };
         for (int y = 0; y < S; y++)
         {
             var c = Painter.Sample(sky, y / (float)S);
@@ -63,23 +64,20 @@ public static class PromoArt
                 p.Blend(x, y, c, Math.Clamp(0.5f - d, 0f, 1f));
             }
         }
+        // One icon in two frames, so it reads as the same game at every visit: the fortress under
+        // the moon, and the same view with crossed blades flashing over the keep.
         var gold = UiColor.FromHex(0xF2C46A);
-        if (!blades)
+        p.Glow(140, 50, 60, UiColor.FromHex(0xBFD4FF), 0.35f);
+        p.Circle(140, 50, 16, UiColor.FromHex(0xEAF1FF));
+        p.Ellipse(96, 178, 110, 46, UiColor.FromHex(0x0E1424));
+        Fortress(p, 96, 146, 0.78f, UiColor.FromHex(0x0E1424), gold);
+        if (blades)
         {
-            p.Glow(140, 50, 60, UiColor.FromHex(0xBFD4FF), 0.35f);
-            p.Circle(140, 50, 16, UiColor.FromHex(0xEAF1FF));
-            p.Ellipse(96, 178, 110, 46, UiColor.FromHex(0x0E1424));
-            Fortress(p, 96, 146, 0.78f, UiColor.FromHex(0x0E1424), gold);
-        }
-        else
-        {
-            p.Polygon([new(96, 30), new(150, 48), new(144, 110), new(96, 160), new(48, 110), new(42, 48)], UiColor.FromHex(0x2A0F0F));
-            p.Polygon([new(96, 40), new(140, 55), new(135, 106), new(96, 148), new(57, 106), new(52, 55)], UiColor.FromHex(0x8C2B24));
-            p.Limb(new(52, 150), new(142, 40), 6, 3, UiColor.FromHex(0xDDE4F0));
-            p.Limb(new(140, 150), new(50, 40), 6, 3, UiColor.FromHex(0xDDE4F0));
-            p.Limb(new(62, 124), new(82, 144), 5, 5, gold);
-            p.Limb(new(130, 124), new(110, 144), 5, 5, gold);
-            p.Circle(96, 96, 10, gold);
+            p.Glow(96, 40, 34, gold, 0.45f);
+            p.Limb(new(72, 62), new(120, 18), 4, 2, UiColor.FromHex(0xDDE4F0));
+            p.Limb(new(120, 62), new(72, 18), 4, 2, UiColor.FromHex(0xDDE4F0));
+            p.Limb(new(76, 52), new(84, 60), 3, 3, gold);
+            p.Limb(new(116, 52), new(108, 60), 3, 3, gold);
         }
         // The rim.
         for (int y = 0; y < S; y++)

@@ -28,17 +28,12 @@ public static class Hud
         var marker = UiFactory.Panel(canvas, "HitMarker", Palette.Bone.WithAlpha(0f), centre, Vector2.Zero, new Vector2(18f, 18f), 9f);
         marker.RaycastTarget = false;
 
-        var scope = UiFactory.Fill(canvas, "Scope", UiColor.Black.WithAlpha(0f));
+        // The lens sizes itself from the window height, so it stays round at every window shape.
+        var scopeObject = runtime.CreateObject("Scope", canvas.Transform);
+        scopeObject.AddComponent<UiRect>().Stretch();
+        var scope = scopeObject.AddComponent<UiLens>();
+        scope.Color = UiColor.Black;
         scope.RaycastTarget = false;
-        var ring = UiFactory.Panel(scope.SceneObject, "ScopeRing", UiColor.Clear, centre, Vector2.Zero, new Vector2(560f, 560f), 280f);
-        ring.OutlineColor = UiColor.Black.WithAlpha(0.9f);
-        ring.OutlineWidth = 60f;
-        ring.RaycastTarget = false;
-        foreach (var (pos, size) in new[] { (Vector2.Zero, new Vector2(520f, 2f)), (Vector2.Zero, new Vector2(2f, 520f)) })
-            UiFactory.Panel(scope.SceneObject, "Reticle", UiColor.Black.WithAlpha(0.85f), centre, pos, size, 0f).RaycastTarget = false;
-        // Black out the view beyond the lens.
-        UiFactory.Panel(scope.SceneObject, "ScopeLeft", UiColor.Black, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(390f, 2000f), 0f).RaycastTarget = false;
-        UiFactory.Panel(scope.SceneObject, "ScopeRight", UiColor.Black, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(390f, 2000f), 0f).RaycastTarget = false;
         scope.SceneObject.SetActive(false);
 
         var bottomRight = new Vector2(1f, 0f);

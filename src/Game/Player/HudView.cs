@@ -15,7 +15,8 @@ public sealed class HudView : Component
     public WeaponManager Weapons = null!;
     public Ironsights Sights = null!;
     public UiText AmmoText = null!, WeaponText = null!;
-    public UiImage HealthFill = null!, Fade = null!, HitMarker = null!, Scope = null!;
+    public UiImage HealthFill = null!, Fade = null!, HitMarker = null!;
+    public UiLens Scope = null!;
     public SceneObject Crosshair = null!;
 
     static readonly UiColor Healthy = UiColor.FromHex(0x8CC34F);

@@ -185,7 +185,7 @@ public static class PlayerRig
             obj.Transform.LocalRotation = MathEx.FromEuler(-30f, -10f, -35f);
         }
         var model = obj.AddComponent<MeshRenderer>();
-        model.Mesh = WeaponModels.Build(data.Id);
+        model.Mesh = WeaponModels.BuildFirstPerson(data.Id);
         model.Layer = RenderLayer.ViewModel;
         model.CastShadows = false;
         var muzzle = runtime.CreateObject("Muzzle", obj.Transform);

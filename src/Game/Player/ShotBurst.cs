@@ -1,5 +1,5 @@
-// One burst of a shot's effect each time its object is shown: the muzzle flash along the barrel,
-// or a brass shell thrown out to the right. The fire manager hides and shows the object to restart it;
+// One burst of a shot's effect each time its object is shown: the muzzle flash at the muzzle,
+// or a spent case thrown out to the right. The fire manager hides and shows the object to restart it;
 // it hides itself the next frame.
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Graphics;
@@ -14,14 +14,13 @@ public sealed class ShotBurst : Component
 {
     public ShotBurstKind Kind;
 
-    static readonly Rgba32 Brass = new(214, 170, 76);
-
     protected override void OnEnable()
     {
         var particles = Runtime.Services.Get<Particles>();
         if (particles == null) return;
-        if (Kind == ShotBurstKind.MuzzleFlash) particles.MuzzleFlash(Transform.Position, Transform.Forward);
-        else particles.Emit(1, Transform.Position, Transform.Right + Transform.Up * 0.6f, Brass, 2.2f, 0.6f, 15f, 0.03f, -9.81f, 0.2f);
+        // Both belong to the first-person weapon: drawn with it, so they leave its own muzzle and action.
+        if (Kind == ShotBurstKind.MuzzleFlash) particles.MuzzleFlash(Transform.Position, Transform.Forward, viewModel: true);
+        else particles.Case(Transform.Position, Transform.Right + Transform.Up * 0.6f, viewModel: true);
     }
 
     // Hidden again the frame after, so showing the weapon later does not fire it.

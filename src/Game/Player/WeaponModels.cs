@@ -11,14 +11,21 @@ public static class WeaponModels
     static readonly Rgba32 Steel = new(58, 62, 66), DarkSteel = new(36, 38, 42), Walnut = new(112, 70, 40),
         Polymer = new(44, 48, 40), Brass = new(196, 160, 80), Blade = new(186, 190, 192), Grip = new(70, 46, 30), Glove = new(92, 78, 58);
 
-    /// <summary>The mesh of a weapon by id ("rifle", "shotgun", "pistol", "machete").</summary>
-    public static MeshData Build(string id) => id switch
+    /// <summary>The mesh of a weapon by id ("rifle", "shotgun", "pistol", "machete"), as the hunter carries it in third person.</summary>
+    public static MeshData Build(string id) => Build(id, firstPerson: false);
+
+    /// <summary>The first-person view model: the weapon held in gloved hands on sleeved forearms.</summary>
+    public static MeshData BuildFirstPerson(string id) => Build(id, firstPerson: true);
+
+    static MeshData Build(string id, bool firstPerson) => id switch
     {
-        "rifle" => Rifle(),
-        "shotgun" => Shotgun(),
-        "pistol" => Pistol(),
-        _ => Machete(),
+        "rifle" => Rifle(firstPerson),
+        "shotgun" => Shotgun(firstPerson),
+        "pistol" => Pistol(firstPerson),
+        _ => Machete(firstPerson),
     };
+
+    static readonly Vector3 Down = -Vector3.UnitY, Left = -Vector3.UnitX, Right = Vector3.UnitX, Ahead = Vector3.UnitZ;
 
     /// <summary>Muzzle point in the model's space, for the flash.</summary>
     public static Vector3 Muzzle(string id) => id switch
@@ -29,9 +36,10 @@ public static class WeaponModels
         _ => new Vector3(0f, 0f, 0.5f),
     };
 
+    // The hunter's own hands hold the third-person copy; in first person the arms do.
     static void Hand(MeshBuilder b, Vector3 at) => b.AddBox(at, new Vector3(0.07f, 0.06f, 0.09f), Glove, Glove);
 
-    static MeshData Rifle()
+    static MeshData Rifle(bool arms)
     {
         var b = new MeshBuilder();
         b.AddBox(new Vector3(0f, -0.03f, -0.1f), new Vector3(0.05f, 0.07f, 0.42f), Walnut, Walnut);        // stock
@@ -48,12 +56,20 @@ public static class WeaponModels
         b.AddBox(new Vector3(0f, 0.055f, 0.0f), new Vector3(0.015f, 0.03f, 0.02f), Steel, Steel);          // rings
         b.AddBox(new Vector3(0f, 0.055f, 0.16f), new Vector3(0.015f, 0.03f, 0.02f), Steel, Steel);
         b.AddBox(new Vector3(0.03f, 0.03f, 0.0f), new Vector3(0.03f, 0.012f, 0.012f), Brass, Brass);       // bolt handle
-        Hand(b, new Vector3(0f, -0.03f, 0.24f));
-        Hand(b, new Vector3(0f, -0.06f, -0.04f));
-        return b.Build("rifle-view");
+        if (arms)
+        {
+            ViewArms.Hand(b, new Vector3(0f, -0.05f, -0.06f), new Vector3(0f, 0.35f, 1f), Down, Left, 0.05f, new Vector3(0.17f, -0.3f, -0.45f));
+            ViewArms.Hand(b, new Vector3(0f, 0.0f, 0.25f), Ahead, Down, Right, 0.04f, new Vector3(-0.3f, -0.34f, 0.02f));
+        }
+        else
+        {
+            Hand(b, new Vector3(0f, -0.03f, 0.24f));
+            Hand(b, new Vector3(0f, -0.06f, -0.04f));
+        }
+        return b.Build(arms ? "rifle-view" : "rifle");
     }
 
-    static MeshData Shotgun()
+    static MeshData Shotgun(bool arms)
     {
         var b = new MeshBuilder();
         b.AddBox(new Vector3(0f, -0.04f, -0.16f), new Vector3(0.05f, 0.08f, 0.34f), Polymer, Polymer);
@@ -64,12 +80,20 @@ public static class WeaponModels
         b.AddCylinder(Vector3.Zero, 0.46f, 0.013f, 0.013f, 6, Steel);                                      // magazine tube
         b.ResetTransform();
         b.AddBox(new Vector3(0f, -0.005f, 0.32f), new Vector3(0.05f, 0.045f, 0.15f), Walnut, Walnut);      // pump
-        Hand(b, new Vector3(0f, -0.03f, 0.32f));
-        Hand(b, new Vector3(0f, -0.07f, -0.06f));
-        return b.Build("shotgun-view");
+        if (arms)
+        {
+            ViewArms.Hand(b, new Vector3(0f, -0.05f, -0.07f), new Vector3(0f, 0.35f, 1f), Down, Left, 0.05f, new Vector3(0.17f, -0.3f, -0.46f));
+            ViewArms.Hand(b, new Vector3(0f, -0.005f, 0.32f), Ahead, Down, Right, 0.05f, new Vector3(-0.3f, -0.34f, 0.08f));
+        }
+        else
+        {
+            Hand(b, new Vector3(0f, -0.03f, 0.32f));
+            Hand(b, new Vector3(0f, -0.07f, -0.06f));
+        }
+        return b.Build(arms ? "shotgun-view" : "shotgun");
     }
 
-    static MeshData Pistol()
+    static MeshData Pistol(bool arms)
     {
         var b = new MeshBuilder();
         b.AddBox(new Vector3(0f, 0.035f, 0.06f), new Vector3(0.03f, 0.035f, 0.19f), DarkSteel, Steel);     // slide
@@ -77,11 +101,13 @@ public static class WeaponModels
         b.SetTransform(new Vector3(0f, -0.04f, -0.02f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.25f), Vector3.One);
         b.AddBox(Vector3.Zero, new Vector3(0.03f, 0.11f, 0.045f), Grip, Grip);                             // grip
         b.ResetTransform();
-        Hand(b, new Vector3(0f, -0.05f, -0.02f));
-        return b.Build("pistol-view");
+        if (arms)
+            ViewArms.Hand(b, new Vector3(0f, -0.045f, -0.025f), new Vector3(0f, 0.97f, -0.25f), -Ahead, Left, 0.032f, new Vector3(0.12f, -0.34f, -0.38f));
+        else Hand(b, new Vector3(0f, -0.05f, -0.02f));
+        return b.Build(arms ? "pistol-view" : "pistol");
     }
 
-    static MeshData Machete()
+    static MeshData Machete(bool arms)
     {
         var b = new MeshBuilder();
         b.AddBox(new Vector3(0f, 0f, -0.02f), new Vector3(0.03f, 0.035f, 0.13f), Grip, Grip);
@@ -98,7 +124,8 @@ public static class WeaponModels
             b.AddTriangleFacing(a + o, d + o, e + o, n, Blade);
             b.AddTriangleFacing(e + o, d + o, tip + o, n, Blade);
         }
-        Hand(b, new Vector3(0f, -0.01f, -0.03f));
-        return b.Build("machete-view");
+        if (arms) ViewArms.Hand(b, new Vector3(0f, 0f, -0.03f), Ahead, Down, Left, 0.032f, new Vector3(0.1f, -0.3f, -0.42f));
+        else Hand(b, new Vector3(0f, -0.01f, -0.03f));
+        return b.Build(arms ? "machete-view" : "machete");
     }
 }

@@ -65,7 +65,7 @@ public sealed class HouseAdOverlay : Component
             new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(200f, 30f), UiTextAlign.MiddleLeft, bold: true);
         var art = UiFactory.Picture(face.SceneObject, CardName + "Picture", ValleyArt.Backdrop(Runtime.Services.Get<PictureCache>()), new Vector2(0.5f, 1f), new Vector2(0f, -72f), new Vector2(1000f, 360f));
         art.PreserveAspect = false;
-        cardLine = UiFactory.ShadowLabel(face.SceneObject, CardName + "Line", "Hunt the valley at dawn", 40f, Palette.Bone,
+        cardLine = UiFactory.ShadowLabel(face.SceneObject, CardName + "Line", "Hunt the valley at dusk", 40f, Palette.Bone,
             new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(1000f, 60f), bold: true);
         rewardLine = UiFactory.Label(face.SceneObject, CardName + "Reward", "", TypeScale.Body, Palette.Gold,
             new Vector2(0.5f, 0f), new Vector2(-240f, 28f), new Vector2(480f, 50f), bold: true);
@@ -128,7 +128,7 @@ public sealed class HouseAdOverlay : Component
         if (full)
         {
             bool rewarded = st.Fullscreen == FullscreenAdKind.Rewarded;
-            cardLine.Text = rewarded ? "Watch the stampede" : "Hunt the valley at dawn";
+            cardLine.Text = rewarded ? "Watch the stampede" : "Hunt the valley at dusk";
             rewardLine.Text = !rewarded ? "" : st.RewardEarned ? "Reward earned - close to continue" : Countdown(st.RewardSecondsLeft);
         }
         Show(consent, st.ConsentDialogShowing && queue.Shows(Prompt.Consent));

@@ -21,7 +21,7 @@ internal static class DinoSounds
         };
         var x = v.Render();
         Room(x, 0.6f, 0.2f);
-        return Finish("dino roar", x, fadeOut: 0.1f);
+        return Finish("dino roar", x, MixTable.Calls, fadeOut: 0.1f);
     }
 
     public static AudioClip Bellow()
@@ -37,7 +37,7 @@ internal static class DinoSounds
         };
         var x = v.Render();
         Room(x, 0.8f, 0.25f);
-        return Finish("dino bellow", x, fadeOut: 0.15f);
+        return Finish("dino bellow", x, MixTable.Calls, fadeOut: 0.15f);
     }
 
     public static AudioClip ChirpScreech()
@@ -69,7 +69,7 @@ internal static class DinoSounds
         };
         Mix(x, screech.Render(), 0.72f, 1f);
         Room(x, 0.5f, 0.18f);
-        return Finish("dino chirping screech", x, fadeOut: 0.06f);
+        return Finish("dino chirping screech", x, MixTable.Calls, fadeOut: 0.06f);
     }
 
     public static AudioClip Growl()
@@ -85,7 +85,7 @@ internal static class DinoSounds
         };
         var x = v.Render();
         Room(x, 0.4f, 0.12f);
-        return Finish("dino growl", x, fadeOut: 0.1f);
+        return Finish("dino growl", x, MixTable.Calls, fadeOut: 0.1f);
     }
 
     public static AudioClip Honk()
@@ -106,7 +106,7 @@ internal static class DinoSounds
             Mix(x, honk.Render(), k * 0.46f, 1f);
         }
         Room(x, 0.7f, 0.22f);
-        return Finish("dino honk", x, fadeOut: 0.1f);
+        return Finish("dino honk", x, MixTable.Calls, fadeOut: 0.1f);
     }
 
     public static AudioClip DeathCry()
@@ -123,7 +123,7 @@ internal static class DinoSounds
         };
         var x = v.Render();
         Room(x, 0.7f, 0.22f);
-        return Finish("dino death cry", x, fadeOut: 0.2f);
+        return Finish("dino death cry", x, MixTable.Calls, fadeOut: 0.2f);
     }
 
     public static AudioClip Footstep(int variant)
@@ -135,7 +135,7 @@ internal static class DinoSounds
         NoiseBurst(x, 0.002f, 0.07f, 0.5f, 41 + variant, 40f, 320f, 0.004f);
         Crackle(x, 0.01f, 0.15f, 500f, 0.06f, 2200f, 2f, 0.08f, 42 + variant);
         Room(x, 0.5f, 0.12f);
-        return Finish($"dino footstep {variant + 1}", x, peak: 0.85f);
+        return Finish($"dino footstep {variant + 1}", x, MixTable.DinosaurSteps);
     }
 
     public static AudioClip Bite()
@@ -157,7 +157,7 @@ internal static class DinoSounds
             Amplitude = new Curve((0f, 0f), (0.05f, 0.5f), (0.45f, 0f)), Size = 0.55f, Roughness = 0.7f, RoughRate = 25f, Drive = 3f,
         };
         Mix(x, growl.Render(), 0.02f, 0.5f);
-        return Finish("dino bite", x);
+        return Finish("dino bite", x, MixTable.Bites);
     }
 
     internal static void Mix(float[] dst, float[] src, float at, float gain)

@@ -13,7 +13,7 @@ internal static class FoleySounds
         Thump(x, 0f, 130f, 60f, 0.03f, 0.8f);
         NoiseBurst(x, 0f, 0.04f, 0.8f, 300, 80f, 1500f);
         Crackle(x, 0.015f, 0.22f, 700f, 0.08f, 3000f, 1.5f, 0.5f, 301);
-        return Finish("impact ground", x);
+        return Finish("impact ground", x, MixTable.Machete);
     }
 
     public static AudioClip ImpactFlesh()
@@ -22,7 +22,7 @@ internal static class FoleySounds
         Thump(x, 0f, 95f, 50f, 0.04f, 1f);
         NoiseBurst(x, 0f, 0.05f, 0.6f, 310, 250f, 1200f);
         BandSweep(x, 0.008f, new Curve((0f, 1500f), (0.1f, 500f)), 2.5f, new Curve((0f, 0f), (0.01f, 0.7f), (0.12f, 0f)), 0.7f, 311);
-        return Finish("impact flesh", x);
+        return Finish("impact flesh", x, MixTable.Machete);
     }
 
     public static AudioClip FootstepGrass(int variant)
@@ -32,7 +32,7 @@ internal static class FoleySounds
         Crackle(x, 0f, 0.12f + 0.03f * r.NextFloat(), 2500f, 0.05f, r.Range(4000f, 6000f), 0.9f, 0.6f, 321 + variant);
         NoiseBurst(x, 0.002f, 0.04f, 0.35f, 330 + variant, 2000f, 9000f, 0.01f);
         Thump(x, 0f, 110f, 70f, 0.02f, 0.3f);
-        return Finish($"footstep grass {variant + 1}", x, peak: 0.6f);
+        return Finish($"footstep grass {variant + 1}", x, MixTable.Steps);
     }
 
     public static AudioClip FootstepDirt(int variant)
@@ -42,7 +42,7 @@ internal static class FoleySounds
         Thump(x, 0f, r.Range(95f, 115f), 60f, 0.025f, 0.7f);
         NoiseBurst(x, 0f, 0.03f, 0.6f, 341 + variant, 80f, 900f, 0.003f);
         Crackle(x, 0.005f, 0.09f, 1200f, 0.05f, r.Range(1500f, 2200f), 1.3f, 0.4f, 350 + variant);
-        return Finish($"footstep dirt {variant + 1}", x, peak: 0.6f);
+        return Finish($"footstep dirt {variant + 1}", x, MixTable.Steps);
     }
 
     public static AudioClip PlayerPain(int variant)
@@ -59,7 +59,7 @@ internal static class FoleySounds
         };
         var x = v.Render();
         Room(x, 0.3f, 0.08f);
-        return Finish($"player pain {variant + 1}", x, peak: 0.8f, fadeOut: 0.04f);
+        return Finish($"player pain {variant + 1}", x, MixTable.Pain, fadeOut: 0.04f);
     }
 
     public static AudioClip PlayerDeath()
@@ -75,6 +75,6 @@ internal static class FoleySounds
         };
         var x = v.Render();
         Room(x, 0.5f, 0.15f);
-        return Finish("player death", x, peak: 0.85f, fadeOut: 0.1f);
+        return Finish("player death", x, MixTable.Pain, trimDb: 2f, fadeOut: 0.1f);
     }
 }

@@ -13,6 +13,6 @@ internal static class InterfaceSounds
         Ring(x, 0f, 1850f, 0.009f, 0.8f);
         Ring(x, 0f, 3120f, 0.005f, 0.4f);
         Thump(x, 0f, 620f, 420f, 0.014f, 0.45f);
-        return Finish("button click", x, peak: 0.7f, fadeIn: 0f, fadeOut: 0.01f);
+        return Finish("button click", x, MixTable.Interface, fadeIn: 0f, fadeOut: 0.01f);
     }
 }

@@ -26,7 +26,7 @@ internal static class KillStingers
         Drum(x, 0.33f, 58f, 0.4f, 0.8f, 78, 0.2f, 300f);
         NoiseBurst(x, 0.33f, 0.5f, 0.12f, 79, 5000f, 14000f, 0.01f);
         Room(x, 0.8f, 0.25f);
-        return Finish("kill fanfare", x, fadeOut: 0.1f);
+        return Finish("kill fanfare", x, MixTable.Interface, fadeOut: 0.1f);
     }
 
     public static AudioClip BellCascade()
@@ -37,7 +37,7 @@ internal static class KillStingers
         Bell(x, 0f, Midi(D4), 2.2f, 0.3f, 2f, 1.2f);
         Pluck(x, 0f, Midi(D3), 2.0f, 0.5f, 80, 0.3f);
         Room(x, 0.85f, 0.3f);
-        return Finish("kill bell cascade", x, fadeOut: 0.15f);
+        return Finish("kill bell cascade", x, MixTable.Interface, fadeOut: 0.15f);
     }
 
     public static AudioClip TaikoStab()
@@ -49,7 +49,7 @@ internal static class KillStingers
         for (int i = 0; i < chord.Length; i++) Brass(x, 0.14f, Midi(chord[i]), 0.35f, 0.28f, 83 + i);
         NoiseBurst(x, 0.14f, 0.7f, 0.18f, 88, 4000f, 15000f, 0.005f);
         Room(x, 0.75f, 0.25f);
-        return Finish("kill taiko stab", x, fadeOut: 0.1f);
+        return Finish("kill taiko stab", x, MixTable.Interface, fadeOut: 0.1f);
     }
 
     public static AudioClip HarpSparkle()
@@ -61,7 +61,7 @@ internal static class KillStingers
         Pluck(x, 0f, Midi(D3), 1.8f, 0.5f, 97, 0.4f);
         for (int i = 0; i < 6; i++) NoiseBurst(x, i * 0.07f, 0.02f, 0.06f, 98 + i, 6000f, 15000f);
         Room(x, 0.8f, 0.3f);
-        return Finish("kill harp sparkle", x, fadeOut: 0.15f);
+        return Finish("kill harp sparkle", x, MixTable.Interface, fadeOut: 0.15f);
     }
 
     public static AudioClip PowerChord()
@@ -83,6 +83,6 @@ internal static class KillStingers
         NoiseBurst(x, 0f, 0.12f, 0.35f, 111, 1200f, 7000f);
         Echo(x, 0.21f, 0.35f, 0.35f, 0.6f);
         Room(x, 0.6f, 0.18f);
-        return Finish("kill power chord", x, fadeOut: 0.12f);
+        return Finish("kill power chord", x, MixTable.Interface, fadeOut: 0.12f);
     }
 }

@@ -50,7 +50,7 @@ internal static partial class MenuTheme
         send.Add(drums, 0f, 0.15f);
         AddLoopedReverb(mix, send, 0.45f);
 
-        return mix.RemoveDc().SoftLimit(1.2f).Normalize(0.8f).ToClip("menu theme");
+        return mix.RemoveDc().SoftLimit(1.2f).NormalizeLoudness(MixTable.Music.ClipTargetDb).ToClip("menu theme");
     }
 
     static SynthBuffer Stereo() => new((int)MathF.Round(LoopSeconds * Rate), Rate, 2);

@@ -15,6 +15,8 @@ public sealed class SoundBank
     readonly Lazy<AudioClip> fanfare, bells, taiko, harp, power, music;
     readonly Lazy<AudioClip> rifle, shotgun, pistol, swing, hit, magOut, magIn, pump, dry, impactGround, impactFlesh, playerDeath;
     readonly Lazy<AudioClip>[] grass, dirt, pain, dinoSteps;
+    readonly Lazy<AudioClip> wind, insects;
+    readonly Lazy<AudioClip>[] birds, distantCalls;
     readonly Dictionary<string, Lazy<AudioClip>> voices = new(StringComparer.Ordinal);
     Task? warmUp;
 
@@ -54,6 +56,11 @@ public sealed class SoundBank
         dirt = Variants(4, FoleySounds.FootstepDirt);
         pain = Variants(3, FoleySounds.PlayerPain);
         dinoSteps = Variants(3, DinoSounds.Footstep);
+        wind = Add(AmbienceSounds.Wind);
+        insects = Add(AmbienceSounds.Insects);
+        birds = Variants(4, AmbienceSounds.Bird);
+        var far = new[] { bellow, roar, honk };
+        distantCalls = Variants(far.Length, k => AmbienceSounds.DistantCall(far[k].Value, k));
         foreach (var name in SpeciesVoices.ClipNames()) { var n = name; voices[n] = Add(() => SpeciesVoices.Render(n)); }
     }
 
@@ -163,6 +170,14 @@ public sealed class SoundBank
     public IReadOnlyList<AudioClip> FootstepsDirt => Values(dirt);
     /// <summary>Player pain grunts, three variants.</summary>
     public IReadOnlyList<AudioClip> PlayerPain => Values(pain);
+    /// <summary>The ambience's wind, a stereo loop.</summary>
+    public AudioClip AmbienceWind => wind.Value;
+    /// <summary>Insects in the grass, a mono loop.</summary>
+    public AudioClip AmbienceInsects => insects.Value;
+    /// <summary>Birds' whistled phrases, four variants.</summary>
+    public IReadOnlyList<AudioClip> AmbienceBirds => Values(birds);
+    /// <summary>Dinosaurs calling far off, three variants.</summary>
+    public IReadOnlyList<AudioClip> AmbienceDistantCalls => Values(distantCalls);
     /// <summary>The player's death.</summary>
     public AudioClip PlayerDeath => playerDeath.Value;
 }

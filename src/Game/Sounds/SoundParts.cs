@@ -186,12 +186,13 @@ internal static class SoundParts
         for (int i = 0; i < dst.Length; i++) dst[i] = lp.Process(dst[i]);
     }
 
-    /// The finished clip: DC removed, click-free ends, peak-normalised.
-    public static Platform.Audio.AudioClip Finish(string name, float[] mono, float peak = 0.9f, float fadeIn = 0.001f, float fadeOut = 0.02f)
+    /// The finished clip: DC removed, click-free ends, rendered to its row's loudness in the mix
+    /// (MixTable), <paramref name="trimDb"/> above or below it.
+    public static Platform.Audio.AudioClip Finish(string name, float[] mono, MixRow row, float trimDb = 0f, float fadeIn = 0.001f, float fadeOut = 0.02f)
     {
         var b = new SynthBuffer(mono.Length, Rate, 1);
         Array.Copy(mono, b.Data, mono.Length);
-        return b.RemoveDc().Fade(fadeIn, fadeOut).Normalize(peak).ToClip(name);
+        return b.RemoveDc().Fade(fadeIn, fadeOut).NormalizeLoudness(row.ClipTargetDb + trimDb).ToClip(name);
     }
 
     public static float Midi(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);

@@ -15,6 +15,7 @@ internal static class SpeciesVoices
     sealed record Profile(float Pitch, float Size, float Roughness, float SubOctave, float Breath, float Hiss, float Drive, float Body,
         bool Chirpy, bool Honky, float Weight, int Seed);
 
+    // Constant data: filled here and never written again.
     static readonly Dictionary<string, Profile> Profiles = new(StringComparer.Ordinal)
     {
         ["raptor"] = new(900f, 1.25f, 0.35f, 0.1f, 0.25f, 0.45f, 3f, 0f, Chirpy: true, Honky: false, Weight: 0.1f, Seed: 100),
@@ -112,7 +113,7 @@ internal static class SpeciesVoices
             x = v.Render();
         }
         Room(x, 0.4f + p.Weight * 0.4f, 0.2f);
-        return Finish(name, x, fadeOut: 0.1f);
+        return Finish(name, x, MixTable.DinosaurVoice, fadeOut: 0.1f);
     }
 
     // Taunts: short threats. Chirpy voices hiss and click, the others growl or huff.
@@ -136,7 +137,7 @@ internal static class SpeciesVoices
         v.Amplitude = new Curve((0f, 0f), (0.08f, 0.9f), (len * 0.7f, 1f), (len, 0f));
         var x = v.Render();
         Room(x, 0.35f, 0.12f);
-        return Finish(name, x, fadeOut: 0.08f);
+        return Finish(name, x, MixTable.DinosaurVoice, fadeOut: 0.08f);
     }
 
     // Contact calls: soft, tonal, two notes (up for "follow", down for "stay").
@@ -158,7 +159,7 @@ internal static class SpeciesVoices
             DinoSounds.Mix(x, v.Render(), n * (len + 0.08f), 1f);
         }
         Room(x, 0.5f, 0.2f);
-        return Finish(name, x, fadeOut: 0.08f);
+        return Finish(name, x, MixTable.DinosaurVoice, fadeOut: 0.08f);
     }
 
     // Steps: a thud that gets deeper, longer and louder with the animal's weight; light animals
@@ -172,6 +173,6 @@ internal static class SpeciesVoices
         NoiseBurst(x, 0.002f, 0.03f + p.Weight * 0.05f, 0.5f, p.Seed + 41 + k, 40f, 400f + (1f - p.Weight) * 2500f, 0.004f);
         Crackle(x, 0.01f, 0.12f, 400f + (1f - p.Weight) * 800f, 0.05f, 2400f, 2f, 0.06f + (1f - p.Weight) * 0.12f, p.Seed + 42 + k);
         Room(x, 0.3f + p.Weight * 0.3f, 0.1f);
-        return Finish(name, x, peak: 0.5f + p.Weight * 0.4f);
+        return Finish(name, x, MixTable.DinosaurSteps, trimDb: 20f * MathF.Log10((0.5f + p.Weight * 0.4f) / 0.9f));
     }
 }

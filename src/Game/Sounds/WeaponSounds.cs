@@ -9,7 +9,7 @@ namespace TalonRidge.Game.Sounds;
 
 internal static class WeaponSounds
 {
-    static AudioClip Gun(string name, float seconds, int seed, float crackTau, float crackLow, float bodyTau, float bodyHigh,
+    static AudioClip Gun(string name, MixRow row, float seconds, int seed, float crackTau, float crackLow, float bodyTau, float bodyHigh,
         float thumpHz, float thumpTau, float tailTau, float tailGain, float echoDelay, float echoFeedback, float drive)
     {
         var x = Buffer(seconds);
@@ -21,17 +21,17 @@ internal static class WeaponSounds
         Saturate(x, drive);
         Echo(x, echoDelay, echoFeedback, 0.32f, 0.65f);
         Echo(x, echoDelay * 2.3f, 0.15f, 0.18f, 0.75f);
-        return Finish(name, x, peak: 0.95f, fadeIn: 0f, fadeOut: 0.1f);
+        return Finish(name, x, row, fadeIn: 0f, fadeOut: 0.1f);
     }
 
     public static AudioClip RifleShot() =>
-        Gun("rifle shot", 1.4f, 200, 0.004f, 1000f, 0.05f, 2500f, 48f, 0.08f, 0.35f, 0.3f, 0.18f, 0.35f, 2f);
+        Gun("rifle shot", MixTable.Rifle, 1.4f, 200, 0.004f, 1000f, 0.05f, 2500f, 48f, 0.08f, 0.35f, 0.3f, 0.18f, 0.35f, 2f);
 
     public static AudioClip ShotgunBlast() =>
-        Gun("shotgun blast", 1.8f, 210, 0.006f, 700f, 0.09f, 1800f, 38f, 0.12f, 0.5f, 0.4f, 0.22f, 0.4f, 2.5f);
+        Gun("shotgun blast", MixTable.Shotgun, 1.8f, 210, 0.006f, 700f, 0.09f, 1800f, 38f, 0.12f, 0.5f, 0.4f, 0.22f, 0.4f, 2.5f);
 
     public static AudioClip PistolShot() =>
-        Gun("pistol shot", 0.9f, 220, 0.003f, 1500f, 0.03f, 3500f, 70f, 0.04f, 0.2f, 0.2f, 0.15f, 0.25f, 1.8f);
+        Gun("pistol shot", MixTable.Sidearm, 0.9f, 220, 0.003f, 1500f, 0.03f, 3500f, 70f, 0.04f, 0.2f, 0.2f, 0.15f, 0.25f, 1.8f);
 
     public static AudioClip MacheteSwing()
     {
@@ -40,7 +40,7 @@ internal static class WeaponSounds
             new Curve((0f, 0f), (0.15f, 1f), (0.34f, 0f)), 1f, 230);
         BandSweep(x, 0.02f, Curve.Pitch((0f, 300f), (0.16f, 1100f), (0.34f, 400f)), 1.2f,
             new Curve((0f, 0f), (0.14f, 0.5f), (0.32f, 0f)), 1f, 231);
-        return Finish("machete swing", x, peak: 0.8f);
+        return Finish("machete swing", x, MixTable.Machete, trimDb: -2f);
     }
 
     public static AudioClip MacheteHit()
@@ -52,7 +52,7 @@ internal static class WeaponSounds
         Ring(x, 0f, 2210f, 0.08f, 0.18f);
         Ring(x, 0f, 3470f, 0.06f, 0.12f);
         Ring(x, 0f, 5130f, 0.04f, 0.08f);
-        return Finish("machete hit", x);
+        return Finish("machete hit", x, MixTable.Machete);
     }
 
     static void Click(float[] x, float at, float centre, float gain, int seed)
@@ -72,7 +72,7 @@ internal static class WeaponSounds
         Slide(x, 0.03f, 0.16f, 1800f, 0.35f, 251);
         Click(x, 0.22f, 2600f, 0.5f, 252);
         Thump(x, 0.22f, 260f, 180f, 0.02f, 0.3f);
-        return Finish("magazine out", x, peak: 0.8f);
+        return Finish("magazine out", x, MixTable.Interface, trimDb: -2f);
     }
 
     public static AudioClip MagazineIn()
@@ -82,7 +82,7 @@ internal static class WeaponSounds
         Click(x, 0.1f, 2200f, 1f, 261);
         Thump(x, 0.1f, 320f, 200f, 0.025f, 0.6f);
         Click(x, 0.17f, 4200f, 0.55f, 262);
-        return Finish("magazine in", x, peak: 0.85f);
+        return Finish("magazine in", x, MixTable.Interface, trimDb: -1f);
     }
 
     public static AudioClip ShotgunPump()
@@ -94,7 +94,7 @@ internal static class WeaponSounds
         Slide(x, 0.2f, 0.1f, 1400f, 0.5f, 272);
         Click(x, 0.31f, 1800f, 1f, 273);
         Thump(x, 0.31f, 260f, 160f, 0.035f, 0.7f);
-        return Finish("shotgun pump", x, peak: 0.85f);
+        return Finish("shotgun pump", x, MixTable.Interface);
     }
 
     public static AudioClip DryFire()
@@ -103,6 +103,6 @@ internal static class WeaponSounds
         Click(x, 0f, 3500f, 1f, 280);
         Ring(x, 0f, 1900f, 0.008f, 0.4f);
         Ring(x, 0.001f, 5100f, 0.03f, 0.08f); // the spring
-        return Finish("dry fire", x, peak: 0.7f, fadeIn: 0f);
+        return Finish("dry fire", x, MixTable.Interface, trimDb: -2f, fadeIn: 0f);
     }
 }

@@ -11,6 +11,7 @@ public static class FaceArt
 {
     const float Density = 2f; // picture pixels per canvas unit
 
+    // Immutable caches: a face is a pure function of its key, painted once per process and never changed.
     static readonly ConcurrentDictionary<(int W, int H, int R, uint Top, uint Bottom, uint Rim), UiPicture> faces = new();
 
     /// <summary>A rounded face of a size in canvas units, from a top colour to a bottom colour with a rim.</summary>

@@ -12,6 +12,8 @@ public static class IconArt
     const int S = 128;
     static readonly UiColor W = UiColor.White;
 
+    // The icons below are immutable caches: each is painted once per process from constants alone,
+    // the same for every runtime, and never changed after.
     static Lazy<UiPicture> Make(string name, Action<Painter> paint) => new(() =>
     {
         var p = new Painter(S, S);

@@ -22,6 +22,12 @@ public static class ValleyNavigation
         MaxPolygonCells = 128,
     };
 
+    /// <summary>
+    /// The radius classes baked, metres: whole cells of erosion, covering the six species' agent
+    /// radii (0.31 to 2.4 m; the templates clamp a radius to 2.5 m at most).
+    /// </summary>
+    public static readonly float[] RadiusClasses = { 0.5f, 1f, 1.5f, 2.5f };
+
     /// <summary>Layers whose static colliders block the dinosaurs.</summary>
     public const int ObstacleMask = (1 << Layers.Default) | (1 << Layers.Obstacles) | (1 << Layers.Cover);
 
@@ -47,7 +53,7 @@ public static class ValleyNavigation
     public static NavMeshSurface StartBake(Runtime runtime, WorldDescription world, string dataDir)
     {
         var surface = NavMeshSurface.Of(runtime);
-        surface.StartBake(Input(runtime, world), Path.Combine(dataDir, "navmesh"));
+        surface.StartBake(Input(runtime, world), RadiusClasses, Path.Combine(dataDir, "navmesh"));
         return surface;
     }
 }

@@ -32,10 +32,10 @@ public sealed partial class AudioSystem
         float dt = runtime.Time.UnscaledDeltaTime;
         var listener = Listener;
         bool hasListener = listener != null;
-        Vector3 lp = default, lr = Vector3.UnitX;
+        Vector3 lp = default, lr = Vector3.UnitX, lf = Vector3.UnitZ;
         float muffle = 0f;
-        if (hasListener) { lp = listener!.Transform.Position; lr = listener.Transform.Right; muffle = Math.Clamp(listener.Muffle, 0f, 1f); }
-        // Muffled ears hear everything quieter and a little lower; the output has no filter to do better.
+        if (hasListener) { lp = listener!.Transform.Position; lr = listener.Transform.Right; lf = listener.Transform.Forward; muffle = Math.Clamp(listener.Muffle, 0f, 1f); }
+        // Muffled ears hear everything quieter, duller (the mixer's low-pass) and a little lower.
         float muffleGain = 1f - 0.6f * muffle, mufflePitch = 1f - 0.12f * muffle;
 
         for (int i = active.Count - 1; i >= 0; i--)
@@ -54,31 +54,35 @@ public sealed partial class AudioSystem
             }
 
             float gain = s.Mute ? 0f : s.Volume * v.VolumeScale;
-            float pan = 0f;
+            float pan = 0f, behind = 0f;
             float blend = s.SpatialBlend;
             if (blend > 0f)
             {
-                float att = 0f, pan3 = 0f; // no listener: the spatial part is silent
+                float att = 0f, pan3 = 0f, behind3 = 0f; // no listener: the spatial part is silent
                 if (hasListener)
                 {
                     var p = s.Transform.Position;
                     att = Attenuation(s.RolloffMode, s.MinDistance, s.MaxDistance, Vector3.Distance(lp, p));
                     pan3 = PanOf(lp, lr, p);
+                    behind3 = PanLaw.BehindOf(lp, lf, p);
                 }
-                gain *= 1f - blend + blend * att;
+                behind = behind3 * blend;
+                gain *= (1f - blend + blend * att) * (1f - (1f - PanLaw.BehindGain) * behind);
                 pan = pan3 * blend;
             }
             gain = Math.Clamp(gain * masterVolume * muffleGain, 0f, 1f);
             v.Gain = gain;
             v.Pan = pan;
+            v.Behind = behind;
+            var mix = new VoiceMix(gain, pan, pitch, behind, muffle);
 
             if (!v.StartedOnOutput)
             {
                 if (v.Paused) continue; // paused before it ever sounded: start on resume
-                Output.StartVoice(v.Id, v.ClipHandle, v.Loop, gain, pan, pitch);
+                Output.StartVoice(v.Id, v.ClipHandle, v.Loop, mix);
                 v.StartedOnOutput = true;
             }
-            else Output.SetVoice(v.Id, gain, pan, pitch, v.Loop);
+            else Output.SetVoice(v.Id, mix, v.Loop);
         }
         Output.EndFrame();
     }

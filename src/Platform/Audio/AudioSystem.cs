@@ -7,6 +7,9 @@
 //   handed to the device with their first mix, so they never sound at a wrong gain.
 // - The engine clock, not the device, decides when a voice ends: playback state is the same
 //   with and without a sound card, which keeps tests and headless runs exact.
+// - Each frame every voice's mix (gain, pan, how far behind the listener, muffle) goes to the
+//   output; in the game that is our AudioMixer, which sums the voices under the pan law and the
+//   master limiter (docs/mixing.md).
 using TalonRidge.Platform.Engine;
 
 namespace TalonRidge.Platform.Audio;
@@ -90,6 +93,7 @@ public sealed partial class AudioSystem : IDisposable
         v.StartedOnOutput = false;
         v.Gain = 0f;
         v.Pan = 0f;
+        v.Behind = 0f;
         v.ActiveIndex = active.Count;
         active.Add(v);
         source.playingVoices++;

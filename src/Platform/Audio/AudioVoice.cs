@@ -14,7 +14,7 @@ internal sealed class AudioVoice
     public bool Paused;
     public bool StartedOnOutput; // false until the first mix pass hands it to the device
     public int ActiveIndex = -1;
-    public float Gain, Pan; // last mix, for tools and tests
+    public float Gain, Pan, Behind; // last mix, for tools and tests
 
     public AudioVoice(int id) => Id = id;
 

@@ -3,7 +3,8 @@ namespace TalonRidge.Platform.Audio;
 /// <summary>
 /// The device side of audio, filled by the host. The engine owns all playback state; the output
 /// only makes sound. Voice ids are small integers chosen by the engine and reused after a stop.
-/// Pan runs from -1 (left) through 0 (centre) to +1 (right); gain is linear in [0, 1].
+/// Each voice's mix (<see cref="VoiceMix"/>): gain linear in [0, 1], pan from -1 (left) through 0
+/// to +1 (right), pitch, and how far behind the listener and how muffled it is.
 /// Every call comes from the main thread.
 /// </summary>
 public interface IAudioOutput
@@ -15,10 +16,10 @@ public interface IAudioOutput
     int UploadClip(AudioClip clip);
 
     /// <summary>Starts a voice of an uploaded clip from its beginning.</summary>
-    void StartVoice(int voice, int clipHandle, bool loop, float gain, float pan, float pitch);
+    void StartVoice(int voice, int clipHandle, bool loop, in VoiceMix mix);
 
     /// <summary>Updates a playing voice's mix; called every frame for every started voice.</summary>
-    void SetVoice(int voice, float gain, float pan, float pitch, bool loop);
+    void SetVoice(int voice, in VoiceMix mix, bool loop);
 
     /// <summary>Holds a voice where it is.</summary>
     void PauseVoice(int voice);

@@ -10,7 +10,7 @@ public sealed class NullAudioOutput : IAudioOutput
     {
         public bool Started, Paused, Loop;
         public int Clip;
-        public float Gain, Pan, Pitch;
+        public float Gain, Pan, Pitch, Behind, Muffle;
     }
 
     readonly List<AudioClip> clips = new();
@@ -27,18 +27,19 @@ public sealed class NullAudioOutput : IAudioOutput
     }
 
     /// <inheritdoc/>
-    public void StartVoice(int voice, int clipHandle, bool loop, float gain, float pan, float pitch)
+    public void StartVoice(int voice, int clipHandle, bool loop, in VoiceMix mix)
     {
         if (voice >= voices.Length) Array.Resize(ref voices, Math.Max(voice + 1, voices.Length * 2));
-        voices[voice] = new VoiceState { Started = true, Clip = clipHandle, Loop = loop, Gain = gain, Pan = pan, Pitch = pitch };
+        voices[voice] = new VoiceState { Started = true, Clip = clipHandle, Loop = loop };
+        SetVoice(voice, mix, loop);
     }
 
     /// <inheritdoc/>
-    public void SetVoice(int voice, float gain, float pan, float pitch, bool loop)
+    public void SetVoice(int voice, in VoiceMix mix, bool loop)
     {
         if (!Known(voice)) return;
         ref var v = ref voices[voice];
-        v.Gain = gain; v.Pan = pan; v.Pitch = pitch; v.Loop = loop;
+        v.Gain = mix.Gain; v.Pan = mix.Pan; v.Pitch = mix.Pitch; v.Behind = mix.Behind; v.Muffle = mix.Muffle; v.Loop = loop;
     }
 
     /// <inheritdoc/>

@@ -4,7 +4,8 @@
 // or the new file. A symlinked file is written through to its target.
 // Loading keeps every good entry: a bad one (wrong type, non-finite, outside its rule) is
 // dropped and named in one warning, and the original file is set aside under a timestamped
-// name. A file that cannot be read, or that a newer version wrote, is never overwritten: the
+// name; a progress count outside its rule is held at the nearest end instead, and a key named
+// twice keeps its last value, with a warning. A file that cannot be read, or that a newer version wrote, is never overwritten: the
 // game plays from defaults and leaves it alone. A file that cannot be replaced is retried with
 // a growing delay, never every frame.
 using System.Diagnostics;
@@ -21,6 +22,7 @@ public sealed class Prefs
     const int FormatVersion = 1;
     const string Format = "talon-ridge-prefs/1";
     const double FirstRetrySeconds = 0.5, MaxRetrySeconds = 30; // wall-clock back-off of failed writes
+    const long MaxFileBytes = 4 * 1024 * 1024; // a few dozen keys take a few kilobytes
 
     enum Kind { Int, Float, String }
 
@@ -185,7 +187,9 @@ public sealed class Prefs
         DurableFile.RemoveStaleTemps(path!);
         if (!File.Exists(path)) return; // none yet (or a directory in its place: writes will say so)
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(path!); }
+        // A regular file (through a link if it is one) under a cap: a FIFO or /dev/zero in its place
+        // is a file that cannot be read, not a hang.
+        try { bytes = RegularFile.ReadAll(path!, MaxFileBytes, followLinks: true); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             LeavesFileAlone = true;
@@ -216,13 +220,30 @@ public sealed class Prefs
             }
             if (!root.TryGetProperty("values", out var vals) || vals.ValueKind != JsonValueKind.Object) { SetAside(bytes, "no 'values' object"); return; }
 
-            List<string>? bad = null;
+            List<string>? bad = null, held = null, twice = null;
+            var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var p in vals.EnumerateObject())
             {
-                if (TryReadEntry(p.Name, p.Value, out var entry, out var why)) values[p.Name] = entry;
+                if (!seen.Add(p.Name) && !(twice ??= new()).Contains(p.Name)) twice.Add(p.Name);
+                if (TryReadEntry(p.Name, p.Value, out var entry, out var why))
+                {
+                    values[p.Name] = entry; // a key given twice: the last value stands
+                    if (why.Length > 0) (held ??= new()).Add($"'{p.Name}' ({why})");
+                }
                 else (bad ??= new()).Add($"'{p.Name}' ({why})");
             }
-            if (bad != null) SetAside(bytes, $"bad entries dropped: {string.Join(", ", bad)}; {values.Count} good entries kept");
+            if (twice != null)
+            {
+                log.Warn($"prefs: '{path}' names {string.Join(", ", twice.Select(k => $"'{k}'"))} more than once; the last value is kept");
+                dirty = true; // written back with each key once
+            }
+            if (bad != null || held != null)
+            {
+                var parts = new List<string>();
+                if (bad != null) parts.Add($"bad entries dropped: {string.Join(", ", bad)}");
+                if (held != null) parts.Add($"held at the nearest allowed value: {string.Join(", ", held)}");
+                SetAside(bytes, $"{string.Join("; ", parts)}; {values.Count} good entries kept");
+            }
         }
     }
 
@@ -250,12 +271,21 @@ public sealed class Prefs
                 why = $"unknown type '{type.GetString()}'";
                 return false;
         }
+        why = "";
         if (rules.TryGetValue(key, out var r))
         {
             bool ok = r.IsInt ? entry.Kind == Kind.Int && r.Allows(entry.I) : entry.Kind == Kind.Float && r.Allows(entry.F);
-            if (!ok) { why = $"{v.GetRawText()} is not {r.Describe()}"; return false; }
+            if (ok) return true;
+            if (r.ClampsOnLoad && entry.Kind == Kind.Int)
+            {
+                int kept = (int)Math.Clamp(entry.I, r.Min, r.Max);
+                why = $"{v.GetRawText()} is not {r.Describe()}; kept as {kept}";
+                entry = entry with { I = kept };
+                return true;
+            }
+            why = $"{v.GetRawText()} is not {r.Describe()}";
+            return false;
         }
-        why = "";
         return true;
     }
 

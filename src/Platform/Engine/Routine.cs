@@ -17,6 +17,8 @@ public sealed class Routine
     internal bool resumeUnscaled;
     internal Routine? waitFor;
     internal WaitUntil? waitUntil;
+    internal float spreadSeconds; // > 0 while waiting on a WaitForSecondsSpread of that length
+    internal bool spreadDeferred; // held back one frame already: runs next frame whatever the crowd
 
     internal Routine(Component owner, IEnumerator body) { this.owner = owner; top = body; }
 
@@ -31,6 +33,24 @@ public sealed class WaitForSeconds
     public float Seconds;
     /// <summary>A wait of <paramref name="seconds"/> game seconds.</summary>
     public WaitForSeconds(float seconds) => Seconds = seconds;
+}
+
+/// <summary>
+/// Resume after this many seconds of game time, or one frame later when too many such waits end
+/// in the same frame. For the periodic passes of many objects made together (a herd's thinking):
+/// each pass is late by a frame at most, and the passes drift apart until they are spread evenly
+/// over the frames. Cache instances in routines that loop.
+/// </summary>
+public sealed class WaitForSecondsSpread
+{
+    /// <summary>Seconds of game time to wait.</summary>
+    public float Seconds;
+    /// <summary>A wait of <paramref name="seconds"/> game seconds (more than 0), or a frame more when the frame is crowded.</summary>
+    public WaitForSecondsSpread(float seconds)
+    {
+        if (!(seconds > 0f)) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "a spread wait needs a length above 0 s");
+        Seconds = seconds;
+    }
 }
 
 /// <summary>Resume after this many seconds of wall time (for UI that runs while the game is frozen).</summary>

@@ -3,9 +3,15 @@ using System.Collections;
 namespace TalonRidge.Platform.Engine;
 
 /// <summary>Steps every routine once a frame, after Update; a routine dies with its owner's object.</summary>
+/// <remarks>
+/// Spread waits (<see cref="WaitForSecondsSpread"/>) share a budget a frame: as many as end in an
+/// average frame (from how many were waiting, and how long, in the last one), with some slack.
+/// A spread wait that ends past the budget resumes in the next frame, budget or not.
+/// </remarks>
 public sealed class RoutineRunner
 {
     readonly List<Routine> running = new();
+    float spreadRate; // spread waits ending per second of game time, as counted in the last frame
     readonly GameTime time;
     readonly EngineLog log;
 
@@ -45,14 +51,25 @@ public sealed class RoutineRunner
     internal void Step()
     {
         int n = running.Count; // routines started during this pass wait for the next frame
+        int spreadBudget = 1 + (int)MathF.Ceiling(spreadRate * time.DeltaTime * 1.25f);
+        int spreadResumed = 0;
+        float rate = 0f;
         for (int i = 0; i < n; i++)
         {
             var r = running[i];
             if (r.IsDone) continue;
             if (!r.owner.IsAlive || !r.owner.SceneObject.ActiveInHierarchy) { r.IsDone = true; continue; }
+            if (r.spreadSeconds > 0f) rate += 1f / r.spreadSeconds;
             if (!Ready(r)) continue;
+            if (r.spreadSeconds > 0f)
+            {
+                if (!r.spreadDeferred && spreadResumed >= spreadBudget) { r.spreadDeferred = true; continue; }
+                spreadResumed++;
+                r.spreadDeferred = false;
+            }
             Advance(r);
         }
+        spreadRate = rate;
         running.RemoveAll(static r => r.IsDone);
     }
 
@@ -85,10 +102,12 @@ public sealed class RoutineRunner
             }
             r.resumeAt = float.NegativeInfinity;
             r.resumeUnscaled = false;
+            r.spreadSeconds = 0f;
             switch (r.top.Current)
             {
                 case null: return;
                 case WaitForSeconds w: r.resumeAt = time.Now + w.Seconds; return;
+                case WaitForSecondsSpread w: r.resumeAt = time.Now + w.Seconds; r.spreadSeconds = w.Seconds; return;
                 case WaitForUnscaledSeconds w: r.resumeAt = time.UnscaledTime + w.Seconds; r.resumeUnscaled = true; return;
                 case WaitUntil u: if (u.Condition()) continue; r.waitUntil = u; return;
                 case Routine other: if (other.IsDone) continue; r.waitFor = other; return;

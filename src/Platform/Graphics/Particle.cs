@@ -21,6 +21,12 @@ public struct Particle
     public float Gravity;
     /// <summary>Fraction of velocity lost per second.</summary>
     public float Drag;
+    /// <summary>How much the quad grows over the life (0 keeps its size; 2 ends three times as wide).</summary>
+    public float Growth;
+    /// <summary>How it is drawn.</summary>
+    public ParticleLook Look;
+    /// <summary>Drawn with the view model (at a first-person weapon) rather than with the world.</summary>
+    public bool ViewModel;
 
     /// <summary>Age over lifetime, 0 to 1.</summary>
     public readonly float Life01 => Lifetime > 0f ? Age / Lifetime : 1f;

@@ -13,6 +13,7 @@ public sealed class Particles
     readonly Particle[] pool;
     Runtime? attached;
     uint rng = 0x9E3779B9u;
+    bool flashFresh;
 
     /// <summary>Creates a pool holding at most <paramref name="capacity"/> particles.</summary>
     public Particles(int capacity = 2048)
@@ -39,9 +40,17 @@ public sealed class Particles
     /// <summary>Steps the pool by the attached runtime's game frame time (at the end of each frame).</summary>
     public void StepFromClock() { if (attached != null) Step(attached.Time.DeltaTime); }
 
+    /// <summary>Where the last muzzle flash lit the scene (world metres).</summary>
+    public Vector3 FlashPosition { get; private set; }
+    /// <summary>Strength of the muzzle flash's light, 1 at the shot falling to 0 within <see cref="FlashSeconds"/>.</summary>
+    public float FlashStrength { get; private set; }
+    /// <summary>Seconds of game time the muzzle flash lights the scene.</summary>
+    public const float FlashSeconds = 0.07f;
+
     /// <summary>Emits particles in a cone of <paramref name="spreadDegrees"/> around a direction.</summary>
     public void Emit(int count, Vector3 position, Vector3 direction, Rgba32 color, float speed, float lifetime,
-        float spreadDegrees = 25f, float size = 0.06f, float gravity = -9.81f, float drag = 0.5f)
+        float spreadDegrees = 25f, float size = 0.06f, float gravity = -9.81f, float drag = 0.5f,
+        ParticleLook look = ParticleLook.Soft, float growth = 0.8f, bool viewModel = false)
     {
         var dir = direction.LengthSquared() > 1e-10f ? Vector3.Normalize(direction) : Vector3.UnitY;
         float spread = MathF.Tan(Math.Clamp(spreadDegrees, 0f, 89f) * MathF.PI / 180f);
@@ -57,37 +66,62 @@ public sealed class Particles
             {
                 Position = position, Velocity = d * s, Color = color, Size = size * (0.7f + 0.6f * NextFloat()),
                 Lifetime = lifetime * (0.7f + 0.3f * NextFloat()), Gravity = gravity, Drag = drag,
+                Growth = growth, Look = look, ViewModel = viewModel,
             };
         }
     }
 
-    /// <summary>A short, bright burst along the barrel.</summary>
-    public void MuzzleFlash(Vector3 position, Vector3 direction) =>
-        Emit(10, position, direction, new Rgba32(255, 214, 120), 6f, 0.06f, 20f, 0.07f, 0f, 4f);
+    /// <summary>
+    /// A muzzle flash: a small soft star at the muzzle with a brief light on the scene, a few
+    /// glowing wisps along the barrel, then a slow curl of smoke. <paramref name="viewModel"/>
+    /// draws the flash with a first-person weapon, so it sits on its muzzle.
+    /// </summary>
+    public void MuzzleFlash(Vector3 position, Vector3 direction, bool viewModel = false)
+    {
+        var dir = direction.LengthSquared() > 1e-10f ? Vector3.Normalize(direction) : Vector3.UnitZ;
+        Emit(1, position + dir * 0.02f, dir, new Rgba32(255, 210, 140), 0f, 0.05f, 0f, 0.09f, 0f, 0f, ParticleLook.Glow, 0.6f, viewModel);
+        Emit(3, position + dir * 0.05f, dir, new Rgba32(255, 170, 80, 200), 3f, 0.05f, 8f, 0.03f, 0f, 6f, ParticleLook.Glow, 0.5f, viewModel);
+        Emit(4, position + dir * 0.04f, dir + Vector3.UnitY * 0.3f, new Rgba32(170, 166, 160, 150), 0.6f, 1.3f, 30f, 0.04f, 0.25f, 2.5f, ParticleLook.Soft, 4f, viewModel);
+        FlashPosition = position + dir * 0.1f;
+        FlashStrength = 1f;
+        flashFresh = true;
+    }
 
-    /// <summary>Sparks and dust where a shot hits a hard surface.</summary>
+    /// <summary>A spent case thrown out of the action to the right, tumbling down.</summary>
+    public void Case(Vector3 position, Vector3 outward, bool viewModel = false) =>
+        Emit(1, position, outward, new Rgba32(214, 170, 76), 2.2f, 0.6f, 15f, 0.012f, -9.81f, 0.2f, ParticleLook.Fleck, 0f, viewModel);
+
+    /// <summary>Grit and a dust cloud where a shot hits a hard surface.</summary>
     public void Impact(Vector3 position, Vector3 normal)
     {
-        Emit(6, position, normal, new Rgba32(255, 190, 90), 7f, 0.25f, 50f, 0.025f, -9.81f, 1f);
-        Emit(8, position, normal, new Rgba32(150, 134, 110), 1.6f, 0.9f, 60f, 0.12f, -1.5f, 2f);
+        Emit(6, position, normal, new Rgba32(120, 104, 84), 6f, 0.35f, 50f, 0.018f, -9.81f, 1f, ParticleLook.Fleck, 0f);
+        Emit(7, position, normal, new Rgba32(150, 134, 110, 200), 1.6f, 0.9f, 60f, 0.1f, -1.5f, 2f, ParticleLook.Soft, 1.6f);
     }
 
     /// <summary>A puff of dust (footfalls of large animals, landings).</summary>
     public void Dust(Vector3 position) =>
-        Emit(10, position, Vector3.UnitY, new Rgba32(168, 150, 118), 1.4f, 1.2f, 75f, 0.22f, -0.4f, 2.5f);
+        Emit(10, position, Vector3.UnitY, new Rgba32(168, 150, 118, 170), 1.4f, 1.2f, 75f, 0.18f, -0.4f, 2.5f, ParticleLook.Soft, 1.4f);
 
-    /// <summary>A blood spray along the shot's direction.</summary>
-    public void Blood(Vector3 position, Vector3 direction) =>
-        Emit(14, position, direction, new Rgba32(128, 14, 12), 3.5f, 0.7f, 35f, 0.05f, -9.81f, 1f);
+    /// <summary>A blood spray along the shot's direction: droplets and a fine mist.</summary>
+    public void Blood(Vector3 position, Vector3 direction)
+    {
+        Emit(10, position, direction, new Rgba32(120, 12, 10), 3.5f, 0.6f, 35f, 0.025f, -9.81f, 1f, ParticleLook.Soft, 0.3f);
+        Emit(4, position, direction, new Rgba32(110, 16, 14, 150), 0.8f, 0.8f, 50f, 0.09f, -0.6f, 2f, ParticleLook.Soft, 1.5f);
+    }
 
     /// <summary>Advances every particle by <paramref name="dt"/> seconds and removes the expired ones.</summary>
     public void Step(float dt)
     {
         if (dt <= 0f) return;
+        // Like a particle, the flash's light lasts through the frame it was made in.
+        if (flashFresh) flashFresh = false;
+        else FlashStrength = MathF.Max(0f, FlashStrength - dt / FlashSeconds);
         for (int i = 0; i < Count;)
         {
             ref var p = ref pool[i];
-            p.Age += dt;
+            // A particle born this frame ages from the next, so even a flash shorter than a
+            // slow frame is drawn once.
+            p.Age += p.Age == 0f ? 1e-4f : dt;
             if (p.Age >= p.Lifetime)
             {
                 pool[i] = pool[--Count];
@@ -101,7 +135,11 @@ public sealed class Particles
     }
 
     /// <summary>Removes every particle.</summary>
-    public void Clear() => Count = 0;
+    public void Clear()
+    {
+        Count = 0;
+        FlashStrength = 0f;
+    }
 
     float NextFloat()
     {

@@ -57,7 +57,10 @@ public class Ironsights : Component
     /// <summary>Seconds to move between hip and aim.</summary>
     public float AimTime = 0.18f;
 
-    float aim, sprint, kick;
+    /// <summary>Seconds a melee swing takes the model through its arc and back.</summary>
+    public float SwingTime = 0.5f;
+
+    float aim, sprint, kick, reload;
 
     /// <summary>0 at the hip, 1 aimed.</summary>
     public float AimBlend => aim;
@@ -75,16 +78,23 @@ public class Ironsights : Component
         sprint = MathEx.MoveTowards(sprint, sprinting && !aiming ? 1f : 0f, dt * 5f);
         kick = MathEx.MoveTowards(kick, 0f, dt * 0.6f);
 
+        var current = Weapons?.CurrentWeapon;
+        reload = MathEx.MoveTowards(reload, current != null && current.Reloading ? 1f : 0f, dt * 5f);
+        float r = reload * reload * (3f - 2f * reload);
+        var (swingOffset, swingAngles) = current != null && current.Melee ? SwingPose((Time.Now - current.LastFireTime) / MathF.Max(0.05f, SwingTime)) : (Vector3.Zero, Vector3.Zero);
+
         var place = Vector3.Lerp(HipPosition, AimPosition, aim * aim * (3f - 2f * aim));
         place = Vector3.Lerp(place, SprintPosition, sprint);
         var sway = Sway?.LocalSide ?? Vector2.Zero;
         Raise = sway.Y;
         place += new Vector3(sway.X, Raise + JumpAmt * 0.5f, -kick) * (1f - 0.7f * aim);
+        // Reloading drops the weapon and tips it towards the hunter; a swing carries it through its arc.
+        place += new Vector3(-0.04f, -0.03f, -0.02f) * r + swingOffset;
         WeaponHolder.LocalPosition = place;
-        WeaponHolder.LocalRotation = MathEx.FromEuler(-kick * 60f + sprint * 12f, -sprint * 25f, sprint * 18f);
+        WeaponHolder.LocalRotation = MathEx.FromEuler(-kick * 60f + sprint * 12f + r * 10f + swingAngles.X, -sprint * 25f + r * -10f + swingAngles.Y,
+            sprint * 18f + r * 25f + swingAngles.Z);
 
         // Through a scope the model would fill the lens; from behind the hunter holds the weapon himself.
-        var current = Weapons?.CurrentWeapon;
         var model = current?.GetComponent<MeshRenderer>();
         if (model != null) model.Visible = !Weapons!.ThirdPersonView && !(current!.FirstPersonZoom && aim > 0.9f);
 
@@ -94,4 +104,25 @@ public class Ironsights : Component
             ViewCamera.fieldOfView = MathEx.Lerp(BaseFieldOfView, MathF.Min(zoomFov, BaseFieldOfView), aim);
         }
     }
+
+    /// <summary>
+    /// Holder offset (metres) and Euler angles (degrees) of a melee swing <paramref name="t"/> of
+    /// the way through (0 to 1; outside it, rest): a quick raise up and to the right, a fast
+    /// diagonal cut down across the view, and an easy return.
+    /// </summary>
+    internal static (Vector3 Offset, Vector3 Angles) SwingPose(float t)
+    {
+        if (!(t >= 0f && t < 1f)) return (Vector3.Zero, Vector3.Zero);
+        // Wind-up 0-0.12, the cut 0.12-0.32 (a blade is fast), then an easy return to rest.
+        var raisedO = new Vector3(0.05f, 0.1f, 0f);
+        var raisedA = new Vector3(-45f, 15f, -20f);
+        var struckO = new Vector3(-0.2f, 0.04f, 0.1f);
+        var struckA = new Vector3(12f, -55f, 45f);
+        if (t < 0.12f) { float u = Ease(t / 0.12f); return (raisedO * u, raisedA * u); }
+        if (t < 0.32f) { float u = Ease((t - 0.12f) / 0.2f); return (Vector3.Lerp(raisedO, struckO, u), Vector3.Lerp(raisedA, struckA, u)); }
+        float back = Ease((t - 0.32f) / 0.68f);
+        return (struckO * (1f - back), struckA * (1f - back));
+    }
+
+    static float Ease(float x) => x * x * (3f - 2f * x);
 }

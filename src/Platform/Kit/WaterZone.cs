@@ -26,7 +26,7 @@ public partial class WaterZone : Component
     /// <summary>True while the view is under this zone's water.</summary>
     public bool ViewUnder { get; private set; }
 
-    Rgba32 savedFogColor;
+    Rgba32 savedFogColor, savedFogSunColor;
     float savedFogDensity, savedFogStart, savedFogFalloff;
 
     protected override void Start()
@@ -67,17 +67,20 @@ public partial class WaterZone : Component
         if (under)
         {
             savedFogColor = fog.FogColor;
+            savedFogSunColor = fog.FogSunColor;
             savedFogDensity = fog.FogDensity;
             savedFogStart = fog.FogStart;
             savedFogFalloff = fog.FogHeightFalloff;
             fog.FogHeightFalloff = 0f;
             fog.FogColor = UnderwaterFogColor;
+            fog.FogSunColor = UnderwaterFogColor;
             fog.FogDensity = UnderwaterFogDensity;
             fog.FogStart = 0f;
         }
         else
         {
             fog.FogColor = savedFogColor;
+            fog.FogSunColor = savedFogSunColor;
             fog.FogDensity = savedFogDensity;
             fog.FogStart = savedFogStart;
             fog.FogHeightFalloff = savedFogFalloff;

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace TalonRidge.Platform.Navigation;
 
-/// <summary>A spatial hash of the agents' ground positions, rebuilt once a frame, for separation without a quadratic pass.</summary>
+/// <summary>A spatial hash of the agents' ground positions, rebuilt once a frame, for avoidance without a quadratic pass.</summary>
 internal sealed class AgentGrid
 {
     const int Buckets = 4096; // power of two
@@ -14,6 +14,11 @@ internal sealed class AgentGrid
     public int Frame = -1;
     public float CellSize { get; private set; } = 4f;
     public float MaxRadius { get; private set; }
+
+    const float MinReach = 4f; // metres
+
+    /// <summary>Metres beyond touching within which the 3x3 block is sure to hold every neighbour.</summary>
+    public float Reach => CellSize - 2f * MaxRadius;
 
     public void Rebuild(List<NavMeshAgent> agents, int frame)
     {
@@ -27,8 +32,8 @@ internal sealed class AgentGrid
         float maxR = 0f;
         for (int i = 0; i < agents.Count; i++) maxR = MathF.Max(maxR, agents[i].Radius);
         MaxRadius = maxR;
-        // Big enough that every neighbour within separation range lies in the 3x3 block around an agent.
-        CellSize = MathF.Max(4f, maxR * 2f + NavMeshAgent.SeparationMargin + 1f);
+        // Big enough that every neighbour within Reach of touching lies in the 3x3 block around an agent.
+        CellSize = MathF.Max(6f, maxR * 2f + MinReach);
         count = 0;
         for (int i = 0; i < agents.Count; i++)
         {

@@ -25,6 +25,13 @@ public sealed class NavBakeInput
     /// <summary>Agent and voxel settings.</summary>
     public NavBakeSettings Settings { get; init; } = new();
 
+    /// <summary>The same input for an agent of another radius (the radius class of a bake).</summary>
+    public NavBakeInput WithAgentRadius(float radiusMetres) => new()
+    {
+        Ground = Ground, MinX = MinX, MinZ = MinZ, MaxX = MaxX, MaxZ = MaxZ, Obstacles = Obstacles, WaterLevel = WaterLevel,
+        Settings = Settings with { AgentRadius = radiusMetres },
+    };
+
     /// <summary>
     /// Reads the static colliders of the scene on the layers in <paramref name="layerMask"/>: boxes,
     /// spheres and capsules with no rigidbody, triggers left out. Call on the main thread.

@@ -20,6 +20,24 @@ public sealed partial class NavMesh
     // Bakes over ground heights already sampled at the cell centres (the array becomes the mesh's).
     internal static NavMesh? Bake(NavBakeInput input, float[] heights, out string? failure)
     {
+        var floors = PrepareFloors(input, heights, out failure);
+        return floors == null ? null : Finish(floors, input.Settings, out failure);
+    }
+
+    /// <summary>What a bake knows before it looks at the agent's radius: floors, walkability, connectivity.</summary>
+    internal sealed class Floors
+    {
+        public required int W, D;
+        public required float OriginX, OriginZ, Climb;
+        public required float[] Heights;
+        public required bool[] Walkable;
+        public required byte[] Conn;
+    }
+
+    // Steps 1-3, shared by every radius class baked from the same input (the heights array
+    // becomes the floors'; meshes share it and the connectivity, both read-only from here).
+    internal static Floors? PrepareFloors(NavBakeInput input, float[] heights, out string? failure)
+    {
         var s = input.Settings;
         s.Validate();
         float cs = s.CellSize;
@@ -36,16 +54,24 @@ public sealed partial class NavMesh
         float climb = s.StepHeight + cs * MathF.Tan(s.MaxSlopeDegrees * MathF.PI / 180f);
         var walkable = MarkWalkable(input, w, d, ground, heights, blocked);
         var conn = Connect(w, d, heights, walkable, climb);
-        var eroded = Erode(w, d, walkable, conn, (int)MathF.Ceiling(s.AgentRadius / cs - 1e-4f));
-        var cellPoly = new int[n];
-        var polyList = Partition(w, d, eroded, conn, s.MaxPolygonCells, cellPoly);
+        failure = null;
+        return new Floors { W = w, D = d, OriginX = input.MinX, OriginZ = input.MinZ, Climb = climb, Heights = heights, Walkable = walkable, Conn = conn };
+    }
+
+    // Steps 4-6 for one agent radius (safe to run for several radii at once over the same floors).
+    internal static NavMesh? Finish(Floors f, NavBakeSettings s, out string? failure)
+    {
+        float cs = s.CellSize;
+        var eroded = Erode(f.W, f.D, f.Walkable, f.Conn, (int)MathF.Ceiling(s.AgentRadius / cs - 1e-4f));
+        var cellPoly = new int[f.W * f.D];
+        var polyList = Partition(f.W, f.D, eroded, f.Conn, s.MaxPolygonCells, cellPoly);
         if (polyList.Count == 0)
         {
             failure = "no walkable ground for an agent of radius " + s.AgentRadius + " m, height " + s.AgentHeight + " m, slope " + s.MaxSlopeDegrees + " deg";
             return null;
         }
         failure = null;
-        return Assemble(w, d, input.MinX, input.MinZ, cs, climb, heights, conn, cellPoly, polyList.ToArray(), s);
+        return Assemble(f.W, f.D, f.OriginX, f.OriginZ, cs, f.Climb, f.Heights, f.Conn, cellPoly, polyList.ToArray(), s);
     }
 
     // The parts that follow from the polygons: portals and islands (also run when a cache loads).
@@ -167,8 +193,10 @@ public sealed partial class NavMesh
         return conn;
     }
 
-    // Chamfer distance (2 along an axis, 3 across a diagonal, i.e. half cells) from every border
-    // cell; cells closer than the radius to a border are dropped.
+    // Chamfer distance (5 along an axis, 7 across a diagonal: fifths of a cell) from every border
+    // cell; cells closer than the radius to a border are dropped. 7/5 is just under the true
+    // diagonal, so the distance never overstates the room (2/3 did, by 6 %: a 2.4 m body grazed
+    // trunks by 0.13 m on the diagonals).
     static bool[] Erode(int w, int d, bool[] walkable, byte[] conn, int radiusCells)
     {
         int n = w * d;
@@ -181,10 +209,10 @@ public sealed partial class NavMesh
                 int c = z * w + x;
                 if (dist[c] == 0) continue;
                 int v = dist[c];
-                if (x > 0) v = Math.Min(v, dist[c - 1] + 2);
-                if (z > 0) v = Math.Min(v, dist[c - w] + 2);
-                if (x > 0 && z > 0) v = Math.Min(v, dist[c - w - 1] + 3);
-                if (x + 1 < w && z > 0) v = Math.Min(v, dist[c - w + 1] + 3);
+                if (x > 0) v = Math.Min(v, dist[c - 1] + 5);
+                if (z > 0) v = Math.Min(v, dist[c - w] + 5);
+                if (x > 0 && z > 0) v = Math.Min(v, dist[c - w - 1] + 7);
+                if (x + 1 < w && z > 0) v = Math.Min(v, dist[c - w + 1] + 7);
                 dist[c] = (ushort)Math.Min(v, Far);
             }
         for (int z = d - 1; z >= 0; z--)
@@ -193,14 +221,14 @@ public sealed partial class NavMesh
                 int c = z * w + x;
                 if (dist[c] == 0) continue;
                 int v = dist[c];
-                if (x + 1 < w) v = Math.Min(v, dist[c + 1] + 2);
-                if (z + 1 < d) v = Math.Min(v, dist[c + w] + 2);
-                if (x + 1 < w && z + 1 < d) v = Math.Min(v, dist[c + w + 1] + 3);
-                if (x > 0 && z + 1 < d) v = Math.Min(v, dist[c + w - 1] + 3);
+                if (x + 1 < w) v = Math.Min(v, dist[c + 1] + 5);
+                if (z + 1 < d) v = Math.Min(v, dist[c + w] + 5);
+                if (x + 1 < w && z + 1 < d) v = Math.Min(v, dist[c + w + 1] + 7);
+                if (x > 0 && z + 1 < d) v = Math.Min(v, dist[c + w - 1] + 7);
                 dist[c] = (ushort)Math.Min(v, Far);
             }
         var eroded = new bool[n];
-        int limit = radiusCells * 2;
+        int limit = radiusCells * 5;
         for (int c = 0; c < n; c++) eroded[c] = walkable[c] && dist[c] >= limit;
         return eroded;
     }

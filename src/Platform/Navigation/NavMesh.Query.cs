@@ -11,6 +11,7 @@ public sealed partial class NavMesh
     // fifth of the polygons it did at 1.0 (85 against 478 at p50) for paths no longer on average.
     const float CorridorWeight = 1.5f;
     const float Inset = 1e-3f; // metres kept inside a cell or polygon when clamping onto it
+    const float CornerMargin = 0.1f; // metres a path corner keeps inside the polygon it enters
 
     // A* scratch, one entry per polygon; a node is valid for the current search when its stamp matches.
     float[] gCost = null!, fCost = null!, entryX = null!, entryZ = null!;
@@ -45,6 +46,19 @@ public sealed partial class NavMesh
     {
         nearest = point;
         if (!FindNearest(point, extents, out nearest, out _)) return false;
+        return true;
+    }
+
+    /// <summary>The nearest mesh point, moved CornerMargin inside its polygon (where a blocked agent starts again).</summary>
+    internal bool NearestGoodPoint(Vector3 point, Vector3 extents, out Vector3 good)
+    {
+        if (!FindNearest(point, extents, out good, out int poly)) return false;
+        ref readonly var pg = ref polys[poly];
+        float x0 = originX + pg.X0 * cellSize, x1 = originX + pg.X1 * cellSize;
+        float z0 = originZ + pg.Z0 * cellSize, z1 = originZ + pg.Z1 * cellSize;
+        float mx = MathF.Min(CornerMargin, (x1 - x0) * 0.5f), mz = MathF.Min(CornerMargin, (z1 - z0) * 0.5f);
+        float x = Math.Clamp(good.X, x0 + mx, x1 - mx), z = Math.Clamp(good.Z, z0 + mz, z1 - mz);
+        good = new Vector3(x, SurfaceHeight(x, z, CellIndexClamped(x, z)), z);
         return true;
     }
 
@@ -139,6 +153,7 @@ public sealed partial class NavMesh
         for (int p = endPoly; p >= 0; p = parent[p]) path.corridor[--k] = p;
         path.corridorCount = count;
         StringPull(path, start, end);
+        KeepCornersInside(path);
         return path.Status = complete ? NavPathStatus.Complete : NavPathStatus.Partial;
     }
 
@@ -322,6 +337,52 @@ public sealed partial class NavMesh
         return new Vector3(p.X, SurfaceHeight(x, z, CellIndexClamped(x, z)), p.Y);
     }
 
+    // The funnel leaves each inner corner on a portal's end, on the mesh's edge where the path
+    // turns round a wall: the next step would start on the border line itself. Each such corner
+    // moves CornerMargin away from the off-mesh cells that meet at it, when both legs stay on the
+    // mesh from there (checked over the last LegCheck metres of each, where they can differ).
+    void KeepCornersInside(NavPath path)
+    {
+        var c = path.corners;
+        for (int i = 1; i < path.cornerCount - 1; i++)
+        {
+            var v = c[i];
+            float gx = (v.X - originX) / cellSize, gz = (v.Z - originZ) / cellSize;
+            int ix = (int)MathF.Round(gx), iz = (int)MathF.Round(gz);
+            if (MathF.Abs(gx - ix) > 1e-3f || MathF.Abs(gz - iz) > 1e-3f) continue; // not on a grid vertex
+            int sx = 0, sz = 0;
+            for (int dz = -1; dz <= 0; dz++)
+                for (int dx = -1; dx <= 0; dx++)
+                {
+                    int x = ix + dx, z = iz + dz;
+                    bool off = (uint)x >= (uint)width || (uint)z >= (uint)depth || cellPoly[z * width + x] < 0;
+                    if (!off) continue;
+                    sx += dx == 0 ? 1 : -1; sz += dz == 0 ? 1 : -1;
+                }
+            if (sx == 0 && sz == 0) continue; // open all round, or blocked on two opposite sides
+            float x1 = v.X - MathF.Sign(sx) * CornerMargin, z1 = v.Z - MathF.Sign(sz) * CornerMargin;
+            int cell = MeshCell(x1, z1);
+            if (cell < 0) continue;
+            var moved = new Vector3(x1, SurfaceHeight(x1, z1, cell), z1);
+            if (!LegClear(c[i - 1], moved) || !LegClear(moved, c[i + 1])) continue;
+            c[i] = moved;
+        }
+    }
+
+    const float LegCheck = 3f; // metres
+
+    bool LegClear(Vector3 a, Vector3 b)
+    {
+        float len = Dist(a.X, a.Z, b.X, b.Z);
+        if (len > LegCheck * 2f)
+        {
+            // Only the ends of a long leg move with a corner; its middle is the funnel's.
+            var ab = b - a;
+            return Walk(a, a + ab * (LegCheck / len), null, out _, out _, out _) && Walk(b - ab * (LegCheck / len), b, null, out _, out _, out _);
+        }
+        return Walk(a, b, null, out _, out _, out _);
+    }
+
     /// <summary>
     /// Casts along the mesh surface from <paramref name="from"/> towards <paramref name="to"/> (on the ground
     /// plane). True when an edge stops it first; the hit holds the last point on the mesh either way.
@@ -329,87 +390,120 @@ public sealed partial class NavMesh
     public bool Raycast(Vector3 from, Vector3 to, out NavRaycastHit hit)
     {
         hit = default;
-        int c = CellIndex(from.X, from.Z);
-        if (c < 0 || cellPoly[c] < 0)
+        if (Walk(from, to, null, out float t, out int cell, out var normal))
+        {
+            hit.Position = new Vector3(to.X, SurfaceHeight(to.X, to.Z, cell), to.Z);
+            hit.Distance = Dist(from.X, from.Z, to.X, to.Z);
+            return false;
+        }
+        if (cell < 0)
         {
             hit.Position = from; hit.Hit = true;
             return true;
         }
-        float dx = to.X - from.X, dz = to.Z - from.Z;
-        float len = MathF.Sqrt(dx * dx + dz * dz);
-        int cx = c % width, cz = c / width;
-        int stepX = dx > 0 ? 1 : -1, stepZ = dz > 0 ? 1 : -1;
-        float fx = (from.X - originX) / cellSize, fz = (from.Z - originZ) / cellSize;
-        float tDeltaX = MathF.Abs(dx) < 1e-9f ? float.PositiveInfinity : cellSize / MathF.Abs(dx);
-        float tDeltaZ = MathF.Abs(dz) < 1e-9f ? float.PositiveInfinity : cellSize / MathF.Abs(dz);
-        float tMaxX = MathF.Abs(dx) < 1e-9f ? float.PositiveInfinity : (stepX > 0 ? (cx + 1 - fx) : (fx - cx)) * cellSize / MathF.Abs(dx);
-        float tMaxZ = MathF.Abs(dz) < 1e-9f ? float.PositiveInfinity : (stepZ > 0 ? (cz + 1 - fz) : (fz - cz)) * cellSize / MathF.Abs(dz);
-        while (true)
-        {
-            bool alongX = tMaxX < tMaxZ;
-            float t = alongX ? tMaxX : tMaxZ;
-            if (t >= 1f) break;
-            int cur = cz * width + cx;
-            byte bit = alongX ? (stepX > 0 ? ConnE : ConnW) : (stepZ > 0 ? ConnN : ConnS);
-            int nx = alongX ? cx + stepX : cx, nz = alongX ? cz : cz + stepZ;
-            int next = nz * width + nx;
-            if ((conn[cur] & bit) == 0 || (uint)nx >= (uint)width || (uint)nz >= (uint)depth || cellPoly[next] < 0)
-            {
-                float tt = MathF.Max(0f, t - Inset / MathF.Max(len, Inset));
-                float x = from.X + dx * tt, z = from.Z + dz * tt;
-                hit.Position = new Vector3(x, SurfaceHeight(x, z, cur), z);
-                hit.Normal = alongX ? new Vector3(-stepX, 0f, 0f) : new Vector3(0f, 0f, -stepZ);
-                hit.Distance = len * tt;
-                hit.Hit = true;
-                return true;
-            }
-            cx = nx; cz = nz;
-            if (alongX) tMaxX += tDeltaX; else tMaxZ += tDeltaZ;
-        }
-        hit.Position = new Vector3(to.X, SurfaceHeight(to.X, to.Z, cz * width + cx), to.Z);
-        hit.Distance = len;
-        return false;
+        float len = Dist(from.X, from.Z, to.X, to.Z);
+        float tt = MathF.Max(0f, t - Inset / MathF.Max(len, Inset));
+        float x = from.X + (to.X - from.X) * tt, z = from.Z + (to.Z - from.Z) * tt;
+        hit.Position = new Vector3(x, SurfaceHeight(x, z, cell), z);
+        hit.Normal = normal;
+        hit.Distance = len * tt;
+        hit.Hit = true;
+        return true;
     }
 
-    // Walks the cells under the segment; when every step stays on connected mesh cells the
-    // polygons passed make the corridor. False (path untouched but for scratch) when blocked.
+    // True when the segment stays on connected mesh cells; the polygons passed make the corridor.
     bool StraightCorridor(Vector3 from, Vector3 to, NavPath path)
     {
         path.corridorCount = 0;
-        int c = CellIndex(from.X, from.Z);
-        if (c < 0 || cellPoly[c] < 0) return false;
-        float dx = to.X - from.X, dz = to.Z - from.Z;
-        int cx = c % width, cz = c / width;
+        if (Walk(from, to, path, out _, out _, out _)) return true;
+        path.corridorCount = 0;
+        return false;
+    }
+
+    // The one walk over the cells under a segment, behind Raycast, the straight-path test and so
+    // every agent step. It follows the rule of MeshCell: a point within EdgeTolerance of a mesh
+    // cell is on it, so a walk may start on a border, run along one or end on one; it stops only
+    // where it would go further than that into a cell off the mesh or not connected to the last.
+    // Through a cell corner either way round will do. True when the whole segment is on the mesh;
+    // false with t (0..1) where it stops, the cell it stops in (-1: the start is off the mesh) and
+    // the normal of the edge that stopped it. With a path, the polygons passed are its corridor.
+    bool Walk(Vector3 from, Vector3 to, NavPath? corridor, out float t, out int cell, out Vector3 normal)
+    {
+        t = 0f; normal = default;
+        cell = MeshCell(from.X, from.Z);
+        if (cell < 0) return false;
+        float dx = (to.X - from.X) / cellSize, dz = (to.Z - from.Z) / cellSize; // in cells
+        int cx = cell % width, cz = cell / width;
         int stepX = dx > 0 ? 1 : -1, stepZ = dz > 0 ? 1 : -1;
         float fx = (from.X - originX) / cellSize, fz = (from.Z - originZ) / cellSize;
-        float tDeltaX = MathF.Abs(dx) < 1e-9f ? float.PositiveInfinity : cellSize / MathF.Abs(dx);
-        float tDeltaZ = MathF.Abs(dz) < 1e-9f ? float.PositiveInfinity : cellSize / MathF.Abs(dz);
-        float tMaxX = MathF.Abs(dx) < 1e-9f ? float.PositiveInfinity : (stepX > 0 ? (cx + 1 - fx) : (fx - cx)) * cellSize / MathF.Abs(dx);
-        float tMaxZ = MathF.Abs(dz) < 1e-9f ? float.PositiveInfinity : (stepZ > 0 ? (cz + 1 - fz) : (fz - cz)) * cellSize / MathF.Abs(dz);
-        int last = cellPoly[c];
-        path.EnsureCorridor(1);
-        path.corridor[path.corridorCount++] = last;
+        float ex = (to.X - originX) / cellSize, ez = (to.Z - originZ) / cellSize; // the end, rounded as MeshCell rounds it
+        float adx = MathF.Abs(dx), adz = MathF.Abs(dz);
+        float tDeltaX = adx < 1e-9f ? float.PositiveInfinity : 1f / adx;
+        float tDeltaZ = adz < 1e-9f ? float.PositiveInfinity : 1f / adz;
+        // The start may lie just outside its cell (on the border, by the rule): crossings behind it count from 0.
+        float tMaxX = adx < 1e-9f ? float.PositiveInfinity : MathF.Max(0f, (stepX > 0 ? cx + 1 - fx : fx - cx) / adx);
+        float tMaxZ = adz < 1e-9f ? float.PositiveInfinity : MathF.Max(0f, (stepZ > 0 ? cz + 1 - fz : fz - cz) / adz);
+        int last = cellPoly[cell];
+        if (corridor != null) { corridor.EnsureCorridor(1); corridor.corridor[corridor.corridorCount++] = last; }
         while (true)
         {
-            bool alongX = tMaxX < tMaxZ;
-            if ((alongX ? tMaxX : tMaxZ) >= 1f) break;
+            float tx = tMaxX, tz = tMaxZ;
+            float tc = MathF.Min(tx, tz);
+            if (tc >= 1f) return true;
             int cur = cz * width + cx;
+            bool corner = MathF.Abs(tx - tz) <= 1e-6f;
+            if (corner)
+            {
+                // Through the corner: the diagonal cell, reached over either side cell.
+                int ax = cx + stepX, az = cz + stepZ;
+                int sideX = cz * width + ax, sideZ = az * width + cx, diag = az * width + ax;
+                bool viaX = Passable(cur, stepX > 0 ? ConnE : ConnW, ax, cz) && Passable(sideX, stepZ > 0 ? ConnN : ConnS, ax, az);
+                bool viaZ = Passable(cur, stepZ > 0 ? ConnN : ConnS, cx, az) && Passable(sideZ, stepX > 0 ? ConnE : ConnW, ax, az);
+                if (viaX || viaZ)
+                {
+                    Enter(viaX ? sideX : sideZ);
+                    Enter(diag);
+                    cx = ax; cz = az; tMaxX += tDeltaX; tMaxZ += tDeltaZ;
+                    continue;
+                }
+                // Neither way round: maybe the segment only grazes the corner within the tolerance.
+            }
+            bool alongX = tx < tz || (corner && adx >= adz);
             byte bit = alongX ? (stepX > 0 ? ConnE : ConnW) : (stepZ > 0 ? ConnN : ConnS);
             int nx = alongX ? cx + stepX : cx, nz = alongX ? cz : cz + stepZ;
-            if ((conn[cur] & bit) == 0 || (uint)nx >= (uint)width || (uint)nz >= (uint)depth) { path.corridorCount = 0; return false; }
-            int q = cellPoly[nz * width + nx];
-            if (q < 0) { path.corridorCount = 0; return false; }
-            if (q != last)
+            if (!Passable(cur, bit, nx, nz))
             {
-                if (path.corridorCount == path.corridor.Length) path.EnsureCorridor(path.corridorCount + 1);
-                path.corridor[path.corridorCount++] = q;
-                last = q;
+                // Along a border line: the end goes no further past it than the rule allows
+                // (measured from the end itself, since the start may already lie past it).
+                float beyond = alongX ? (stepX > 0 ? ex - (cx + 1) : cx - ex) : (stepZ > 0 ? ez - (cz + 1) : cz - ez);
+                if (beyond <= EdgeTolerance)
+                {
+                    if (alongX) tMaxX = float.PositiveInfinity; else tMaxZ = float.PositiveInfinity;
+                    continue;
+                }
+                t = tc; cell = cur;
+                normal = alongX ? new Vector3(-stepX, 0f, 0f) : new Vector3(0f, 0f, -stepZ);
+                if (corridor != null) corridor.corridorCount = 0;
+                return false;
             }
+            Enter(nz * width + nx);
             cx = nx; cz = nz;
             if (alongX) tMaxX += tDeltaX; else tMaxZ += tDeltaZ;
         }
-        return true;
+
+        void Enter(int c)
+        {
+            if (corridor == null) return;
+            int q = cellPoly[c];
+            if (q == last) return;
+            corridor.EnsureCorridor(corridor.corridorCount + 1);
+            corridor.corridor[corridor.corridorCount++] = q;
+            last = q;
+        }
     }
+
+    bool Passable(int cur, byte bit, int nx, int nz) =>
+        (conn[cur] & bit) != 0 && (uint)nx < (uint)width && (uint)nz < (uint)depth && cellPoly[nz * width + nx] >= 0;
 
     /// <summary>A random point of the mesh within <paramref name="radius"/> of <paramref name="centre"/>, reachable from it when the centre is on the mesh.</summary>
     public bool RandomPointInRadius(Vector3 centre, float radius, GameRandom rng, out Vector3 point)

@@ -11,7 +11,7 @@
 //      bridges or caves, and a second layer would only be roofs nobody can climb onto.
 //   3. Connectivity: two neighbouring columns connect when both are walkable and their floors
 //      differ by no more than the step height plus what the slope limit allows over one cell.
-//   4. Erosion: a chamfer distance field from every border (unwalkable, unconnected or the
+//   4. Erosion: a chamfer distance field (5-7) from every border (unwalkable, unconnected or the
 //      edge of the area); columns nearer than the agent radius are dropped, so the mesh is
 //      where the agent's centre may go.
 //   5. Polygons: the eroded cells are split into monotone rectangles (greedy sweep, each side at
@@ -117,14 +117,18 @@ public sealed partial class NavMesh
         return c < 0 ? -1 : cellPoly[c];
     }
 
+    /// <summary>The rule's tolerance, in cells: a point this close to a mesh cell is on it.</summary>
+    internal const float EdgeTolerance = 1e-3f;
+
     /// <summary>
-    /// The mesh cell under (x, z), or -1. Polygons are closed: a point on the border between a mesh
+    /// The mesh cell under (x, z), or -1: the one rule for "on the mesh" that the bake's
+    /// polygons, the queries, the walk along the surface and the agents' steps all read. Polygons are closed: a point on the border between a mesh
     /// cell and one off the mesh counts as on it (the funnel puts corners and whole segments on
     /// polygon borders where a path hugs a wall).
     /// </summary>
     internal int MeshCell(float x, float z)
     {
-        const float Edge = 1e-3f; // of a cell
+        const float Edge = EdgeTolerance;
         float fx = (x - originX) / cellSize, fz = (z - originZ) / cellSize;
         if (!(fx > -Edge && fz > -Edge && fx < width + Edge && fz < depth + Edge)) return -1;
         int cx = Math.Clamp((int)MathF.Floor(fx), 0, width - 1), cz = Math.Clamp((int)MathF.Floor(fz), 0, depth - 1);

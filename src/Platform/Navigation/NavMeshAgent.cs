@@ -6,12 +6,15 @@
 // costs well under a millisecond, so there is nothing to gain from deferring it.
 //
 // Repathing happens only when the goal moves (by more than RepathDistance), when the agent has
-// been blocked for BlockedSeconds, or when it has been pushed out of its corridor; hundreds of
+// been blocked for BlockedSeconds (it then recovers: back onto the mesh at the nearest good point,
+// a plan from there, a short detour when that plan held it up too), or when it has been pushed
+// out of its corridor; hundreds of
 // agents that keep their goals cost no queries at all. Steering per frame: head for the next
-// corner, brake to arrive at StoppingDistance, add a separation velocity away from neighbours
-// found through the surface's spatial grid, change velocity by at most Acceleration, move along
-// the mesh (sliding along its edges), then push out of any agent still overlapped so that no two
-// agents pass through each other. The object follows the mesh's floor height. Nothing allocates.
+// corner, brake to arrive at StoppingDistance, hold behind a crowd at the goal or pick an
+// avoiding velocity among the neighbours found through the surface's spatial grid
+// (NavMeshAgent.Avoidance.cs), change velocity by at most Acceleration, move along the mesh
+// (sliding along its edges), then push out of any agent still overlapped so that no two agents
+// pass through each other. The object follows the mesh's floor height. Nothing allocates.
 //
 // An agent binds to the mesh the first time it is asked (IsOnNavMesh, SetDestination, Update) once
 // a mesh exists: it snaps to the nearest mesh point within reach, or is off the mesh and stays
@@ -28,7 +31,6 @@ public sealed partial class NavMeshAgent : Component
     public const float RepathDistance = 0.1f;
     /// <summary>Seconds of being held up before the agent plans again.</summary>
     public const float BlockedSeconds = 1f;
-    internal const float SeparationMargin = 0.6f; // metres beyond touching where agents start to give way
 
     NavMeshSurface surface = null!;
     NavMesh? boundMesh;
@@ -37,7 +39,11 @@ public sealed partial class NavMeshAgent : Component
     int corner;                // index of the corner being walked to
     bool hasPath, stopped;
     Vector3 destination, velocity;
-    float blockedFor;          // seconds
+    float blockedFor;          // seconds without making way
+    Vector3 blockedMark;       // where the agent last counted as making way
+    int recoveries;            // recoveries since the agent last got 1 m from where it recovered
+    Vector3 recoveredAt, detour;
+    bool hasDetour;
     internal int slot = -1;    // index in the surface's agent list
     internal Vector3 GroundPosition;
     internal bool InGrid;
@@ -50,7 +56,7 @@ public sealed partial class NavMeshAgent : Component
     public float AngularSpeed { get; set; } = 120f;
     /// <summary>The agent stops this many metres short of its destination.</summary>
     public float StoppingDistance { get; set; }
-    /// <summary>Radius in metres, for keeping agents apart.</summary>
+    /// <summary>Radius in metres: picks the mesh of its radius class and keeps agents apart.</summary>
     public float Radius { get; set; } = 0.5f;
     /// <summary>Height in metres.</summary>
     public float Height { get; set; } = 2f;
@@ -133,6 +139,7 @@ public sealed partial class NavMeshAgent : Component
     public void ResetPath()
     {
         hasPath = false;
+        hasDetour = false;
         path.Clear();
         corner = 0;
     }
@@ -142,7 +149,7 @@ public sealed partial class NavMeshAgent : Component
     {
         ResetPath();
         velocity = Vector3.Zero;
-        var m = surface?.Mesh;
+        var m = surface?.MeshFor(Radius);
         boundMesh = m;
         bindTried = m != null;
         onMesh = m != null && m.FindNearestPoint(position, BindExtents(m), out position);
@@ -177,7 +184,7 @@ public sealed partial class NavMeshAgent : Component
     // Binds to the surface's current mesh once (again when the mesh changes).
     bool Bind()
     {
-        var m = surface?.Mesh;
+        var m = surface?.MeshFor(Radius);
         if (m == null)
         {
             if (boundMesh != null) { boundMesh = null; onMesh = false; bindTried = false; ResetPath(); InGrid = false; }
@@ -199,9 +206,14 @@ public sealed partial class NavMeshAgent : Component
         return onMesh;
     }
 
+    /// <summary>Paths planned so far (for the benchmarks).</summary>
+    internal int PlanCount;
+
     void Plan()
     {
+        PlanCount++;
         blockedFor = 0f;
+        blockedMark = Transform.Position;
         var status = boundMesh!.FindPath(Transform.Position, destination, path);
         hasPath = status != NavPathStatus.Invalid;
         corner = path.CornerCount > 1 ? 1 : 0;

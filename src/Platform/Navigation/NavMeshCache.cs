@@ -1,7 +1,10 @@
 // The bake's disk cache. A file is named after the SHA-256 of everything the bake reads (format
 // version, settings, area, the ground heights at every cell, the solids, the water), so a change
 // to any input is a miss. The file carries its own key and a SHA-256 of its payload: a truncated,
-// damaged or foreign file fails the check and is rebaked, never trusted. Writes go through
+// damaged or foreign file fails the check and is rebaked, never trusted: only a regular file no
+// larger than its grid can need is read, and every value is checked (finite heights, known
+// connection bits, polygons inside the grid), so a NaN in a file with a valid checksum, a link
+// to /dev/zero, a FIFO or a huge file is a rebake, never a hang or a crash. Writes go through
 // DurableFile, so a crash leaves the old file or the new.
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
@@ -13,7 +16,7 @@ namespace TalonRidge.Platform.Navigation;
 public static class NavMeshCache
 {
     const int Magic = 0x4D4E5254; // "TRNM"
-    const int Version = 2; // 2: rectangles stop at the region tiles' borders
+    const int Version = 3; // 2: rectangles stop at the region tiles' borders; 3: erosion by 5-7 chamfer distance
 
     /// <summary>Hex key of the inputs, given the ground heights sampled at the cell centres.</summary>
     internal static string Key(NavBakeInput input, float[] ground)
@@ -63,13 +66,21 @@ public static class NavMeshCache
         DurableFile.Write(file, bytes, sum);
     }
 
-    /// <summary>Reads the mesh stored under <paramref name="key"/>; null (with the reason) when missing, damaged or for other inputs.</summary>
-    internal static NavMesh? TryLoad(string file, string key, out string? problem)
+    /// <summary>Largest file a grid of <paramref name="width"/> × <paramref name="depth"/> cells can need: heights, connections, a polygon a cell at most.</summary>
+    internal static long MaxFileBytes(int width, int depth) => 4096 + (long)width * depth * (sizeof(float) + 1 + 4 * sizeof(int));
+
+    /// <summary>
+    /// Reads the mesh stored under <paramref name="key"/> for a grid of <paramref name="width"/> × <paramref name="depth"/>
+    /// cells; null (with the reason) when missing, damaged, for other inputs, not a regular file, larger than such a
+    /// grid can need, or holding any value the bake could not have made.
+    /// </summary>
+    internal static NavMesh? TryLoad(string file, string key, int width, int depth, out string? problem)
     {
         problem = null;
-        if (!File.Exists(file)) return null;
+        if (!File.Exists(file) && !IsLink(file)) return null;
         byte[] all;
-        try { all = File.ReadAllBytes(file); }
+        // Only a regular file under the cap is read: a link to /dev/zero, a FIFO or a huge file is a miss.
+        try { all = RegularFile.ReadAll(file, MaxFileBytes(width, depth)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = e.Message; return null; }
         if (all.Length < 64) { problem = "the file is truncated"; return null; }
         var body = all.AsSpan(0, all.Length - 32);
@@ -84,14 +95,22 @@ public static class NavMeshCache
                 CellSize = r.ReadSingle(), AgentRadius = r.ReadSingle(), AgentHeight = r.ReadSingle(), MaxSlopeDegrees = r.ReadSingle(),
                 StepHeight = r.ReadSingle(), WadingDepth = r.ReadSingle(), MaxPolygonCells = r.ReadInt32(),
             };
+            if (!Sane(s)) { problem = "its bake settings are out of range"; return null; }
             int w = r.ReadInt32(), d = r.ReadInt32();
             float ox = r.ReadSingle(), oz = r.ReadSingle(), cs = r.ReadSingle(), climb = r.ReadSingle();
-            if (w <= 0 || d <= 0 || (long)w * d > 64L * 1024 * 1024) { problem = "its grid size is out of range"; return null; }
+            if (w != width || d != depth) { problem = "its grid size is not the bake's"; return null; }
+            if (!float.IsFinite(ox) || !float.IsFinite(oz) || !(cs > 0f && float.IsFinite(cs)) || !(climb >= 0f && float.IsFinite(climb)))
+            { problem = "its origin, cell size or climb is out of range"; return null; }
             int n = w * d;
             var heights = new float[n];
             if (r.Read(MemoryMarshal.AsBytes(heights.AsSpan())) != n * sizeof(float)) { problem = "the file is truncated"; return null; }
             var conn = r.ReadBytes(n);
             if (conn.Length != n) { problem = "the file is truncated"; return null; }
+            for (int c = 0; c < n; c++)
+            {
+                if (!float.IsFinite(heights[c])) { problem = $"cell {c} has a height that is not a finite number"; return null; }
+                if (conn[c] > (NavMesh.ConnE | NavMesh.ConnW | NavMesh.ConnN | NavMesh.ConnS)) { problem = $"cell {c} has unknown connection bits"; return null; }
+            }
             int count = r.ReadInt32();
             if (count <= 0 || count > n) { problem = "its polygon count is out of range"; return null; }
             var polys = new NavPolygon[count];
@@ -114,5 +133,16 @@ public static class NavMeshCache
         }
         catch (EndOfStreamException) { problem = "the file is truncated"; return null; }
         catch (Exception e) when (e is IOException or FormatException or ArgumentException) { problem = e.Message; return null; }
+    }
+
+    static bool Sane(NavBakeSettings s) =>
+        s.CellSize > 0f && float.IsFinite(s.CellSize) && s.AgentRadius >= 0f && float.IsFinite(s.AgentRadius)
+        && s.AgentHeight > 0f && float.IsFinite(s.AgentHeight) && s.MaxSlopeDegrees >= 0f && s.MaxSlopeDegrees <= 90f
+        && s.StepHeight >= 0f && float.IsFinite(s.StepHeight) && s.WadingDepth >= 0f && float.IsFinite(s.WadingDepth) && s.MaxPolygonCells > 0;
+
+    static bool IsLink(string file)
+    {
+        try { return new FileInfo(file).LinkTarget != null; }
+        catch (IOException) { return true; }
     }
 }

@@ -188,14 +188,31 @@ public sealed class KinematicCharacterMotor : Component
         return flags;
     }
 
-    /// <summary>Switches stance; standing up (a taller capsule) fails, returning false, while a ceiling is in the way.</summary>
+    /// <summary>Switches stance; a taller stance fails, returning false, while a ceiling or anything beside the body is in the way.</summary>
     public bool TrySetStance(Stance stance)
     {
         float target = stance switch { Stance.Crouching => CrouchHeight, Stance.Prone => ProneHeight, _ => StandHeight };
-        if (target > height + 1e-4f && !HasHeadroom(target - height)) return false;
+        if (target > height + 1e-4f && !(HasHeadroom(target - height) && Fits(target))) return false;
         Stance = stance;
         ApplyHeight(target);
         return true;
+    }
+
+    // A taller stance is also a wider body: prone, the collision capsule is thin (it spans only
+    // the height above the step), so a prone player lies closer to a rock or a hillside than a
+    // crouching body's radius. Growing there would start the body inside the rock or the hill,
+    // where every sweep starts touching and lets the move through: the player walked into the
+    // hill and fell through the ground. So the new body must touch nothing where it would stand.
+    bool Fits(float newHeight)
+    {
+        world ??= Runtime.Services.Require<PhysicsWorld>();
+        var q = QueryContext.For(world);
+        q.Begin(CollisionMask, false, Capsule);
+        var feet = FeetPosition;
+        float old = height;
+        height = newHeight; // BodyShape reads the height
+        try { return !SweepBody(q, feet, Vector3.UnitY, Skin, out var raw) || raw.Lambda > 0f; }
+        finally { height = old; }
     }
 
     void ApplyHeight(float newHeight)

@@ -45,8 +45,13 @@ public sealed partial class PhysicsWorld : IDisposable
     internal Runtime Runtime => runtime;
     internal TriangleEdgeCollisionFilter? EdgeFilter { get; }
 
-    /// <summary>Run Jitter's solver on its worker threads (true) or on the calling thread.</summary>
-    public bool MultiThreaded { get; set; } = true;
+    /// <summary>Run Jitter's solver on its worker threads (true) or on the calling thread (the default).</summary>
+    /// <remarks>
+    /// Measured on the herd of 200 and on career level 10 (living animals have no bodies, a corpse
+    /// some fifteen): on the calling thread p50 is no worse and p99 half or less on a busy machine,
+    /// where the workers wait for cores the rasteriser's threads hold; and the workers allocate.
+    /// </remarks>
+    public bool MultiThreaded { get; set; }
 
     /// <summary>Gravity in metres per second squared.</summary>
     public Vector3 Gravity { get => World.Gravity; set => World.Gravity = value; }

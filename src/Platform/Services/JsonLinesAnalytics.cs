@@ -132,7 +132,8 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             var info = new FileInfo(path);
             if (info.Exists && info.Length > 0 && info.Length + bytes.Length > maxBytes) Rotate();
-            using var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            // Never through a link planted in a shared data directory, never into a FIFO or a device.
+            using var fs = RegularFile.Open(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             fs.Write(bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)

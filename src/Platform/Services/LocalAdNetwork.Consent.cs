@@ -41,7 +41,7 @@ public sealed partial class LocalAdNetwork
         if (consentPath == null || !File.Exists(consentPath)) return false;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(consentPath));
+            using var doc = JsonDocument.Parse(RegularFile.ReadAllText(consentPath, RegularFile.SmallFileBytes, followLinks: true));
             return doc.RootElement.GetProperty("hasUserConsent").GetBoolean();
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or KeyNotFoundException or InvalidOperationException)

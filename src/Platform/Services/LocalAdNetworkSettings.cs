@@ -41,7 +41,7 @@ public sealed class LocalAdNetworkSettings
         if (!File.Exists(path)) return new LocalAdNetworkSettings();
         try
         {
-            var s = JsonSerializer.Deserialize<LocalAdNetworkSettings>(File.ReadAllText(path), json)
+            var s = JsonSerializer.Deserialize<LocalAdNetworkSettings>(RegularFile.ReadAllText(path, RegularFile.SmallFileBytes, followLinks: true), json)
                 ?? throw new JsonException("the file holds null");
             var bad = s.FirstInvalidField();
             if (bad != null) throw new JsonException($"field '{bad}' is out of range");

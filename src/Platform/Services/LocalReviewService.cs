@@ -90,7 +90,7 @@ public sealed class LocalReviewService : IReviewService, IReviewPromptSurface
         if (answerPath == null || !File.Exists(answerPath)) return;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(answerPath));
+            using var doc = JsonDocument.Parse(RegularFile.ReadAllText(answerPath, RegularFile.SmallFileBytes, followLinks: true));
             var root = doc.RootElement;
             stars = Math.Clamp(root.GetProperty("stars").GetInt32(), 0, 5);
             notNowCount = Math.Max(0, root.GetProperty("notNowCount").GetInt32());

@@ -9,7 +9,7 @@ public sealed class NamespaceCycleTests
     static readonly Regex UsingLine = new(@"^using (?:static )?(TalonRidge\.Game(?:\.\w+)*)\s*;", RegexOptions.Multiline);
 
     [Fact]
-    public void No_namespace_of_the_game_depends_on_itself_through_others()
+    public void NoNamespaceOfTheGameDependsOnItselfThroughOthers()
     {
         var graph = Graph(SourcesOf("src/Game"));
         Assert.True(graph.Count > 5, "the game's sources were not found");
@@ -18,7 +18,7 @@ public sealed class NamespaceCycleTests
     }
 
     [Fact]
-    public void A_cycle_is_found_when_there_is_one()
+    public void ACycleIsFoundWhenThereIsOne()
     {
         var graph = Graph(new[]
         {

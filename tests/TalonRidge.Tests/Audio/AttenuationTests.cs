@@ -49,7 +49,7 @@ public class AttenuationTests
     }
 
     [Fact]
-    public void Spatial_blend_mixes_2d_and_3d_gain_and_pan()
+    public void SpatialBlendMixes2dAnd3dGainAndPan()
     {
         using var f = new AudioFixture();
         f.Listener(Vector3.Zero);
@@ -66,7 +66,7 @@ public class AttenuationTests
     }
 
     [Fact]
-    public void Two_d_source_ignores_distance_and_a_3d_source_is_silent_without_a_listener()
+    public void TwoDSourceIgnoresDistanceAndA3dSourceIsSilentWithoutAListener()
     {
         using var f = new AudioFixture();
         var flat = f.Source("ui", new Vector3(1000f, 0f, 0f));
@@ -85,7 +85,7 @@ public class AttenuationTests
     }
 
     [Fact]
-    public void Mute_and_master_volume_scale_the_gain()
+    public void MuteAndMasterVolumeScaleTheGain()
     {
         using var f = new AudioFixture();
         var s = f.Source();

@@ -6,7 +6,7 @@ namespace TalonRidge.Tests.Audio;
 public class EffectsVolumeRuleTests
 {
     [Fact]
-    public void Volume_is_read_from_prefs_when_each_sound_starts()
+    public void VolumeIsReadFromPrefsWhenEachSoundStarts()
     {
         using var f = new AudioFixture();
         var gun = f.Source("weapon");
@@ -27,7 +27,7 @@ public class EffectsVolumeRuleTests
     }
 
     [Fact]
-    public void Missing_key_plays_at_full_volume()
+    public void MissingKeyPlaysAtFullVolume()
     {
         using var f = new AudioFixture();
         var s = f.Source();

@@ -6,7 +6,7 @@ namespace TalonRidge.Tests.Audio;
 public class PlaybackTests
 {
     [Fact]
-    public void Non_looping_voice_ends_at_clip_length()
+    public void NonLoopingVoiceEndsAtClipLength()
     {
         using var f = new AudioFixture();
         var s = f.Source();
@@ -27,7 +27,7 @@ public class PlaybackTests
     }
 
     [Fact]
-    public void Looping_voice_wraps_and_follows_pitch()
+    public void LoopingVoiceWrapsAndFollowsPitch()
     {
         using var f = new AudioFixture();
         var s = f.Source();
@@ -46,7 +46,7 @@ public class PlaybackTests
     }
 
     [Fact]
-    public void Playback_runs_on_unscaled_time_while_the_game_is_frozen()
+    public void PlaybackRunsOnUnscaledTimeWhileTheGameIsFrozen()
     {
         using var f = new AudioFixture();
         var s = f.Source();
@@ -59,7 +59,7 @@ public class PlaybackTests
     }
 
     [Fact]
-    public void Pause_holds_position_and_unpause_continues()
+    public void PauseHoldsPositionAndUnpauseContinues()
     {
         using var f = new AudioFixture();
         var s = f.Source();
@@ -78,7 +78,7 @@ public class PlaybackTests
     }
 
     [Fact]
-    public void Play_restarts_and_one_shots_overlap_until_stop()
+    public void PlayRestartsAndOneShotsOverlapUntilStop()
     {
         using var f = new AudioFixture();
         var s = f.Source();
@@ -105,7 +105,7 @@ public class PlaybackTests
     }
 
     [Fact]
-    public void Disabling_the_source_stops_it_and_play_on_awake_plays_on_enable()
+    public void DisablingTheSourceStopsItAndPlayOnAwakePlaysOnEnable()
     {
         using var f = new AudioFixture();
         var o = f.Runtime.CreateObject("ambience");
@@ -122,7 +122,7 @@ public class PlaybackTests
     }
 
     [Fact]
-    public void When_voices_run_out_the_least_important_gives_way()
+    public void WhenVoicesRunOutTheLeastImportantGivesWay()
     {
         using var f = new AudioFixture();
         f.System.MaxVoices = 2;
@@ -140,7 +140,7 @@ public class PlaybackTests
     }
 
     [Fact]
-    public void Steady_state_mixing_allocates_nothing()
+    public void SteadyStateMixingAllocatesNothing()
     {
         using var f = new AudioFixture();
         f.Listener(System.Numerics.Vector3.Zero);

@@ -10,7 +10,7 @@ public class RaylibAudioOutputTests
     // Runs the real device path when the machine has one (a null ALSA device counts) and the
     // silent path when it has none; either way the whole voice lifecycle must be safe.
     [Fact]
-    public void Voice_lifecycle_is_safe_with_or_without_a_device()
+    public void VoiceLifecycleIsSafeWithOrWithoutADevice()
     {
         using var output = new RaylibAudioOutput();
         using var runtimeAssembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 }, RuntimeParts.Audio, output);

@@ -16,7 +16,7 @@ public class SoundBankTests
     }
 
     [Fact]
-    public void Every_clip_is_finite_within_unit_range_audible_and_starts_and_ends_quietly()
+    public void EveryClipIsFiniteWithinUnitRangeAudibleAndStartsAndEndsQuietly()
     {
         var clips = AllClips(SoundBank.Shared).Distinct().ToList();
         Assert.Equal(SoundBank.Shared.ClipCount, clips.Count);
@@ -30,14 +30,14 @@ public class SoundBankTests
                 sum += s[i] * s[i];
             }
             Assert.True(Math.Sqrt(sum / s.Length) > 0.01, $"{c.Name} is nearly silent");
-            if (c == SoundBank.Shared.MenuMusic) continue; // a loop: checked at its seam instead
+            if (Loop(c.Name) != null) continue; // a loop: checked at its seam instead
             Assert.True(MathF.Abs(s[^1]) < 0.01f, $"{c.Name} ends on {s[^1]} (a click)");
             Assert.True(MathF.Abs(s[0]) < 0.05f, $"{c.Name} starts on {s[0]} (a click)");
         }
     }
 
     [Fact]
-    public void The_calls_and_stingers_are_distinct_sounds()
+    public void TheCallsAndStingersAreDistinctSounds()
     {
         foreach (var list in new[] { SoundBank.Shared.DinoCalls, SoundBank.Shared.KillEffects })
         {
@@ -49,32 +49,43 @@ public class SoundBankTests
     }
 
     [Fact]
-    public void Rendering_is_deterministic()
+    public void RenderingIsDeterministic()
     {
         Assert.True(DinoSounds.Roar().Samples.SequenceEqual(DinoSounds.Roar().Samples));
         Assert.True(WeaponSounds.RifleShot().Samples.SequenceEqual(SoundBank.Shared.RifleShot.Samples));
         Assert.False(FoleySounds.FootstepGrass(0).Samples.SequenceEqual(FoleySounds.FootstepGrass(1).Samples), "variants differ");
     }
 
-    [Fact]
-    public void Menu_theme_loops_without_a_click()
+    static AudioClip? Loop(string name) => name switch
     {
-        var music = SoundBank.Shared.MenuMusic;
-        Assert.Equal(2, music.Channels);
-        Assert.InRange(music.Length, 30f, 60f);
+        "menu theme" => SoundBank.Shared.MenuMusic,
+        "ambience wind" => SoundBank.Shared.AmbienceWind,
+        "ambience insects" => SoundBank.Shared.AmbienceInsects,
+        _ => null,
+    };
+
+    [Theory]
+    [InlineData("menu theme", 2, 30f, 60f)]
+    [InlineData("ambience wind", 2, 10f, 60f)]
+    [InlineData("ambience insects", 1, 4f, 20f)]
+    public void LoopsWrapWithoutAClick(string name, int channels, float minSeconds, float maxSeconds)
+    {
+        var music = Loop(name)!;
+        Assert.Equal(channels, music.Channels);
+        Assert.InRange(music.Length, minSeconds, maxSeconds);
         var s = music.Samples;
-        int n = music.FrameCount;
-        for (int ch = 0; ch < 2; ch++)
+        int n = music.FrameCount, chs = music.Channels;
+        for (int ch = 0; ch < chs; ch++)
         {
             // The jump from the last sample back to the first must look like any other step of
             // the music (a cut-off tail or an unprimed reverb would stand out far above them).
             var steps = new float[n - 1];
             var bends = new float[n - 2];
-            for (int i = 1; i < n; i++) steps[i - 1] = MathF.Abs(s[2 * i + ch] - s[2 * (i - 1) + ch]);
-            for (int i = 2; i < n; i++) bends[i - 2] = MathF.Abs(s[2 * i + ch] - 2 * s[2 * (i - 1) + ch] + s[2 * (i - 2) + ch]);
+            for (int i = 1; i < n; i++) steps[i - 1] = MathF.Abs(s[chs * i + ch] - s[chs * (i - 1) + ch]);
+            for (int i = 2; i < n; i++) bends[i - 2] = MathF.Abs(s[chs * i + ch] - 2 * s[chs * (i - 1) + ch] + s[chs * (i - 2) + ch]);
             Array.Sort(steps);
             Array.Sort(bends);
-            float last = s[2 * (n - 1) + ch], beforeLast = s[2 * (n - 2) + ch], first = s[ch];
+            float last = s[chs * (n - 1) + ch], beforeLast = s[chs * (n - 2) + ch], first = s[ch];
             float seamStep = MathF.Abs(first - last);
             float seamBend = MathF.Abs(first - 2 * last + beforeLast);
             Assert.True(seamStep <= steps[(int)(steps.Length * 0.99)], $"channel {ch}: seam step {seamStep} above the 99th percentile {steps[(int)(steps.Length * 0.99)]}");
@@ -83,7 +94,7 @@ public class SoundBankTests
     }
 
     [Fact]
-    public void Creature_voice_renders_its_duration()
+    public void CreatureVoiceRendersItsDuration()
     {
         var v = new CreatureVoice { Duration = 0.75f, Pitch = Curve.Pitch((0f, 80f), (0.75f, 120f)), Seed = 4 };
         var x = v.Render();

@@ -31,13 +31,6 @@ public class SpeciesVoicesTests
         var light = SoundBank.Shared.Voice("raptor-step1")!;
         var heavy = SoundBank.Shared.Voice("tyrant-step1")!;
         Assert.True(heavy.Length > light.Length * 1.5f);
-        Assert.True(Peak(heavy) > Peak(light));
-    }
-
-    static float Peak(Platform.Audio.AudioClip c)
-    {
-        float p = 0f;
-        foreach (float x in c.Samples) p = MathF.Max(p, MathF.Abs(x));
-        return p;
+        Assert.True(Platform.Audio.Loudness.PeakWindowDb(heavy.Samples, 1, heavy.SampleRate) > Platform.Audio.Loudness.PeakWindowDb(light.Samples, 1, light.SampleRate) + 1f);
     }
 }

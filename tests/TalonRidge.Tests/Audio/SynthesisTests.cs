@@ -11,7 +11,7 @@ public class SynthesisTests
     [InlineData(Waveform.Square)]
     [InlineData(Waveform.Triangle)]
     [InlineData(Waveform.Noise)]
-    public void Oscillators_stay_finite_and_within_unit_range_through_a_full_glide(Waveform w)
+    public void OscillatorsStayFiniteAndWithinUnitRangeThroughAFullGlide(Waveform w)
     {
         var osc = new Oscillator(w, 44100, 0.3f, seed: 5);
         var glide = Curve.Pitch((0f, 20f), (1f, 20000f));
@@ -23,7 +23,7 @@ public class SynthesisTests
     }
 
     [Fact]
-    public void Resonant_filter_swept_hard_stays_stable()
+    public void ResonantFilterSweptHardStaysStable()
     {
         var f = new StateVariableFilter(44100, 1000f, 20f);
         var rng = new SynthRandom(3);
@@ -39,7 +39,7 @@ public class SynthesisTests
     }
 
     [Fact]
-    public void Pitch_curve_glides_evenly_in_octaves()
+    public void PitchCurveGlidesEvenlyInOctaves()
     {
         var c = Curve.Pitch((0f, 100f), (2f, 400f));
         Assert.Equal(200f, c.Evaluate(1f), 2);   // halfway in time is one octave up, not 250 Hz
@@ -50,7 +50,7 @@ public class SynthesisTests
     }
 
     [Fact]
-    public void Reverb_tail_rings_then_dies()
+    public void ReverbTailRingsThenDies()
     {
         var buf = new float[44100 * 6];
         buf[0] = 1f;
@@ -63,7 +63,7 @@ public class SynthesisTests
     }
 
     [Fact]
-    public void Buffer_mix_wraps_tails_to_the_start_only_when_asked()
+    public void BufferMixWrapsTailsToTheStartOnlyWhenAsked()
     {
         var note = new float[100];
         Array.Fill(note, 0.5f);
@@ -78,7 +78,7 @@ public class SynthesisTests
     }
 
     [Fact]
-    public void Clip_has_the_requested_length()
+    public void ClipHasTheRequestedLength()
     {
         var b = new SynthBuffer(1.5f, 48000, 2);
         var clip = b.ToClip("x");
@@ -91,7 +91,7 @@ public class SynthesisTests
     [InlineData(3, 44100, false)]
     [InlineData(1, 22050, false)]
     [InlineData(1, 44100, true)]
-    public void Clip_rejects_what_the_mixer_cannot_play(int channels, int rate, bool nan)
+    public void ClipRejectsWhatTheMixerCannotPlay(int channels, int rate, bool nan)
     {
         var samples = new float[12];
         if (nan) samples[5] = float.NaN;
@@ -100,7 +100,7 @@ public class SynthesisTests
     }
 
     [Fact]
-    public void Same_seed_gives_the_same_sound_and_another_seed_another()
+    public void SameSeedGivesTheSameSoundAndAnotherSeedAnother()
     {
         float[] Pluck(int seed)
         {

@@ -14,6 +14,16 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData("--level 10", "CareerMode", 10)]
+    [InlineData("--level 4 --mode time", "TimeChallengeMode", 4)]
+    [InlineData("--mode free --level 1 --scene GamePlay", "FreeMode", 1)]
+    public void ALevelStartsInTheGameplaySceneInItsMode(string line, string mode, int level)
+    {
+        Assert.True(CommandLine.TryParse(line.Split(' '), out var o, out var error), error);
+        Assert.Equal(("GamePlay", mode, level), (o.Scene, o.Mode, o.Level!.Value));
+    }
+
+    [Theory]
     [InlineData("--windowed 800", "--windowed needs WxH")]
     [InlineData("--windowed 100x100", "at least 320x240")]
     [InlineData("--seed x", "--seed needs an integer")]
@@ -24,6 +34,11 @@ public class CommandLineTests
     [InlineData("--ad-fill 2", "--ad-fill needs a share between 0 and 1")]
     [InlineData("--scene", "--scene needs a scene name")]
     [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("--level 0", "--level needs a level from 1 to 10")]
+    [InlineData("--level 11", "--level needs a level from 1 to 10")]
+    [InlineData("--level 3 --mode hard", "--mode needs career, time or free (got 'hard')")]
+    [InlineData("--mode free", "--mode goes with --level N")]
+    [InlineData("--level 3 --scene Range", "drop --scene Range")]
     public void MistakesAreReportedNamingTheFlag(string line, string expected)
     {
         Assert.False(CommandLine.TryParse(line.Split(' '), out _, out var error));

@@ -83,6 +83,49 @@ public class DriveScriptTests
         Assert.Contains("cannot be read", error);
     }
 
+    [Theory]
+    [InlineData("jump")]          // the verb is the whole line
+    [InlineData("click")]         // the line goes on after the verb
+    public void AHugeOrBinaryBadLineIsQuotedShortOnceWithItsBytesEscaped(string verb)
+    {
+        var line = verb + (verb == "click" ? " a b " : "") + new string('x', 50_000) + "\u001b[31m\u0007\u0000";
+        Assert.False(DriveScript.TryParse(new[] { line }, "x.drive", out _, out var error));
+        Assert.True(error.Length < 2 * DriveScript.MaxQuotedChars + 120, $"the message must stay short, it is {error.Length} characters");
+        Assert.DoesNotContain(error, char.IsControl);
+        var binary = verb + (verb == "click" ? " a " : "") + "\u001b[31m\u0007";
+        Assert.False(DriveScript.TryParse(new[] { binary }, "x.drive", out _, out var escaped));
+        Assert.Contains("\\x{1B}[31m\\x{07}", escaped);
+    }
+
+    [Fact]
+    public void OnlyARegularScriptFileUnderTheSizeCapIsRead()
+    {
+        var dir = Directory.CreateTempSubdirectory("drive-files").FullName;
+        try
+        {
+            Assert.False(DriveScript.TryLoad(dir, out _, out var error));
+            Assert.Contains("is a directory", error);
+            var big = Path.Combine(dir, "big.drive");
+            File.WriteAllText(big, string.Concat(Enumerable.Repeat("wait 1\n", (int)(DriveScript.MaxFileBytes / 7) + 1)));
+            Assert.False(DriveScript.TryLoad(big, out _, out error));
+            Assert.Contains("allowed", error);
+            if (OperatingSystem.IsLinux())
+            {
+                Assert.False(DriveScript.TryLoad("/dev/zero", out _, out error));
+                Assert.Contains("device", error);
+                var fifo = Path.Combine(dir, "fifo.drive");
+                using (var mk = System.Diagnostics.Process.Start("mkfifo", fifo)) mk.WaitForExit();
+                Assert.False(DriveScript.TryLoad(fifo, out _, out error)); // at once: nobody ever writes to it
+                Assert.Contains("FIFO", error);
+            }
+            var ok = Path.Combine(dir, "ok.drive");
+            File.WriteAllText(ok, "\uFEFFwait 1\r\npress Space\r\nquit\r\n");
+            Assert.True(DriveScript.TryLoad(ok, out var script, out error), error);
+            Assert.Equal(3, script!.Steps.Count);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     sealed class Recorder : IDriveTarget
     {
         public readonly List<string> Calls = new();

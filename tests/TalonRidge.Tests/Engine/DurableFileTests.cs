@@ -11,7 +11,7 @@ public sealed class DurableFileTests : IDisposable
     string Target => Path.Combine(dir, "state.bin");
 
     [Fact]
-    public void Writers_on_many_threads_each_leave_a_whole_file_and_no_temp()
+    public void WritersOnManyThreadsEachLeaveAWholeFileAndNoTemp()
     {
         // Each writer's content is one repeated byte, so a torn or mixed file shows at once.
         var contents = Enumerable.Range(1, 4).Select(w => Enumerable.Repeat((byte)w, 64 * 1024 + w).ToArray()).ToArray();
@@ -25,14 +25,14 @@ public sealed class DurableFileTests : IDisposable
     }
 
     [Fact]
-    public void Head_and_body_are_written_in_order()
+    public void HeadAndBodyAreWrittenInOrder()
     {
         DurableFile.Write(Target, "head-"u8, "body"u8);
         Assert.Equal("head-body", File.ReadAllText(Target));
     }
 
     [Fact]
-    public void A_write_that_cannot_be_renamed_throws_and_leaves_neither_temp_nor_change()
+    public void AWriteThatCannotBeRenamedThrowsAndLeavesNeitherTempNorChange()
     {
         var blocked = Path.Combine(dir, "blocked");
         Directory.CreateDirectory(blocked);
@@ -43,7 +43,7 @@ public sealed class DurableFileTests : IDisposable
     }
 
     [Fact]
-    public void Temp_names_differ_per_write_and_carry_the_writers_process_id()
+    public void TempNamesDifferPerWriteAndCarryTheWritersProcessId()
     {
         var a = DurableFile.TempNameFor(Target);
         var b = DurableFile.TempNameFor(Target);
@@ -53,7 +53,7 @@ public sealed class DurableFileTests : IDisposable
     }
 
     [Fact]
-    public void Stale_temps_of_dead_writers_go_and_live_writers_temps_stay()
+    public void StaleTempsOfDeadWritersGoAndLiveWritersTempsStay()
     {
         var dead = $"{Target}.{int.MaxValue}-00AA.tmp";
         var live = $"{Target}.{Environment.ProcessId}-00BB.tmp";

@@ -144,6 +144,65 @@ public sealed class PrefsTests(ITestOutputHelper output) : IDisposable
         Assert.Contains(log.Engine.Recent, l => l.Contains("refused 99 for 'levels'"));
     }
 
+    [Theory]
+    [InlineData("{\"type\":\"int\",\"value\":99}", 11)]
+    [InlineData("{\"type\":\"int\",\"value\":12}", 11)]
+    [InlineData("{\"type\":\"int\",\"value\":0}", 1)]
+    [InlineData("{\"type\":\"int\",\"value\":-2147483648}", 1)]
+    [InlineData("{\"type\":\"float\",\"value\":5}", null)] // the wrong type is still a bad entry
+    public void AProgressCountOutsideItsRuleIsHeldAtTheNearestEndInsteadOfLost(string entry, int? kept)
+    {
+        var rules = new[] { PrefRule.Progress("levels", 1, 11) };
+        var content = $"{{\"format\":\"talon-ridge-prefs/1\",\"values\":{{{Good},\"levels\":{entry}}}}}";
+        File.WriteAllText(FilePath, content);
+        var log = new PlatformLog();
+        var p = new Prefs(FilePath, log.Engine, rules);
+        Assert.Equal(kept, p.HasKey("levels") ? p.GetInt("levels") : null);
+        Assert.Equal(7, p.GetInt("levelsUnlockedCareerMode"));
+        var warning = Assert.Single(log.Engine.Recent, l => l.Contains("warning"));
+        Assert.Contains(kept is int k ? $"kept as {k}" : "dropped", warning);
+        Assert.Equal(content, File.ReadAllText(p.SetAsidePath!));
+        p.Save();
+        Assert.Equal(kept, new Prefs(FilePath, new PlatformLog().Engine, rules) is var q && q.HasKey("levels") ? q.GetInt("levels") : null);
+    }
+
+    [Fact]
+    public void AKeyNamedTwiceKeepsItsLastValueSaysSoOnceAndIsWrittenBackOnce()
+    {
+        File.WriteAllText(FilePath, "{\"format\":\"talon-ridge-prefs/1\",\"values\":{\"k\":{\"type\":\"int\",\"value\":1},"
+            + "\"k\":{\"type\":\"int\",\"value\":2},\"j\":{\"type\":\"int\",\"value\":5},\"k\":{\"type\":\"int\",\"value\":3}}}");
+        var log = new PlatformLog();
+        var p = new Prefs(FilePath, log.Engine);
+        Assert.Equal(3, p.GetInt("k"));
+        Assert.Equal(5, p.GetInt("j"));
+        var warning = Assert.Single(log.Engine.Recent, l => l.Contains("warning"));
+        Assert.Contains("'k' more than once", warning);
+        p.Save();
+        var text = File.ReadAllText(FilePath);
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(text, "\"k\""));
+        var again = new PlatformLog();
+        Assert.Equal(3, new Prefs(FilePath, again.Engine).GetInt("k"));
+        Assert.Empty(again.Engine.Recent);
+    }
+
+    // A FIFO or a link to /dev/zero in the file's place is a file that cannot be read, at once.
+    [Theory]
+    [InlineData("FIFO")]
+    [InlineData("link to /dev/zero")]
+    public void APrefsFileThatIsNoRegularFileIsLeftAloneWithoutAHang(string plant)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        if (plant == "FIFO") { using var mk = System.Diagnostics.Process.Start("mkfifo", FilePath); mk.WaitForExit(); }
+        else File.CreateSymbolicLink(FilePath, "/dev/zero");
+        var log = new PlatformLog();
+        Prefs? p = null;
+        var open = new Thread(() => p = new Prefs(FilePath, log.Engine)) { IsBackground = true };
+        open.Start();
+        Assert.True(open.Join(TimeSpan.FromSeconds(20)), $"a prefs file that is a {plant} must not hang the start");
+        Assert.True(p!.LeavesFileAlone);
+        Assert.Contains(log.Engine.Recent, l => l.Contains("cannot read"));
+    }
+
     [Fact]
     public void AByteOrderMarkIsAccepted()
     {

@@ -110,4 +110,59 @@ public class RoutineAndInvokeTests
         rt.Frame(TestRuntime.Dt);
         Assert.Equal(mainId, ranOn);
     }
+
+    // A thinker of a herd: a pass every 0.3 s, recorded by frame number.
+    sealed class Thinker : Component
+    {
+        public readonly List<int> PassFrames = new();
+        public bool Spread;
+
+        public IEnumerator Think()
+        {
+            object wait = Spread ? new WaitForSecondsSpread(0.3f) : new WaitForSeconds(0.3f);
+            while (true)
+            {
+                PassFrames.Add(Time.FrameCount);
+                yield return wait;
+            }
+        }
+    }
+
+    [Fact]
+    public void SpreadWaitsOfAHerdStartedTogetherDriftApartEachPassAtMostAFrameLate()
+    {
+        const float Dt = 1f / 60f;
+        using var rt = TestRuntime.Create();
+        var plain = rt.CreateObject("plain").AddComponent<Thinker>();
+        plain.StartCoroutine(plain.Think());
+        var herd = new List<Thinker>();
+        for (int i = 0; i < 120; i++)
+        {
+            var t = rt.CreateObject("t" + i).AddComponent<Thinker>();
+            t.Spread = true;
+            t.StartCoroutine(t.Think());
+            herd.Add(t);
+        }
+        for (int f = 0; f < 60 * 20; f++) rt.Frame(Dt);
+
+        // The plain wait's intervals in frames are the reference (18 or 19 as game time's rounding
+        // goes); a spread pass may come one frame later. The first pass ran before the first frame.
+        var plainGaps = plain.PassFrames.Skip(1).Zip(plain.PassFrames.Skip(2), (a, b) => b - a).ToList();
+        int shortest = plainGaps.Min(), longest = plainGaps.Max();
+        var perFrame = new Dictionary<int, int>();
+        foreach (var t in herd)
+        {
+            for (int k = 2; k < t.PassFrames.Count; k++)
+            {
+                int gap = t.PassFrames[k] - t.PassFrames[k - 1];
+                Assert.True(gap >= shortest && gap <= longest + 1, $"a spread pass came {gap} frames after the last; a plain one takes {shortest}-{longest}");
+            }
+            Assert.True(t.PassFrames.Count >= 20 * 60 / (longest + 1), $"{t.PassFrames.Count} passes in 20 s: passes were skipped");
+            foreach (int f in t.PassFrames) perFrame[f] = perFrame.GetValueOrDefault(f) + 1;
+        }
+        // Over the last 5 s the herd's 120 passes a period are spread over the frames: about 120 / 18 a frame.
+        int lastFrame = herd.Max(t => t.PassFrames[^1]);
+        int busiest = perFrame.Where(kv => kv.Key > lastFrame - 300).Max(kv => kv.Value);
+        Assert.True(busiest <= 12, $"{busiest} of the 120 passes fell in one frame after 15 s");
+    }
 }

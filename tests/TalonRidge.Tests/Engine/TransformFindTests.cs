@@ -32,8 +32,6 @@ public class TransformFindTests
         var a = rt.CreateObject("A", root.Transform);
         rt.CreateObject("B", a.Transform);
         root.Transform.Find("A/B"); // warm up
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) Assert.NotNull(root.Transform.Find("A/B"));
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationMeter.Least(() => { for (int i = 0; i < 100; i++) Assert.NotNull(root.Transform.Find("A/B")); }));
     }
 }

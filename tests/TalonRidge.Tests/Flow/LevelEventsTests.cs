@@ -21,7 +21,7 @@ public sealed class LevelEventsTests : IDisposable
     public void Dispose() => f.Dispose();
 
     [Fact]
-    public void A_level_tells_each_kill_then_its_completion_with_the_next_level_already_open()
+    public void ALevelTellsEachKillThenItsCompletionWithTheNextLevelAlreadyOpen()
     {
         f.Play(GameUtils.CAREER_MODE, 1);
         foreach (var d in f.InPlay(f.Groups[0])) LevelFixture.Kill(d);
@@ -32,7 +32,7 @@ public sealed class LevelEventsTests : IDisposable
     }
 
     [Fact]
-    public void A_defeat_and_a_time_out_are_told_once_each()
+    public void ADefeatAndATimeOutAreToldOnceEach()
     {
         f.Play(GameUtils.TIMECHALLENGE_MODE, 2);
         f.Panels.ShowTimeOverPopup();

@@ -241,6 +241,46 @@ public sealed class ModesAndPanelsTests
         if (scene == SceneNames.GamePlay) Assert.Equal($"{levelAfter}", f.LevelNumber.Text);
     }
 
+    // After the last career level the card comes first, with the final hunt's numbers; its button
+    // then goes where NEXT LEVEL goes from level 10. Time challenge has no card.
+    [Theory]
+    [InlineData(GameUtils.CAREER_MODE, true)]
+    [InlineData(GameUtils.TIMECHALLENGE_MODE, false)]
+    public void TheLastCareerLevelShowsTheCareerCompleteCardBeforeTheMainMenu(string mode, bool card)
+    {
+        using var f = new LevelFixture();
+        f.Play(mode, 10);
+        f.Frames(125); // a little over 2 s of hunting
+        f.Game.totalKilledDinos = 11;
+        int unlocked = f.Prefs.GetInt(GameUtils.LEVELS_UNLOCKED_CAREER_MODE);
+        f.Runtime.Time.TimeScale = 0f;
+        var end = f.Panels.SceneObject.AddComponent<LevelCompleteFail>();
+        var cardObject = f.Runtime.CreateObject("CareerComplete", f.Panels.Transform);
+        cardObject.SetActive(false);
+        end.careerCompletePanel = cardObject;
+        end.careerStats = f.Runtime.CreateObject("CareerStats", f.Panels.Transform).AddComponent<UiText>();
+        end.levelCompletePanel = f.Complete;
+        f.Complete.SetActive(true);
+
+        end.NextLevel();
+        f.Frames(2);
+        if (!card)
+        {
+            Assert.Equal((SceneNames.MainMenu, 1), (f.Scene, f.Game.levelIndex));
+            return;
+        }
+        Assert.Equal(SceneNames.GamePlay, f.Scene);
+        Assert.True(cardObject.ActiveSelf, "the career-complete card is up");
+        Assert.False(f.Complete.ActiveSelf, "the card takes the level-complete panel's place");
+        Assert.Equal("FINAL HUNT:  11 KILLS  ·  0:02", end.careerStats.Text);
+        Assert.Equal(0f, f.Runtime.Time.TimeScale);
+
+        end.CareerDone();
+        f.Frames(2);
+        Assert.Equal((SceneNames.MainMenu, 1, 1f), (f.Scene, f.Game.levelIndex, f.Runtime.Time.TimeScale));
+        Assert.Equal(unlocked, f.Prefs.GetInt(GameUtils.LEVELS_UNLOCKED_CAREER_MODE));
+    }
+
     [Fact]
     public void RestartPlaysTheSameLevelAgainFromItsFirstThree()
     {

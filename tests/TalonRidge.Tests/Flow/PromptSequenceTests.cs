@@ -27,7 +27,7 @@ public sealed class PromptSequenceTests
     static (FrontendRig Rig, ScriptedSurfaces Surfaces, GamePlayPanels Panels) Hunt()
     {
         GamePlayPanels? panels = null;
-        var rig = new FrontendRig(gamePlay: r => panels = GamePlayPanels.Build(r)).Boot();
+        var rig = new FrontendRig(gamePlay: r => panels = GamePlayPanels.Build(r, "LEVEL 1", "Three raptors hold the ridge.")).Boot();
         var surfaces = new ScriptedSurfaces();
         rig.Runtime.Services.Set<IHouseAdSurface>(surfaces);
         rig.Runtime.Services.Set<IReviewPromptSurface>(surfaces);

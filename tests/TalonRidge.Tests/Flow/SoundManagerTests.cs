@@ -55,7 +55,7 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public void Second_manager_destroys_itself_and_the_first_keeps_its_music()
+    public void SecondManagerDestroysItselfAndTheFirstKeepsItsMusic()
     {
         using var f = new Fixture();
         var first = f.Manager;
@@ -76,7 +76,7 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public void A_destroyed_manager_counts_as_none()
+    public void ADestroyedManagerCountsAsNone()
     {
         using var f = new Fixture();
         var m = f.Manager;
@@ -85,7 +85,7 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public void Manager_survives_scene_loads()
+    public void ManagerSurvivesSceneLoads()
     {
         using var f = new Fixture();
         var m = f.Manager;
@@ -96,7 +96,7 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public void A_click_cuts_off_a_dinosaur_call_and_a_call_cuts_off_a_click()
+    public void AClickCutsOffADinosaurCallAndACallCutsOffAClick()
     {
         using var f = new Fixture();
         var m = f.Manager;
@@ -120,7 +120,7 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public void Death_sound_and_music_play_their_clips()
+    public void DeathSoundAndMusicPlayTheirClips()
     {
         using var f = new Fixture();
         var m = f.Manager;
@@ -139,7 +139,7 @@ public class SoundManagerTests
     [Theory]
     [InlineData(nameof(SoundManager.PlayRandomDinoEffect))]
     [InlineData(nameof(SoundManager.PlayRandomKillEffect))]
-    public void Random_effects_come_only_from_the_first_five(string operation)
+    public void RandomEffectsComeOnlyFromTheFirstFive(string operation)
     {
         using var f = new Fixture(clipsPerList: 7);
         var m = f.Manager;
@@ -156,7 +156,7 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public void Kill_effect_writes_its_log_line_and_dino_effect_writes_none()
+    public void KillEffectWritesItsLogLineAndDinoEffectWritesNone()
     {
         using var f = new Fixture();
         f.Manager.PlayRandomDinoEffect();
@@ -166,7 +166,7 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public void Volumes_go_to_their_sources()
+    public void VolumesGoToTheirSources()
     {
         using var f = new Fixture();
         f.Manager.EffectsVolume(0.3f);
@@ -176,7 +176,7 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public void Built_manager_has_a_looping_2d_music_source_and_the_bank_clips()
+    public void BuiltManagerHasALooping2dMusicSourceAndTheBankClips()
     {
         using var runtimeAssembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 });
         var runtime = runtimeAssembly.Runtime;

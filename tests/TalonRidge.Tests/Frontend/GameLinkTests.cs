@@ -9,7 +9,7 @@ namespace TalonRidge.Tests.Frontend;
 public class GameLinkTests
 {
     [Fact]
-    public void The_first_flip_shows_the_second_picture_and_the_flips_then_alternate_every_one_or_two_seconds()
+    public void TheFirstFlipShowsTheSecondPictureAndTheFlipsThenAlternateEveryOneOrTwoSeconds()
     {
         using var rig = new FrontendRig().Boot();
         var link = rig.Get<GameLink>("GameLink");
@@ -35,7 +35,7 @@ public class GameLinkTests
     }
 
     [Fact]
-    public void With_one_picture_the_icon_never_changes()
+    public void WithOnePictureTheIconNeverChanges()
     {
         using var rig = new FrontendRig().Boot();
         var only = new UiPicture(4, 4, "only");
@@ -51,7 +51,7 @@ public class GameLinkTests
     }
 
     [Fact]
-    public void Pressing_the_icon_opens_its_link_and_sends_AdIcon()
+    public void PressingTheIconOpensItsLinkAndSendsAdIcon()
     {
         using var rig = new FrontendRig().Boot();
         rig.Click("GameLink");
@@ -66,7 +66,7 @@ public class GameLinkTests
     [InlineData("https://ironvale.example/x|sh")]
     [InlineData("https://ironvale.example/a b")]
     [InlineData("-https://ironvale.example")]
-    public void Front_end_links_that_are_not_plain_http_are_refused_with_one_log_line(string url)
+    public void FrontEndLinksThatAreNotPlainHttpAreRefusedWithOneLogLine(string url)
     {
         using var rig = new FrontendRig(frontend: new FrontendData { GameLink = url, PromoLink = url, ShowPromoPanel = true });
         rig.Runtime.Services.Set<IUrlOpener>(new DesktopUrlOpener(rig.Runtime.Log.Engine));
@@ -80,11 +80,25 @@ public class GameLinkTests
     }
 
     [Fact]
-    public void The_shipped_front_end_settings_hold_http_links()
+    public void TheShippedFrontEndSettingsHoldHttpLinks()
     {
         var data = FrontendData.Read(ContentEntry.Load(Path.Combine(AppContext.BaseDirectory, "content", "frontend.json")));
         foreach (var url in new[] { data.GameLink, data.PromoLink })
             Assert.True(Uri.TryCreate(url, UriKind.Absolute, out var u) && u.Scheme is "http" or "https", url);
         Assert.False(string.IsNullOrWhiteSpace(data.PromoTitle));
+    }
+
+    // The icon flips between its two pictures, so both must read as the same game's icon: the
+    // frames share their picture and differ only where the blades flash.
+    [Fact]
+    public void The_promotion_icon_is_one_icon_in_two_frames()
+    {
+        var a = PromoArt.IconFortress.Pixels;
+        var b = PromoArt.IconBlades.Pixels;
+        Assert.Equal(a.Length, b.Length);
+        int differ = 0, pixels = a.Length / 4;
+        for (int i = 0; i < a.Length; i += 4)
+            if (Math.Abs(a[i] - b[i]) + Math.Abs(a[i + 1] - b[i + 1]) + Math.Abs(a[i + 2] - b[i + 2]) > 60) differ++;
+        Assert.True(differ < pixels / 8, $"{differ} of {pixels} pixels differ between the icon's two frames");
     }
 }

@@ -38,7 +38,7 @@ public class LevelSelectionTests
 
     [Theory]
     [MemberData(nameof(Table))]
-    public void Stored_progress_opens_locks_and_highlights_the_levels(string? mode, string key, object stored, int open, int highlighted, int logged)
+    public void StoredProgressOpensLocksAndHighlightsTheLevels(string? mode, string key, object stored, int open, int highlighted, int logged)
     {
         using var rig = OpenWith(mode, p =>
         {
@@ -56,7 +56,7 @@ public class LevelSelectionTests
     }
 
     [Fact]
-    public void The_highlight_pulses_while_its_controller_runs()
+    public void TheHighlightPulsesWhileItsControllerRuns()
     {
         using var rig = OpenWith(GameUtils.CAREER_MODE, p => p.SetInt(GameUtils.LEVELS_UNLOCKED_CAREER_MODE, 2));
         var glow = rig.Get<UiImage>("Level2Glow");
@@ -83,7 +83,7 @@ public class LevelSelectionTests
     }
 
     [Fact]
-    public void Locked_and_hidden_levels_cannot_be_pressed_and_pages_switch_either_way()
+    public void LockedAndHiddenLevelsCannotBePressedAndPagesSwitchEitherWay()
     {
         using var rig = OpenWith(GameUtils.CAREER_MODE, p => p.SetInt(GameUtils.LEVELS_UNLOCKED_CAREER_MODE, 7));
         rig.Frame();
@@ -103,7 +103,7 @@ public class LevelSelectionTests
     }
 
     [Fact]
-    public void The_promotional_panel_opens_its_link_sends_its_event_and_closes()
+    public void ThePromotionalPanelOpensItsLinkSendsItsEventAndCloses()
     {
         using var rig = OpenWith(GameUtils.CAREER_MODE, _ => { });
         rig.Click("PromoLink");

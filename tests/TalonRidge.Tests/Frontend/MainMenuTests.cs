@@ -14,7 +14,7 @@ public class MainMenuTests
     static float Alpha(FrontendRig rig, string name) => rig.Get<UiImage>(name).Color.A;
 
     [Fact]
-    public void First_start_applies_quality_1_highlights_low_and_sets_both_volumes_to_full()
+    public void FirstStartAppliesQuality1HighlightsLowAndSetsBothVolumesToFull()
     {
         using var rig = new FrontendRig().Boot();
         rig.Frame();
@@ -36,7 +36,7 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void A_later_start_with_quality_2_highlights_high_and_leaves_the_platform_level_alone()
+    public void ALaterStartWithQuality2HighlightsHighAndLeavesThePlatformLevelAlone()
     {
         using var rig = new FrontendRig().Boot(p => p.SetInt(PrefKeys.QualityPref, 2));
         rig.Frame();
@@ -59,7 +59,7 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void Quality_buttons_set_the_level_store_it_and_swap_the_highlight()
+    public void QualityButtonsSetTheLevelStoreItAndSwapTheHighlight()
     {
         using var rig = new FrontendRig().Boot();
         rig.Frame();
@@ -75,7 +75,7 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void Music_slider_at_a_tenth_is_stored_and_applied_as_the_gameplay_scene_will_read_it()
+    public void MusicSliderAtATenthIsStoredAndAppliedAsTheGameplaySceneWillReadIt()
     {
         using var rig = new FrontendRig().Boot();
         rig.Frame();
@@ -93,7 +93,7 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void Holding_the_back_key_keeps_the_exit_panel_up_until_it_is_released()
+    public void HoldingTheBackKeyKeepsTheExitPanelUpUntilItIsReleased()
     {
         using var rig = new FrontendRig().Boot();
         rig.Frame();
@@ -115,7 +115,7 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void Exit_ok_asks_the_host_to_quit()
+    public void ExitOkAsksTheHostToQuit()
     {
         using var rig = new FrontendRig().Boot();
         rig.Frame();
@@ -127,7 +127,7 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void One_ember_rises_every_second_from_below_the_screen_and_is_gone_after_five_and_a_half()
+    public void OneEmberRisesEverySecondFromBelowTheScreenAndIsGoneAfterFiveAndAHalf()
     {
         using var rig = new FrontendRig().Boot();
         var holder = rig.Find("Particles").Transform;
@@ -152,7 +152,7 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void The_sensitivity_slider_stores_sensitive_only_once_moved()
+    public void TheSensitivitySliderStoresSensitiveOnlyOnceMoved()
     {
         using var rig = new FrontendRig().Boot();
         rig.Frame();

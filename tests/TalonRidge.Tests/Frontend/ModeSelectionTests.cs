@@ -9,7 +9,7 @@ public class ModeSelectionTests
     [InlineData("CareerMode", "CareerMode", "LevelSelection")]
     [InlineData("TimeChallengeMode", "TimeChallengeMode", "LevelSelection")]
     [InlineData("FreeMode", "FreeMode", "GamePlay")]
-    public void Each_mode_button_sets_the_mode_before_its_scene_starts(string button, string mode, string next)
+    public void EachModeButtonSetsTheModeBeforeItsSceneStarts(string button, string mode, string next)
     {
         using var rig = new FrontendRig().Boot();
         rig.Game.levelIndex = 3;
@@ -28,7 +28,7 @@ public class ModeSelectionTests
     }
 
     [Fact]
-    public void An_interstitial_is_asked_for_one_second_after_opening()
+    public void AnInterstitialIsAskedForOneSecondAfterOpening()
     {
         using var rig = new FrontendRig().Boot();
         rig.Open(SceneNames.ModeSelection);
@@ -40,7 +40,7 @@ public class ModeSelectionTests
     }
 
     [Fact]
-    public void The_back_key_goes_home_but_a_key_still_held_from_the_last_screen_does_not_fall_through()
+    public void TheBackKeyGoesHomeButAKeyStillHeldFromTheLastScreenDoesNotFallThrough()
     {
         using var rig = new FrontendRig().Boot();
         rig.Open(SceneNames.LevelSelection);

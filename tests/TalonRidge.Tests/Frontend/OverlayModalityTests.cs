@@ -88,7 +88,7 @@ public class OverlayModalityTests
     [InlineData(Overlay.RatingPrompt, "Enter")]
     [InlineData(Overlay.RatingPrompt, "pad A")]
     [InlineData(Overlay.RatingPrompt, "Escape")]
-    public void No_input_reaches_the_screen_behind_a_modal_overlay(Overlay overlay, string input)
+    public void NoInputReachesTheScreenBehindAModalOverlay(Overlay overlay, string input)
     {
         var (rig, surfaces) = ModeSelectionWithFocusOnCareer();
         using var _ = rig;
@@ -107,7 +107,7 @@ public class OverlayModalityTests
     [InlineData("Enter")]
     [InlineData("pad A")]
     [InlineData("click")]
-    public void The_same_input_reaches_the_screen_once_the_interstitial_is_gone(string input)
+    public void TheSameInputReachesTheScreenOnceTheInterstitialIsGone(string input)
     {
         var (rig, surfaces) = ModeSelectionWithFocusOnCareer();
         using var _ = rig;

@@ -25,7 +25,7 @@ public class CullingTests
     }
 
     [Fact]
-    public void Turning_the_camera_round_drops_what_was_ahead()
+    public void TurningTheCameraRoundDropsWhatWasAhead()
     {
         var back = Frustum.FromCamera(Vector3.Zero, MathEx.FromEuler(0, 180, 0), 60f, 16f / 9f, 0.1f, 300f);
         Assert.False(back.IntersectsBox(Chunk(0, 100)));
@@ -35,7 +35,7 @@ public class CullingTests
     }
 
     [Fact]
-    public void Gather_lists_only_live_active_visible_renderers_by_layer()
+    public void GatherListsOnlyLiveActiveVisibleRenderersByLayer()
     {
         using var runtimeAssembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 });
         var runtime = runtimeAssembly.Runtime;

@@ -8,7 +8,7 @@ namespace TalonRidge.Tests.Graphics;
 public class DebugDrawTests
 {
     [Fact]
-    public void Shapes_last_their_frame_or_their_duration_in_game_time_and_nothing_is_kept_when_off()
+    public void ShapesLastTheirFrameOrTheirDurationInGameTimeAndNothingIsKeptWhenOff()
     {
         using var runtimeAssembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 }, RuntimeParts.Graphics);
         var runtime = runtimeAssembly.Runtime;

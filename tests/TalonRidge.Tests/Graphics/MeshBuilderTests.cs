@@ -26,7 +26,7 @@ public class MeshBuilderTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void Normals_are_unit_length_and_point_out_of_convex_shapes(string shape)
+    public void NormalsAreUnitLengthAndPointOutOfConvexShapes(string shape)
     {
         var m = Build(shape);
         var centre = m.Bounds.Center;
@@ -43,7 +43,7 @@ public class MeshBuilderTests
     }
 
     [Fact]
-    public void Box_bounds_match_its_centre_and_size_and_follow_the_transform()
+    public void BoxBoundsMatchItsCentreAndSizeAndFollowTheTransform()
     {
         var m = Build("box");
         Assert.Equal(new Vector3(0, 0, 0), m.Bounds.Min);
@@ -59,7 +59,7 @@ public class MeshBuilderTests
     }
 
     [Fact]
-    public void Mirroring_transform_keeps_fronts_outward()
+    public void MirroringTransformKeepsFrontsOutward()
     {
         var b = new MeshBuilder { Transform = Matrix4x4.CreateScale(-1, 1, 1) };
         b.AddBox(Vector3.Zero, Vector3.One, Rgba32.White);
@@ -73,7 +73,7 @@ public class MeshBuilderTests
     }
 
     [Fact]
-    public void Meshes_refuse_more_vertices_than_16_bit_indices_reach()
+    public void MeshesRefuseMoreVerticesThan16BitIndicesReach()
     {
         var b = new MeshBuilder();
         var ex = Assert.Throws<InvalidOperationException>(() =>
@@ -85,7 +85,7 @@ public class MeshBuilderTests
     }
 
     [Fact]
-    public void Replacing_arrays_bumps_the_version_and_bounds()
+    public void ReplacingArraysBumpsTheVersionAndBounds()
     {
         var m = Build("cone");
         int v = m.Version;
@@ -95,7 +95,7 @@ public class MeshBuilderTests
     }
 
     [Fact]
-    public void Flat_meshes_share_vertices_yet_keep_every_face_normal_and_colour_on_its_last_corner()
+    public void FlatMeshesShareVerticesYetKeepEveryFaceNormalAndColourOnItsLastCorner()
     {
         var b = new MeshBuilder();
         b.AddIcosphere(Vector3.Zero, Vector3.One, 2, new Rgba32(10, 200, 30), bottomColor: new Rgba32(200, 10, 30));

@@ -1,3 +1,4 @@
+using TalonRidge.Tests.Engine;
 using TalonRidge.Platform.Hosting;
 using System.Numerics;
 using TalonRidge.Platform.Engine;
@@ -8,7 +9,7 @@ namespace TalonRidge.Tests.Graphics;
 public class ParticlesTests
 {
     [Fact]
-    public void Particles_expire_after_their_lifetime_in_game_time()
+    public void ParticlesExpireAfterTheirLifetimeInGameTime()
     {
         using var runtimeAssembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 }, RuntimeParts.Graphics);
         var runtime = runtimeAssembly.Runtime;
@@ -28,7 +29,7 @@ public class ParticlesTests
     }
 
     [Fact]
-    public void Particles_fall_under_gravity()
+    public void ParticlesFallUnderGravity()
     {
         var particles = new Particles(8);
         particles.Emit(1, Vector3.Zero, Vector3.UnitX, Rgba32.White, 1f, 5f, spreadDegrees: 0f, gravity: -9.81f, drag: 0f);
@@ -38,7 +39,7 @@ public class ParticlesTests
     }
 
     [Fact]
-    public void Steady_emission_keeps_the_pool_bounded_and_allocates_nothing()
+    public void SteadyEmissionKeepsThePoolBoundedAndAllocatesNothing()
     {
         var particles = new Particles(256);
         void Frame()
@@ -50,15 +51,30 @@ public class ParticlesTests
             particles.Step(1f / 60f);
         }
         for (int i = 0; i < 300; i++) Frame(); // reach the steady state
-        long before = GC.GetAllocatedBytesForCurrentThread();
         int most = 0;
-        for (int i = 0; i < 600; i++) { Frame(); most = Math.Max(most, particles.Count); }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationMeter.Least(() => { for (int i = 0; i < 200; i++) { Frame(); most = Math.Max(most, particles.Count); } }));
         Assert.Equal(256, particles.Capacity);
         Assert.True(most <= 256, $"the pool held {most} particles");
 
         particles.Emit(1000, Vector3.Zero, Vector3.UnitY, Rgba32.White, 1f, 10f);
         Assert.Equal(256, particles.Count);
         Assert.True(particles.Dropped > 0, "emission into a full pool is dropped, not grown");
+    }
+
+    // At 10 frames a second a 0.05 s flash would die in the step after it was made, before the
+    // renderer saw it: every particle lives through the frame it was born in.
+    [Fact]
+    public void A_flash_shorter_than_a_slow_frame_is_still_drawn_once_and_lights_the_scene_briefly()
+    {
+        var particles = new Particles(64);
+        particles.MuzzleFlash(new Vector3(1, 2, 3), Vector3.UnitZ, viewModel: true);
+        Assert.Equal(1f, particles.FlashStrength);
+        particles.Step(0.1f);
+        Assert.Contains(particles.Active.ToArray(), p => p.Look == ParticleLook.Glow && p.ViewModel);
+        Assert.True(particles.FlashStrength > 0f, "the flash's light lasts into the frame it is drawn in");
+        particles.Step(0.1f);
+        Assert.DoesNotContain(particles.Active.ToArray(), p => p.Look == ParticleLook.Glow);
+        Assert.Equal(0f, particles.FlashStrength);
+        Assert.Contains(particles.Active.ToArray(), p => p.Look == ParticleLook.Soft && p.ViewModel); // the smoke lingers
     }
 }

@@ -8,7 +8,7 @@ public class QualitySettingsTests
     [Theory]
     [InlineData(1, 190f, 0.5f, false, 0, false)]
     [InlineData(2, 280f, 1f, true, 0, true)]
-    public void Each_level_sets_its_documented_values(int level, float drawDistance, float density, bool shadows, int msaa, bool edgeSmoothing)
+    public void EachLevelSetsItsDocumentedValues(int level, float drawDistance, float density, bool shadows, int msaa, bool edgeSmoothing)
     {
         var q = new QualitySettings();
         q.SetQualityLevel(level);
@@ -21,7 +21,7 @@ public class QualitySettingsTests
     }
 
     [Fact]
-    public void Low_is_cheaper_than_high_on_every_axis()
+    public void LowIsCheaperThanHighOnEveryAxis()
     {
         var low = QualitySettings.Describe(1);
         var high = QualitySettings.Describe(2);
@@ -30,7 +30,7 @@ public class QualitySettingsTests
     }
 
     [Fact]
-    public void Switching_levels_applies_at_once_and_needs_no_restart()
+    public void SwitchingLevelsAppliesAtOnceAndNeedsNoRestart()
     {
         var q = new QualitySettings();
         q.SetQualityLevel(2);
@@ -50,7 +50,7 @@ public class QualitySettingsTests
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
-    public void A_window_made_with_multisampling_no_level_asks_for_reports_a_restart(int level)
+    public void AWindowMadeWithMultisamplingNoLevelAsksForReportsARestart(int level)
     {
         var q = new QualitySettings();
         q.SetQualityLevel(level);
@@ -61,7 +61,7 @@ public class QualitySettingsTests
     [Theory]
     [InlineData(0, 1)]
     [InlineData(7, 2)]
-    public void Out_of_range_levels_clamp_and_are_logged(int asked, int applied)
+    public void OutOfRangeLevelsClampAndAreLogged(int asked, int applied)
     {
         var log = new PlatformLog();
         log.EnableCapture();

@@ -26,7 +26,7 @@ public class ViewMathTests
     [InlineData(0f)]
     [InlineData(90f)]
     [InlineData(215f)]
-    public void The_camera_right_is_on_the_right_of_the_screen_and_up_is_up(float yaw)
+    public void TheCameraRightIsOnTheRightOfTheScreenAndUpIsUp(float yaw)
     {
         var rot = MathEx.FromEuler(10f, yaw, 0f);
         var pos = new Vector3(3, 2, -7);
@@ -42,15 +42,22 @@ public class ViewMathTests
         Assert.True(Ndc(view, proj, pos - fwd * 20f).Z is < -1f or > 1f, "behind the camera is clipped");
     }
 
-    [Fact]
-    public void The_view_model_projection_lies_in_front_of_the_whole_world()
+    // World points from the near plane out, against the weapon's farthest point: a blade of grass
+    // touching the near plane must still lie behind the weapon.
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(0.10005f)]
+    [InlineData(0.2f)]
+    [InlineData(299f)]
+    public void TheViewModelLiesInFrontOfEveryPointOfTheWorld(float worldDistance)
     {
         var view = ViewMath.View(Vector3.Zero, Quaternion.Identity);
-        var world = ViewMath.Projection(60f, 1.5f, 0.1f, 300f);
+        var world = ViewMath.WorldProjection(60f, 1.5f, 0.1f, 300f);
         var vm = ViewMath.SqueezedProjection(55f, 1.5f, 0.01f, 20f);
-        float gunFar = Ndc(view, vm, new Vector3(0, 0, 1.5f)).Z;
-        float worldNear = Ndc(view, world, new Vector3(0, 0, 0.2f)).Z;
-        Assert.True(gunFar < worldNear, $"weapon depth {gunFar} must be nearer than world depth {worldNear}");
-        Assert.InRange(Ndc(view, vm, new Vector3(0, 0, 0.5f)).Z, -1f, -0.99f);
+        float gunFar = Ndc(view, vm, new Vector3(0, 0, 19.99f)).Z;
+        float worldZ = Ndc(view, world, new Vector3(0, 0, worldDistance)).Z;
+        Assert.True(gunFar < worldZ, $"weapon depth {gunFar} must be nearer than world depth {worldZ} at {worldDistance} m");
+        Assert.InRange(worldZ, -1f, 1f);
+        Assert.InRange(Ndc(view, vm, new Vector3(0, 0, 0.5f)).Z, -1f, -0.998f);
     }
 }

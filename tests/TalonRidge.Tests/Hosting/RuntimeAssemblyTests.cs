@@ -19,7 +19,7 @@ public class RuntimeAssemblyTests
     }
 
     [Fact]
-    public void Disposal_destroys_the_objects_while_physics_is_still_open_and_closes_it_after()
+    public void DisposalDestroysTheObjectsWhilePhysicsIsStillOpenAndClosesItAfter()
     {
         var output = new NullAudioOutput();
         var assembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 }, RuntimeParts.All, output);
@@ -39,7 +39,7 @@ public class RuntimeAssemblyTests
     }
 
     [Fact]
-    public void Services_land_in_the_registry_only_for_the_parts_asked_for()
+    public void ServicesLandInTheRegistryOnlyForThePartsAskedFor()
     {
         using var bare = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 });
         Assert.Null(bare.Runtime.Services.Get<UiSystem>());
@@ -52,7 +52,7 @@ public class RuntimeAssemblyTests
     }
 
     [Fact]
-    public void The_quality_level_a_player_chose_comes_back_on_the_next_start()
+    public void TheQualityLevelAPlayerChoseComesBackOnTheNextStart()
     {
         var dir = Directory.CreateTempSubdirectory("tr-quality-");
         try
@@ -72,7 +72,7 @@ public class RuntimeAssemblyTests
     }
 
     [Fact]
-    public void The_frame_runs_the_services_in_the_written_order_and_a_bare_runtime_only_mixes()
+    public void TheFrameRunsTheServicesInTheWrittenOrderAndABareRuntimeOnlyMixes()
     {
         using (var all = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 }, RuntimeParts.All))
         {

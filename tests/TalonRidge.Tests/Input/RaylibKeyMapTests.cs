@@ -6,7 +6,7 @@ namespace TalonRidge.Tests.Input;
 public class RaylibKeyMapTests
 {
     [Fact]
-    public void Every_key_has_its_own_raylib_code_and_maps_back_to_itself()
+    public void EveryKeyHasItsOwnRaylibCodeAndMapsBackToItself()
     {
         var codes = new HashSet<int>();
         foreach (var key in Enum.GetValues<Key>())

@@ -46,7 +46,7 @@ public class VirtualInputTests
 
     [Theory]
     [MemberData(nameof(Sources))]
-    public void Button_goes_down_once_stays_held_and_comes_up_on_release(string button, string source)
+    public void ButtonGoesDownOnceStaysHeldAndComesUpOnRelease(string button, string source)
     {
         Frame(Set(source, true));
         Assert.True(input.GetButtonDown(button), $"{button} should be down in the frame {source} went down");
@@ -63,7 +63,7 @@ public class VirtualInputTests
     }
 
     [Fact]
-    public void Tap_shorter_than_a_frame_reads_as_down_and_up_in_that_frame_only()
+    public void TapShorterThanAFrameReadsAsDownAndUpInThatFrameOnly()
     {
         Frame(s => s.NoteKeyPressed(Key.Space)); // from the key queue; the key is no longer held
         Assert.True(input.GetButtonDown("Jump"), "a tap inside one frame must still count as pressed");
@@ -76,7 +76,7 @@ public class VirtualInputTests
     }
 
     [Fact]
-    public void Button_held_by_two_controls_stays_held_until_both_are_released()
+    public void ButtonHeldByTwoControlsStaysHeldUntilBothAreReleased()
     {
         Frame(s => { s.SetKeyHeld(Key.LeftShift, true); s.SetGamepadConnected(true); });
         Frame(s => s.SetPadHeld(GamepadButton.LeftStick, true));
@@ -89,7 +89,7 @@ public class VirtualInputTests
     }
 
     [Fact]
-    public void Keyboard_axis_eases_in_falls_back_and_snaps_through_zero_on_reversal()
+    public void KeyboardAxisEasesInFallsBackAndSnapsThroughZeroOnReversal()
     {
         var rising = new List<float>();
         for (int i = 0; i < 5; i++) { Frame(s => s.SetKeyHeld(Key.D, true)); rising.Add(input.GetAxis("Horizontal")); }
@@ -109,7 +109,7 @@ public class VirtualInputTests
     }
 
     [Fact]
-    public void Mouse_axes_scale_pixels_by_a_tenth_with_y_up_and_the_wheel_by_a_tenth_per_notch()
+    public void MouseAxesScalePixelsByATenthWithYUpAndTheWheelByATenthPerNotch()
     {
         Frame(s => { s.AddMouseDelta(new Vector2(10f, 20f)); s.AddWheel(-2f); });
         Assert.Equal(1f, input.GetAxis("Mouse X"), 4);
@@ -123,7 +123,7 @@ public class VirtualInputTests
     }
 
     [Fact]
-    public void Sticks_have_a_dead_zone_and_vertical_reads_up_as_positive()
+    public void SticksHaveADeadZoneAndVerticalReadsUpAsPositive()
     {
         Frame(s => { s.SetGamepadConnected(true); s.SetPadAxis(GamepadAxis.LeftX, 0.1f); s.SetPadAxis(GamepadAxis.LeftY, -1f); });
         Assert.Equal(0f, input.GetAxis("Horizontal"));
@@ -135,7 +135,7 @@ public class VirtualInputTests
     }
 
     [Fact]
-    public void Scripted_hold_lasts_its_unscaled_seconds_and_a_scripted_press_one_frame()
+    public void ScriptedHoldLastsItsUnscaledSecondsAndAScriptedPressOneFrame()
     {
         state.InjectKeyHold(Key.W, 0.5f);
         state.InjectKeyPress(Key.R);
@@ -152,7 +152,7 @@ public class VirtualInputTests
     }
 
     [Fact]
-    public void Scripted_click_presses_at_the_point_then_releases_next_frame()
+    public void ScriptedClickPressesAtThePointThenReleasesNextFrame()
     {
         state.InjectClick(300f, 200f);
         Frame();
@@ -166,7 +166,7 @@ public class VirtualInputTests
     }
 
     [Fact]
-    public void Unknown_names_read_as_released_and_are_reported_once()
+    public void UnknownNamesReadAsReleasedAndAreReportedOnce()
     {
         Frame(s => s.SetKeyHeld(Key.Space, true));
         Assert.False(input.GetButton("Jumpp"));
@@ -177,7 +177,7 @@ public class VirtualInputTests
     }
 
     [Fact]
-    public void Rebinding_replaces_the_controls_of_a_button()
+    public void RebindingReplacesTheControlsOfAButton()
     {
         input.Rebind(new ButtonBinding("Jump", InputSource.Of(Key.J)));
         Frame(s => s.SetKeyHeld(Key.Space, true));

@@ -53,4 +53,22 @@ internal static class NavFixtures
             }
         }
     }
+
+    /// <summary>
+    /// The point of the row at <paramref name="z"/> on the border between the last mesh cell west of
+    /// the wall and the first cell of the wall's eroded band (the +x side of the border is off the mesh).
+    /// </summary>
+    public static Vector3 BorderWestOfWall(NavMesh mesh, float z)
+    {
+        for (float x = -6f; x < 0f; x += mesh.cellSize)
+        {
+            int inside = mesh.CellIndex(x - mesh.cellSize * 0.5f, z), outside = mesh.CellIndex(x + mesh.cellSize * 0.5f, z);
+            if (mesh.cellPoly[inside] >= 0 && mesh.cellPoly[outside] < 0)
+            {
+                float bx = mesh.originX + MathF.Round((x - mesh.originX) / mesh.cellSize) * mesh.cellSize;
+                return new Vector3(bx, 0f, z);
+            }
+        }
+        throw new InvalidOperationException("no border west of the wall");
+    }
 }

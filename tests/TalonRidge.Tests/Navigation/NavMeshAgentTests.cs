@@ -29,7 +29,7 @@ public class NavMeshAgentTests
     [Theory]
     [InlineData(0f)]
     [InlineData(2f)]
-    public void Agent_walks_round_the_wall_and_stops_at_the_stopping_distance(float stopping)
+    public void AgentWalksRoundTheWallAndStopsAtTheStoppingDistance(float stopping)
     {
         var (rt, _) = World(NavFixtures.Flat(NavFixtures.Wall));
         var agent = Agent(rt, new Vector3(-6f, 0f, -10f));
@@ -57,7 +57,7 @@ public class NavMeshAgentTests
     }
 
     [Fact]
-    public void Agent_follows_the_ground_up_a_slope_and_turns_to_face_its_way()
+    public void AgentFollowsTheGroundUpASlopeAndTurnsToFaceItsWay()
     {
         var (rt, _) = World(NavFixtures.Bake(NavFixtures.Input((x, _) => Math.Clamp(x, 0f, 10f) * 0.4f)));
         var agent = Agent(rt, new Vector3(-8f, 0f, 0f));
@@ -75,7 +75,7 @@ public class NavMeshAgentTests
     }
 
     [Fact]
-    public void Stop_holds_the_agent_and_resume_lets_it_go_on()
+    public void StopHoldsTheAgentAndResumeLetsItGoOn()
     {
         var (rt, _) = World(NavFixtures.Flat());
         var agent = Agent(rt, new Vector3(-10f, 0f, 0f));
@@ -93,7 +93,7 @@ public class NavMeshAgentTests
     }
 
     [Fact]
-    public void Agent_off_the_mesh_is_not_on_it_and_never_moves_until_warped()
+    public void AgentOffTheMeshIsNotOnItAndNeverMovesUntilWarped()
     {
         var (rt, surface) = World(null);
         var agent = Agent(rt, new Vector3(0f, 0f, 0f));
@@ -118,7 +118,7 @@ public class NavMeshAgentTests
     }
 
     [Fact]
-    public void Agents_crossing_each_other_never_overlap_and_still_arrive()
+    public void AgentsCrossingEachOtherNeverOverlapAndStillArrive()
     {
         var (rt, _) = World(NavFixtures.Flat());
         var agents = new List<NavMeshAgent>();
@@ -153,7 +153,7 @@ public class NavMeshAgentTests
     }
 
     [Fact]
-    public void Same_goal_keeps_the_path_and_a_moved_goal_replans()
+    public void SameGoalKeepsThePathAndAMovedGoalReplans()
     {
         var (rt, _) = World(NavFixtures.Flat(NavFixtures.Wall));
         var agent = Agent(rt, new Vector3(-6f, 0f, -10f));
@@ -171,15 +171,105 @@ public class NavMeshAgentTests
     }
 
     [Fact]
-    public void Moving_agents_allocate_nothing_per_frame()
+    public void MovingAgentsAllocateNothingPerFrame()
     {
         var (rt, _) = World(NavFixtures.Flat(NavFixtures.Wall));
         var agents = new List<NavMeshAgent>();
         for (int i = 0; i < 20; i++) agents.Add(Agent(rt, new Vector3(-8f + (i % 4), 0f, -15f + i)));
         foreach (var a in agents) a.SetDestination(new Vector3(8f, 0f, 0f));
         rt.Run(0.5f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        rt.Run(2f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationMeter.Least(() => rt.Run(2f)));
+    }
+
+    [Theory]
+    [InlineData(-6f, -10f)] // straight away from the edge
+    [InlineData(-0.9f, -18f)] // along the edge, the way the wall runs
+    [InlineData(6f, -10f)] // round the wall's end
+    public void Agent_standing_on_the_mesh_edge_walks_off_it(float goalX, float goalZ)
+    {
+        var mesh = NavFixtures.Flat(NavFixtures.Wall);
+        var (rt, _) = World(mesh);
+        var b = NavFixtures.BorderWestOfWall(mesh, -10f);
+        var agent = Agent(rt, b + new Vector3(-1f, 0f, 0f));
+        Assert.True(agent.IsOnNavMesh);
+        agent.Transform.Position = b; // where a corner on the border used to leave it
+        var goal = new Vector3(goalX, 0f, goalZ);
+        if (goalX > -1f && goalX < 0f) goal.X = b.X - 0.05f;
+        Assert.True(agent.SetDestination(goal));
+        for (int i = 0; i < 60 * 25; i++) rt.Frame(TestRuntime.Dt);
+        var p = agent.Transform.Position;
+        Assert.True(Vector2.Distance(new(p.X, p.Z), new(goal.X, goal.Z)) < 0.3f, $"the agent from the border point {b} should reach {goal}, it stands at {p}");
+    }
+
+    [Fact]
+    public void A_pack_sent_to_one_point_comes_to_rest_round_it_without_overlapping_then_lets_another_through()
+    {
+        var (rt, _) = World(NavFixtures.Flat());
+        var goal = new Vector3(0f, 0f, 0f);
+        var pack = new List<NavMeshAgent>();
+        for (int i = 0; i < 10; i++)
+        {
+            float a = i * MathF.Tau / 10f;
+            var agent = Agent(rt, new Vector3(MathF.Cos(a) * 12f, 0f, MathF.Sin(a) * 12f), radius: 0.3f + (i % 3) * 0.25f, speed: 4f + i % 3);
+            agent.StoppingDistance = 0.5f;
+            pack.Add(agent);
+        }
+        foreach (var a in pack) Assert.True(a.SetDestination(goal));
+        float worst = 0f;
+        for (int f = 0; f < 60 * 15; f++)
+        {
+            rt.Frame(TestRuntime.Dt);
+            if (f > 60 * 5) worst = MathF.Max(worst, WorstOverlap(pack));
+        }
+        Assert.True(worst < 0.05f, $"two of the pack overlapped by {worst:0.00} m");
+        foreach (var a in pack)
+        {
+            Assert.False(a.WantsToMove, $"the agent at {a.Transform.Position} still presses on (holding: {a.IsHolding})");
+            Assert.True(a.Velocity.Length() < 0.05f, $"the agent at {a.Transform.Position} should stand still, moves at {a.Velocity.Length():0.00} m/s");
+            Assert.True(a.RemainingDistance < 6f, $"the agent at {a.Transform.Position} holds too far out ({a.RemainingDistance:0.0} m)");
+        }
+        Assert.True(pack.Count(a => a.IsHolding) >= 3, "most of the pack holds behind the first to arrive");
+
+        // One on its way across: the resting pack makes way.
+        var crossing = Agent(rt, new Vector3(-10f, 0f, 0.2f), radius: 0.5f);
+        var beyond = new Vector3(10f, 0f, -0.2f);
+        Assert.True(crossing.SetDestination(beyond));
+        for (int f = 0; f < 60 * 20; f++) rt.Frame(TestRuntime.Dt);
+        var p = crossing.Transform.Position;
+        Assert.True(Vector2.Distance(new(p.X, p.Z), new(beyond.X, beyond.Z)) < 0.5f, $"the crossing agent should get through to {beyond}, it stands at {p}");
+        Assert.True(WorstOverlap(pack) < 0.05f, "and the pack settles again without overlaps");
+    }
+
+    static float WorstOverlap(List<NavMeshAgent> agents)
+    {
+        float worst = 0f;
+        for (int i = 0; i < agents.Count; i++)
+            for (int j = i + 1; j < agents.Count; j++)
+            {
+                var a = agents[i].Transform.Position; var b = agents[j].Transform.Position;
+                worst = MathF.Max(worst, agents[i].Radius + agents[j].Radius - Vector2.Distance(new(a.X, a.Z), new(b.X, b.Z)));
+            }
+        return worst;
+    }
+
+    [Fact]
+    public void Two_agents_meeting_in_a_passage_too_narrow_to_pass_both_get_through()
+    {
+        // Two walls leave a passage 1.6 m wide and 8 m long: room for one 0.5 m body at a time.
+        var north = NavObstacle.Box(new Vector3(0f, 1f, 5.8f), Quaternion.Identity, new Vector3(4f, 1f, 5f));
+        var south = NavObstacle.Box(new Vector3(0f, 1f, -5.8f), Quaternion.Identity, new Vector3(4f, 1f, 5f));
+        var (rt, _) = World(NavFixtures.Flat(north, south));
+        var a = Agent(rt, new Vector3(-8f, 0f, 0f), radius: 0.5f);
+        var b = Agent(rt, new Vector3(8f, 0f, 0.1f), radius: 0.5f);
+        var goalA = new Vector3(8f, 0f, 0f);
+        var goalB = new Vector3(-8f, 0f, 0f);
+        Assert.True(a.SetDestination(goalA) && a.PathCorners.Length == 2, "the way through the passage is straight");
+        Assert.True(b.SetDestination(goalB));
+        for (int f = 0; f < 60 * 30; f++) rt.Frame(TestRuntime.Dt);
+        foreach (var (agent, goal) in new[] { (a, goalA), (b, goalB) })
+        {
+            var p = agent.Transform.Position;
+            Assert.True(Vector2.Distance(new(p.X, p.Z), new(goal.X, goal.Z)) < 0.5f, $"the agent bound for {goal} stands at {p}");
+        }
     }
 }

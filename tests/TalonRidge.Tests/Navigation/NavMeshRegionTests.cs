@@ -40,7 +40,7 @@ public class NavMeshRegionTests
 
     [Theory]
     [MemberData(nameof(Crossings))]
-    public void Planned_path_matches_the_plain_polygon_search(float ax, float az, float bx, float bz)
+    public void PlannedPathMatchesThePlainPolygonSearch(float ax, float az, float bx, float bz)
     {
         var mesh = Grove.Value;
         var from = new Vector3(ax, 0f, az);
@@ -71,7 +71,7 @@ public class NavMeshRegionTests
     }
 
     [Fact]
-    public void Over_the_whole_table_planned_paths_are_as_short_as_the_plain_search_within_two_percent()
+    public void OverTheWholeTablePlannedPathsAreAsShortAsThePlainSearchWithinTwoPercent()
     {
         var mesh = Grove.Value;
         var path = new NavPath();
@@ -91,7 +91,7 @@ public class NavMeshRegionTests
     }
 
     [Fact]
-    public void A_goal_behind_the_wall_is_reached_round_its_end_not_through_it()
+    public void AGoalBehindTheWallIsReachedRoundItsEndNotThroughIt()
     {
         var mesh = Grove.Value;
         var path = new NavPath();
@@ -101,7 +101,7 @@ public class NavMeshRegionTests
     }
 
     [Fact]
-    public void Rectangles_cover_the_walkable_cells_exactly_and_never_cross_a_region_tile()
+    public void RectanglesCoverTheWalkableCellsExactlyAndNeverCrossARegionTile()
     {
         var mesh = Grove.Value;
         var (w, d) = mesh.GridSize;
@@ -167,7 +167,7 @@ public class NavMeshRegionTests
     }
 
     [Fact]
-    public void Regions_are_connected_pieces_of_one_tile_and_their_neighbours_are_mutual()
+    public void RegionsAreConnectedPiecesOfOneTileAndTheirNeighboursAreMutual()
     {
         var mesh = Grove.Value;
         var (w, _) = mesh.GridSize;
@@ -214,7 +214,7 @@ public class NavMeshRegionTests
     }
 
     [Fact]
-    public void A_point_on_the_border_between_a_mesh_cell_and_an_unwalkable_one_is_on_the_mesh()
+    public void APointOnTheBorderBetweenAMeshCellAndAnUnwalkableOneIsOnTheMesh()
     {
         var mesh = NavFixtures.Flat(NavFixtures.Wall);
         var (w, d) = mesh.GridSize;

@@ -23,7 +23,7 @@ public class NavMeshSurfaceTests : IDisposable
     }
 
     [Fact]
-    public void Second_bake_of_the_same_inputs_loads_the_cache_and_changed_inputs_miss_it()
+    public void SecondBakeOfTheSameInputsLoadsTheCacheAndChangedInputsMissIt()
     {
         var first = NavMeshSurface.BakeOrLoad(Hills(), dir, null, out _, out bool cached1);
         Assert.False(cached1, "nothing cached yet");
@@ -45,7 +45,7 @@ public class NavMeshSurfaceTests : IDisposable
     [InlineData("flip")]
     [InlineData("empty")]
     [InlineData("garbage")]
-    public void A_damaged_cache_is_rebaked_and_rewritten_never_trusted(string damage)
+    public void ADamagedCacheIsRebakedAndRewrittenNeverTrusted(string damage)
     {
         var good = NavMeshSurface.BakeOrLoad(Hills(), dir, null, out _, out _)!;
         var file = Directory.GetFiles(dir).Single();
@@ -66,8 +66,45 @@ public class NavMeshSurfaceTests : IDisposable
         Assert.True(cachedAfter, "the rebake wrote a good file again");
     }
 
+    // What another user, a broken disk or a bad tool can leave in the cache's place: each is a
+    // rebake with a warning, at once, without reading more than a mesh of the grid can need.
+    [Theory]
+    [InlineData("NaN height under a valid checksum", "not a finite number")]
+    [InlineData("link to /dev/zero", "symbolic link")]
+    [InlineData("FIFO", "is a FIFO")]
+    [InlineData("larger than the grid can need", "allowed")]
+    public void APlantedOrImpossibleCacheIsRebakedAtOnce(string plant, string reason)
+    {
+        if (!OperatingSystem.IsLinux() && plant is "link to /dev/zero" or "FIFO") return;
+        var good = NavMeshSurface.BakeOrLoad(Hills(), dir, null, out _, out _)!;
+        var file = Directory.GetFiles(dir).Single();
+        var bytes = File.ReadAllBytes(file);
+        File.Delete(file);
+        switch (plant)
+        {
+            case "NaN height under a valid checksum":
+                var body = bytes[..^32];
+                const int firstHeight = 4 + 4 + 65 + 7 * 4 + 2 * 4 + 4 * 4; // magic, version, key, settings, grid, origin
+                BitConverter.GetBytes(float.NaN).CopyTo(body, firstHeight);
+                File.WriteAllBytes(file, [.. body, .. System.Security.Cryptography.SHA256.HashData(body)]);
+                break;
+            case "link to /dev/zero": File.CreateSymbolicLink(file, "/dev/zero"); break;
+            case "FIFO": using (var mk = System.Diagnostics.Process.Start("mkfifo", file)) mk.WaitForExit(); break;
+            default: using (var f = File.Create(file)) f.SetLength(64L * bytes.Length); break;
+        }
+        var rt = TestRuntime.Create();
+        NavMesh? again = null;
+        bool cached = true;
+        var load = new Thread(() => again = NavMeshSurface.BakeOrLoad(Hills(), dir, rt.Log.Engine, out _, out cached)) { IsBackground = true };
+        load.Start();
+        Assert.True(load.Join(TimeSpan.FromSeconds(30)), $"a cache that is a {plant} must not hang the load");
+        Assert.False(cached, $"a cache that is a {plant} is not loaded");
+        AssertSameMesh(good, again!);
+        Assert.Contains(rt.Log.Engine.Recent, l => l.Contains("navigation: cache") && l.Contains(reason) && l.Contains("baking again"));
+    }
+
     [Fact]
-    public void Bake_runs_on_a_worker_and_publishes_the_mesh_for_agents()
+    public void BakeRunsOnAWorkerAndPublishesTheMeshForAgents()
     {
         var rt = TestRuntime.Create();
         var surface = NavMeshSurface.Of(rt);
@@ -90,7 +127,7 @@ public class NavMeshSurfaceTests : IDisposable
     [Theory]
     [InlineData("steep")]
     [InlineData("flooded")]
-    public void A_bake_with_no_walkable_ground_logs_one_line_and_leaves_agents_off_the_mesh(string ground)
+    public void ABakeWithNoWalkableGroundLogsOneLineAndLeavesAgentsOffTheMesh(string ground)
     {
         var rt = TestRuntime.Create();
         var input = ground == "steep"
@@ -109,5 +146,45 @@ public class NavMeshSurfaceTests : IDisposable
         Assert.False(agent.IsOnNavMesh);
         Assert.False(agent.SetDestination(Vector3.One));
         Assert.Empty(Directory.Exists(dir) ? Directory.GetFiles(dir) : Array.Empty<string>());
+    }
+
+    [Fact]
+    public void Radius_classes_bake_one_mesh_each_cached_under_its_own_hash_and_agents_pick_theirs()
+    {
+        var radii = new[] { 1.2f, 0.4f };
+        var first = NavMeshSurface.BakeOrLoad(Hills(), radii, dir, null, out _, out int cached1)!;
+        Assert.Equal(0, cached1);
+        Assert.Equal(2, Directory.GetFiles(dir, "navmesh-*.bin").Length);
+        // The classes share the floors but not the erosion: the bigger body has less room.
+        Assert.Equal(new[] { 1.2f, 0.4f }, first.Select(m => m.Settings.AgentRadius));
+        Assert.True(first[0].HeightAt(-1.5f, -10f) is float.NaN && !float.IsNaN(first[1].HeightAt(-1.5f, -10f)), "1.5 m from the wall's axis is room for a 0.4 m body, not a 1.2 m one");
+        var again = NavMeshSurface.BakeOrLoad(Hills(), new[] { 0.4f, 1.2f, 2f }, dir, null, out _, out int cached2)!;
+        Assert.Equal(2, cached2);
+        Assert.Equal(3, Directory.GetFiles(dir, "navmesh-*.bin").Length);
+        AssertSameMesh(first[1], again[0]);
+
+        var rt = TestRuntime.Create();
+        var surface = NavMeshSurface.Of(rt);
+        surface.SetMeshes(again);
+        Assert.Same(again[0], surface.MeshFor(0.3f));
+        Assert.Same(again[0], surface.MeshFor(0.4f));
+        Assert.Same(again[1], surface.MeshFor(0.9f));
+        Assert.Same(again[2], surface.MeshFor(5f));
+        var o = rt.CreateObject("Big");
+        o.Transform.Position = new Vector3(-6f, 0f, -10f);
+        var agent = o.AddComponent<NavMeshAgent>();
+        agent.Radius = 1.1f;
+        Assert.True(agent.IsOnNavMesh);
+        Assert.Same(again[1], agent.Mesh);
+        Assert.True(agent.SetDestination(new Vector3(6f, 0f, -10f)));
+        float gap = float.PositiveInfinity;
+        for (int i = 0; i < 60 * 30; i++)
+        {
+            rt.Frame(TestRuntime.Dt);
+            var p = agent.Transform.Position;
+            if (p.Z < 10f) gap = MathF.Min(gap, MathF.Abs(p.X) - 0.5f);
+        }
+        Assert.True(gap >= 1.1f - 0.01f, $"the 1.1 m body came within {gap:0.00} m of the wall");
+        Assert.True(Vector2.Distance(new(agent.Transform.Position.X, agent.Transform.Position.Z), new(6f, -10f)) < 0.3f, "and it arrived");
     }
 }

@@ -1,3 +1,4 @@
+using TalonRidge.Tests.Engine;
 using System.Numerics;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Navigation;
@@ -7,7 +8,7 @@ namespace TalonRidge.Tests.Navigation;
 public class NavMeshTests
 {
     [Fact]
-    public void Path_goes_round_a_wall_and_stays_clear_of_it_by_the_agent_radius()
+    public void PathGoesRoundAWallAndStaysClearOfItByTheAgentRadius()
     {
         var mesh = NavFixtures.Flat(NavFixtures.Wall);
         var path = new NavPath();
@@ -25,7 +26,7 @@ public class NavMeshTests
     }
 
     [Fact]
-    public void Open_ground_gives_a_straight_two_corner_path()
+    public void OpenGroundGivesAStraightTwoCornerPath()
     {
         var mesh = NavFixtures.Flat();
         var path = new NavPath();
@@ -76,7 +77,7 @@ public class NavMeshTests
     }
 
     [Fact]
-    public void An_unreachable_goal_gives_a_partial_path_to_the_nearest_reachable_point()
+    public void AnUnreachableGoalGivesAPartialPathToTheNearestReachablePoint()
     {
         // A closed pen of four walls round (10, 10); the goal inside it.
         var pen = new[]
@@ -101,7 +102,7 @@ public class NavMeshTests
     }
 
     [Fact]
-    public void A_start_off_the_mesh_is_invalid()
+    public void AStartOffTheMeshIsInvalid()
     {
         var mesh = NavFixtures.Flat();
         var path = new NavPath();
@@ -110,7 +111,7 @@ public class NavMeshTests
     }
 
     [Fact]
-    public void Solids_a_step_high_are_climbed_and_taller_ones_block()
+    public void SolidsAStepHighAreClimbedAndTallerOnesBlock()
     {
         var step = NavObstacle.Box(new Vector3(-5f, 0.15f, 0f), Quaternion.Identity, new Vector3(2f, 0.15f, 2f));
         var block = NavObstacle.Box(new Vector3(5f, 1f, 0f), Quaternion.Identity, new Vector3(2f, 1f, 2f));
@@ -123,7 +124,7 @@ public class NavMeshTests
     }
 
     [Fact]
-    public void Raycast_stops_at_the_eroded_edge_of_a_wall()
+    public void RaycastStopsAtTheErodedEdgeOfAWall()
     {
         var mesh = NavFixtures.Flat(NavFixtures.Wall);
         Assert.True(mesh.Raycast(new Vector3(-6f, 0f, -5f), new Vector3(6f, 0f, -5f), out var hit));
@@ -135,7 +136,7 @@ public class NavMeshTests
     }
 
     [Fact]
-    public void Random_points_lie_on_the_mesh_within_the_radius_and_on_the_centre_s_side()
+    public void RandomPointsLieOnTheMeshWithinTheRadiusAndOnTheCentreSSide()
     {
         var mesh = NavFixtures.Flat(NavObstacle.Box(new Vector3(0f, 1f, 0f), Quaternion.Identity, new Vector3(0.5f, 1f, 30f))); // splits the map
         var rng = new GameRandom(4);
@@ -150,20 +151,82 @@ public class NavMeshTests
     }
 
     [Fact]
-    public void Path_queries_allocate_nothing_once_warm()
+    public void PathQueriesAllocateNothingOnceWarm()
     {
         var mesh = NavFixtures.Flat(NavFixtures.Wall);
         var path = new NavPath();
         var a = new Vector3(-6f, 0f, -10f);
         var b = new Vector3(6f, 0f, -10f);
         mesh.FindPath(a, b, path);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        long allocated = AllocationMeter.Least(() =>
         {
-            mesh.FindPath(a, b, path);
-            mesh.Raycast(a, b, out _);
-            mesh.FindNearestPoint(a, new Vector3(2f), out _);
+            for (int i = 0; i < 100; i++)
+            {
+                mesh.FindPath(a, b, path);
+                mesh.Raycast(a, b, out _);
+                mesh.FindNearestPoint(a, new Vector3(2f), out _);
+            }
+        });
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void A_point_on_a_border_is_on_the_mesh_for_heights_rays_and_paths_alike()
+    {
+        var mesh = NavFixtures.Flat(NavFixtures.Wall);
+        var b = NavFixtures.BorderWestOfWall(mesh, -10f);
+        Assert.False(float.IsNaN(mesh.HeightAt(b.X, b.Z)), $"the border point {b} is on the mesh");
+        // Away from the edge, along the border line both ways, and with a drift far below a cell.
+        foreach (var to in new[] { b + new Vector3(-3f, 0f, 0f), b + new Vector3(0f, 0f, -4f), b + new Vector3(0f, 0f, 4f), b + new Vector3(1e-5f, 0f, 4f), b + new Vector3(-2f, 0f, 2f) })
+        {
+            Assert.False(mesh.Raycast(b, to, out var hit), $"a ray from the border point {b} to {to} stays on the mesh, stopped at {hit.Position}");
+            Assert.True(MathF.Abs(hit.Distance - Vector2.Distance(new(b.X, b.Z), new(to.X, to.Z))) < 1e-3f);
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(mesh.Raycast(b, b + new Vector3(0.5f, 0f, 0f), out var into), "into the wall's band the ray stops at once");
+        Assert.True(into.Distance < 0.01f, $"it stopped {into.Distance} m in");
+        var path = new NavPath();
+        Assert.Equal(NavPathStatus.Complete, mesh.FindPath(b, new Vector3(6f, 0f, -10f), path));
+        Assert.Equal(b.X, path.Corners[0].X, 2);
+    }
+
+    [Fact]
+    public void Path_corners_keep_a_margin_inside_the_mesh()
+    {
+        var mesh = NavFixtures.Flat(NavFixtures.Wall);
+        var path = new NavPath();
+        foreach (var (from, to) in new[] { (new Vector3(-6f, 0f, -10f), new Vector3(6f, 0f, -10f)), (new Vector3(5f, 0f, -18f), new Vector3(-0.5f, 0f, -18f)), (new Vector3(-3f, 0f, 15f), new Vector3(3f, 0f, -15f)) })
+        {
+            Assert.Equal(NavPathStatus.Complete, mesh.FindPath(from, to, path));
+            var c = path.Corners;
+            Assert.True(c.Length >= 3, $"the path {from} -> {to} turns round the wall");
+            for (int i = 1; i < c.Length - 1; i++)
+                foreach (var d in new[] { new Vector3(0.07f, 0f, 0.07f), new Vector3(-0.07f, 0f, 0.07f), new Vector3(0.07f, 0f, -0.07f), new Vector3(-0.07f, 0f, -0.07f) })
+                    Assert.False(float.IsNaN(mesh.HeightAt(c[i].X + d.X, c[i].Z + d.Z)), $"corner {i} {c[i]} of {from} -> {to} lies on the mesh's edge; {d} beside it is off the mesh");
+            NavFixtures.AssertPathOnMesh(mesh, path);
+        }
+    }
+
+    [Fact]
+    public void Every_clear_walk_along_the_surface_ends_on_the_mesh_even_from_just_past_a_border()
+    {
+        // Steps of a few millimetres to a few cells from points on and just past the border of
+        // the wall's band: whenever the ray says the way is clear, its end must be on the mesh,
+        // or an agent that takes the step stands off the mesh.
+        var mesh = NavFixtures.Flat(NavFixtures.Wall, NavObstacle.Sphere(new Vector3(-6f, 0.5f, 4f), 1.3f));
+        var rng = new Random(5);
+        int clear = 0;
+        for (int i = 0; i < 20000; i++)
+        {
+            var b = NavFixtures.BorderWestOfWall(mesh, -15f + (float)rng.NextDouble() * 20f);
+            float cs = mesh.cellSize;
+            var from = b + new Vector3(((float)rng.NextDouble() * 2f - 1f) * NavMesh.EdgeTolerance * cs, 0f, 0f);
+            if (float.IsNaN(mesh.HeightAt(from.X, from.Z))) continue;
+            float len = cs * MathF.Pow(10f, (float)rng.NextDouble() * 4f - 3.5f), a = (float)(rng.NextDouble() * Math.PI * 2);
+            var to = from + new Vector3(MathF.Cos(a) * len, 0f, MathF.Sin(a) * len);
+            if (mesh.Raycast(from, to, out _)) continue;
+            clear++;
+            Assert.False(float.IsNaN(mesh.HeightAt(to.X, to.Z)), $"the ray {from} -> {to} was clear but ends off the mesh");
+        }
+        Assert.True(clear > 5000, "most of the steps should be clear");
     }
 }

@@ -192,4 +192,48 @@ public sealed class CharacterMotorTests
         Assert.True(wasAirborne, "left the ground at the edge");
         Assert.True(m.IsGrounded && MathF.Abs(m.FeetPosition.Y) < 0.02f, $"landed on the ground below: {m.FeetPosition}");
     }
+
+    // Prone, the collision capsule is thin, so the player lies closer to an obstacle than the
+    // crouching body's radius. Crouching there used to start the body inside the obstacle, after
+    // which every sweep let the move through: into a hillside and down through the ground, or up
+    // through a rock or a tree.
+    [Theory]
+    [InlineData("hillside")]
+    [InlineData("sunk rock")]
+    [InlineData("boulder")]
+    [InlineData("tree")]
+    public void APronePlayerAgainstAnObstacleStaysProneAndNeverWalksIntoIt(string obstacle)
+    {
+        using var w = new PhysicsTestWorld();
+        if (obstacle == "hillside") w.Terrain(65, 1f, (x, z) => z > 2f ? (z - 2f) * 3f : 0f, -32f, -32f); // 72 degrees from z = 2
+        else w.Terrain(33, 2f, (x, z) => 0f, -32f, -32f);
+        switch (obstacle)
+        {
+            case "sunk rock": w.Sphere("Rock", new Vector3(0f, 0.5f, 3.5f), 1.5f); break;
+            case "boulder": w.Box("Boulder", new Vector3(0f, 1.5f, 3.5f), new Vector3(3f, 3f, 3f)); break;
+            case "tree":
+                var tree = w.Runtime.CreateObject("Tree");
+                tree.Layer = Layers.Obstacles;
+                tree.Transform.Position = new Vector3(0f, 3f, 2.5f);
+                tree.AddComponent<CapsuleCollider>().SetSize(0.5f, 6f);
+                break;
+        }
+        var m = Walker(w, Vector3.Zero);
+        m.CrouchHeight = 1.15f;
+        m.ProneHeight = 0.55f;
+        Walk(w, m, Vector3.Zero, 5);
+        Assert.True(m.TrySetStance(Stance.Prone));
+        Walk(w, m, new Vector3(0f, 0f, 1f), 300); // crawl up against it
+        float lowest = float.PositiveInfinity, highest = float.NegativeInfinity;
+        for (int attempt = 0; attempt < 5; attempt++)
+        {
+            Assert.False(m.TrySetStance(Stance.Crouching), $"no room to crouch against the {obstacle}");
+            Assert.False(m.TrySetStance(Stance.Standing), $"no room to stand against the {obstacle}");
+            Walk(w, m, new Vector3(0f, 0f, 1f), 100, _ => { lowest = MathF.Min(lowest, m.FeetPosition.Y); highest = MathF.Max(highest, m.FeetPosition.Y); });
+        }
+        Assert.True(lowest > -0.05f && highest < 0.05f, $"the feet stay on the ground in front of the {obstacle}: y from {lowest} to {highest}");
+        Walk(w, m, new Vector3(0f, 0f, -1f), 100); // a metre back, in the open
+        Assert.True(m.TrySetStance(Stance.Crouching), "crouches once clear");
+        Assert.Equal(Stance.Crouching, m.Stance);
+    }
 }

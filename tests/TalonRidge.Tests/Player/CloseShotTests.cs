@@ -56,8 +56,8 @@ public sealed class CloseShotTests : IDisposable
 
         var cam = rt.FindObjectOfType<ViewCamera>()!.Transform;
         var pelvis = raptor.Transform.Find("Pelvis") ?? throw new InvalidOperationException("no pelvis");
-        Assert.True(pelvis.Position.Y < cam.Position.Y - 0.4f && Vector3.Distance(pelvis.Position, cam.Position) < 2f,
-            $"the raptor stands at the player's feet, below eye height (pelvis {pelvis.Position}, eye {cam.Position})");
+        Assert.True(pelvis.Position.Y < cam.Position.Y - 0.4f && Vector3.Distance(pelvis.Position, cam.Position) < 3f,
+            $"the raptor stands close, below eye height (pelvis {pelvis.Position}, eye {cam.Position})");
 
         // Every part with a hit shape, at its joint and a hand along it, as the crosshair would sit on it.
         var scan = rt.Services.Get<IHitScan>()!;

@@ -10,7 +10,7 @@ public class AdsManagerTests
     static List<string> WithoutListenerLine(IReadOnlyList<string> lines) => lines.Where(l => l != ListenerLine).ToList();
 
     [Fact]
-    public void With_debug_log_off_the_only_own_text_is_the_template_creation_line()
+    public void WithDebugLogOffTheOnlyOwnTextIsTheTemplateCreationLine()
     {
         using var rig = new ServiceRig(debugLog: false);
         rig.Runtime.Scenes.LoadImmediately("Next");
@@ -27,7 +27,7 @@ public class AdsManagerTests
     }
 
     [Fact]
-    public void Booting_without_debug_log_writes_nothing_of_its_own()
+    public void BootingWithoutDebugLogWritesNothingOfItsOwn()
     {
         using var rig = new ServiceRig(debugLog: false);
         rig.Boot();
@@ -35,7 +35,7 @@ public class AdsManagerTests
     }
 
     [Fact]
-    public void A_second_ad_service_destroys_itself_and_still_ensures_GDPR()
+    public void ASecondAdServiceDestroysItselfAndStillEnsuresGDPR()
     {
         using var rig = new ServiceRig();
         rig.Boot();
@@ -57,7 +57,7 @@ public class AdsManagerTests
     [InlineData(false, 0, 0)]
     [InlineData(true, 7, 7)]
     [InlineData(true, 0, 0)]
-    public void GDPR_is_written_with_0_on_first_run_and_left_alone_later(bool present, int stored, int expected)
+    public void GDPRIsWrittenWith0OnFirstRunAndLeftAloneLater(bool present, int stored, int expected)
     {
         using var rig = new ServiceRig();
         if (present) rig.Runtime.Prefs.SetInt("GDPR", stored);
@@ -67,7 +67,7 @@ public class AdsManagerTests
     }
 
     [Fact]
-    public void Show_operations_with_no_ad_ready_log_and_show_nothing()
+    public void ShowOperationsWithNoAdReadyLogAndShowNothing()
     {
         using var rig = new ServiceRig(debugLog: true);
         rig.Boot();
@@ -99,7 +99,7 @@ public class AdsManagerTests
 
     [Theory]
     [MemberData(nameof(Operations))]
-    public void Each_ad_operation_logs_its_text_then_makes_its_calls_in_order(string operation, string text, string[] calls)
+    public void EachAdOperationLogsItsTextThenMakesItsCallsInOrder(string operation, string text, string[] calls)
     {
         using var rig = new ServiceRig(debugLog: true);
         rig.Boot();
@@ -112,7 +112,7 @@ public class AdsManagerTests
     }
 
     [Fact]
-    public void Boot_hands_over_the_key_then_initializes_and_switches_scene_two_seconds_after_its_first_frame()
+    public void BootHandsOverTheKeyThenInitializesAndSwitchesSceneTwoSecondsAfterItsFirstFrame()
     {
         using var rig = new ServiceRig();
         rig.Boot(); // first frame at t = 1/16 s: the start step runs
@@ -127,7 +127,7 @@ public class AdsManagerTests
     }
 
     [Fact]
-    public void Made_on_demand_outside_the_boot_scene_it_starts_there_and_loads_the_next_build_index()
+    public void MadeOnDemandOutsideTheBootSceneItStartsThereAndLoadsTheNextBuildIndex()
     {
         using var rig = new ServiceRig();
         rig.Runtime.Scenes.LoadImmediately("Next");
@@ -140,7 +140,7 @@ public class AdsManagerTests
     }
 
     [Fact]
-    public void Links_go_to_the_url_opener_unchanged()
+    public void LinksGoToTheUrlOpenerUnchanged()
     {
         using var rig = new ServiceRig();
         rig.Boot();
@@ -152,7 +152,7 @@ public class AdsManagerTests
     }
 
     [Fact]
-    public void Level_analytics_send_the_standard_events_with_the_level_index_as_int()
+    public void LevelAnalyticsSendTheStandardEventsWithTheLevelIndexAsInt()
     {
         using var rig = new ServiceRig();
         rig.Boot();

@@ -12,7 +12,7 @@ public class ApplovinCustomEventsTests
     }
 
     [Fact]
-    public void Seven_interstitial_failures_back_off_to_64_seconds_and_a_success_starts_again_at_2()
+    public void SevenInterstitialFailuresBackOffTo64SecondsAndASuccessStartsAgainAt2()
     {
         using var rig = new ServiceRig();
         rig.Boot();
@@ -29,7 +29,7 @@ public class ApplovinCustomEventsTests
     }
 
     [Fact]
-    public void The_interstitial_and_rewarded_chains_count_separately()
+    public void TheInterstitialAndRewardedChainsCountSeparately()
     {
         using var rig = new ServiceRig();
         rig.Boot();
@@ -43,7 +43,7 @@ public class ApplovinCustomEventsTests
     }
 
     [Fact]
-    public void A_retry_waits_while_the_time_scale_is_0_and_then_asks_the_network_directly()
+    public void ARetryWaitsWhileTheTimeScaleIs0AndThenAsksTheNetworkDirectly()
     {
         using var rig = new ServiceRig(debugLog: true);
         rig.Boot();
@@ -63,7 +63,7 @@ public class ApplovinCustomEventsTests
     }
 
     [Fact]
-    public void A_display_failure_or_a_hidden_ad_reloads_at_once_without_touching_the_counters()
+    public void ADisplayFailureOrAHiddenAdReloadsAtOnceWithoutTouchingTheCounters()
     {
         using var rig = new ServiceRig();
         rig.Boot();
@@ -82,7 +82,7 @@ public class ApplovinCustomEventsTests
     }
 
     [Fact]
-    public void With_debug_log_off_only_the_enable_line_and_the_error_code_texts_reach_the_log()
+    public void WithDebugLogOffOnlyTheEnableLineAndTheErrorCodeTextsReachTheLog()
     {
         using var rig = new ServiceRig(debugLog: false);
         rig.Boot();
@@ -96,7 +96,7 @@ public class ApplovinCustomEventsTests
     }
 
     [Fact]
-    public void With_debug_log_on_every_handler_writes_its_exact_text()
+    public void WithDebugLogOnEveryHandlerWritesItsExactText()
     {
         using var rig = new ServiceRig(debugLog: true);
         rig.Boot();
@@ -136,7 +136,7 @@ public class ApplovinCustomEventsTests
     }
 
     [Fact]
-    public void A_reward_reaches_its_subscriber_once_per_event_and_logs_only_its_first_text_without_one()
+    public void ARewardReachesItsSubscriberOncePerEventAndLogsOnlyItsFirstTextWithoutOne()
     {
         using var rig = new ServiceRig(debugLog: true);
         rig.Boot();
@@ -167,7 +167,7 @@ public class ApplovinCustomEventsTests
     [InlineData(ConsentDialogState.DoesNotApply, true, false, true)]
     [InlineData(ConsentDialogState.Unknown, true, false, true)]
     [InlineData(ConsentDialogState.Unknown, true, true, false)]
-    public void The_consent_step_shows_the_dialog_only_when_it_applies_without_consent_and_requests_ads_at_once(
+    public void TheConsentStepShowsTheDialogOnlyWhenItAppliesWithoutConsentAndRequestsAdsAtOnce(
         ConsentDialogState state, bool force, bool hasConsent, bool dialogShown)
     {
         using var rig = new ServiceRig(tweak: s => s.ForceUseGDPRDialoge = force);
@@ -190,7 +190,7 @@ public class ApplovinCustomEventsTests
     }
 
     [Fact]
-    public void Disabling_and_enabling_again_leaves_exactly_one_subscription_per_event()
+    public void DisablingAndEnablingAgainLeavesExactlyOneSubscriptionPerEvent()
     {
         using var rig = new ServiceRig();
         rig.Boot();
@@ -206,7 +206,7 @@ public class ApplovinCustomEventsTests
     }
 
     [Fact]
-    public void An_event_from_another_thread_runs_its_handler_on_the_main_thread_in_the_next_frame()
+    public void AnEventFromAnotherThreadRunsItsHandlerOnTheMainThreadInTheNextFrame()
     {
         using var rig = new ServiceRig(debugLog: true);
         rig.Boot();
@@ -231,7 +231,7 @@ public class ApplovinCustomEventsTests
     }
 
     [Fact]
-    public void An_event_posted_from_another_thread_is_dropped_when_the_listener_is_disabled_before_it_runs()
+    public void AnEventPostedFromAnotherThreadIsDroppedWhenTheListenerIsDisabledBeforeItRuns()
     {
         using var rig = new ServiceRig();
         rig.Boot();

@@ -25,21 +25,21 @@ public class DesktopUrlOpenerTests
     [InlineData("https://talonridge.example/x\\y")]
     [InlineData("https://talönridge.example/")]
     [InlineData("https:///nohost")]
-    public void Anything_but_a_plain_absolute_http_address_is_refused(string? url) =>
+    public void AnythingButAPlainAbsoluteHttpAddressIsRefused(string? url) =>
         Assert.False(DesktopUrlOpener.TryValidate(url, out _, out _));
 
     [Theory]
     [InlineData("https://talonridge.example/rate", "https://talonridge.example/rate")]
     [InlineData("http://talonridge.example", "http://talonridge.example/")]
     [InlineData("HTTPS://TalonRidge.example/games?ref=menu&lang=en#top", "https://talonridge.example/games?ref=menu&lang=en#top")]
-    public void Absolute_http_and_https_addresses_pass_in_normal_form(string url, string handedOn)
+    public void AbsoluteHttpAndHttpsAddressesPassInNormalForm(string url, string handedOn)
     {
         Assert.True(DesktopUrlOpener.TryValidate(url, out var address, out var why), why);
         Assert.Equal(handedOn, address);
     }
 
     [Fact]
-    public void A_refused_address_is_logged_once_and_starts_nothing()
+    public void ARefusedAddressIsLoggedOnceAndStartsNothing()
     {
         using var runtimeAssembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 });
         var runtime = runtimeAssembly.Runtime;
@@ -50,7 +50,7 @@ public class DesktopUrlOpenerTests
     }
 
     [Fact]
-    public void Without_an_opener_the_failure_is_reported_with_the_address()
+    public void WithoutAnOpenerTheFailureIsReportedWithTheAddress()
     {
         using var runtimeAssembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 });
         var runtime = runtimeAssembly.Runtime;
@@ -63,7 +63,7 @@ public class DesktopUrlOpenerTests
     }
 
     [Fact]
-    public void An_opener_that_exits_with_an_error_is_reported_too()
+    public void AnOpenerThatExitsWithAnErrorIsReportedToo()
     {
         if (!File.Exists("/bin/false")) return; // no such program here: nothing to run
         using var runtimeAssembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 });

@@ -8,7 +8,7 @@ namespace TalonRidge.Tests.Services;
 public class HouseAdOverlayTests
 {
     [Fact]
-    public void The_rating_prompt_is_a_modal_canvas_and_a_star_press_records_the_answer()
+    public void TheRatingPromptIsAModalCanvasAndAStarPressRecordsTheAnswer()
     {
         using var rig = new ServiceRig();
         var review = new LocalReviewService(null, rig.Runtime.Log.Engine);
@@ -40,7 +40,7 @@ public class HouseAdOverlayTests
     [InlineData(AdViewPosition.CenterLeft, 0f, 235f)]
     [InlineData(AdViewPosition.CenterRight, 980f, 235f)]
     [InlineData(AdViewPosition.BottomRight, 980f, 470f)]
-    public void Anchors_place_a_300_by_250_mrec_on_a_1280_by_720_window(AdViewPosition p, float x, float y)
+    public void AnchorsPlaceA300By250MrecOnA1280By720Window(AdViewPosition p, float x, float y)
     {
         var network = new FakeSurface(new HouseAdState { MRecVisible = true, MRecPosition = p });
         using var rig = new ServiceRig();

@@ -6,7 +6,7 @@ namespace TalonRidge.Tests.Services;
 public class InAppReviewManagerTests
 {
     [Fact]
-    public void Switched_off_the_manager_is_made_but_requests_nothing()
+    public void SwitchedOffTheManagerIsMadeButRequestsNothing()
     {
         using var rig = new ServiceRig(tweak: s => s.InAppReviewEnabled = false);
         rig.Runtime.Scenes.LoadImmediately("Next");
@@ -23,7 +23,7 @@ public class InAppReviewManagerTests
     [InlineData(ReviewErrorCode.ServiceUnavailable, 0)]
     [InlineData(ReviewErrorCode.StoreNotFound, 0)]
     [InlineData(ReviewErrorCode.InternalError, 0)]
-    public void The_flow_launches_only_after_a_request_without_error(ReviewErrorCode error, int launches)
+    public void TheFlowLaunchesOnlyAfterARequestWithoutError(ReviewErrorCode error, int launches)
     {
         using var rig = new ServiceRig(tweak: s => s.InAppReviewEnabled = true);
         rig.Runtime.Scenes.LoadImmediately("Next");
@@ -40,7 +40,7 @@ public class InAppReviewManagerTests
     }
 
     [Fact]
-    public void Each_call_uses_its_own_client()
+    public void EachCallUsesItsOwnClient()
     {
         using var rig = new ServiceRig(tweak: s => s.InAppReviewEnabled = true);
         rig.Runtime.Scenes.LoadImmediately("Next");
@@ -53,7 +53,7 @@ public class InAppReviewManagerTests
     }
 
     [Fact]
-    public void A_second_review_manager_destroys_its_own_object()
+    public void ASecondReviewManagerDestroysItsOwnObject()
     {
         using var rig = new ServiceRig();
         rig.Runtime.Scenes.LoadImmediately("Next");

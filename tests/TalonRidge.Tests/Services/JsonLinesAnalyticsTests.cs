@@ -21,7 +21,7 @@ public sealed class JsonLinesAnalyticsTests : IDisposable
         File.ReadAllLines(file).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
 
     [Fact]
-    public void Each_event_is_one_line_with_name_parameters_and_utc_time()
+    public void EachEventIsOneLineWithNameParametersAndUtcTime()
     {
         var file = PathOf("analytics.jsonl");
         using (var a = new JsonLinesAnalytics(file, runtime.Log.Engine))
@@ -41,7 +41,7 @@ public sealed class JsonLinesAnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void Values_json_cannot_hold_become_strings_with_one_log_line_and_never_throw()
+    public void ValuesJsonCannotHoldBecomeStringsWithOneLogLineAndNeverThrow()
     {
         var file = PathOf("analytics.jsonl");
         using (var a = new JsonLinesAnalytics(file, runtime.Log.Engine))
@@ -55,7 +55,7 @@ public sealed class JsonLinesAnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void A_file_that_cannot_be_written_is_reported_once_and_the_game_goes_on()
+    public void AFileThatCannotBeWrittenIsReportedOnceAndTheGameGoesOn()
     {
         var blocker = PathOf("not-a-dir");
         File.WriteAllText(blocker, "a file where a folder should be");
@@ -66,7 +66,19 @@ public sealed class JsonLinesAnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void Rotation_bounds_every_file_and_keeps_three_old_ones()
+    public void AnEventFileNamePlantedAsALinkIsNeverWrittenThrough()
+    {
+        var victim = PathOf("someone-elses-file");
+        File.WriteAllText(victim, "not yours\n");
+        var file = PathOf("analytics.jsonl");
+        File.CreateSymbolicLink(file, victim);
+        using (var a = new JsonLinesAnalytics(file, runtime.Log.Engine)) a.CustomEvent("AdIcon");
+        Assert.Equal("not yours\n", File.ReadAllText(victim));
+        Assert.Single(runtime.Log.Engine.Recent, l => l.Contains("analytics: cannot write") && l.Contains("symbolic link"));
+    }
+
+    [Fact]
+    public void RotationBoundsEveryFileAndKeepsThreeOldOnes()
     {
         var file = PathOf("analytics.jsonl");
         const int bound = 1024;

@@ -29,7 +29,7 @@ public class LocalAdNetworkTests
     }
 
     [Fact]
-    public void The_game_boots_shows_a_banner_and_an_interstitial_that_the_player_closes_and_the_next_one_loads()
+    public void TheGameBootsShowsABannerAndAnInterstitialThatThePlayerClosesAndTheNextOneLoads()
     {
         using var network = new LocalAdNetwork(Instant());
         using var rig = new ServiceRig(network: network);
@@ -65,7 +65,7 @@ public class LocalAdNetworkTests
     }
 
     [Fact]
-    public void Events_arrive_on_the_worker_thread_never_the_callers()
+    public void EventsArriveOnTheWorkerThreadNeverTheCallers()
     {
         using var network = new LocalAdNetwork(Instant());
         var threads = new List<int>();
@@ -81,7 +81,7 @@ public class LocalAdNetworkTests
     }
 
     [Fact]
-    public void Scripted_loads_fail_with_their_codes_and_a_display_failure_leaves_nothing_on_screen()
+    public void ScriptedLoadsFailWithTheirCodesAndADisplayFailureLeavesNothingOnScreen()
     {
         using var network = new LocalAdNetwork(Instant());
         var seen = new List<string>();
@@ -107,7 +107,7 @@ public class LocalAdNetworkTests
     }
 
     [Fact]
-    public void A_rewarded_card_grants_its_reward_after_the_countdown_but_not_when_closed_early()
+    public void ARewardedCardGrantsItsRewardAfterTheCountdownButNotWhenClosedEarly()
     {
         var rewards = 0;
         void Run(double countdown, bool waitForReward)
@@ -131,7 +131,7 @@ public class LocalAdNetworkTests
     }
 
     [Fact]
-    public void Offline_the_network_never_initializes_and_the_boot_goes_on()
+    public void OfflineTheNetworkNeverInitializesAndTheBootGoesOn()
     {
         using var network = new LocalAdNetwork(Instant(s => s.Offline = true));
         using var rig = new ServiceRig(network: network);
@@ -143,7 +143,7 @@ public class LocalAdNetworkTests
     }
 
     [Fact]
-    public void The_consent_dialog_records_the_answer_for_later_runs()
+    public void TheConsentDialogRecordsTheAnswerForLaterRuns()
     {
         var dir = Directory.CreateTempSubdirectory("tr-consent-");
         try
@@ -171,7 +171,7 @@ public class LocalAdNetworkTests
     [InlineData("{ not json", "unreadable")]
     [InlineData("{\"fillRate\": 3}", "fillRate")]
     [InlineData("{\"consentDialogState\": \"sometimes\"}", "unreadable")]
-    public void A_bad_settings_file_gives_defaults_and_one_log_line(string text, string mentioned)
+    public void ABadSettingsFileGivesDefaultsAndOneLogLine(string text, string mentioned)
     {
         var file = Path.GetTempFileName();
         try
@@ -189,7 +189,7 @@ public class LocalAdNetworkTests
     }
 
     [Fact]
-    public void A_good_settings_file_is_read()
+    public void AGoodSettingsFileIsRead()
     {
         var file = Path.GetTempFileName();
         try
@@ -202,5 +202,31 @@ public class LocalAdNetworkTests
             Assert.Empty(runtime.Log.Engine.Recent);
         }
         finally { File.Delete(file); }
+    }
+
+    [Fact]
+    public void ASettingsFileThatIsAFifoGivesDefaultsAtOnceAndALinkedOneIsRead()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var dir = Directory.CreateTempSubdirectory("ad-settings").FullName;
+        try
+        {
+            var fifo = Path.Combine(dir, "house-ads.json");
+            using (var mk = System.Diagnostics.Process.Start("mkfifo", fifo)) mk.WaitForExit();
+            using var runtimeAssembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 });
+            var log = runtimeAssembly.Runtime.Log.Engine;
+            LocalAdNetworkSettings? settings = null;
+            var load = new Thread(() => settings = LocalAdNetworkSettings.Load(fifo, log)) { IsBackground = true };
+            load.Start();
+            Assert.True(load.Join(TimeSpan.FromSeconds(20)), "a FIFO in the settings' place must not hang the start");
+            Assert.Equal(new LocalAdNetworkSettings().FillRate, settings!.FillRate);
+            Assert.Contains("FIFO", Assert.Single(log.Recent));
+            var real = Path.Combine(dir, "real.json");
+            File.WriteAllText(real, "\uFEFF{\"fillRate\": 0.5}");
+            var link = Path.Combine(dir, "linked.json");
+            File.CreateSymbolicLink(link, real);
+            Assert.Equal(0.5, LocalAdNetworkSettings.Load(link, log).FillRate); // a settings file may be a link, and may carry a BOM
+        }
+        finally { Directory.Delete(dir, true); }
     }
 }

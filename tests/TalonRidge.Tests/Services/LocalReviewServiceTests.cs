@@ -17,7 +17,7 @@ public class LocalReviewServiceTests
     }
 
     [Fact]
-    public void A_launched_flow_prompts_records_the_stars_and_never_prompts_a_rated_player_again()
+    public void ALaunchedFlowPromptsRecordsTheStarsAndNeverPromptsARatedPlayerAgain()
     {
         var dir = Directory.CreateTempSubdirectory("tr-review-");
         try

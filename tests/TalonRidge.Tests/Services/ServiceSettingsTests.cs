@@ -11,7 +11,7 @@ public class ServiceSettingsTests
         Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "../../../content/services.json"));
 
     [Fact]
-    public void The_shipped_settings_hold_a_key_unit_ids_and_links_the_opener_accepts()
+    public void TheShippedSettingsHoldAKeyUnitIdsAndLinksTheOpenerAccepts()
     {
         using var runtimeAssembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 });
         var runtime = runtimeAssembly.Runtime;
@@ -30,7 +30,7 @@ public class ServiceSettingsTests
     [InlineData("{\"sdkKy\": \"x\"}", "unknown field 'sdkKy' (did you mean 'sdkKey'?)")]
     [InlineData("{\"rateUsLink\": \"javascript:alert(1)\"}", "field 'rateUsLink' is not a link the game may open")]
     [InlineData("{\"privacyPolicyUrl\": \"https://x.example/`id`\"}", "field 'privacyPolicyUrl' is not a link the game may open")]
-    public void A_bad_settings_file_stops_the_game_with_a_line_naming_the_field(string text, string expected)
+    public void ABadSettingsFileStopsTheGameWithALineNamingTheField(string text, string expected)
     {
         var file = Path.Combine(Directory.CreateTempSubdirectory("services").FullName, "services.json");
         try

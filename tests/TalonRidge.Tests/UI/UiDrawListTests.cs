@@ -18,7 +18,7 @@ public class UiDrawListTests
     [InlineData(0.25f, 2500f)]
     [InlineData(0.5f, 5000f)]
     [InlineData(0.875f, 8750f)]
-    public void Radial_fill_covers_the_swept_part_of_the_rect(float amount, float area)
+    public void RadialFillCoversTheSweptPartOfTheRect(float amount, float area)
     {
         var (f, img) = Square();
         using var _ = f;
@@ -46,7 +46,7 @@ public class UiDrawListTests
     [InlineData(UiFillMethod.Horizontal, 0, 590f, 310f, 30f, 100f, 0f, 0f, 0.3f, 1f)]
     [InlineData(UiFillMethod.Horizontal, 1, 660f, 310f, 30f, 100f, 0.7f, 0f, 0.3f, 1f)]
     [InlineData(UiFillMethod.Vertical, 0, 590f, 380f, 100f, 30f, 0f, 0.7f, 1f, 0.3f)]
-    public void Linear_fill_shrinks_the_rect_and_the_picture_region_from_its_origin(UiFillMethod method, int origin,
+    public void LinearFillShrinksTheRectAndThePictureRegionFromItsOrigin(UiFillMethod method, int origin,
         float x, float y, float w, float h, float u, float vv, float uw, float vh)
     {
         var (f, img) = Square();
@@ -63,7 +63,7 @@ public class UiDrawListTests
     }
 
     [Fact]
-    public void Canvases_draw_in_sort_order_and_children_after_their_parent()
+    public void CanvasesDrawInSortOrderAndChildrenAfterTheirParent()
     {
         using var f = new UiFixture();
         var front = f.Canvas("Front", sortOrder: 2);
@@ -80,7 +80,7 @@ public class UiDrawListTests
     }
 
     [Fact]
-    public void Text_is_aligned_in_its_rect_wrapped_at_spaces_and_dirty_only_on_change()
+    public void TextIsAlignedInItsRectWrappedAtSpacesAndDirtyOnlyOnChange()
     {
         using var f = new UiFixture();
         var r = f.Rect("Label", f.Canvas(), new Vector2(0.5f), Vector2.Zero, new Vector2(200f, 100f)); // 540..740, 310..410

@@ -19,7 +19,7 @@ public class UiLayoutTests
     [InlineData("child", 2560, 1440, 2350f, 90f, 20f, 20f)]
     [InlineData("child-of-scaled", 1280, 720, 1080f, 80f, 20f, 20f)]
     [InlineData("moved-by-transform", 1280, 720, 565f, 280f, 200f, 100f)]
-    public void Rects_follow_anchors_pivot_and_canvas_scale(string shape, int w, int h, float x, float y, float width, float height)
+    public void RectsFollowAnchorsPivotAndCanvasScale(string shape, int w, int h, float x, float y, float width, float height)
     {
         using var f = new UiFixture(w, h);
         var canvas = f.Canvas();
@@ -46,7 +46,7 @@ public class UiLayoutTests
     }
 
     [Fact]
-    public void Offsets_edit_the_corners_and_keep_the_other_corner()
+    public void OffsetsEditTheCornersAndKeepTheOtherCorner()
     {
         using var f = new UiFixture();
         var r = f.Rect("r", f.Canvas(), new Vector2(0.5f), new Vector2(10f, 20f), new Vector2(100f, 60f));

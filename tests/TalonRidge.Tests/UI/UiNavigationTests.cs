@@ -34,7 +34,7 @@ public class UiNavigationTests
     }
 
     [Fact]
-    public void Arrows_move_focus_to_the_nearest_control_in_that_direction_and_Enter_clicks_it()
+    public void ArrowsMoveFocusToTheNearestControlInThatDirectionAndEnterClicksIt()
     {
         using var g = new Grid();
         var path = new List<string?>();
@@ -59,7 +59,7 @@ public class UiNavigationTests
     }
 
     [Fact]
-    public void Tab_walks_the_controls_in_order_and_Shift_Tab_walks_back_skipping_disabled_ones()
+    public void TabWalksTheControlsInOrderAndShiftTabWalksBackSkippingDisabledOnes()
     {
         using var g = new Grid();
         g.TR.Interactable = false;
@@ -73,7 +73,7 @@ public class UiNavigationTests
     }
 
     [Fact]
-    public void A_modal_panel_keeps_focus_among_its_own_controls()
+    public void AModalPanelKeepsFocusAmongItsOwnControls()
     {
         using var g = new Grid();
         var modal = g.F.Canvas("Modal", sortOrder: 5);
@@ -88,7 +88,7 @@ public class UiNavigationTests
     }
 
     [Fact]
-    public void Focus_is_dropped_when_its_control_leaves_the_screen()
+    public void FocusIsDroppedWhenItsControlLeavesTheScreen()
     {
         using var g = new Grid();
         g.F.Tap(Key.Tab);
@@ -101,7 +101,7 @@ public class UiNavigationTests
     }
 
     [Fact]
-    public void Scripted_click_by_name_clicks_like_the_pointer_and_says_why_it_cannot()
+    public void ScriptedClickByNameClicksLikeThePointerAndSaysWhyItCannot()
     {
         using var g = new Grid();
         Assert.True(g.F.Ui.Click("BR", out var reason), reason);
@@ -129,7 +129,7 @@ public class UiNavigationTests
     }
 
     [Fact]
-    public void A_failing_click_handler_is_logged_and_the_others_still_run()
+    public void AFailingClickHandlerIsLoggedAndTheOthersStillRun()
     {
         using var g = new Grid();
         g.TL.OnClick.AddListener(() => throw new InvalidOperationException("boom"));

@@ -8,7 +8,7 @@ namespace TalonRidge.Tests.UI;
 public class UiPointerTests
 {
     [Fact]
-    public void Topmost_is_the_higher_sort_order_canvas_then_the_later_sibling()
+    public void TopmostIsTheHigherSortOrderCanvasThenTheLaterSibling()
     {
         using var f = new UiFixture();
         var high = f.Canvas("High", sortOrder: 1);
@@ -30,7 +30,7 @@ public class UiPointerTests
     }
 
     [Fact]
-    public void A_graphic_on_top_blocks_the_control_below_unless_it_is_not_a_raycast_target_and_a_label_routes_to_its_button()
+    public void AGraphicOnTopBlocksTheControlBelowUnlessItIsNotARaycastTargetAndALabelRoutesToItsButton()
     {
         using var f = new UiFixture();
         var canvas = f.Canvas();
@@ -58,7 +58,7 @@ public class UiPointerTests
     [InlineData("press elsewhere, release over", 0)]
     [InlineData("not interactable", 0)]
     [InlineData("pointer disabled", 0)]
-    public void Click_fires_on_release_over_the_control_that_took_the_press(string gesture, int clicks)
+    public void ClickFiresOnReleaseOverTheControlThatTookThePress(string gesture, int clicks)
     {
         using var f = new UiFixture();
         var button = f.Button("Play", f.Canvas(), 640f, 360f);
@@ -94,7 +94,7 @@ public class UiPointerTests
     }
 
     [Fact]
-    public void Button_state_shows_hover_and_press_and_tints_its_image()
+    public void ButtonStateShowsHoverAndPressAndTintsItsImage()
     {
         using var f = new UiFixture();
         var button = f.Button("Play", f.Canvas(), 640f, 360f);
@@ -128,7 +128,7 @@ public class UiPointerTests
     }
 
     [Fact]
-    public void Slider_drag_follows_the_pointer_and_reports_each_clamped_change_once()
+    public void SliderDragFollowsThePointerAndReportsEachClampedChangeOnce()
     {
         using var f = new UiFixture();
         var slider = Slider(f);
@@ -146,7 +146,7 @@ public class UiPointerTests
     }
 
     [Fact]
-    public void Slider_with_whole_numbers_rounds_drag_and_keys_step_by_one_within_range()
+    public void SliderWithWholeNumbersRoundsDragAndKeysStepByOneWithinRange()
     {
         using var f = new UiFixture();
         var slider = Slider(f, 0f, 10f, whole: true);
@@ -164,7 +164,7 @@ public class UiPointerTests
     }
 
     [Fact]
-    public void Slider_set_from_code_clamps_and_notifies_only_on_change()
+    public void SliderSetFromCodeClampsAndNotifiesOnlyOnChange()
     {
         using var f = new UiFixture();
         var slider = Slider(f);

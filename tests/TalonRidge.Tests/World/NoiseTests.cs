@@ -5,7 +5,7 @@ namespace TalonRidge.Tests.World;
 public class NoiseTests
 {
     [Fact]
-    public void Same_seed_gives_the_same_field_and_another_seed_another()
+    public void SameSeedGivesTheSameFieldAndAnotherSeedAnother()
     {
         var a = new Noise(42);
         var b = new Noise(42);
@@ -23,7 +23,7 @@ public class NoiseTests
     }
 
     [Fact]
-    public void Every_kind_stays_in_range_and_uses_it()
+    public void EveryKindStaysInRangeAndUsesIt()
     {
         var n = new Noise(7);
         float gMin = 1, gMax = -1, rMin = 1, rMax = 0;

@@ -27,7 +27,7 @@ public class TerrainTests : IClassFixture<TerrainFixture>
     static bool IsSurface(MeshData m, int tri) => m.Normals[m.Indices[tri * 3 + 2]].Y > 0.05f; // skirts are vertical
 
     [Fact]
-    public void Every_chunk_level_fits_16_bit_indices_and_coarser_levels_have_fewer_triangles()
+    public void EveryChunkLevelFits16BitIndicesAndCoarserLevelsHaveFewerTriangles()
     {
         Assert.Equal(64, f.Chunks.Length);
         foreach (var c in f.Chunks)
@@ -58,7 +58,7 @@ public class TerrainTests : IClassFixture<TerrainFixture>
     [InlineData(0, 0)]
     [InlineData(0, 1)]
     [InlineData(1, 2)]
-    public void Neighbouring_chunks_share_their_edge_heights_exactly(int lodWest, int lodEast)
+    public void NeighbouringChunksShareTheirEdgeHeightsExactly(int lodWest, int lodEast)
     {
         var t = f.Terrain;
         for (int cz = 0; cz < 8; cz++)
@@ -88,7 +88,7 @@ public class TerrainTests : IClassFixture<TerrainFixture>
     }
 
     [Fact]
-    public void Height_sampling_matches_the_drawn_mesh()
+    public void HeightSamplingMatchesTheDrawnMesh()
     {
         var t = f.Terrain;
         var rng = new Random(5);
@@ -124,7 +124,7 @@ public class TerrainTests : IClassFixture<TerrainFixture>
     }
 
     [Fact]
-    public void Collision_and_drawn_triangles_wind_counter_clockwise_seen_from_above()
+    public void CollisionAndDrawnTrianglesWindCounterClockwiseSeenFromAbove()
     {
         f.Terrain.GetCollisionMesh(out var v, out var idx);
         Assert.Equal(256 * 256 * 2 * 3, idx.Length);
@@ -143,7 +143,7 @@ public class TerrainTests : IClassFixture<TerrainFixture>
     }
 
     [Fact]
-    public void The_valley_has_a_lake_clearings_and_ridges_at_the_edge()
+    public void TheValleyHasALakeClearingsAndRidgesAtTheEdge()
     {
         var t = f.Terrain;
         var lake = f.Generator.Lake;
@@ -166,7 +166,7 @@ public class TerrainTests : IClassFixture<TerrainFixture>
     }
 
     [Fact]
-    public void Normals_are_unit_and_slope_agrees_with_the_height_gradient()
+    public void NormalsAreUnitAndSlopeAgreesWithTheHeightGradient()
     {
         var t = f.Terrain;
         var rng = new Random(9);

@@ -19,7 +19,7 @@ public class WorldBuilderTests
     }
 
     [Fact]
-    public void Clearings_and_the_lake_stay_free_of_obstacles_and_obstacles_stand_on_the_ground()
+    public void ClearingsAndTheLakeStayFreeOfObstaclesAndObstaclesStandOnTheGround()
     {
         var (runtime, world) = Build();
         using var _ = runtime;
@@ -42,7 +42,7 @@ public class WorldBuilderTests
     }
 
     [Fact]
-    public void The_same_seed_builds_the_same_valley()
+    public void TheSameSeedBuildsTheSameValley()
     {
         var (r1, w1) = Build(seed: 4);
         var (r2, w2) = Build(seed: 4);
@@ -56,7 +56,7 @@ public class WorldBuilderTests
     }
 
     [Fact]
-    public void Scene_objects_cover_terrain_levels_of_detail_vegetation_props_and_render_settings()
+    public void SceneObjectsCoverTerrainLevelsOfDetailVegetationPropsAndRenderSettings()
     {
         var (runtime, world) = Build();
         using var _ = runtime;
@@ -79,7 +79,7 @@ public class WorldBuilderTests
     }
 
     [Fact]
-    public void Vegetation_density_follows_the_quality_level()
+    public void VegetationDensityFollowsTheQualityLevel()
     {
         var quality = new QualitySettings();
         quality.SetQualityLevel(1);

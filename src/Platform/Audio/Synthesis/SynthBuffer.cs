@@ -101,6 +101,28 @@ public sealed class SynthBuffer
         return p > 1e-9f ? Gain(peak / p) : this;
     }
 
+    /// <summary>
+    /// Scales so the loudest 100 ms (<see cref="Loudness.PeakWindowDb"/>) sits at
+    /// <paramref name="targetDb"/> dBFS; a peak the gain would push past <paramref name="maxPeak"/>
+    /// is rounded off under it (a short transient barely moves the loudness). Silence stays silent.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public SynthBuffer NormalizeLoudness(float targetDb, float maxPeak = 0.97f)
+    {
+        float now = Loudness.PeakWindowDb(Data, Channels, SampleRate);
+        if (!float.IsFinite(now)) return this;
+        Gain(MathF.Pow(10f, (targetDb - now) / 20f));
+        if (Peak() <= maxPeak) return this;
+        // Linear up to the knee, then a tanh shoulder that never reaches maxPeak.
+        float knee = 0.7f * maxPeak, room = maxPeak - knee;
+        for (int i = 0; i < Data.Length; i++)
+        {
+            float a = MathF.Abs(Data[i]);
+            if (a > knee) Data[i] = MathF.CopySign(knee + room * MathF.Tanh((a - knee) / room), Data[i]);
+        }
+        return this;
+    }
+
     /// <summary>Removes a constant offset (a DC bias makes clicks at start and stop).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public SynthBuffer RemoveDc()

@@ -7,15 +7,15 @@ public sealed class AudioFeedTests
 {
     const int Rate = 48000;
 
-    static SoftwareMixer PlayingMixer()
+    static AudioMixer PlayingMixer()
     {
-        var m = new SoftwareMixer(Rate);
-        m.Start(0, m.Upload(new AudioClip("tone", Enumerable.Repeat(0.25f, 4800).ToArray(), 1, Rate)), loop: true, 1f, 0f, 1f);
+        var m = new AudioMixer(Rate);
+        m.StartVoice(0, m.UploadClip(new AudioClip("tone", Enumerable.Repeat(0.25f, 4800).ToArray(), 1, Rate)), loop: true, new VoiceMix(1f, 0f, 1f));
         return m;
     }
 
     [Fact]
-    public void The_feed_keeps_no_more_than_its_fill_target_ready_and_a_large_request_raises_it()
+    public void TheFeedKeepsNoMoreThanItsFillTargetReadyAndALargeRequestRaisesIt()
     {
         using var feed = new AudioFeed(PlayingMixer(), Rate, ringFrames: 16384, leadSeconds: 10);
         feed.Start();
@@ -30,7 +30,7 @@ public sealed class AudioFeedTests
     }
 
     [Fact]
-    public void With_nobody_listening_the_feed_mixes_at_no_more_than_the_real_time_rate()
+    public void WithNobodyListeningTheFeedMixesAtNoMoreThanTheRealTimeRate()
     {
         using var feed = new AudioFeed(PlayingMixer(), Rate, ringFrames: 4096, leadSeconds: 0.05);
         feed.DiscardOutput();

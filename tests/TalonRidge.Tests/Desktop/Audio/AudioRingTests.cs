@@ -5,7 +5,7 @@ namespace TalonRidge.Tests.Desktop.Audio;
 public sealed class AudioRingTests
 {
     [Fact]
-    public void Frames_come_out_in_order_across_the_wrap_and_a_full_ring_takes_only_what_fits()
+    public void FramesComeOutInOrderAcrossTheWrapAndAFullRingTakesOnlyWhatFits()
     {
         var ring = new AudioRing(4); // 8 samples
         var buf = new float[8];
@@ -21,7 +21,7 @@ public sealed class AudioRingTests
     }
 
     [Fact]
-    public void A_writer_thread_and_a_reader_thread_pass_every_sample_in_order()
+    public void AWriterThreadAndAReaderThreadPassEverySampleInOrder()
     {
         var ring = new AudioRing(64);
         const int total = 2_000_000;

@@ -1,0 +1,59 @@
+// Shows whether the bot keeps hunting in the free hunt (the mode that never ends): "GamePlay" in
+// free mode, headless with physics, the bot playing for N minutes of game time. Reported: kills,
+// the longest stretch of game time without one, and kills in each 5-minute window (a killed
+// player restarts the hunt, as the failed panel's button does; the bot presses it).
+using TalonRidge.Game;
+using TalonRidge.Game.Data;
+using TalonRidge.Game.Flow;
+using TalonRidge.Platform.Engine;
+using TalonRidge.Platform.Hosting;
+
+namespace TalonRidge.Bench.Navigation;
+
+internal static class BotHuntScenario
+{
+    public static Dictionary<string, object> Run(float minutes = 60f)
+    {
+        using var assembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 }, RuntimeParts.Physics | RuntimeParts.Kit);
+        var rt = assembly.Runtime;
+        GameContent.Register(rt, new ContentOptions
+        {
+            ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"),
+            DataDir = Path.Combine(Path.GetTempPath(), "talonridge-bothunt"),
+            Autoplay = true,
+        });
+        // The game state that a player's choice in the mode selection leaves behind.
+        rt.Scenes.RegisterOutsideBuild("FreeHuntChosen", r => r.CreateObject("GameManager").AddComponent<GameManager>().currentSelectedMode = GameUtils.FREE_MODE);
+        rt.Scenes.LoadImmediately("FreeHuntChosen");
+        rt.Scenes.LoadImmediately("GamePlay");
+
+        const float dt = 1f / 60f;
+        int frames = (int)(minutes * 60f / dt);
+        var killTimes = new List<float>();
+        int lastKills = 0, restarts = 0;
+        rt.Scenes.SceneLoaded += _ => restarts++;
+        float start = rt.Time.Now;
+        for (int f = 0; f < frames; f++)
+        {
+            rt.Frame(dt);
+            int kills = GameManager.Instance?.totalKilledDinos ?? 0;
+            if (kills < lastKills) lastKills = 0; // the count starts again with the scene (the player was killed)
+            for (; lastKills < kills; lastKills++) killTimes.Add(rt.Time.Now - start);
+        }
+        float end = rt.Time.Now - start, longest = 0f, previous = 0f;
+        foreach (float t in killTimes) { longest = MathF.Max(longest, t - previous); previous = t; }
+        longest = MathF.Max(longest, end - previous);
+        var windows = new int[(int)MathF.Ceiling(minutes / 5f)];
+        foreach (float t in killTimes) windows[Math.Min(windows.Length - 1, (int)(t / 300f))]++;
+        return new Dictionary<string, object>
+        {
+            ["scenario"] = "bot-hunt",
+            ["mode"] = GameManager.Instance?.currentSelectedMode ?? "none",
+            ["game_minutes"] = minutes,
+            ["kills"] = killTimes.Count,
+            ["scene_loads"] = restarts, // a restart after the player was killed counts
+            ["longest_without_a_kill_s"] = Math.Round(longest, 1),
+            ["kills_per_5_minutes"] = windows,
+        };
+    }
+}

@@ -1,0 +1,272 @@
+// Our own mixer: the engine's voices summed into one stereo stream that the host's device plays.
+// Design notes:
+// - The main thread makes every voice call (start, mix, pause, stop) once a frame; the device
+//   thread pulls frames with Render. One lock guards the voices; neither side sleeps under it.
+// - Each voice reads its clip with linear interpolation at pitch × clip rate / stream rate,
+//   runs a two-pole low-pass (the back of the head, muffled ears) and the equal-power pan law
+//   of PanLaw. Gains and cutoffs glide across each rendered block, so a moving source never
+//   steps audibly.
+// - Every start ramps up (1.5 ms for a one-shot, 0.3 s for a loop: music and beds fade in) and a
+//   stopped voice fades out over 5 ms as a tail, so nothing starts or ends with a click. A
+//   tail frees the voice id at once: the engine may start that id again in the same frame.
+// - The master runs through a look-ahead limiter, so overlapping sounds are turned down, never
+//   clipped: no sample leaves at full scale.
+using System.Runtime.CompilerServices;
+
+namespace TalonRidge.Platform.Audio;
+
+/// <summary>Mixes the engine's voices into an interleaved stereo float stream; also an <see cref="IAudioOutput"/>.</summary>
+public sealed class AudioMixer : IAudioOutput
+{
+    sealed class Voice
+    {
+        public AudioClip? Clip;
+        public double Cursor;            // frames into the clip
+        public bool Loop, Paused;
+        public float Pitch;
+        public float TargetL, TargetR, TargetA; // gains and low-pass coefficient asked for
+        public float L, R, A;            // what the last block ended at
+        public float Lp1L, Lp2L, Lp1R, Lp2R; // filter state
+        public int RampFrames, RampDone; // start ramp
+        public int TailLeft;             // > 0: a stopped voice fading out
+        public bool Fresh;               // no block rendered yet: start at the target
+        public bool Done;                // a one-shot that ran out of frames; the engine stops it soon
+
+        public void Reset()
+        {
+            Clip = null; Cursor = 0; Loop = Paused = false; Pitch = 1f;
+            TargetL = TargetR = L = R = 0f; TargetA = A = 1f;
+            Lp1L = Lp2L = Lp1R = Lp2R = 0f;
+            RampFrames = RampDone = TailLeft = 0;
+            Fresh = true;
+            Done = false;
+        }
+    }
+
+    /// <summary>Seconds a looping voice takes to fade in (music, ambience).</summary>
+    public const float LoopFadeInSeconds = 0.3f;
+    /// <summary>Seconds a one-shot takes to ramp up (a de-click, keeps the attack).</summary>
+    public const float OneShotRampSeconds = 0.0015f;
+    /// <summary>Seconds a stopped voice takes to fade out.</summary>
+    public const float StopFadeSeconds = 0.005f;
+
+    readonly object gate = new();
+    readonly List<AudioClip> clips = new();
+    Voice?[] voices = new Voice?[64];
+    readonly List<Voice> tails = new(64);
+    readonly Stack<Voice> spare = new(128);
+    readonly MasterLimiter limiter;
+    readonly int loopRamp, shotRamp, stopFade;
+
+    /// <summary>A mixer producing <paramref name="sampleRate"/> frames a second.</summary>
+    public AudioMixer(int sampleRate = 48000)
+    {
+        if (sampleRate < 8000) throw new ArgumentOutOfRangeException(nameof(sampleRate), "use the device's rate (44100 or 48000)");
+        SampleRate = sampleRate;
+        limiter = new MasterLimiter(sampleRate);
+        loopRamp = (int)(LoopFadeInSeconds * sampleRate);
+        shotRamp = Math.Max(1, (int)(OneShotRampSeconds * sampleRate));
+        stopFade = Math.Max(1, (int)(StopFadeSeconds * sampleRate));
+        for (int i = 0; i < 64; i++) spare.Push(new Voice());
+    }
+
+    /// <summary>Frames a second of the stream.</summary>
+    public int SampleRate { get; }
+
+    /// <summary>The master limiter (its ceiling is the loudest sample the mixer lets out).</summary>
+    public MasterLimiter Limiter => limiter;
+
+    /// <summary>A mixer is a device of its own: always ready.</summary>
+    public bool IsDeviceReady => true;
+
+    /// <inheritdoc/>
+    public int UploadClip(AudioClip clip)
+    {
+        lock (gate) { clips.Add(clip); return clips.Count - 1; }
+    }
+
+    /// <inheritdoc/>
+    public void StartVoice(int voice, int clipHandle, bool loop, in VoiceMix mix)
+    {
+        if (voice < 0) return;
+        lock (gate)
+        {
+            if ((uint)clipHandle >= (uint)clips.Count) return;
+            if (voice >= voices.Length) Array.Resize(ref voices, Math.Max(voice + 1, voices.Length * 2));
+            StopLocked(voice);
+            var v = spare.Count > 0 ? spare.Pop() : new Voice();
+            v.Reset();
+            v.Clip = clips[clipHandle];
+            v.Loop = loop;
+            v.RampFrames = loop ? loopRamp : shotRamp;
+            SetLocked(v, mix);
+            voices[voice] = v;
+        }
+    }
+
+    /// <inheritdoc/>
+    public void SetVoice(int voice, in VoiceMix mix, bool loop)
+    {
+        lock (gate)
+        {
+            var v = VoiceAt(voice);
+            if (v == null) return;
+            v.Loop = loop;
+            SetLocked(v, mix);
+        }
+    }
+
+    void SetLocked(Voice v, in VoiceMix mix)
+    {
+        var (l, r) = PanLaw.Gains(mix.Pan);
+        float g = Math.Clamp(mix.Gain, 0f, 1f);
+        if (v.Clip!.Channels == 2)
+        {
+            // A stereo clip keeps its own image: the pan only leans it, centre at unity.
+            l *= MathF.Sqrt(2f); r *= MathF.Sqrt(2f);
+        }
+        v.TargetL = g * l;
+        v.TargetR = g * r;
+        float hz = PanLaw.CutoffHz(mix.Behind, mix.Muffle);
+        v.TargetA = hz >= PanLaw.OpenCutoffHz * 0.99f ? 1f : 1f - MathF.Exp(-2f * MathF.PI * hz / SampleRate);
+        v.Pitch = Math.Clamp(mix.Pitch, 0.05f, 3f);
+        if (v.Fresh) { v.L = v.TargetL; v.R = v.TargetR; v.A = v.TargetA; }
+    }
+
+    /// <inheritdoc/>
+    public void PauseVoice(int voice) { lock (gate) { var v = VoiceAt(voice); if (v != null) v.Paused = true; } }
+
+    /// <inheritdoc/>
+    public void ResumeVoice(int voice) { lock (gate) { var v = VoiceAt(voice); if (v != null) v.Paused = false; } }
+
+    /// <inheritdoc/>
+    public void StopVoice(int voice) { lock (gate) StopLocked(voice); }
+
+    void StopLocked(int voice)
+    {
+        var v = VoiceAt(voice);
+        if (v == null) return;
+        voices[voice] = null;
+        if (v.Paused || v.Fresh || v.Done) { spare.Push(v); return; }
+        v.TailLeft = stopFade;
+        tails.Add(v);
+    }
+
+    /// <inheritdoc/>
+    public bool IsVoicePlaying(int voice)
+    {
+        lock (gate) { var v = VoiceAt(voice); return v is { Paused: false, Done: false }; }
+    }
+
+    /// <inheritdoc/>
+    public void EndFrame() { }
+
+    Voice? VoiceAt(int voice) => (uint)voice < (uint)voices.Length ? voices[voice] : null;
+
+    /// <summary>Number of voices sounding now, fading tails included (for tests and tools).</summary>
+    public int SoundingVoices
+    {
+        get
+        {
+            lock (gate)
+            {
+                int n = tails.Count;
+                foreach (var v in voices) if (v is { Paused: false, Done: false }) n++;
+                return n;
+            }
+        }
+    }
+
+    /// <summary>Fills interleaved stereo samples (left, right) with the next frames of the mix.</summary>
+    public void Render(Span<float> stereo)
+    {
+        stereo.Clear();
+        int frames = stereo.Length / 2;
+        if (frames == 0) return;
+        lock (gate)
+        {
+            for (int i = 0; i < voices.Length; i++)
+            {
+                var v = voices[i];
+                if (v == null || v.Paused || v.Done) continue;
+                if (!RenderVoice(v, stereo, frames, fadeOut: false)) v.Done = true;
+            }
+            for (int i = tails.Count - 1; i >= 0; i--)
+            {
+                var v = tails[i];
+                if (!RenderVoice(v, stereo, frames, fadeOut: true) || v.TailLeft <= 0)
+                {
+                    tails[i] = tails[^1];
+                    tails.RemoveAt(tails.Count - 1);
+                    spare.Push(v);
+                }
+            }
+            limiter.Process(stereo);
+        }
+    }
+
+    // Adds one voice's block; false once a non-looping clip has no frames left.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    bool RenderVoice(Voice v, Span<float> output, int frames, bool fadeOut)
+    {
+        var clip = v.Clip!;
+        var data = clip.Samples;
+        int ch = clip.Channels, length = clip.FrameCount;
+        if (length == 0) return false;
+        double step = v.Pitch * clip.SampleRate / (double)SampleRate;
+        float dl = (v.TargetL - v.L) / frames, dr = (v.TargetR - v.R) / frames, da = (v.TargetA - v.A) / frames;
+        float gl = v.L, gr = v.R, a = v.A;
+        float p1l = v.Lp1L, p2l = v.Lp2L, p1r = v.Lp1R, p2r = v.Lp2R;
+        double cursor = v.Cursor;
+        bool alive = true;
+        int f = 0;
+        for (; f < frames; f++)
+        {
+            gl += dl; gr += dr; a += da;
+            if (cursor >= length)
+            {
+                if (!v.Loop) { alive = false; break; }
+                cursor %= length;
+            }
+            int i0 = (int)cursor;
+            int i1 = i0 + 1 < length ? i0 + 1 : (v.Loop ? 0 : i0);
+            float t = (float)(cursor - i0);
+            float xl, xr;
+            if (ch == 1)
+            {
+                xl = data[i0] + (data[i1] - data[i0]) * t;
+                xr = xl;
+            }
+            else
+            {
+                float l0 = data[2 * i0], r0 = data[2 * i0 + 1];
+                xl = l0 + (data[2 * i1] - l0) * t;
+                xr = r0 + (data[2 * i1 + 1] - r0) * t;
+            }
+            cursor += step;
+
+            if (a < 1f)
+            {
+                p1l += (xl - p1l) * a; p2l += (p1l - p2l) * a; xl = p2l;
+                p1r += (xr - p1r) * a; p2r += (p1r - p2r) * a; xr = p2r;
+            }
+            else { p1l = p2l = xl; p1r = p2r = xr; }
+
+            float env = 1f;
+            if (v.RampDone < v.RampFrames) { env = (v.RampDone + 1) / (float)v.RampFrames; v.RampDone++; }
+            if (fadeOut)
+            {
+                if (v.TailLeft <= 0) break;
+                env *= v.TailLeft / (float)stopFade;
+                v.TailLeft--;
+            }
+            output[2 * f] += xl * gl * env;
+            output[2 * f + 1] += xr * gr * env;
+        }
+        v.L = v.TargetL; v.R = v.TargetR; v.A = v.TargetA;
+        v.Lp1L = p1l; v.Lp2L = p2l; v.Lp1R = p1r; v.Lp2R = p2r;
+        v.Cursor = cursor;
+        v.Fresh = false;
+        return alive;
+    }
+}

@@ -1,0 +1,97 @@
+using TalonRidge.Platform.Hosting;
+using TalonRidge.Game.Player;
+using TalonRidge.Game;
+using TalonRidge.Game.Data;
+using TalonRidge.Game.Flow;
+using TalonRidge.Platform.Engine;
+using TalonRidge.Platform.Kit;
+using TalonRidge.Platform.Physics;
+using TalonRidge.Platform.Services;
+using TalonRidge.Tests.Engine;
+using TalonRidge.Tests.Services;
+
+namespace TalonRidge.Tests.Scenes;
+
+/// <summary>The real gameplay scene from the shipped content, with physics (the dinosaurs die as ragdolls).</summary>
+public sealed class GamePlaySceneTests : IDisposable
+{
+    readonly RuntimeAssembly assembly = TestRuntime.Assemble(RuntimeParts.Physics);
+    readonly Runtime rt;
+    readonly PhysicsWorld physics;
+    readonly RecordingAnalytics analytics = new();
+
+    public GamePlaySceneTests()
+    {
+        rt = assembly.Runtime;
+        physics = assembly.Physics!;
+        rt.Services.Set<IAdNetwork>(new FakeAdNetwork());
+        rt.Services.Set<IAnalytics>(analytics);
+        rt.Services.Set<IReviewService>(new FakeReviewService());
+        GameContent.Register(rt, new ContentOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") });
+    }
+
+    public void Dispose()
+    {
+        assembly.Dispose();
+    }
+
+    static void Kill(CharacterDamage d) =>
+        d.ApplyDamage(new DamageInfo(100000f, d.Transform.Position, System.Numerics.Vector3.UnitZ, 1f, DamageSource.Player, null, false));
+
+    [Fact]
+    public void CareerLevelOneStartsAtItsPointAndCompletesOnceTheThreeBodiesAreGone()
+    {
+        rt.Scenes.LoadImmediately(SceneNames.GamePlay);
+        var game = GameManager.Instance!;
+        game.currentSelectedMode = GameUtils.CAREER_MODE;
+        rt.Run(0.5f);
+        var run = rt.FindObjectOfType<LevelManager>()!;
+        var start = run.spawnPoint[0].Position;
+        Assert.True(System.Numerics.Vector3.Distance(start, run.Transform.Position) < 0.5f, "the player stands at level 1's start");
+        var rig = rt.FindObjectOfType<CameraControl>()!;
+        Assert.True(System.Numerics.Vector3.Distance(rig.tempLerpPos, run.Transform.Position) < 0.5f, "the camera arrived with the player");
+        Assert.True(run.levelsNumber[0].ActiveSelf);
+        Assert.All(run.levelsNumber.Skip(1), l => Assert.False(l.ActiveSelf));
+
+        var group = run.Enemy[0].Transform;
+        Assert.Equal(3, group.ChildCount);
+        for (int i = 0; i < 3; i++) Kill(group.GetChild(i).SceneObject.GetComponent<CharacterDamage>()!);
+        rt.Run(1f);
+        Assert.Equal(3, game.totalKilledDinos);
+        Assert.False(game.isLevelCompleted);
+        rt.Run(8f);
+        Assert.True(game.isLevelCompleted, "the bodies are gone: the level is complete");
+        Assert.Equal(2, rt.Prefs.GetInt(GameUtils.LEVELS_UNLOCKED_CAREER_MODE));
+        Assert.True(rt.Find("LevelComplete")!.ActiveSelf);
+        Assert.Equal(0f, rt.Time.TimeScale);
+        Assert.Equal(new[] { "level_start", "level_complete" }, analytics.Events.Select(e => e.Name));
+    }
+
+    [Fact]
+    public void FreeModePlacesFourTemplatesAndEveryKillBringsAnother()
+    {
+        rt.Scenes.Register("Holder", r => r.CreateObject("GameManager").AddComponent<GameManager>());
+        rt.Scenes.LoadImmediately("Holder");
+        GameManager.Instance!.currentSelectedMode = GameUtils.FREE_MODE;
+        rt.Scenes.LoadImmediately(SceneNames.GamePlay);
+        rt.Run(0.5f);
+        var modes = GameModesManager.instance!;
+        Assert.Equal(4, modes.Transform.ChildCount);
+        Kill(modes.Transform.GetChild(0).SceneObject.GetComponent<CharacterDamage>()!);
+        rt.Run(0.2f);
+        Assert.Equal(5, modes.Transform.ChildCount);
+        Assert.Equal(1, GameManager.Instance.totalKilledDinos);
+        Assert.False(rt.Find("LevelNumberBar")!.ActiveSelf);
+        Assert.True(rt.Find("KilledDinos")!.ActiveSelf);
+
+        // Placed dinosaurs wake where they stand: one made elsewhere and moved once blew up as a corpse.
+        for (int i = 1; i < 4; i++)
+        {
+            Kill(modes.Transform.GetChild(i).SceneObject.GetComponent<CharacterDamage>()!);
+            rt.Run(0.5f);
+        }
+        rt.Run(3f);
+        Assert.DoesNotContain(rt.Log.Engine.Warnings, l => l.Contains("ran away"));
+        Assert.Equal(4, GameManager.Instance.totalKilledDinos);
+    }
+}
