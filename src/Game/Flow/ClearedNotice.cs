@@ -23,8 +23,6 @@ public sealed class ClearedNotice : Component
     /// <summary>Whole seconds until the last body goes, or -1 while the level is not cleared.</summary>
     public int SecondsLeft { get; private set; } = -1;
 
-    protected override void Start() => Notice.SetActive(false);
-
     protected override void LateUpdate()
     {
         SecondsLeft = Cleared(out float left) ? (int)MathF.Ceiling(MathF.Max(0f, left)) : -1;

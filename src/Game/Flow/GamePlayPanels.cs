@@ -78,6 +78,7 @@ public sealed class GamePlayPanels
         var clearedNotice = root.AddComponent<ClearedNotice>();
         clearedNotice.Notice = cleared.SceneObject;
         clearedNotice.Countdown = clearedLine;
+        cleared.SceneObject.SetActive(false);
 
         var pause = Panel(root, "PausePanel", "PAUSED", briefing, out var pauseCard);
         var resume = UiFactory.Button(pauseCard, "PauseResume", "RESUME", Centre, new Vector2(0f, -24f), new Vector2(300f, 60f), () => pauseMenu.Resume(pause), icon: IconArt.Play);

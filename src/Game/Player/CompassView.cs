@@ -16,6 +16,10 @@ public sealed class CompassView : Component
 {
     /// <summary>The view the bearings are read from (the camera).</summary>
     public Transform View = null!;
+    /// <summary>The strip itself, hidden once the player has fallen (the death view has the screen).</summary>
+    public SceneObject? Strip;
+    /// <summary>The player, whose death hides the strip.</summary>
+    public FpsPlayer? Player;
     /// <summary>The eight points' labels, N first, clockwise.</summary>
     public UiRect[] Points = Array.Empty<UiRect>();
     /// <summary>The mark of the last sound heard, and of the nearest dinosaur.</summary>
@@ -54,6 +58,11 @@ public sealed class CompassView : Component
 
     protected override void LateUpdate()
     {
+        if (Player != null && Player.Dead)
+        {
+            if (Strip != null && Strip.ActiveSelf) Strip.SetActive(false);
+            return;
+        }
         float yaw = Yaw(View.Forward);
         for (int i = 0; i < Points.Length; i++)
         {

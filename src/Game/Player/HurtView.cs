@@ -86,7 +86,8 @@ public sealed class HurtView : Component
         }
         if (Marker.SceneObject.ActiveSelf != markerAlpha > 0f) Marker.SceneObject.SetActive(markerAlpha > 0f);
         Marker.Color = Palette.Blood.WithAlpha(0.9f * markerAlpha);
-        Flash.Color = Palette.Blood.WithAlpha(since < FlashSeconds ? flashStrength * (1f - since / FlashSeconds) : 0f);
+        // The game freezes on death: a flash held there would tint the death view.
+        Flash.Color = Palette.Blood.WithAlpha(!Player.Dead && since < FlashSeconds ? flashStrength * (1f - since / FlashSeconds) : 0f);
     }
 
     // Degrees clockwise from the view's flat forward to a world point (0 ahead, 90 right, ±180 behind).
