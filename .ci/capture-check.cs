@@ -77,7 +77,7 @@ string F(double v) => double.IsNegativeInfinity(v) ? "-inf" : v.ToString("0.0", 
 Console.WriteLine($"| {name} | {(frames - first) / (double)Rate:0.0} s, sound from {begin / (double)Rate:0.0} s | {F(Db(Math.Sqrt(sum / used)))} dBFS | {F(Db(peak))} dBFS | {clipped} | " +
                   $"{100.0 * silent / Math.Max(1, windows):0} % | {longestMs:0} ms at {longestAt / (double)Rate:0.00} s |");
 bool fail = false;
-if (frames == 0) { Console.Error.WriteLine($"capture-check: {file} holds no sound"); fail = true; }
+if (begin >= frames) { Console.Error.WriteLine($"capture-check: {file} holds no sound"); fail = true; }
 if (clipped > 0 || nonFinite > 0) { Console.Error.WriteLine($"capture-check: {clipped} samples at full scale, {nonFinite} not finite"); fail = true; }
 if (longestMs > maxGapMs) { Console.Error.WriteLine($"capture-check: a gap of {longestMs:0} ms (over {maxGapMs:0} ms) at {longestAt / (double)Rate:0.00} s"); fail = true; }
 return fail ? 1 : 0;

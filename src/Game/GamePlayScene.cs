@@ -11,6 +11,7 @@ using TalonRidge.Game.Data;
 using TalonRidge.Game.Flow;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Kit;
+using TalonRidge.Platform.Navigation;
 
 namespace TalonRidge.Game;
 
@@ -55,9 +56,14 @@ public static class GamePlayScene
             {
                 var entry = data.Dinosaurs[j];
                 var at = new Vector3(entry.X, ground.Ground(entry.X, entry.Z), entry.Z);
+                var kind = Species(content, entry.Species);
+                CheckOnMesh(runtime, kind, at, $"levels[{i}].dinosaurs[{j}]", "x, z");
                 // Face away from the level's centre, looking out over the approaches.
                 float yaw = MathF.Atan2(entry.X - data.Area.X, entry.Z - data.Area.Y) * MathEx.Rad2Deg;
                 var route = entry.Post == PostKind.Patrol ? PatrolRoute(runtime, routes.Transform, ground.Ground, at, data.Area, entry.RoamMetres) : null;
+                if (route != null)
+                    for (int k = 1; k < route.wayPoints.Count; k++)
+                        CheckOnMesh(runtime, kind, route.wayPoints[k]!.Transform.Position, $"levels[{i}].dinosaurs[{j}]", "roamMetres (patrol waypoint " + k + ")");
                 var rotation = MathEx.FromEuler(0f, yaw, 0f);
                 var dino = runtime.Templates.Instantiate(entry.Species, o =>
                 {
@@ -78,8 +84,13 @@ public static class GamePlayScene
 
         var modesObject = runtime.CreateObject("GameModes");
         var spawnParent = runtime.CreateObject("FreeSpawnPoints");
-        foreach (var p in levels.FreeMode.SpawnPoints)
-            runtime.CreateObject("Spawn Point", spawnParent.Transform).Transform.Position = new Vector3(p.X, ground.Ground(p.X, p.Y), p.Y);
+        for (int k = 0; k < levels.FreeMode.SpawnPoints.Count; k++)
+        {
+            var p = levels.FreeMode.SpawnPoints[k];
+            var at = new Vector3(p.X, ground.Ground(p.X, p.Y), p.Y);
+            runtime.CreateObject("Spawn Point", spawnParent.Transform).Transform.Position = at;
+            foreach (var id in levels.FreeMode.Templates) CheckOnMesh(runtime, Species(content, id), at, $"freeMode.spawnPoints[{k}]", "x, z");
+        }
         var modes = modesObject.AddComponent<GameModesManager>();
         modes.spawnPointsParent = spawnParent;
         modes.enemyPrefabs = new List<string>(levels.FreeMode.Templates);
@@ -98,6 +109,30 @@ public static class GamePlayScene
         run.loading = ui.Loading;
         ui.Cleared.Run = run;
     }
+    static SpeciesData? Species(GameContentContext content, string id)
+    {
+        foreach (var s in content.Species) if (s.Id == id) return s;
+        return null;
+    }
+
+    // A place where a dinosaur is put or walks to must lie on the mesh of its body size (or within
+    // SnapMetres of it, which its agent closes unseen); a bad one is named in one line (file,
+    // entry, field) and the animal is placed all the same (its agent takes the nearest mesh point,
+    // or stays put when there is none near).
+    const float SnapMetres = 1f;
+    static void CheckOnMesh(Runtime runtime, SpeciesData? species, Vector3 at, string entry, string field)
+    {
+        if (species == null) return;
+        var mesh = NavMeshSurface.Of(runtime).MeshFor(DinosaurTemplates.AgentRadius(species));
+        if (mesh == null || !float.IsNaN(mesh.HeightAt(at.X, at.Z))) return;
+        bool any = mesh.FindNearestPoint(at, new Vector3(8f, 8f, 8f), out var p);
+        float off = any ? Vector2.Distance(new(at.X, at.Z), new(p.X, p.Z)) : float.PositiveInfinity;
+        if (off <= SnapMetres) return; // the agent takes the nearest mesh point without a visible jump
+        string near = any ? string.Create(CultureInfo.InvariantCulture, $"the nearest point on it is {off:0.0} m away") : "none of it within 8 m";
+        runtime.Log.Engine.Warn(string.Create(CultureInfo.InvariantCulture,
+            $"levels.json: {entry}: field '{field}' ({at.X:0.0}, {at.Z:0.0}) is off the {species.Id}'s navigation mesh ({near})"));
+    }
+
     // A short beat round the post, bent towards the level's centre so it stays on the level's ground:
     // the post itself and two points roam metres out, walked there and back.
     static WaypointGroup PatrolRoute(Runtime runtime, Transform parent, Func<float, float, float> ground, Vector3 post, Vector3 area, float roamMetres)

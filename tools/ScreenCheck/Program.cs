@@ -1,9 +1,31 @@
 // Checks the game's screenshots: `ScreenCheck lens FILE... [--radius F] [--ignore X0,Y0,X1,Y1]...`
-// prints one line a file and exits 1 if any fails.
+// prints one line a file and exits 1 if any fails. `ScreenCheck readability [--min RATIO]
+// [--distance M] [--shots DIR]` renders the valley with each species 60 m off (needs a display)
+// and exits 1 if any animal's contrast with what stands round it is under RATIO.
 using System.Globalization;
 using Raylib_cs;
 using TalonRidge.ScreenCheck;
 
+if (args.Length >= 1 && args[0] == "readability")
+{
+    double min = 1.5;
+    float distance = 60f;
+    string? shots = null;
+    for (int i = 1; i < args.Length - 1; i++)
+    {
+        if (args[i] == "--min") min = double.Parse(args[++i], CultureInfo.InvariantCulture);
+        else if (args[i] == "--distance") distance = float.Parse(args[++i], CultureInfo.InvariantCulture);
+        else if (args[i] == "--shots") shots = args[++i];
+    }
+    int bad = 0;
+    foreach (var s in Readability.Run(1280, 720, distance, shots))
+    {
+        bool ok = s.Pixels >= 40 && s.Contrast >= min;
+        if (!ok) bad++;
+        Console.WriteLine($"readability q{s.Quality} {s.Species,-14} {s.BearingToSun,3:0} deg from the sun: {s.Pixels,5} px, contrast {s.Contrast:0.00}:1 (animal {s.AnimalLuminance:0.000}, round it {s.RingLuminance:0.000}){(ok ? "" : "  FAILED")}");
+    }
+    return bad == 0 ? 0 : 1;
+}
 if (args.Length < 2 || args[0] != "lens")
 {
     Console.Error.WriteLine("usage: ScreenCheck lens FILE... [--radius FRACTION_OF_HEIGHT] [--ignore X0,Y0,X1,Y1 (fractions of the window)]...");

@@ -12,9 +12,20 @@ namespace TalonRidge.Bench.Navigation;
 
 internal static class BotHuntScenario
 {
+    // The panels and canvases up when the game's clock stands still at the end.
+    static string HeldBy(Runtime rt)
+    {
+        if (rt.Time.TimeScale != 0f) return "";
+        var up = new List<string>();
+        foreach (var o in rt.Objects)
+            if (o.ActiveInHierarchy && (o.GetComponent<TalonRidge.Platform.UI.Canvas>() != null || o.Name.Contains("Panel") || o.Name.Contains("Failed") || o.Name.Contains("Complete") || o.Name.Contains("Over") || o.Name.Contains("Prompt"))) up.Add(o.Name);
+        return string.Join(", ", up);
+    }
+
     public static Dictionary<string, object> Run(float minutes = 60f)
     {
-        using var assembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 }, RuntimeParts.Physics | RuntimeParts.Kit);
+        // The UI too: the bot presses the failed panel's button when a dinosaur has killed the player.
+        using var assembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 }, RuntimeParts.Physics | RuntimeParts.Kit | RuntimeParts.Ui);
         var rt = assembly.Runtime;
         GameContent.Register(rt, new ContentOptions
         {
@@ -33,9 +44,11 @@ internal static class BotHuntScenario
         int lastKills = 0, restarts = 0;
         rt.Scenes.SceneLoaded += _ => restarts++;
         float start = rt.Time.Now;
-        for (int f = 0; f < frames; f++)
+        int frozenFrames = 0;
+        for (int f = 0; f < frames * 3 && rt.Time.Now - start < minutes * 60f; f++)
         {
             rt.Frame(dt);
+            if (rt.Time.TimeScale == 0f) frozenFrames++; // a panel or prompt holds the game
             int kills = GameManager.Instance?.totalKilledDinos ?? 0;
             if (kills < lastKills) lastKills = 0; // the count starts again with the scene (the player was killed)
             for (; lastKills < kills; lastKills++) killTimes.Add(rt.Time.Now - start);
@@ -50,6 +63,9 @@ internal static class BotHuntScenario
             ["scenario"] = "bot-hunt",
             ["mode"] = GameManager.Instance?.currentSelectedMode ?? "none",
             ["game_minutes"] = minutes,
+            ["game_minutes_played"] = Math.Round((rt.Time.Now - start) / 60f, 1),
+            ["frames_with_the_game_held"] = frozenFrames,
+            ["held_at_end_by"] = HeldBy(rt),
             ["kills"] = killTimes.Count,
             ["scene_loads"] = restarts, // a restart after the player was killed counts
             ["longest_without_a_kill_s"] = Math.Round(longest, 1),

@@ -10,9 +10,9 @@ namespace TalonRidge.Desktop.Rendering;
 internal sealed unsafe class LitShader : IDisposable
 {
     readonly Shader shader;
-    readonly int viewPos, sunDir, sunColor, ambSky, ambGround, fogColor, fogSunColor, grade, flashPos, flashColor, fogParams, fogBase, lit, doubleSided, time, wind, fade;
+    readonly int viewPos, sunDir, sunColor, ambSky, ambGround, fogColor, fogSunColor, grade, flashPos, flashColor, fogParams, fogBase, lit, doubleSided, fogScale, time, wind, fade;
     Raylib_cs.Material material;
-    float lastLit = -1f, lastDouble = -1f, lastWind = -1f;
+    float lastLit = -1f, lastDouble = -1f, lastWind = -1f, lastFogScale = -1f;
     Vector2 lastFade = new(-1f, -1f);
     Rgba32 lastTint = new(0, 0, 0, 0);
 
@@ -35,6 +35,7 @@ internal sealed unsafe class LitShader : IDisposable
         fogBase = Raylib.GetShaderLocation(shader, "fogBase");
         lit = Raylib.GetShaderLocation(shader, "lit");
         doubleSided = Raylib.GetShaderLocation(shader, "doubleSided");
+        fogScale = Raylib.GetShaderLocation(shader, "fogScale");
         time = Raylib.GetShaderLocation(shader, "time");
         wind = Raylib.GetShaderLocation(shader, "wind");
         fade = Raylib.GetShaderLocation(shader, "fade");
@@ -76,6 +77,8 @@ internal sealed unsafe class LitShader : IDisposable
         float l = m.Lit ? 1f : 0f, d = m.DoubleSided ? 1f : 0f;
         if (l != lastLit) { Raylib.SetShaderValue(shader, lit, l, ShaderUniformDataType.Float); lastLit = l; }
         if (d != lastDouble) { Raylib.SetShaderValue(shader, doubleSided, d, ShaderUniformDataType.Float); lastDouble = d; }
+        float f = Math.Clamp(m.FogScale, 0f, 1f);
+        if (f != lastFogScale) { Raylib.SetShaderValue(shader, fogScale, f, ShaderUniformDataType.Float); lastFogScale = f; }
         SetTint(m.BaseColor);
     }
 

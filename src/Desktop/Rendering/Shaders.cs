@@ -155,6 +155,7 @@ internal static class Shaders
         uniform vec4 grade;
         uniform float lit;
         uniform float doubleSided;
+        uniform float fogScale;
         out vec4 finalColor;
         void main() {
         #ifdef VERTEX_LIGHT
@@ -171,7 +172,7 @@ internal static class Shaders
             }
             if (lit > 0.5) col += (fragColor * colDiffuse).rgb * fragFlash;
         #endif
-            finalColor = vec4(mix(col, fragFogColor, fragFog), fragColor.a * colDiffuse.a);
+            finalColor = vec4(mix(col, fragFogColor, fragFog * fogScale), fragColor.a * colDiffuse.a);
         }
         """;
 

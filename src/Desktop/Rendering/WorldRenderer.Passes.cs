@@ -99,7 +99,15 @@ public sealed partial class WorldRenderer
         const float MaxDistance = 70f;
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableDepthMask();
-        lit.SetMaterial(BlobMaterial); // the disc is a flat mesh
+        Rlgl.DisableBackfaceCulling();
+        litSmooth.SetMaterial(BlobMaterial); // the disc's alpha falls off to its rim
+        // A low sun draws long shadows: each is stretched away from the sun, its near end under the object.
+        var sun = RenderSettingsOrDefault.SunDirection;
+        var away = new Vector2(-sun.X, -sun.Z);
+        float flat = away.Length();
+        away = flat > 1e-4f ? away / flat : Vector2.UnitX;
+        float stretch = Math.Clamp(flat / MathF.Max(sun.Y, 0.05f) * 0.45f, 1f, 2.6f);
+        var alongSun = Matrix4x4.CreateScale(stretch, 1f, 1f) * Matrix4x4.CreateRotationY(-MathF.Atan2(away.Y, away.X));
         for (int i = 0; i < scene.World.Count; i++)
         {
             var d = scene.World[i];
@@ -110,20 +118,22 @@ public sealed partial class WorldRenderer
             if (dx * dx + dz * dz > MaxDistance * MaxDistance) continue;
             float radius = r.BlobShadowRadius;
             if (!f.Frustum.IntersectsSphere(c, radius + d.WorldBounds.Radius)) continue;
+            c += new Vector3(away.X, 0f, away.Y) * (radius * (stretch - 1f));
             float h = ground.HeightAt(c.X, c.Z);
             // Tilt the disc onto the slope so it neither floats nor sinks.
             float e = MathF.Max(0.5f, radius * 0.5f);
             var n = Vector3.Normalize(new Vector3(ground.HeightAt(c.X - e, c.Z) - ground.HeightAt(c.X + e, c.Z), 2f * e,
                 ground.HeightAt(c.X, c.Z - e) - ground.HeightAt(c.X, c.Z + e)));
             var tilt = Quaternion.Normalize(TiltFromUp(n));
-            var m = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateFromQuaternion(tilt) * Matrix4x4.CreateTranslation(c.X, h + 0.08f, c.Z);
-            Raylib.DrawMesh(meshes.Get(blobDisc), lit.Material, ViewMath.ToRaylib(m));
+            var m = alongSun * Matrix4x4.CreateScale(radius) * Matrix4x4.CreateFromQuaternion(tilt) * Matrix4x4.CreateTranslation(c.X, h + 0.08f, c.Z);
+            Raylib.DrawMesh(meshes.Get(blobDisc), litSmooth.Material, ViewMath.ToRaylib(m));
             Count(blobDisc);
         }
+        Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
 
-    static readonly Platform.Graphics.Material BlobMaterial = new() { BaseColor = new Rgba32(0, 0, 0, 80), Lit = false };
+    static readonly Platform.Graphics.Material BlobMaterial = new() { BaseColor = new Rgba32(0, 0, 0, 110), Lit = false };
 
     static Quaternion TiltFromUp(Vector3 n)
     {

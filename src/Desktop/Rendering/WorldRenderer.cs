@@ -59,13 +59,14 @@ public sealed partial class WorldRenderer : IDisposable
         b.AddIcosphere(Vector3.Zero, Vector3.One, 2, Rgba32.White);
         skyDome = b.Build("sky dome");
         b.Clear();
-        for (int i = 0; i < 12; i++)
+        // Dark at the middle, fading to nothing at the rim: a soft shadow.
+        var rim = new Rgba32(0, 0, 0, 0);
+        for (int i = 0; i < 16; i++)
         {
-            float a0 = i * MathF.Tau / 12, a1 = (i + 1) * MathF.Tau / 12;
-            b.AddTriangleFacing(Vector3.Zero, new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0)), new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1)),
-                Vector3.UnitY, Rgba32.Black);
+            float a0 = i * MathF.Tau / 16, a1 = (i + 1) * MathF.Tau / 16;
+            b.AddTriangle(Vector3.Zero, new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1)), new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0)), Rgba32.Black, rim, rim);
         }
-        blobDisc = b.Build("blob shadow");
+        blobDisc = b.Build("blob shadow", flat: false);
     }
 
     /// <summary>Triangles submitted in the last frame (after culling and level of detail).</summary>

@@ -55,6 +55,8 @@ public static class DinosaurRig
             };
             var t = transforms[i] = Bone(runtime, b.Name, parent, b.LocalPosition, b.LocalRotation, mesh);
             skeleton.AddZone(b, t, species.Zones);
+            // One soft shadow under the body (drawn at High, long when the sun is low).
+            if (b.Part == DinosaurSkeleton.Part.Body) t.SceneObject.GetComponent<MeshRenderer>()!.BlobShadowRadius = MathF.Max(0.5f, species.BodyLength * 0.22f);
             switch (b.Part)
             {
                 case DinosaurSkeleton.Part.Neck: neck[b.Index] = t; break;
@@ -125,6 +127,11 @@ public static class DinosaurRig
         o.Transform.LocalRotation = localRotation;
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
+        r.Material = Hide;
         return o.Transform;
     }
+
+    // At dusk the animals read as darker shapes against the valley, as on the menu's painting: a
+    // hide the colour of the valley, hazed like it, would melt into the slope behind it at 60 m.
+    static readonly Material Hide = new() { BaseColor = new Rgba32(128, 126, 124), FogScale = 0.35f };
 }

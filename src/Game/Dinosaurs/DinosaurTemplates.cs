@@ -17,6 +17,9 @@ namespace TalonRidge.Game.Dinosaurs;
 /// <summary>Registers a template per species.</summary>
 public static class DinosaurTemplates
 {
+    /// <summary>The navigation agent's radius for a species, metres (it picks the mesh of its radius class).</summary>
+    public static float AgentRadius(SpeciesData species) => Math.Clamp(species.BodyLength * 0.12f, 0.3f, 2.5f);
+
     /// <summary>Registers (or replaces) one template per species, named by its id. <paramref name="groundHeight"/> is kept for callers that place by it.</summary>
     public static void Register(Runtime runtime, IReadOnlyList<SpeciesData> species, Func<float, float, float>? groundHeight = null)
     {
@@ -33,7 +36,7 @@ public static class DinosaurTemplates
         var dino = DinosaurRig.Build(runtime, species, Vector3.Zero, 0f);
 
         var agent = dino.AddComponent<NavMeshAgent>();
-        agent.Radius = Math.Clamp(species.BodyLength * 0.12f, 0.3f, 2.5f);
+        agent.Radius = AgentRadius(species);
         agent.AngularSpeed = species.TurnSpeed;
         agent.StoppingDistance = species.PickNextDestDist * 0.4f; // below the arrival distance, or it would never arrive
 

@@ -50,8 +50,10 @@ public static class LevelSelectionScene
             if (i >= 5) button.SceneObject.SetActive(false);
         }
 
-        UiFactory.IconButton(root, "PrevPage", IconArt.ChevronLeft, Centre, new Vector2(-540f, 50f), 72f, script.Left);
-        UiFactory.IconButton(root, "NextPage", IconArt.ChevronRight, Centre, new Vector2(540f, 50f), 72f, script.Right);
+        // Just outside the row of tiles, so that the narrowest window (4:3, 1108 canvas units wide)
+        // still holds them whole.
+        UiFactory.IconButton(root, "PrevPage", IconArt.ChevronLeft, Centre, new Vector2(-490f, 50f), 72f, script.Left);
+        UiFactory.IconButton(root, "NextPage", IconArt.ChevronRight, Centre, new Vector2(490f, 50f), 72f, script.Right);
         var indicator = root.AddComponent<PageIndicator>();
         indicator.Levels = script;
         indicator.FirstDot = Dot(root, "PageDot1", -14f);
@@ -85,6 +87,8 @@ public static class LevelSelectionScene
         scrim.CornerRadius = TileRadius - 4f;
         scrim.RaycastTarget = false;
         UiFactory.Picture(lockObj, "Lock" + level + "Icon", IconArt.Lock, Centre, new Vector2(0f, -6f), new Vector2(76f, 76f), Palette.Ash);
+        // The caption stays readable over the scrim: light on dark, well over 4.5:1.
+        UiFactory.Label(lockObj, name + "LockedCaption", "LEVEL", TypeScale.Caption, Palette.Ash, Centre, new Vector2(0f, 58f), new Vector2(140f, 22f), bold: true);
 
         var animator = o.AddComponent<Animator>();
         animator.AddState(LevelHighlight.StateName, 1.2f, loop: true);

@@ -38,8 +38,9 @@ public static class MainMenuScene
         view.particle = ParticleTemplate;
 
         UiFactory.ShadowLabel(root, "Title", "TALON RIDGE", 84f, Palette.Bone, TopLeft, new Vector2(78f, -140f), new Vector2(760f, 100f), UiTextAlign.MiddleLeft, bold: true);
-        UiFactory.Panel(root, "TitleRule", Palette.Amber, TopLeft, new Vector2(84f, -222f), new Vector2(90f, 4f), 2f).RaycastTarget = false;
-        UiFactory.ShadowLabel(root, "Tagline", "HUNT THE FERN VALLEY AT DUSK", TypeScale.Small, Palette.Amber, TopLeft, new Vector2(190f, -209f), new Vector2(520f, 26f), UiTextAlign.MiddleLeft, bold: true);
+        // The tagline sits a clear gap under the title's shadow (the shadow reaches 4 units below the letters).
+        UiFactory.Panel(root, "TitleRule", Palette.Amber, TopLeft, new Vector2(84f, -238f), new Vector2(90f, 4f), 2f).RaycastTarget = false;
+        UiFactory.ShadowLabel(root, "Tagline", "HUNT THE FERN VALLEY AT DUSK", TypeScale.Small, Palette.Amber, TopLeft, new Vector2(190f, -225f), new Vector2(520f, 26f), UiTextAlign.MiddleLeft, bold: true);
 
         var play = UiFactory.Button(root, "Play", "PLAY", Left, new Vector2(80f, 20f), new Vector2(340f, 78f), view.PlayButton, ButtonStyle.Primary, TypeScale.Heading, IconArt.Play);
         SceneObject settingsPanel = null!, exitPanel = null!;

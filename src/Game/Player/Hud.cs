@@ -98,6 +98,7 @@ public static class Hud
         view.Weapons = p.Weapons;
         view.Sights = p.Player.GetComponent<Platform.Kit.Ironsights>()!;
         view.AmmoText = ammo;
+        view.AmmoPanel = panel.SceneObject;
         view.WeaponText = weapon;
         view.HealthFill = fill;
         view.Fade = fade;

@@ -1,5 +1,6 @@
 // The first-person HUD: crosshair (hidden while aiming a scoped weapon, which shows the scope
-// ring instead), hit marker, weapon name and ammunition, the health bar's colour, and the death fade.
+// ring instead), hit marker, weapon name and ammunition (the panel goes with the weapon, and at
+// death), the health bar's colour, and the death fade.
 // Texts are formatted only when their values change.
 using TalonRidge.Game.Ui;
 using TalonRidge.Platform.Engine;
@@ -18,6 +19,8 @@ public sealed class HudView : Component
     public UiImage HealthFill = null!, Fade = null!, HitMarker = null!;
     public UiLens Scope = null!;
     public SceneObject Crosshair = null!;
+    /// <summary>The weapon panel: shown only while there is a weapon in hand and the hunter lives.</summary>
+    public SceneObject? AmmoPanel;
 
     static readonly UiColor Healthy = UiColor.FromHex(0x8CC34F);
 
@@ -67,6 +70,9 @@ public sealed class HudView : Component
             AmmoText.Text = w.Melee ? "" : w.Reloading ? "RELOADING" : AmmoLabel(w.Ammo, w.Reserve);
         }
         else if (w == null && shownAmmo != -2) { shownAmmo = -2; AmmoText.Text = ""; }
+
+        bool armed = w != null && !Player.Dead;
+        if (AmmoPanel != null && AmmoPanel.ActiveSelf != armed) AmmoPanel.SetActive(armed);
 
         // The fill itself is the health bar's (HealthBarScript); the HUD only warms it when low.
         if (HealthFill.FillAmount != shownFill)

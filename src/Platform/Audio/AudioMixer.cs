@@ -1,14 +1,17 @@
 // Our own mixer: the engine's voices summed into one stereo stream that the host's device plays.
 // Design notes:
-// - The main thread makes every voice call (start, mix, pause, stop) once a frame; the device
-//   thread pulls frames with Render. One lock guards the voices; neither side sleeps under it.
+// - The main thread makes every voice call (start, mix, pause, stop); the host's mixing thread
+//   pulls frames with Render, a block of a few milliseconds at a time. No locks: the main thread
+//   writes each voice's wishes into a control record, and the mixing thread reads them at the
+//   start of every block. A start bumps the voice's generation last, so a block that sees the new
+//   generation sees its clip; the mixing thread writes back only the generation that ran out.
 // - Each voice reads its clip with linear interpolation at pitch × clip rate / stream rate,
 //   runs a two-pole low-pass (the back of the head, muffled ears) and the equal-power pan law
 //   of PanLaw. Gains and cutoffs glide across each rendered block, so a moving source never
 //   steps audibly.
-// - Every start ramps up (1.5 ms for a one-shot, 0.3 s for a loop: music and beds fade in) and a
-//   stopped voice fades out over 5 ms as a tail, so nothing starts or ends with a click. A
-//   tail frees the voice id at once: the engine may start that id again in the same frame.
+// - Every start ramps up (1.5 ms for a one-shot, 0.3 s for a loop: music and beds fade in), and a
+//   voice stopped or started again fades out over 5 ms as a tail the mixing thread keeps, so
+//   nothing starts or ends with a click.
 // - The master runs through a look-ahead limiter, so overlapping sounds are turned down, never
 //   clipped: no sample leaves at full scale.
 using System.Runtime.CompilerServices;
@@ -18,11 +21,23 @@ namespace TalonRidge.Platform.Audio;
 /// <summary>Mixes the engine's voices into an interleaved stereo float stream; also an <see cref="IAudioOutput"/>.</summary>
 public sealed class AudioMixer : IAudioOutput
 {
+    // Written by the main thread; the mixing thread writes EndedGeneration only.
+    sealed class Control
+    {
+        public volatile int Generation;           // bumped by every start, written last
+        public volatile int EndedGeneration = -1; // the generation that played to its end
+        public volatile bool Playing, Paused, Loop;
+        public volatile int Clip;
+        public volatile float Gain, Pan, Pitch, Behind, Muffle;
+    }
+
+    // The mixing thread's own state of a sounding voice (pooled; tails keep theirs while they fade).
     sealed class Voice
     {
+        public int Generation;
         public AudioClip? Clip;
         public double Cursor;            // frames into the clip
-        public bool Loop, Paused;
+        public bool Loop, Paused, Done;  // Done: a one-shot that ran out of frames
         public float Pitch;
         public float TargetL, TargetR, TargetA; // gains and low-pass coefficient asked for
         public float L, R, A;            // what the last block ended at
@@ -30,16 +45,14 @@ public sealed class AudioMixer : IAudioOutput
         public int RampFrames, RampDone; // start ramp
         public int TailLeft;             // > 0: a stopped voice fading out
         public bool Fresh;               // no block rendered yet: start at the target
-        public bool Done;                // a one-shot that ran out of frames; the engine stops it soon
 
-        public void Reset()
+        public void Reset(int generation, AudioClip clip, bool loop, int ramp)
         {
-            Clip = null; Cursor = 0; Loop = Paused = false; Pitch = 1f;
+            Generation = generation; Clip = clip; Cursor = 0; Loop = loop; Paused = Done = false; Pitch = 1f;
             TargetL = TargetR = L = R = 0f; TargetA = A = 1f;
             Lp1L = Lp2L = Lp1R = Lp2R = 0f;
-            RampFrames = RampDone = TailLeft = 0;
+            RampFrames = ramp; RampDone = TailLeft = 0;
             Fresh = true;
-            Done = false;
         }
     }
 
@@ -50,11 +63,11 @@ public sealed class AudioMixer : IAudioOutput
     /// <summary>Seconds a stopped voice takes to fade out.</summary>
     public const float StopFadeSeconds = 0.005f;
 
-    readonly object gate = new();
-    readonly List<AudioClip> clips = new();
-    Voice?[] voices = new Voice?[64];
-    readonly List<Voice> tails = new(64);
-    readonly Stack<Voice> spare = new(128);
+    AudioClip[] clips = Array.Empty<AudioClip>();   // replaced whole on upload (main thread)
+    Control[] controls = Array.Empty<Control>();    // replaced whole on growth; entries are shared
+    Voice?[] voices = Array.Empty<Voice?>();        // mixing thread only, by voice id
+    readonly List<Voice> tails = new(64);           // mixing thread only
+    readonly Stack<Voice> spare = new(128);         // mixing thread only
     readonly MasterLimiter limiter;
     readonly int loopRamp, shotRamp, stopFade;
 
@@ -82,44 +95,131 @@ public sealed class AudioMixer : IAudioOutput
     /// <inheritdoc/>
     public int UploadClip(AudioClip clip)
     {
-        lock (gate) { clips.Add(clip); return clips.Count - 1; }
+        var next = new AudioClip[clips.Length + 1];
+        clips.CopyTo(next, 0);
+        next[^1] = clip;
+        Volatile.Write(ref clips, next);
+        return next.Length - 1;
     }
 
     /// <inheritdoc/>
     public void StartVoice(int voice, int clipHandle, bool loop, in VoiceMix mix)
     {
-        if (voice < 0) return;
-        lock (gate)
-        {
-            if ((uint)clipHandle >= (uint)clips.Count) return;
-            if (voice >= voices.Length) Array.Resize(ref voices, Math.Max(voice + 1, voices.Length * 2));
-            StopLocked(voice);
-            var v = spare.Count > 0 ? spare.Pop() : new Voice();
-            v.Reset();
-            v.Clip = clips[clipHandle];
-            v.Loop = loop;
-            v.RampFrames = loop ? loopRamp : shotRamp;
-            SetLocked(v, mix);
-            voices[voice] = v;
-        }
+        if (voice < 0 || (uint)clipHandle >= (uint)clips.Length) return;
+        var c = ControlOf(voice);
+        c.Clip = clipHandle;
+        c.Loop = loop;
+        c.Paused = false;
+        Write(c, mix);
+        c.Generation = c.Generation + 1;
+        c.Playing = true;
     }
 
     /// <inheritdoc/>
     public void SetVoice(int voice, in VoiceMix mix, bool loop)
     {
-        lock (gate)
-        {
-            var v = VoiceAt(voice);
-            if (v == null) return;
-            v.Loop = loop;
-            SetLocked(v, mix);
-        }
+        if (Find(voice) is not { } c) return;
+        c.Loop = loop;
+        Write(c, mix);
     }
 
-    void SetLocked(Voice v, in VoiceMix mix)
+    static void Write(Control c, in VoiceMix mix)
     {
-        var (l, r) = PanLaw.Gains(mix.Pan);
-        float g = Math.Clamp(mix.Gain, 0f, 1f);
+        c.Gain = mix.Gain; c.Pan = mix.Pan; c.Pitch = mix.Pitch; c.Behind = mix.Behind; c.Muffle = mix.Muffle;
+    }
+
+    /// <inheritdoc/>
+    public void PauseVoice(int voice) { if (Find(voice) is { } c) c.Paused = true; }
+
+    /// <inheritdoc/>
+    public void ResumeVoice(int voice) { if (Find(voice) is { } c) c.Paused = false; }
+
+    /// <inheritdoc/>
+    public void StopVoice(int voice) { if (Find(voice) is { } c) c.Playing = false; }
+
+    /// <inheritdoc/>
+    public bool IsVoicePlaying(int voice) => Find(voice) is { } c && c.Playing && !c.Paused && c.EndedGeneration != c.Generation;
+
+    /// <inheritdoc/>
+    public void EndFrame() { }
+
+    Control? Find(int voice) => (uint)voice < (uint)controls.Length ? controls[voice] : null;
+
+    Control ControlOf(int voice)
+    {
+        if (voice >= controls.Length)
+        {
+            var next = new Control[Math.Max(voice + 1, controls.Length * 2)];
+            controls.CopyTo(next, 0);
+            for (int i = controls.Length; i < next.Length; i++) next[i] = new Control();
+            Volatile.Write(ref controls, next);
+        }
+        return controls[voice];
+    }
+
+    /// <summary>Mixing thread (one at a time): fills interleaved stereo samples (left, right) with the next frames of the mix.</summary>
+    public void Render(Span<float> stereo)
+    {
+        stereo.Clear();
+        int frames = stereo.Length / 2;
+        if (frames == 0) return;
+        var cs = Volatile.Read(ref controls);
+        var clipTable = Volatile.Read(ref clips);
+        if (voices.Length < cs.Length) Array.Resize(ref voices, cs.Length); // only when the voice table grew
+        for (int i = 0; i < cs.Length; i++)
+        {
+            var c = cs[i];
+            int generation = c.Generation; // read before the clip: a start writes it last
+            bool playing = c.Playing;
+            var v = voices[i];
+            if (v != null && (!playing || v.Generation != generation))
+            {
+                Retire(v);
+                voices[i] = v = null;
+            }
+            if (!playing) continue;
+            if (v == null)
+            {
+                int clip = c.Clip;
+                if ((uint)clip >= (uint)clipTable.Length) continue;
+                v = spare.Count > 0 ? spare.Pop() : new Voice();
+                v.Reset(generation, clipTable[clip], c.Loop, c.Loop ? loopRamp : shotRamp);
+                voices[i] = v;
+            }
+            v.Paused = c.Paused;
+            if (v.Done || v.Paused) continue;
+            v.Loop = c.Loop;
+            Aim(v, c);
+            if (RenderVoice(v, stereo, frames, fadeOut: false)) continue;
+            v.Done = true;
+            c.EndedGeneration = generation;
+        }
+        for (int i = tails.Count - 1; i >= 0; i--)
+        {
+            var v = tails[i];
+            if (!RenderVoice(v, stereo, frames, fadeOut: true) || v.TailLeft <= 0)
+            {
+                tails[i] = tails[^1];
+                tails.RemoveAt(tails.Count - 1);
+                spare.Push(v);
+            }
+        }
+        limiter.Process(stereo);
+    }
+
+    // A voice that stops sounding: a short fade-out if it was heard, else straight back to the pool.
+    void Retire(Voice v)
+    {
+        if (v.Paused || v.Fresh || v.Done) { spare.Push(v); return; }
+        v.TailLeft = stopFade;
+        tails.Add(v);
+    }
+
+    // The block's targets from the control record: the pan law, the filter, the pitch.
+    void Aim(Voice v, Control c)
+    {
+        var (l, r) = PanLaw.Gains(c.Pan);
+        float g = Math.Clamp(c.Gain, 0f, 1f);
         if (v.Clip!.Channels == 2)
         {
             // A stereo clip keeps its own image: the pan only leans it, centre at unity.
@@ -127,82 +227,10 @@ public sealed class AudioMixer : IAudioOutput
         }
         v.TargetL = g * l;
         v.TargetR = g * r;
-        float hz = PanLaw.CutoffHz(mix.Behind, mix.Muffle);
+        float hz = PanLaw.CutoffHz(c.Behind, c.Muffle);
         v.TargetA = hz >= PanLaw.OpenCutoffHz * 0.99f ? 1f : 1f - MathF.Exp(-2f * MathF.PI * hz / SampleRate);
-        v.Pitch = Math.Clamp(mix.Pitch, 0.05f, 3f);
+        v.Pitch = Math.Clamp(c.Pitch, 0.05f, 3f);
         if (v.Fresh) { v.L = v.TargetL; v.R = v.TargetR; v.A = v.TargetA; }
-    }
-
-    /// <inheritdoc/>
-    public void PauseVoice(int voice) { lock (gate) { var v = VoiceAt(voice); if (v != null) v.Paused = true; } }
-
-    /// <inheritdoc/>
-    public void ResumeVoice(int voice) { lock (gate) { var v = VoiceAt(voice); if (v != null) v.Paused = false; } }
-
-    /// <inheritdoc/>
-    public void StopVoice(int voice) { lock (gate) StopLocked(voice); }
-
-    void StopLocked(int voice)
-    {
-        var v = VoiceAt(voice);
-        if (v == null) return;
-        voices[voice] = null;
-        if (v.Paused || v.Fresh || v.Done) { spare.Push(v); return; }
-        v.TailLeft = stopFade;
-        tails.Add(v);
-    }
-
-    /// <inheritdoc/>
-    public bool IsVoicePlaying(int voice)
-    {
-        lock (gate) { var v = VoiceAt(voice); return v is { Paused: false, Done: false }; }
-    }
-
-    /// <inheritdoc/>
-    public void EndFrame() { }
-
-    Voice? VoiceAt(int voice) => (uint)voice < (uint)voices.Length ? voices[voice] : null;
-
-    /// <summary>Number of voices sounding now, fading tails included (for tests and tools).</summary>
-    public int SoundingVoices
-    {
-        get
-        {
-            lock (gate)
-            {
-                int n = tails.Count;
-                foreach (var v in voices) if (v is { Paused: false, Done: false }) n++;
-                return n;
-            }
-        }
-    }
-
-    /// <summary>Fills interleaved stereo samples (left, right) with the next frames of the mix.</summary>
-    public void Render(Span<float> stereo)
-    {
-        stereo.Clear();
-        int frames = stereo.Length / 2;
-        if (frames == 0) return;
-        lock (gate)
-        {
-            for (int i = 0; i < voices.Length; i++)
-            {
-                var v = voices[i];
-                if (v == null || v.Paused || v.Done) continue;
-                if (!RenderVoice(v, stereo, frames, fadeOut: false)) v.Done = true;
-            }
-            for (int i = tails.Count - 1; i >= 0; i--)
-            {
-                var v = tails[i];
-                if (!RenderVoice(v, stereo, frames, fadeOut: true) || v.TailLeft <= 0)
-                {
-                    tails[i] = tails[^1];
-                    tails.RemoveAt(tails.Count - 1);
-                    spare.Push(v);
-                }
-            }
-            limiter.Process(stereo);
-        }
     }
 
     // Adds one voice's block; false once a non-looping clip has no frames left.

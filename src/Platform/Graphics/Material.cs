@@ -12,6 +12,8 @@ public sealed class Material
     public bool Lit { get; set; } = true;
     /// <summary>True draws both sides of every triangle (leaves, fronds, flat blades).</summary>
     public bool DoubleSided { get; set; }
+    /// <summary>Share of the distance fog it takes, 0 to 1 (below 1, it stands out of the haze round it).</summary>
+    public float FogScale { get; set; } = 1f;
     /// <summary>Whether the material needs blending.</summary>
     public bool IsTransparent => BaseColor.A < 255;
 }

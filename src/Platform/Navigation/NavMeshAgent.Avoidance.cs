@@ -26,7 +26,7 @@ public sealed partial class NavMeshAgent
     const float Horizon = 1.5f;     // seconds ahead a contact counts
     const float AvoidMargin = 0.05f; // metres kept between bodies
     const float HoldSlack = 1.5f;   // metres past its stopping distance within which a neighbour counts as arrived
-    const float HoldReach = 25f;    // metres from the goal within which a crowd holds an agent (67 hunters round one player fill ~15 m)
+    const float HoldReach = 60f;    // metres from the goal within which a crowd holds an agent (67 hunters round one player queue 30 m out)
     const float PushAfterSeconds = 0.5f;
     const float HoldGap = 0.6f;     // metres between bodies (at least their two radii) that still count as touching for a hold
 

@@ -83,6 +83,10 @@ public sealed class TouchControlsTests : IDisposable
     [InlineData("TouchWeapon", "NextWeapon")]
     [InlineData("TouchView", "Toggle Camera")]
     [InlineData("TouchPause", "Cancel")]
+    [InlineData("TouchProne", "Prone")]
+    [InlineData("TouchLeanLeft", "LeanLeft")]
+    [InlineData("TouchLeanRight", "LeanRight")]
+    [InlineData("TouchSprint", "Sprint")]
     public void EachButtonHoldsItsVirtualButtonWhileTouched(string control, string virtualButton)
     {
         var c = Build();

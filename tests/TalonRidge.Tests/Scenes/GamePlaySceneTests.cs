@@ -94,4 +94,24 @@ public sealed class GamePlaySceneTests : IDisposable
         Assert.DoesNotContain(rt.Log.Engine.Warnings, l => l.Contains("ran away"));
         Assert.Equal(4, GameManager.Instance.totalKilledDinos);
     }
+
+    [Fact]
+    public void EveryShippedPostPatrolWaypointAndFreeSpawnLiesOnTheMeshOfTheSpeciesPlacedThere()
+    {
+        rt.Scenes.LoadImmediately(SceneNames.GamePlay);
+        rt.Run(0.2f);
+        Assert.DoesNotContain(rt.Log.Engine.Warnings, l => l.Contains("navigation mesh"));
+        // Each animal walks the mesh of its own body size.
+        var surface = TalonRidge.Platform.Navigation.NavMeshSurface.Of(rt);
+        Assert.Equal(4, surface.Meshes.Count);
+        int bound = 0;
+        foreach (var agent in surface.Agents)
+        {
+            if (agent.Mesh is not { } mesh) continue;
+            bound++;
+            Assert.True(mesh.Settings.AgentRadius >= agent.Radius - 1e-3f, $"{agent.SceneObject.Name} ({agent.Radius:0.00} m) walks the {mesh.Settings.AgentRadius} m mesh");
+            Assert.Same(surface.MeshFor(agent.Radius), mesh);
+        }
+        Assert.True(bound >= 3, "the level's dinosaurs in play stand on their meshes");
+    }
 }
