@@ -111,6 +111,7 @@ public static class GamePlayScene
         run.killedEnemy = ui.KilledEnemy;
         run.totalDinos = new List<SceneObject?>(new SceneObject?[levels.LargestRoster]);
         run.loading = ui.Loading;
+        ui.Cleared.Run = run;
     }
     static SpeciesData? Species(GameContentContext content, string id)
     {

@@ -32,6 +32,7 @@ public sealed record SpeciesData
     public required int Voice { get; init; }            // index of the species' call in the sound bank (0-4)
     public required float VoicePitch { get; init; }
     public required float BodyStayTime { get; init; }   // s the body stays after death
+    public required HitZoneFactors Zones { get; init; } // damage factors per hit zone
 
     // Behaviour.
     public required int Faction { get; init; }          // 1 friendly to the player until provoked; 2, 3 hostile
@@ -120,6 +121,7 @@ public sealed record SpeciesData
             Voice = s.Integer("voice", 0, 4),
             VoicePitch = s.Number("voicePitch", 0.25f, 4f, 1f),
             BodyStayTime = s.Number("bodyStayTime", 0f, 600f, 6f),
+            Zones = HitZoneFactors.Read(s.Object("zones")),
             Faction = s.Integer("faction", 0, 9),
             HuntPlayer = s.Bool("huntPlayer", false),
             StandWatch = s.Bool("standWatch", false),

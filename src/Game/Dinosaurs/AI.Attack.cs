@@ -5,6 +5,7 @@
 // its spawn on and never gives up while it has a target.
 using System.Collections;
 using System.Numerics;
+using TalonRidge.Game.Player;
 using TalonRidge.Platform.Audio;
 using TalonRidge.Platform.Engine;
 
@@ -230,6 +231,8 @@ public sealed partial class AI
         Voice.Pitch = Random.Range(0.94f, 1f);
         Voice.SpatialBlend = 1f;
         var clip = clips[Random.Range(0, clips.Length)];
-        if (clip != null) Voice.PlayOneShot(clip);
+        if (clip == null) return;
+        Voice.PlayOneShot(clip);
+        Heard(Voice, 1f, HeardSound.Call);
     }
 }

@@ -1,5 +1,6 @@
 // The player's use action on a friendly dinosaur: follow or stay with a voice line, turning to
 // face the player, and a joke line after a long run of rapid commands.
+using TalonRidge.Game.Player;
 using TalonRidge.Platform.Audio;
 
 namespace TalonRidge.Game.Dinosaurs;
@@ -64,6 +65,8 @@ public sealed partial class AI
     {
         Voice.Pitch = Random.Range(0.94f, 1f);
         Voice.SpatialBlend = 1f;
-        if (clip != null) Voice.PlayOneShot(clip);
+        if (clip == null) return;
+        Voice.PlayOneShot(clip);
+        Heard(Voice, 1f, HeardSound.Call);
     }
 }

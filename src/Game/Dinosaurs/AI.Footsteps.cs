@@ -2,12 +2,26 @@
 // follow the interval SetSpeed sets (-1 while standing); the yaw routine turns a separate
 // animated model to movingYaw while moving and back to idleYaw while standing.
 using System.Collections;
+using TalonRidge.Game.Flow;
+using TalonRidge.Game.Player;
+using TalonRidge.Platform.Audio;
 using TalonRidge.Platform.Engine;
 
 namespace TalonRidge.Game.Dinosaurs;
 
 public sealed partial class AI
 {
+    // Tells the player's ears of a sound from one of this animal's sources (they decide whether it carried).
+    void Heard(AudioSource source, float volumeScale, HeardSound kind)
+    {
+        heardSounds ??= HeardSounds.For(Runtime);
+        callName ??= GetComponent<CreatureName>()?.Name ?? "";
+        heardSounds.Note(source, volumeScale, kind, callName, Time.Now);
+    }
+
+    HeardSounds? heardSounds;
+    string? callName;
+
     IEnumerator PlayFootSteps()
     {
         while (true)
@@ -17,7 +31,11 @@ public sealed partial class AI
                 footstepsFx.Pitch = 1f;
                 footstepsFx.Volume = footStepVol;
                 var clip = footSteps[Random.Range(0, footSteps.Length)];
-                if (clip != null) footstepsFx.PlayOneShot(clip);
+                if (clip != null)
+                {
+                    footstepsFx.PlayOneShot(clip);
+                    Heard(footstepsFx, 1f, HeardSound.Steps);
+                }
             }
             // The interval in force is the one at the moment of the wait.
             if (stepInterval > 0f)

@@ -54,6 +54,7 @@ public static class DinosaurRig
                 _ => DinosaurMeshes.Limb($"{species.Id}-shin{b.Index}", b.DrawnLength, b.RadiusStart, b.RadiusEnd, c, foot: true),
             };
             var t = transforms[i] = Bone(runtime, b.Name, parent, b.LocalPosition, b.LocalRotation, mesh);
+            skeleton.AddZone(b, t, species.Zones);
             // One soft shadow under the body (drawn at High, long when the sun is low).
             if (b.Part == DinosaurSkeleton.Part.Body) t.SceneObject.GetComponent<MeshRenderer>()!.BlobShadowRadius = MathF.Max(0.5f, species.BodyLength * 0.22f);
             switch (b.Part)
@@ -98,6 +99,7 @@ public static class DinosaurRig
         if (runtime.Services.Get<PhysicsWorld>() != null)
             damage.Ragdoll = new PhysicsRagdoll(Ragdoll.Create(root, HitShapes(skeleton, transforms)));
         damage.Hit += static (d, _) => d.GetComponent<DinosaurPose>()?.Flinch();
+        root.AddComponent<LegWound>();
         damage.Died += static d => d.GetComponent<DinosaurPose>()?.Die();
         return root;
     }

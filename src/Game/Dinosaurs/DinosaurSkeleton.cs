@@ -3,6 +3,7 @@
 // driver bends them and the ragdoll's hit volumes are cut from them, so a shot hits what is seen.
 using System.Numerics;
 using TalonRidge.Game.Data;
+using TalonRidge.Platform.Kit;
 using TalonRidge.Platform.Physics;
 
 namespace TalonRidge.Game.Dinosaurs;
@@ -96,6 +97,38 @@ internal sealed class DinosaurSkeleton
                 { Length = shinLen, DrawnLength = shinLen, RadiusStart = tw * 0.55f, RadiusEnd = tw * 0.35f, MassShare = 0.03f, Joint = RagdollJointKind.Hinge, Index = i });
         }
         return new DinosaurSkeleton { Bones = bones, Torso = torso, Girth = girth, TorsoBack = torso * 0.35f, Mass = MathF.Max(20f, L * H * 60f) };
+    }
+
+    /// <summary>
+    /// Gives a bone its hit zone and factor: the torso is body with the heart and lungs in the chest
+    /// as its weak spot, the head has the eye as its weak spot, the neck counts as body, limbs as
+    /// legs, the tail as tail. The weak spots are spheres cut from the same tubes that are drawn.
+    /// </summary>
+    public void AddZone(Bone b, Platform.Engine.Transform transform, HitZoneFactors f)
+    {
+        if (!b.HasHitShape) return;
+        var part = transform.SceneObject.AddComponent<HitZonePart>();
+        switch (b.Part)
+        {
+            case Part.Body:
+                (part.Zone, part.Factor) = (HitZone.Body, f.Body);
+                // The chest: the front third of the torso, low in its girth.
+                (part.WeakZone, part.WeakFactor) = (HitZone.Heart, f.Heart);
+                part.WeakCentre = new Vector3(0f, -Girth * 0.25f, Torso * 0.75f - TorsoBack);
+                part.WeakRadius = Girth * 0.55f;
+                break;
+            case Part.Head:
+                (part.Zone, part.Factor) = (HitZone.Head, f.Head);
+                // The two eyes where the head mesh draws them, a little larger than drawn.
+                (part.WeakZone, part.WeakFactor) = (HitZone.Eye, f.Eye);
+                part.WeakCentre = new Vector3(b.Length * 0.22f, b.Length * 0.14f, b.Length * 0.32f);
+                part.WeakRadius = b.Length * 0.09f;
+                part.WeakMirrored = true;
+                break;
+            case Part.Neck: (part.Zone, part.Factor) = (HitZone.Body, f.Body); break;
+            case Part.Tail: (part.Zone, part.Factor) = (HitZone.Tail, f.Tail); break;
+            default: (part.Zone, part.Factor) = (HitZone.Legs, f.Legs); break;
+        }
     }
 
     /// <summary>Metres from the root forward to the tip of the snout, in the rest pose (where the jaws meet what the animal bites).</summary>

@@ -5,6 +5,7 @@
 using System.Numerics;
 using TalonRidge.Game.Sounds;
 using TalonRidge.Game.Data;
+using TalonRidge.Game.Flow;
 using TalonRidge.Platform.Audio;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Kit;
@@ -43,6 +44,12 @@ public static class DinosaurTemplates
         bite.range = species.BiteRange;
         bite.force = 4f + species.BiteDamage * 0.3f;
         bite.inaccuracy = 0.1f;
+
+        // Captions call it by the last word of its name: "Ridge Raptor" is a raptor.
+        var words = species.Name.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var name = dino.AddComponent<CreatureName>();
+        name.Id = species.Id;
+        name.Name = words.Length > 0 ? words[^1] : species.Name;
 
         var ai = dino.AddComponent<AI>();
         Apply(ai, species);

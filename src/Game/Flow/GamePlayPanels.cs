@@ -33,6 +33,10 @@ public sealed class GamePlayPanels
     public required UIManager Manager { get; init; }
     public required PauseMenuPopup PauseMenu { get; init; }
     public required LevelCompleteFail EndButtons { get; init; }
+    public required ClearedNotice Cleared { get; init; }
+
+    /// <summary>Sort order of the ad-break cover's canvas: over the gameplay panels, under the house-ad overlay.</summary>
+    public const int AdScreenSortOrder = 30;
 
     static readonly Vector2 Centre = new(0.5f, 0.5f), TopLeft = new(0f, 1f), Top = new(0.5f, 1f);
 
@@ -66,6 +70,16 @@ public sealed class GamePlayPanels
         timer.timer = timerText;
         timerBar.SceneObject.SetActive(false);
 
+        // After the last kill: the line that says the level is won while the bodies lie.
+        var cleared = UiFactory.Panel(root, "LevelCleared", Palette.Glass.WithAlpha(0.8f), Top, new Vector2(0f, -160f), new Vector2(460f, 92f), 14f);
+        cleared.RaycastTarget = false;
+        UiFactory.Label(cleared.SceneObject, "LevelClearedTitle", "LEVEL CLEARED", TypeScale.Heading, Palette.Gold, Top, new Vector2(0f, -8f), new Vector2(440f, 46f), bold: true);
+        var clearedLine = UiFactory.Label(cleared.SceneObject, "LevelClearedCountdown", "", TypeScale.Body, Palette.Bone, new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(440f, 30f));
+        var clearedNotice = root.AddComponent<ClearedNotice>();
+        clearedNotice.Notice = cleared.SceneObject;
+        clearedNotice.Countdown = clearedLine;
+        cleared.SceneObject.SetActive(false);
+
         var pause = Panel(root, "PausePanel", "PAUSED", briefing, out var pauseCard);
         var resume = UiFactory.Button(pauseCard, "PauseResume", "RESUME", Centre, new Vector2(0f, -24f), new Vector2(300f, 60f), () => pauseMenu.Resume(pause), icon: IconArt.Play);
         var pauseRestart = UiFactory.Button(pauseCard, "PauseRestart", "RESTART", Centre, new Vector2(-78f, -100f), new Vector2(144f, 52f), pauseMenu.RestartPauseMenu, ButtonStyle.Secondary, TypeScale.Body);
@@ -79,10 +93,25 @@ public sealed class GamePlayPanels
         Focus(complete, next);
         UiFactory.Picture(completeCard, "CompleteStar", IconArt.Star, Top, new Vector2(0f, 30f), new Vector2(56f, 56f), Palette.Gold);
 
+        var completeReport = Report(completeCard, "CompleteReport");
+        completeCard.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(-136f, 0f); // the card and its report centred as a pair
+
         var failed = EndPanel(root, end, "LevelFailed", "HUNT FAILED", "The hunter became the hunted.", "Failed");
+        var failedReport = Report(failed.Transform.GetChild(0).SceneObject, "FailedReport");
+        var record = root.AddComponent<HuntRecord>();
+        record.CompleteReport = completeReport;
+        record.FailedReport = failedReport;
+        // The failed card waits a moment, so the death view behind it shows what won.
+        var reveal = failed.AddComponent<PanelReveal>();
+        reveal.Scrim = failed.GetComponent<UiImage>()!;
+        reveal.Card = failed.Transform.GetChild(0).SceneObject.GetComponent<UiRect>()!;
+        reveal.Card.AnchoredPosition = new Vector2(-136f, -170f); // low, under the death view's attacker, centred with its report
         var timeOver = EndPanel(root, end, "TimeOver", "TIME OVER", "The clock beat you this time.", "TimeOver");
 
-        var ad = UiFactory.Fill(root, "AdScreen", Palette.Night.WithAlpha(0.96f)).SceneObject;
+        // The ad-break cover is a modal canvas of its own, above the HUD and the panels.
+        var ad = UiFactory.Canvas(runtime, "AdScreen", AdScreenSortOrder, root);
+        ad.GetComponent<Canvas>()!.Modal = true;
+        UiFactory.Fill(ad, "AdScreenFace", Palette.Night.WithAlpha(0.96f));
         UiFactory.Label(ad, "AdTitle", "AD BREAK", TypeScale.Title, Palette.Bone, Centre, new Vector2(0f, 30f), new Vector2(700f, 70f), bold: true);
         UiFactory.Label(ad, "AdHint", "The hunt goes on in a moment.", TypeScale.Body, Palette.Ash, Centre, new Vector2(0f, -30f), new Vector2(700f, 30f));
         ad.SetActive(false);
@@ -103,6 +132,7 @@ public sealed class GamePlayPanels
         manager.levelBg = bg.SceneObject;
         manager.adScreen = ad;
         manager.totalDinos = total;
+        manager.pausePanel = pause;
 
         var cursor = root.AddComponent<PanelCursor>();
         cursor.Panels = new SceneObject?[] { pause, complete, failed, timeOver, career };
@@ -115,7 +145,7 @@ public sealed class GamePlayPanels
         {
             Root = root, LevelNumberBar = bar.SceneObject, LevelNumber = levelNumber, LevelBg = bg.SceneObject, TotalEnemy = total, KilledEnemy = killed,
             TimerBar = timerBar.SceneObject, Timer = timer, Pause = pause, LevelComplete = complete, LevelFailed = failed, TimeOver = timeOver,
-            AdScreen = ad, Loading = loading, CareerComplete = career, Manager = manager, PauseMenu = pauseMenu, EndButtons = end,
+            AdScreen = ad, Loading = loading, CareerComplete = career, Manager = manager, PauseMenu = pauseMenu, EndButtons = end, Cleared = clearedNotice,
         };
     }
 
@@ -131,6 +161,26 @@ public sealed class GamePlayPanels
         UiFactory.Label(card, name + "Line", line, TypeScale.Body, Palette.Ash, Top, new Vector2(0f, -100f), new Vector2(420f, 52f));
         scrim.SceneObject.SetActive(false);
         return scrim.SceneObject;
+    }
+
+    static readonly string[] ReportRows = { "Shots", "Hits", "Accuracy", "Vital hits", "Longest shot", "Time taken" };
+
+    // The shot report: a glass column to the right of an end card, moving with it.
+    static ShotReportCard Report(SceneObject card, string name)
+    {
+        var panel = UiFactory.GlassPanel(card, name, new Vector2(1f, 0.5f), new Vector2(278f, 0f), new Vector2(264f, 330f)); // right edge 278 past the card's: a 14 gap
+        panel.RaycastTarget = false;
+        UiFactory.Label(panel.SceneObject, name + "Title", "SHOT REPORT", TypeScale.Caption, Palette.Amber, Top, new Vector2(0f, -26f), new Vector2(240f, 24f), bold: true);
+        var values = new UiText[ReportRows.Length];
+        for (int i = 0; i < ReportRows.Length; i++)
+        {
+            float y = -70f - i * 42f;
+            UiFactory.Label(panel.SceneObject, name + "Caption" + i, ReportRows[i], TypeScale.Small, Palette.Ash, Top, new Vector2(-46f, y), new Vector2(140f, 30f), UiTextAlign.MiddleLeft);
+            values[i] = UiFactory.Label(panel.SceneObject, name + "Value" + i, "-", TypeScale.Body, Palette.Bone, Top, new Vector2(66f, y), new Vector2(90f, 30f), UiTextAlign.MiddleRight, bold: true);
+        }
+        var report = panel.SceneObject.AddComponent<ShotReportCard>();
+        (report.Shots, report.Hits, report.Accuracy, report.VitalHits, report.Longest, report.TimeTaken) = (values[0], values[1], values[2], values[3], values[4], values[5]);
+        return report;
     }
 
     static SceneObject EndPanel(SceneObject root, LevelCompleteFail end, string name, string title, string line, string prefix)

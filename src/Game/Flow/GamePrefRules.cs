@@ -26,5 +26,6 @@ public static class GamePrefRules
         PrefRule.Float(PrefKeys.FieldOfView, PrefKeys.MinFieldOfView, PrefKeys.MaxFieldOfView),
         PrefRule.Int(PlatformPrefKeys.InvertLook, 0, 1),
         PrefRule.Int(PrefKeys.Fullscreen, 0, 1),
+        PrefRule.Int(PrefKeys.Captions, 0, 1),
     };
 }

@@ -64,6 +64,10 @@ internal static class GameServices
     public static void LevelEvent(Component owner, string eventName, int levelIndex) =>
         Analytics(owner)?.CustomEvent(eventName, new Dictionary<string, object> { ["level_index"] = levelIndex });
 
+    /// <summary>A custom analytics event with {"level_index": level, "time": seconds into the level, to a tenth}.</summary>
+    public static void LevelTimeEvent(Component owner, string eventName, int levelIndex, float seconds) =>
+        Analytics(owner)?.CustomEvent(eventName, new Dictionary<string, object> { ["level_index"] = levelIndex, ["time"] = Math.Round(seconds, 1) });
+
     /// <summary>A custom analytics event with its name only.</summary>
     public static void SendEvent(Component owner, string eventName) => Analytics(owner)?.CustomEvent(eventName);
 

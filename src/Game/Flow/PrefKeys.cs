@@ -20,6 +20,16 @@ public static class PrefKeys
     /// <summary>Fullscreen window: int 1 fullscreen, anything else windowed.</summary>
     public const string Fullscreen = "talonridge.fullscreen";
 
+    /// <summary>Captions of the creature sounds heard in the hunt: int 1 on, anything else off (the default).</summary>
+    public const string Captions = "talonridge.captions";
+
+    /// <summary>Trophy log: dinosaurs of a species killed, int.</summary>
+    public static string TrophyKills(string speciesId) => "talonridge.trophy." + speciesId + ".kills";
+    /// <summary>Trophy log: the longest killing shot at a species, float metres.</summary>
+    public static string TrophyBestShot(string speciesId) => "talonridge.trophy." + speciesId + ".bestShot";
+    /// <summary>Trophy log: the best time of a level in a mode ("CareerMode", "TimeChallengeMode"), float seconds.</summary>
+    public static string BestTime(string mode, int level) => "talonridge.best." + mode + "." + level;
+
     /// <summary>Field of view used while none is stored, degrees.</summary>
     public const float DefaultFieldOfView = 60f;
     /// <summary>Narrowest field of view the slider offers, degrees.</summary>

@@ -1,5 +1,8 @@
 // The gameplay panels: adapts the screen to free mode, runs the free-mode ad break (a cover for
 // one second of game time, then an interstitial) and shows the time-over panel for the countdown.
+// The cover is a modal prompt like the house ads: it waits its turn behind a card already up, and
+// steps aside while the pause panel is open (game time stands, so the break would never end).
+using TalonRidge.Game.Services;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.UI;
 
@@ -18,6 +21,10 @@ public sealed class UIManager : Component
     public SceneObject? adScreen;
     /// <summary>The text with the level's dinosaur total; its object is hidden in free mode.</summary>
     public UiText? totalDinos;
+    /// <summary>The pause panel, which the ad-break cover never stands over.</summary>
+    public SceneObject? pausePanel;
+
+    bool adBreak; // between ShowAdScreen and HideAdScreen
 
     /// <summary>The live gameplay panels; a destroyed one reads as null.</summary>
     public static UIManager? instance => Session.Current?.Live<UIManager>();
@@ -44,15 +51,32 @@ public sealed class UIManager : Component
     /// <summary>Starts the ad break: the cover for one second of game time.</summary>
     public void ShowAdScreen()
     {
-        adScreen?.SetActive(true);
+        adBreak = true;
+        ShowCover();
         Invoke(nameof(HideAdScreen), 1f);
     }
 
     /// <summary>Ends the ad break and requests an interstitial.</summary>
     public void HideAdScreen()
     {
-        adScreen?.SetActive(false);
+        adBreak = false;
+        ShowCover();
         GameServices.ShowInterstitial(this);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (adBreak) ShowCover();
+    }
+
+    protected override void OnDestroy() => PromptQueue.Of(Runtime).Ask(Prompt.AdBreak, false);
+
+    void ShowCover()
+    {
+        var queue = PromptQueue.Of(Runtime);
+        queue.Ask(Prompt.AdBreak, adBreak && !(pausePanel?.ActiveInHierarchy ?? false));
+        bool on = queue.Shows(Prompt.AdBreak);
+        if (adScreen != null && adScreen.ActiveSelf != on) adScreen.SetActive(on);
     }
 
     /// <summary>Time over: an interstitial request, the time-over panel, and the game frozen.</summary>

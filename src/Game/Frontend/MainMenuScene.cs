@@ -45,7 +45,9 @@ public static class MainMenuScene
         var play = UiFactory.Button(root, "Play", "PLAY", Left, new Vector2(80f, 20f), new Vector2(340f, 78f), view.PlayButton, ButtonStyle.Primary, TypeScale.Heading, IconArt.Play);
         SceneObject settingsPanel = null!, exitPanel = null!;
         UiFactory.Button(root, "Settings", "SETTINGS", Left, new Vector2(80f, -72f), new Vector2(340f, 62f), () => view.SettingsButton(settingsPanel), ButtonStyle.Secondary, icon: IconArt.Gear);
-        UiFactory.Button(root, "Exit", "EXIT", Left, new Vector2(80f, -148f), new Vector2(340f, 62f), () => view.ExitButton(exitPanel), ButtonStyle.Secondary, icon: IconArt.Power);
+        SceneObject trophyPanel = null!;
+        UiFactory.Button(root, "Trophies", "TROPHIES", Left, new Vector2(80f, -148f), new Vector2(340f, 62f), () => view.TrophiesButton(trophyPanel), ButtonStyle.Secondary, icon: IconArt.Star);
+        UiFactory.Button(root, "Exit", "EXIT", Left, new Vector2(80f, -224f), new Vector2(340f, 62f), () => view.ExitButton(exitPanel), ButtonStyle.Secondary, icon: IconArt.Power);
 
         UiFactory.Button(root, "RateUs", "RATE US", BottomLeft, new Vector2(80f, 44f), new Vector2(150f, 46f), view.RateUsButton, ButtonStyle.Secondary, TypeScale.Caption, IconArt.Star);
         UiFactory.Button(root, "MoreGames", "MORE GAMES", BottomLeft, new Vector2(242f, 44f), new Vector2(180f, 46f), view.moreGames, ButtonStyle.Secondary, TypeScale.Caption, IconArt.Grid);
@@ -55,6 +57,8 @@ public static class MainMenuScene
 
         settingsPanel = BuildSettings(root, view);
         exitPanel = BuildExit(root, view);
+        trophyPanel = BuildTrophies(root, view, content);
+        view.trophyPanel = trophyPanel;
         view.exitMenu = exitPanel;
 
         var focus = root.AddComponent<FocusOnShow>();
@@ -80,11 +84,55 @@ public static class MainMenuScene
         UiFactory.ShadowLabel(root, "GameLinkName", content.Frontend.PromoTitle, TypeScale.Caption, Palette.Bone, BottomRight, new Vector2(-48f, 20f), new Vector2(160f, 24f), bold: true);
     }
 
+    // The trophy screen: the hunted species on the left, the best times per level on the right, BACK below.
+    static SceneObject BuildTrophies(SceneObject root, MainMenuView view, GameContentContext content)
+    {
+        var panel = UiFactory.Fill(root, "TrophyPanel", Palette.Scrim).SceneObject;
+        var card = UiFactory.GlassPanel(panel, "TrophyCard", Centre, new Vector2(0f, -10f), new Vector2(960f, 620f)).SceneObject;
+        UiFactory.Label(card, "TrophyTitle", "TROPHIES", TypeScale.Heading, Palette.Bone, new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(600f, 50f), bold: true);
+        var screen = panel.AddComponent<TrophyScreen>();
+
+        var top = new Vector2(0.5f, 1f);
+        UiFactory.Label(card, "TrophySpeciesHeading", "SPECIES", TypeScale.Caption, Palette.Amber, top, new Vector2(-380f, -86f), new Vector2(160f, 24f), UiTextAlign.MiddleLeft, bold: true);
+        UiFactory.Label(card, "TrophyKillsHeading", "KILLS", TypeScale.Caption, Palette.Amber, top, new Vector2(-200f, -86f), new Vector2(90f, 24f), UiTextAlign.MiddleRight, bold: true);
+        UiFactory.Label(card, "TrophyShotHeading", "BEST SHOT", TypeScale.Caption, Palette.Amber, top, new Vector2(-90f, -86f), new Vector2(110f, 24f), UiTextAlign.MiddleRight, bold: true);
+        var species = content.Species;
+        var kills = new UiText[species.Count];
+        var shots = new UiText[species.Count];
+        for (int i = 0; i < species.Count; i++)
+        {
+            float y = -124f - i * 40f;
+            UiFactory.Label(card, "TrophySpecies" + i, species[i].Name, TypeScale.Small, Palette.Bone, top, new Vector2(-380f, y), new Vector2(180f, 30f), UiTextAlign.MiddleLeft, bold: true);
+            kills[i] = UiFactory.Label(card, "TrophyKills" + i, "0", TypeScale.Small, Palette.Bone, top, new Vector2(-200f, y), new Vector2(90f, 30f), UiTextAlign.MiddleRight);
+            shots[i] = UiFactory.Label(card, "TrophyShot" + i, "-", TypeScale.Small, Palette.Bone, top, new Vector2(-90f, y), new Vector2(110f, 30f), UiTextAlign.MiddleRight);
+        }
+
+        UiFactory.Label(card, "TrophyLevelHeading", "LEVEL", TypeScale.Caption, Palette.Amber, top, new Vector2(90f, -86f), new Vector2(90f, 24f), UiTextAlign.MiddleLeft, bold: true);
+        UiFactory.Label(card, "TrophyCareerHeading", "CAREER", TypeScale.Caption, Palette.Amber, top, new Vector2(210f, -86f), new Vector2(110f, 24f), UiTextAlign.MiddleRight, bold: true);
+        UiFactory.Label(card, "TrophyChallengeHeading", "AGAINST THE CLOCK", TypeScale.Caption, Palette.Amber, top, new Vector2(370f, -86f), new Vector2(180f, 24f), UiTextAlign.MiddleRight, bold: true);
+        int levels = GameUtils.TOTAL_LEVELS;
+        var career = new UiText[levels];
+        var challenge = new UiText[levels];
+        for (int i = 0; i < levels; i++)
+        {
+            float y = -120f - i * 36f;
+            UiFactory.Label(card, "TrophyLevel" + i, "Level " + (i + 1).ToString(CultureInfo.InvariantCulture), TypeScale.Small, Palette.Bone, top, new Vector2(90f, y), new Vector2(110f, 30f), UiTextAlign.MiddleLeft, bold: true);
+            career[i] = UiFactory.Label(card, "TrophyCareer" + i, "-", TypeScale.Small, Palette.Bone, top, new Vector2(210f, y), new Vector2(110f, 30f), UiTextAlign.MiddleRight);
+            challenge[i] = UiFactory.Label(card, "TrophyChallenge" + i, "-", TypeScale.Small, Palette.Bone, top, new Vector2(370f, y), new Vector2(180f, 30f), UiTextAlign.MiddleRight);
+        }
+        (screen.Species, screen.Kills, screen.BestShots, screen.CareerTimes, screen.ChallengeTimes) = (species, kills, shots, career, challenge);
+
+        var back = UiFactory.Button(card, "TrophyBack", "BACK", Centre, new Vector2(0f, -270f), new Vector2(220f, 54f), () => view.CloseTrophies(panel), ButtonStyle.Primary, TypeScale.Body);
+        panel.AddComponent<FocusOnShow>().First = back;
+        panel.SetActive(false);
+        return panel;
+    }
+
     static SceneObject BuildSettings(SceneObject root, MainMenuView view)
     {
         var runtime = root.Runtime;
         var panel = UiFactory.Fill(root, "SettingsPanel", Palette.Scrim).SceneObject;
-        var card = UiFactory.GlassPanel(panel, "SettingsCard", Centre, new Vector2(0f, -20f), new Vector2(700f, 600f)).SceneObject;
+        var card = UiFactory.GlassPanel(panel, "SettingsCard", Centre, Vector2.Zero, new Vector2(700f, 700f)).SceneObject;
         UiFactory.Label(card, "SettingsTitle", "SETTINGS", TypeScale.Heading, Palette.Bone, new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(600f, 50f), bold: true);
 
         var sound = Row(card, "Sound", "Effects volume", 190f, view.SoundVolume, 0f, 1f, percent: true);
@@ -113,8 +161,11 @@ public static class MainMenuScene
         RowLabel(card, "FullscreenCaption", "Fullscreen", -208f);
         var (_, full) = UiFactory.Switch(card, "Fullscreen", Centre, new Vector2(92f, -208f), extras.ToggleFullscreen);
         extras.FullscreenSwitch = full;
+        RowLabel(card, "CaptionsCaption", "Captions of sounds", -264f);
+        var (_, captions) = UiFactory.Switch(card, "Captions", Centre, new Vector2(92f, -264f), extras.ToggleCaptions);
+        extras.CaptionsSwitch = captions;
 
-        UiFactory.Button(card, "SettingsDone", "DONE", Centre, new Vector2(0f, -262f), new Vector2(220f, 54f), () => view.cancelSettingsMenu(panel), ButtonStyle.Primary, TypeScale.Body);
+        UiFactory.Button(card, "SettingsDone", "DONE", Centre, new Vector2(0f, -312f), new Vector2(220f, 54f), () => view.cancelSettingsMenu(panel), ButtonStyle.Primary, TypeScale.Body);
 
         panel.AddComponent<FocusOnShow>().First = sound;
         panel.SetActive(false);

@@ -32,8 +32,12 @@ public sealed class MainMenuView : Component
     /// <summary>Name of the template of one rising particle.</summary>
     public string? particle;
 
+    /// <summary>The trophy screen; back closes it, and does not open the exit panel as it goes.</summary>
+    public SceneObject? trophyPanel;
+
     readonly BackKeyGate back = new();
     VirtualInput? input;
+    float trophiesClosedAt = -10f; // unscaled time
 
     protected override void Start()
     {
@@ -49,7 +53,28 @@ public sealed class MainMenuView : Component
     protected override void Update()
     {
         input ??= Runtime.Services.Get<VirtualInput>();
+        if (trophyPanel != null && trophyPanel.ActiveSelf)
+        {
+            if (input?.IsBackPressed ?? false) CloseTrophies(trophyPanel);
+            return;
+        }
+        if (Time.UnscaledTime < trophiesClosedAt + 0.3f) return; // the press that closed the trophies
         if (back.IsHeld(input) && exitMenu != null) exitMenu.SetActive(true);
+    }
+
+    /// <summary>Opens the trophy screen.</summary>
+    public void TrophiesButton(SceneObject panel)
+    {
+        GameServices.Click(this);
+        panel.SetActive(true);
+    }
+
+    /// <summary>Closes the trophy screen.</summary>
+    public void CloseTrophies(SceneObject panel)
+    {
+        GameServices.Click(this);
+        panel.SetActive(false);
+        trophiesClosedAt = Time.UnscaledTime;
     }
 
     public void PlayButton()

@@ -29,6 +29,8 @@ public sealed class SettingsExtras : Component
     public ToggleSwitch? InvertSwitch;
     /// <summary>Switch of fullscreen.</summary>
     public ToggleSwitch? FullscreenSwitch;
+    /// <summary>Switch of the captions of creature sounds.</summary>
+    public ToggleSwitch? CaptionsSwitch;
 
     protected override void Start()
     {
@@ -41,6 +43,16 @@ public sealed class SettingsExtras : Component
         InvertSwitch?.Show(Prefs.GetInt(PlatformPrefKeys.InvertLook) == 1);
         var window = Runtime.Services.Get<IWindowMode>();
         FullscreenSwitch?.Show(window?.IsFullscreen ?? Prefs.GetInt(PrefKeys.Fullscreen) == 1);
+        CaptionsSwitch?.Show(Prefs.GetInt(PrefKeys.Captions) == 1);
+    }
+
+    /// <summary>Bound to the captions switch.</summary>
+    public void ToggleCaptions()
+    {
+        GameServices.Click(this);
+        bool on = Prefs.GetInt(PrefKeys.Captions) != 1;
+        Prefs.SetInt(PrefKeys.Captions, on ? 1 : 0);
+        CaptionsSwitch?.Show(on);
     }
 
     /// <summary>Bound to the sensitivity slider.</summary>

@@ -127,6 +127,7 @@ public sealed partial class CameraControl : Component
             FrameStep(now, dt);
         }
         LandingDip(now, dt);
+        if (FPSPlayerComponent.Dead) DeathView();
     }
 
     void FrameStep(float now, float dt)

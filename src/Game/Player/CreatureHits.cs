@@ -3,22 +3,31 @@ using TalonRidge.Platform.Engine;
 namespace TalonRidge.Game.Player;
 
 /// <summary>
-/// The player's hits on creatures, as a runtime service: the weapon effects note each hit, the
-/// HUD's hit marker reads when the last one landed. One per runtime, made on first use.
+/// The player's hits on living creatures, as a runtime service: the weapon effects note each hit,
+/// the HUD's hit marker reads when the last one landed and whether it was vital. One per runtime,
+/// made on first use.
 /// </summary>
 public sealed class CreatureHits
 {
     /// <summary>Game time of the last hit on a creature; long ago until the first.</summary>
     public float LastHitTime { get; private set; } = -10f;
 
+    /// <summary>True when the last hit struck a vital zone (the eye, the head, the heart and lungs).</summary>
+    public bool LastVital { get; private set; }
+
     /// <summary>Raised with the game time of each hit.</summary>
     public event Action<float>? Landed;
 
-    /// <summary>Notes a hit at game time <paramref name="now"/>.</summary>
-    public void Note(float now)
+    /// <summary>Raised for each hit with whether it was vital and its distance, metres.</summary>
+    public event Action<bool, float>? Struck;
+
+    /// <summary>Notes a hit on a living creature at game time <paramref name="now"/>, vital or not, <paramref name="distanceMetres"/> from the shooter.</summary>
+    public void Note(float now, bool vital = false, float distanceMetres = 0f)
     {
         LastHitTime = now;
+        LastVital = vital;
         Landed?.Invoke(now);
+        Struck?.Invoke(vital, distanceMetres);
     }
 
     /// <summary>The runtime's service, registered on first use.</summary>

@@ -10,6 +10,8 @@ namespace TalonRidge.Game.Player;
 /// <summary>Makes the first-person HUD.</summary>
 public static class Hud
 {
+    static readonly string[] CompassPoints = { "N", "NE", "E", "SE", "S", "SW", "W", "NW" };
+
     public static HudView Build(Runtime runtime, PlayerParts p)
     {
         var canvas = UiFactory.Canvas(runtime, "Hud", sortOrder: 10);
@@ -48,6 +50,46 @@ public static class Hud
         fill.RaycastTarget = false;
         UiFactory.Label(canvas, "HealthLabel", "HEALTH", TypeScale.Caption, Palette.Ash, bottomLeft, new Vector2(24f, 58f), new Vector2(120f, 22f), UiTextAlign.MiddleLeft, bold: true);
 
+        // The compass strip under the top bars: the eight points, a notch at the centre, the marks.
+        var top = new Vector2(0.5f, 1f);
+        var strip = UiFactory.Panel(canvas, "Compass", Palette.Glass.WithAlpha(0.55f), top, new Vector2(0f, -110f), new Vector2(540f, 34f), 10f);
+        strip.RaycastTarget = false;
+        var points = new UiRect[CompassPoints.Length];
+        for (int i = 0; i < CompassPoints.Length; i++)
+        {
+            bool cardinal = i % 2 == 0;
+            var label = UiFactory.Label(strip.SceneObject, "Compass" + CompassPoints[i], CompassPoints[i], cardinal ? TypeScale.Body : TypeScale.Caption,
+                i == 0 ? Palette.Amber : cardinal ? Palette.Bone : Palette.Ash, centre, Vector2.Zero, new Vector2(44f, 30f), bold: cardinal);
+            points[i] = label.SceneObject.GetComponent<UiRect>()!;
+        }
+        UiFactory.Panel(strip.SceneObject, "CompassNotch", Palette.Bone.WithAlpha(0.8f), new Vector2(0.5f, 0f), new Vector2(0f, 3f), new Vector2(2f, 8f), 1f).RaycastTarget = false;
+        var heardMark = UiFactory.Panel(strip.SceneObject, "CompassHeard", Palette.Amber, new Vector2(0.5f, 0f), new Vector2(0f, -6f), new Vector2(14f, 14f), 7f);
+        heardMark.RaycastTarget = false;
+        var nearestMark = UiFactory.Panel(strip.SceneObject, "CompassNearest", Palette.Gold, new Vector2(0.5f, 1f), new Vector2(0f, 6f), new Vector2(14f, 14f), 3f);
+        nearestMark.RaycastTarget = false;
+        var compass = canvas.AddComponent<CompassView>();
+        compass.View = p.Camera.Transform;
+        compass.Points = points;
+        compass.HeardMark = heardMark;
+        compass.NearestMark = nearestMark;
+        compass.HalfWidth = 250f;
+        compass.Strip = strip.SceneObject;
+        compass.Player = p.FpsPlayer;
+
+        var captionBox = UiFactory.Panel(canvas, "Caption", Palette.Glass.WithAlpha(0.7f), new Vector2(0.5f, 0f), new Vector2(0f, 140f), new Vector2(560f, 40f), 10f);
+        captionBox.RaycastTarget = false;
+        var caption = UiFactory.Label(captionBox.SceneObject, "CaptionLine", "", TypeScale.Body, Palette.Bone, centre, Vector2.Zero, new Vector2(540f, 34f), bold: true);
+        var captions = canvas.AddComponent<CaptionView>();
+        captions.Player = p.FpsPlayer;
+        captions.View = p.Camera.Transform;
+        captions.Box = captionBox.SceneObject;
+        captions.Line = caption;
+
+        var flash = UiFactory.Fill(canvas, "HurtFlash", UiColor.Clear);
+        flash.RaycastTarget = false;
+        var hurt = UiFactory.Panel(canvas, "HurtMarker", UiColor.Clear, centre, Vector2.Zero, new Vector2(22f, 120f), 8f);
+        hurt.RaycastTarget = false;
+
         var fade = UiFactory.Fill(canvas, "Fade", UiColor.Clear);
         fade.RaycastTarget = false;
 
@@ -63,6 +105,12 @@ public static class Hud
         view.HitMarker = marker;
         view.Scope = scope;
         view.Crosshair = cross;
+        var hurtView = canvas.AddComponent<HurtView>();
+        hurtView.Player = p.FpsPlayer;
+        hurtView.Look = p.Look;
+        hurtView.View = p.Camera.Transform;
+        hurtView.Marker = hurt;
+        hurtView.Flash = flash;
         var health = fill.SceneObject.AddComponent<HealthBarScript>();
         health.playerComponent = p.FpsPlayer;
         health.healthGUI = p.FpsPlayer.HitPoints;

@@ -29,6 +29,8 @@ public sealed class HudView : Component
     bool shownReloading;
     float shownFill = float.NaN;
     CreatureHits hits = null!;
+    UiRect hitMarkerRect = null!;
+    bool shownVital;
     // Each count pair is formatted once, the pairs a full load can reach before play starts:
     // every shot and reload changes the counts, and play must allocate nothing.
     readonly Dictionary<long, string> ammoLabels = new();
@@ -36,6 +38,7 @@ public sealed class HudView : Component
     protected override void Start()
     {
         hits = CreatureHits.For(Runtime);
+        hitMarkerRect = HitMarker.SceneObject.GetComponent<UiRect>()!;
         foreach (var w in Weapons.Weapons)
         {
             if (w.Melee) continue;
@@ -82,7 +85,16 @@ public sealed class HudView : Component
         Scope.SceneObject.SetActive(scoped);
         Crosshair.SetActive(!scoped && Sights.AimBlend < 0.5f && !Player.Dead);
         float sinceHit = Time.Now - hits.LastHitTime;
-        HitMarker.Color = Palette.Bone.WithAlpha(sinceHit < 0.25f ? 1f - sinceHit / 0.25f : 0f);
+        // A vital hit shows longer, larger and in red; a plain one a brief pale dot.
+        bool vital = hits.LastVital;
+        float markerSeconds = vital ? 0.45f : 0.25f;
+        HitMarker.Color = (vital ? Palette.Blood : Palette.Bone).WithAlpha(sinceHit < markerSeconds ? 1f - sinceHit / markerSeconds : 0f);
+        if (vital != shownVital)
+        {
+            shownVital = vital;
+            hitMarkerRect.SizeDelta = vital ? new System.Numerics.Vector2(30f, 30f) : new System.Numerics.Vector2(18f, 18f);
+            HitMarker.CornerRadius = vital ? 15f : 9f;
+        }
         Fade.Color = UiColor.Black.WithAlpha(Player.FadeToBlack);
     }
 }

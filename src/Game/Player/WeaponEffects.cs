@@ -2,6 +2,7 @@
 // on creatures), and every sound at the effects volume read when it starts. The muzzle flash and
 // the ejected shell are the fire manager's.
 using System.Numerics;
+using TalonRidge.Game.Flow;
 using TalonRidge.Platform.Audio;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Graphics;
@@ -49,6 +50,7 @@ public sealed class WeaponEffects : Component
 
     void Fired(WeaponBehavior w, Vector3 origin, Vector3 direction)
     {
+        ShotReport.Of(Runtime).NoteShot();
         EffectsVolumeRule.PlayOneShot(Source, FireClip, Prefs);
         Sights?.Kick(KickMetres);
     }
@@ -61,7 +63,12 @@ public sealed class WeaponEffects : Component
         if (creature)
         {
             particles?.Blood(hit.Point, hit.Normal);
-            hits?.Note(Time.Now);
+            if (w.LastHitLiving)
+            {
+                bool vital = HitZonePart.IsVital(w.LastHitZone);
+                hits?.Note(Time.Now, vital, hit.Distance);
+                ShotReport.Of(Runtime).NoteHit(vital, hit.Distance);
+            }
             if (sound) EffectsVolumeRule.PlayOneShot(Source, w.Melee ? HitClip : ImpactFleshClip, Prefs, w.Melee ? 1f : 0.5f);
         }
         else

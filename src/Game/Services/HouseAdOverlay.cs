@@ -116,7 +116,14 @@ public sealed class HouseAdOverlay : Component
         Show(mrec, st.MRecVisible);
         if (st.MRecVisible) Anchor(mrecRect, st.MRecPosition, new Vector2(300f, 250f), stretchX: false);
 
+        // The card, the dialog and the prompt stand one at a time, in the order they were asked for.
+        var queue = PromptQueue.Of(Runtime);
         bool full = st.Fullscreen != FullscreenAdKind.None;
+        bool rating = Runtime.Services.Get<IReviewPromptSurface>()?.PromptShowing ?? false;
+        queue.Ask(Prompt.FullscreenAd, full);
+        queue.Ask(Prompt.Consent, st.ConsentDialogShowing);
+        queue.Ask(Prompt.Rating, rating);
+        full &= queue.Shows(Prompt.FullscreenAd);
         Show(card, full);
         if (full)
         {
@@ -124,8 +131,8 @@ public sealed class HouseAdOverlay : Component
             cardLine.Text = rewarded ? "Watch the stampede" : "Hunt the valley at dusk";
             rewardLine.Text = !rewarded ? "" : st.RewardEarned ? "Reward earned - close to continue" : Countdown(st.RewardSecondsLeft);
         }
-        Show(consent, st.ConsentDialogShowing);
-        Show(prompt, Runtime.Services.Get<IReviewPromptSurface>()?.PromptShowing ?? false);
+        Show(consent, st.ConsentDialogShowing && queue.Shows(Prompt.Consent));
+        Show(prompt, rating && queue.Shows(Prompt.Rating));
     }
 
     static void Show(SceneObject canvas, bool on)

@@ -26,6 +26,8 @@ public static class Palette
     public static readonly UiColor Ink = UiColor.FromHex(0x1A1208);
     /// <summary>Slider tracks and switch tracks when off.</summary>
     public static readonly UiColor Track = UiColor.FromHex(0x253B42);
+    /// <summary>Damage taken: the hurt marker and the hit flash.</summary>
+    public static readonly UiColor Blood = UiColor.FromHex(0xD0302A);
     /// <summary>Text shadow.</summary>
     public static readonly UiColor TextShadow = UiColor.FromHex(0x000000, 0.55f);
 

@@ -9,6 +9,9 @@ public class BodyRemoval : Component
 {
     float removeAt = float.PositiveInfinity; // game time
 
+    /// <summary>Game time the body goes; infinite while switched off.</summary>
+    public float RemoveAt => removeAt;
+
     /// <summary>True while the removal is counting down.</summary>
     public bool SwitchedOn => Enabled && float.IsFinite(removeAt);
 

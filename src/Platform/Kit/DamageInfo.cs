@@ -6,7 +6,7 @@ namespace TalonRidge.Platform.Kit;
 /// <summary>Who hurt a character.</summary>
 public enum DamageSource { Unknown, Player, Npc, Explosion }
 
-/// <summary>One hit: amount, where, which way, from whom.</summary>
+/// <summary>One hit: amount, where, which way, from whom, and the zone it struck (None when no zone applies).</summary>
 public readonly record struct DamageInfo(
     float Amount,
     Vector3 Point,
@@ -14,4 +14,5 @@ public readonly record struct DamageInfo(
     float Force,
     DamageSource Source,
     SceneObject? Attacker,
-    bool Melee);
+    bool Melee,
+    HitZone Zone = HitZone.None);

@@ -2,6 +2,7 @@
 // display rounded half to even), and death: a fade to black in game time that reloads the
 // active scene, so a frozen game (time scale 0) holds the fade until time runs again.
 using System.Collections;
+using System.Numerics;
 using TalonRidge.Platform.Engine;
 
 namespace TalonRidge.Platform.Kit;
@@ -87,14 +88,33 @@ public partial class FpsPlayer : Component
     }
 
     /// <summary>Takes damage; at 0 hit points the player dies.</summary>
-    public void ApplyDamage(float amount)
+    public void ApplyDamage(float amount) => ApplyDamage(amount, null);
+
+    /// <summary>Takes damage from <paramref name="attacker"/> (null: from nowhere in particular); at 0 hit points the player dies.</summary>
+    public void ApplyDamage(float amount, SceneObject? attacker)
     {
         if (Dead || !float.IsFinite(amount) || amount <= 0f) return;
         HitPoints -= amount;
+        LastAttacker = attacker;
+        if (attacker != null) LastAttackFrom = attacker.Transform.Position;
+        LastHurtTime = Time.Now;
         FeedHealth();
         HealthChanged?.Invoke(this, -amount);
+        Hurt?.Invoke(this, amount, attacker);
         if (HitPoints <= 0f) Die();
     }
+
+    /// <summary>Who dealt the last damage (null when it came from nowhere in particular).</summary>
+    public SceneObject? LastAttacker { get; private set; }
+
+    /// <summary>Where the last attacker stood when it struck, world space.</summary>
+    public Vector3 LastAttackFrom { get; private set; }
+
+    /// <summary>Game time of the last damage; long ago until the first.</summary>
+    public float LastHurtTime { get; private set; } = -10f;
+
+    /// <summary>Raised on every hit taken, with the amount and the attacker (null when unknown), before a death it causes.</summary>
+    public event Action<FpsPlayer, float, SceneObject?>? Hurt;
 
     /// <summary>Heals up to the maximum.</summary>
     public void HealPlayer(float amount)

@@ -126,7 +126,7 @@ public sealed class NPCAttack : Component
         if (scan == null || !scan.Cast(origin, dir, range, hitMask, npc.SceneObject, out var hit)) return;
         BitesLanded++;
         var player = KitParts.FindInOwner<FpsPlayer>(hit.Object);
-        if (player != null) { player.ApplyDamage(damage); return; }
+        if (player != null) { player.ApplyDamage(damage, npc.SceneObject); return; }
         var victim = KitParts.FindInOwner<CharacterDamage>(hit.Object);
         victim?.ApplyDamage(new DamageInfo(damage, hit.Point, dir, force, DamageSource.Npc, npc.SceneObject, Melee: true));
     }

@@ -1,5 +1,7 @@
 // The kit's shot, bite and use rays over the physics layer: the nearest hit that is not part of
-// the shooter (its hierarchy and the objects marked PartOf it). Hits are gathered into a reused
+// the shooter (its hierarchy and the objects marked PartOf it). A carcass lets a ray through to a
+// living character behind it (a shot at the live animal beside a body must not bleed the body);
+// with nothing alive behind, the carcass is what the ray meets. Hits are gathered into a reused
 // buffer, so a shot allocates nothing.
 using System.Numerics;
 using TalonRidge.Platform.Engine;
@@ -25,13 +27,24 @@ public sealed class PhysicsHitScan : IHitScan
         // The shooter as a whole: a gun under the camera rig belongs to the player, whose hit
         // capsule the shot starts inside.
         var shooter = KitParts.OwnerOf(ignoreRoot);
+        int carcass = -1; // the first dead character met, kept until something else decides
         for (int i = 0; i < n; i++)
         {
             var h = buffer[i];
             if (shooter != null && KitParts.IsPartOf(h.SceneObject, shooter)) continue; // the shooter's own parts, attached or not
+            var body = h.SceneObject.GetComponentInParent<CharacterDamage>();
+            if (body != null && body.Dead)
+            {
+                if (carcass < 0) carcass = i;
+                continue;
+            }
+            if (body == null && carcass >= 0) break; // ground or a rock behind the carcass: the carcass stopped the ray
             hit = new ShotHit(h.SceneObject, h.Point, h.Normal, h.Distance);
             return true;
         }
-        return false;
+        if (carcass < 0) return false;
+        var c = buffer[carcass];
+        hit = new ShotHit(c.SceneObject, c.Point, c.Normal, c.Distance);
+        return true;
     }
 }

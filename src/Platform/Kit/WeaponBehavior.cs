@@ -97,7 +97,13 @@ public partial class WeaponBehavior : Component
     /// <summary>Raised for every shot or swing, with the aim origin and direction.</summary>
     public event Action<WeaponBehavior, Vector3, Vector3>? Fired;
     /// <summary>Raised for every ray that strikes something.</summary>
-    public event Action<WeaponBehavior, ShotHit, bool>? HitSomething; // bool: a character was hit
+    public event Action<WeaponBehavior, ShotHit, bool>? HitSomething;
+
+    /// <summary>The zone the last ray struck on a character (None for anything else), set before <see cref="HitSomething"/> is raised.</summary>
+    public HitZone LastHitZone { get; private set; }
+
+    /// <summary>True when the last ray struck a living character (set with <see cref="LastHitZone"/>).</summary>
+    public bool LastHitLiving { get; private set; } // bool: a character was hit
     /// <summary>Raised when the trigger is pulled on an empty magazine.</summary>
     public event Action<WeaponBehavior>? DryFired;
     /// <summary>Raised when a reload starts and when it ends (true).</summary>
@@ -205,9 +211,13 @@ public partial class WeaponBehavior : Component
             }
             if (!scan.Cast(origin, dir, Range, HitMask, Holder?.SceneObject.Transform.Root.SceneObject, out var hit)) continue;
             var victim = hit.Object.GetComponentInParent<CharacterDamage>();
+            LastHitZone = HitZone.None;
+            LastHitLiving = victim != null && !victim.Dead;
             if (victim != null)
             {
-                victim.ApplyDamage(new DamageInfo(Damage, hit.Point, dir, Force, DamageSource.Player, Holder?.SceneObject, Melee));
+                float factor = 1f;
+                if (hit.Object.GetComponent<HitZonePart>() is HitZonePart part) (LastHitZone, factor) = part.Resolve(hit.Point, dir);
+                victim.ApplyDamage(new DamageInfo(Damage * factor, hit.Point, dir, Force, DamageSource.Player, Holder?.SceneObject, Melee, LastHitZone));
             }
             HitSomething?.Invoke(this, hit, victim != null);
         }

@@ -27,6 +27,7 @@ public class SpeciesDataTests
         ("hipHeight", "0.8"), ("neckLength", "0.1"), ("tailLength", "0.4"), ("headSize", "0.3"), ("bodyColor", "\"#00ff00\""),
         ("bellyColor", "\"#ffffff\""), ("markingColor", "\"#000000\""), ("voice", "1"), ("faction", "2"), ("eyeHeight", "1"),
         ("shootRange", "2"), ("delayShootTime", "0.2"), ("shotDuration", "0"), ("walkStepTime", "0.4"), ("runStepTime", "0.2"),
+        ("zones", "{\"head\": 2, \"eye\": 5, \"heart\": 3, \"body\": 1, \"legs\": 0.6, \"tail\": 0.4}"),
     };
 
     // field: a field to set (replacing the base value) or, with a null value, to leave out.
@@ -57,10 +58,21 @@ public class SpeciesDataTests
     [InlineData("eyeHeight", null, "field 'eyeHeight' is missing")]
     [InlineData("alertSounds", "[\"raptor-alert1\", \"raptor-alert9\"]", "field 'alertSounds[1]' names the clip \"raptor-alert9\", which no voice set has")]
     [InlineData("stepSounds", "[\"\"]", "field 'stepSounds[0]' must be a non-empty string")]
+    [InlineData("zones", null, "field 'zones' must be an object")]
     [InlineData("followSounds", "[\"raptor-call1\", \"raptor-call2\", \"raptor-call1\"]", "field 'followSounds' holds at most 2 clips")]
     public void BadSpeciesValuesNameTheEntryAndField(string field, string? json, string expected)
     {
         var e = Assert.Throws<ContentException>(() => ContentEntry.ReadText("species.json", Species(field, json), SpeciesData.LoadAll));
         Assert.Contains("species.json: root.species[0] (\"r\"): " + expected, e.Message);
+    }
+
+    [Theory]
+    [InlineData("{\"head\": 2, \"eye\": 5, \"heart\": 3, \"body\": 1, \"legs\": 0.6}", "field 'tail' is missing")]
+    [InlineData("{\"head\": 2, \"eye\": 5, \"heart\": 3, \"body\": 1, \"legs\": 0.6, \"tail\": 0}", "field 'tail' must be between 0.05")]
+    [InlineData("{\"head\": 2, \"eye\": 5, \"heart\": 3, \"body\": 1, \"legs\": 0.6, \"tail\": 0.4, \"wing\": 2}", "unknown field 'wing'")]
+    public void BadZoneFactorsNameTheZone(string zones, string expected)
+    {
+        var e = Assert.Throws<ContentException>(() => ContentEntry.ReadText("species.json", Species("zones", zones), SpeciesData.LoadAll));
+        Assert.Contains("species.json: root.species[0] (\"r\").zones: " + expected, e.Message);
     }
 }

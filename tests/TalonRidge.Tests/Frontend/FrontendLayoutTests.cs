@@ -30,7 +30,7 @@ public class FrontendLayoutTests
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1024, 768)]
-    public void The_tagline_stands_clear_of_the_titles_shadow(int width, int height)
+    public void TheTaglineStandsClearOfTheTitlesShadow(int width, int height)
     {
         using var rig = At(width, height, SceneNames.MainMenu);
         var texts = Commands(rig).Where(c => c.Kind == UiDrawKind.Text).ToArray();
@@ -47,7 +47,7 @@ public class FrontendLayoutTests
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1024, 768)]
-    public void The_page_arrows_lie_inside_the_window_and_clear_of_the_tiles(int width, int height)
+    public void ThePageArrowsLieInsideTheWindowAndClearOfTheTiles(int width, int height)
     {
         using var rig = At(width, height, SceneNames.LevelSelection);
         foreach (var arrow in new[] { "PrevPage", "NextPage" })
@@ -75,7 +75,7 @@ public class FrontendLayoutTests
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1024, 768)]
-    public void A_locked_cards_level_label_reads_at_4_5_to_1_over_its_scrim(int width, int height)
+    public void ALockedCardsLevelLabelReadsAt45To1OverItsScrim(int width, int height)
     {
         using var rig = At(width, height, SceneNames.LevelSelection); // a new profile: level 2 is locked
         Assert.True(rig.Find("Lock2").ActiveSelf, "level 2 starts locked");

@@ -31,7 +31,7 @@ sealed class FrontendRig : IDisposable
     public int QualityChanges;
     readonly HashSet<Key> held = new();
 
-    public FrontendRig(IUrlOpener? urls = null, FrontendData? frontend = null)
+    public FrontendRig(IUrlOpener? urls = null, FrontendData? frontend = null, Action<Runtime>? gamePlay = null, IReadOnlyList<SpeciesData>? species = null)
     {
         Runtime = assembly.Runtime;
         State = assembly.Input!;
@@ -50,6 +50,7 @@ sealed class FrontendRig : IDisposable
         {
             Options = new ContentOptions(),
             Services = settings,
+            Species = species ?? Array.Empty<SpeciesData>(),
             Frontend = frontend ?? new FrontendData { GameLink = "https://ironvale.example/play", PromoLink = "https://ironvale.example/store", PromoTitle = "IRONVALE", ShowPromoPanel = true },
         };
         ServiceContent.Register(Runtime, settings);
@@ -62,7 +63,7 @@ sealed class FrontendRig : IDisposable
         Runtime.Scenes.Register(SceneNames.MainMenu, r => MainMenuScene.Build(r, content));
         Runtime.Scenes.Register(SceneNames.ModeSelection, r => ModeSelectionScene.Build(r, content));
         Runtime.Scenes.Register(SceneNames.LevelSelection, r => LevelSelectionScene.Build(r, content));
-        Runtime.Scenes.Register(SceneNames.GamePlay, r => r.CreateObject("gameplay stand-in"));
+        Runtime.Scenes.Register(SceneNames.GamePlay, gamePlay ?? (r => r.CreateObject("gameplay stand-in")));
     }
 
     public Prefs Prefs => Runtime.Prefs;

@@ -91,7 +91,7 @@ public class GameLinkTests
     // The icon flips between its two pictures, so both must read as the same game's icon: the
     // frames share their picture and differ only where the blades flash.
     [Fact]
-    public void The_promotion_icon_is_one_icon_in_two_frames()
+    public void ThePromotionIconIsOneIconInTwoFrames()
     {
         var a = PromoArt.IconFortress.Pixels;
         var b = PromoArt.IconBlades.Pixels;

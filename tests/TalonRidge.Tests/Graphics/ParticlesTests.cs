@@ -64,7 +64,7 @@ public class ParticlesTests
     // At 10 frames a second a 0.05 s flash would die in the step after it was made, before the
     // renderer saw it: every particle lives through the frame it was born in.
     [Fact]
-    public void A_flash_shorter_than_a_slow_frame_is_still_drawn_once_and_lights_the_scene_briefly()
+    public void AFlashShorterThanASlowFrameIsStillDrawnOnceAndLightsTheSceneBriefly()
     {
         var particles = new Particles(64);
         particles.MuzzleFlash(new Vector3(1, 2, 3), Vector3.UnitZ, viewModel: true);

@@ -26,14 +26,14 @@ public class SwingPoseTests
     [InlineData(1f)]
     [InlineData(20f)]
     [InlineData(float.NaN)]
-    public void Outside_the_swing_and_at_its_ends_the_pose_is_rest(float t)
+    public void OutsideTheSwingAndAtItsEndsThePoseIsRest(float t)
     {
         var (offset, angles) = Ironsights.SwingPose(t);
         Assert.True(offset.Length() < 1e-3f && angles.Length() < 0.5f, $"at {t} the pose is {offset} / {angles}, not rest");
     }
 
     [Fact]
-    public void The_arc_is_continuous()
+    public void TheArcIsContinuous()
     {
         var (prevO, prevA) = Ironsights.SwingPose(0f);
         for (float t = 0.01f; t < 1f; t += 0.01f)

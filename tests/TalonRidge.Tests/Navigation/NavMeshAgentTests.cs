@@ -202,7 +202,7 @@ public class NavMeshAgentTests
     }
 
     [Fact]
-    public void A_pack_sent_to_one_point_comes_to_rest_round_it_without_overlapping_then_lets_another_through()
+    public void APackSentToOnePointComesToRestRoundItWithoutOverlappingThenLetsAnotherThrough()
     {
         var (rt, _) = World(NavFixtures.Flat());
         var goal = new Vector3(0f, 0f, 0f);
@@ -253,7 +253,7 @@ public class NavMeshAgentTests
     }
 
     [Fact]
-    public void Two_agents_meeting_in_a_passage_too_narrow_to_pass_both_get_through()
+    public void TwoAgentsMeetingInAPassageTooNarrowToPassBothGetThrough()
     {
         // Two walls leave a passage 1.6 m wide and 8 m long: room for one 0.5 m body at a time.
         var north = NavObstacle.Box(new Vector3(0f, 1f, 5.8f), Quaternion.Identity, new Vector3(4f, 1f, 5f));

@@ -149,7 +149,7 @@ public class NavMeshSurfaceTests : IDisposable
     }
 
     [Fact]
-    public void Radius_classes_bake_one_mesh_each_cached_under_its_own_hash_and_agents_pick_theirs()
+    public void RadiusClassesBakeOneMeshEachCachedUnderItsOwnHashAndAgentsPickTheirs()
     {
         var radii = new[] { 1.2f, 0.4f };
         var first = NavMeshSurface.BakeOrLoad(Hills(), radii, dir, null, out _, out int cached1)!;

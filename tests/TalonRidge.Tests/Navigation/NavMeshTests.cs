@@ -171,7 +171,7 @@ public class NavMeshTests
     }
 
     [Fact]
-    public void A_point_on_a_border_is_on_the_mesh_for_heights_rays_and_paths_alike()
+    public void APointOnABorderIsOnTheMeshForHeightsRaysAndPathsAlike()
     {
         var mesh = NavFixtures.Flat(NavFixtures.Wall);
         var b = NavFixtures.BorderWestOfWall(mesh, -10f);
@@ -190,7 +190,7 @@ public class NavMeshTests
     }
 
     [Fact]
-    public void Path_corners_keep_a_margin_inside_the_mesh()
+    public void PathCornersKeepAMarginInsideTheMesh()
     {
         var mesh = NavFixtures.Flat(NavFixtures.Wall);
         var path = new NavPath();
@@ -207,7 +207,7 @@ public class NavMeshTests
     }
 
     [Fact]
-    public void Every_clear_walk_along_the_surface_ends_on_the_mesh_even_from_just_past_a_border()
+    public void EveryClearWalkAlongTheSurfaceEndsOnTheMeshEvenFromJustPastABorder()
     {
         // Steps of a few millimetres to a few cells from points on and just past the border of
         // the wall's band: whenever the ray says the way is clear, its end must be on the mesh,

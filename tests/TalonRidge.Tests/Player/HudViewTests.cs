@@ -14,7 +14,7 @@ public sealed class HudViewTests : IDisposable
     public void Dispose() => assembly.Dispose();
 
     [Fact]
-    public void The_weapon_panel_shows_with_a_weapon_in_hand_and_goes_at_death()
+    public void TheWeaponPanelShowsWithAWeaponInHandAndGoesAtDeath()
     {
         var rt = assembly.Runtime;
         assembly.Ui!.SetScreenSize(1280, 720);

@@ -33,7 +33,7 @@ public class TouchLayoutTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void Touch_controls_keep_clear_of_each_other_the_weapon_and_the_scope_ring(int width, int height)
+    public void TouchControlsKeepClearOfEachOtherTheWeaponAndTheScopeRing(int width, int height)
     {
         var controls = Controls(width, height);
         var weapon = WeaponArea(width, height);
@@ -54,7 +54,7 @@ public class TouchLayoutTests
     }
 
     [Fact]
-    public void The_layer_has_the_stance_lean_and_sprint_buttons()
+    public void TheLayerHasTheStanceLeanAndSprintButtons()
     {
         var names = Controls(1280, 720).Select(c => c.Name).ToHashSet();
         foreach (var n in new[] { "TouchFire", "TouchAim", "TouchReload", "TouchJump", "TouchCrouch", "TouchProne", "TouchLeanLeft", "TouchLeanRight", "TouchSprint", "TouchWeapon", "TouchView", "TouchPause" })

@@ -34,7 +34,7 @@ public class ReadabilityMeasureTests
     }
 
     [Fact]
-    public void The_ring_ignores_what_lies_far_from_the_animal()
+    public void TheRingIgnoresWhatLiesFarFromTheAnimal()
     {
         var (with, without) = Scene(120, 40);
         for (int y = 0; y < 90; y++) for (int x = 0; x < 20; x++) { with.Set(x, y, 0, 0, 0); without.Set(x, y, 0, 0, 0); } // a dark wood far to the left

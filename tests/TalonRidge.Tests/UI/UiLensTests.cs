@@ -78,7 +78,7 @@ public class UiLensTests
     [InlineData(1024, 768)]
     [InlineData(1920, 1080)]
     [InlineData(2560, 1080)]
-    public void The_lens_is_a_round_centred_hole_in_a_black_mask_with_the_reticle_crossing_at_the_centre(int width, int height)
+    public void TheLensIsARoundCentredHoleInABlackMaskWithTheReticleCrossingAtTheCentre(int width, int height)
     {
         var result = LensCheck.Run(Paint(width, height), 0.46, NoBoxes);
         Assert.True(result.Passed, $"{width}x{height}: {result}");
@@ -99,7 +99,7 @@ public class UiLensTests
 
     [Theory]
     [MemberData(nameof(Faults))]
-    public void The_check_names_each_fault(string fault, Func<Screen> screen, string message)
+    public void TheCheckNamesEachFault(string fault, Func<Screen> screen, string message)
     {
         var result = LensCheck.Run(screen(), 0.46, NoBoxes);
         Assert.False(result.Passed, $"{fault} should fail the check: {result}");
@@ -107,7 +107,7 @@ public class UiLensTests
     }
 
     [Fact]
-    public void Panels_over_the_mask_are_left_to_the_boxes_given()
+    public void PanelsOverTheMaskAreLeftToTheBoxesGiven()
     {
         var s = Paint(1280, 720);
         for (int y = 650; y < 700; y++) for (int x = 20; x < 320; x++) s.Set(x, y, 140, 195, 80); // a health bar
