@@ -20,6 +20,8 @@ public sealed class CompassView : Component
     public SceneObject? Strip;
     /// <summary>The player, whose death hides the strip.</summary>
     public FpsPlayer? Player;
+    /// <summary>The scope's lens: while it is up the strip steps aside, so the scope shows the lens alone.</summary>
+    public SceneObject? Scope;
     /// <summary>The eight points' labels, N first, clockwise.</summary>
     public UiRect[] Points = Array.Empty<UiRect>();
     /// <summary>The mark of the last sound heard, and of the nearest dinosaur.</summary>
@@ -58,11 +60,12 @@ public sealed class CompassView : Component
 
     protected override void LateUpdate()
     {
-        if (Player != null && Player.Dead)
+        if ((Player != null && Player.Dead) || (Scope != null && Scope.ActiveSelf))
         {
             if (Strip != null && Strip.ActiveSelf) Strip.SetActive(false);
             return;
         }
+        if (Strip != null && !Strip.ActiveSelf) Strip.SetActive(true);
         float yaw = Yaw(View.Forward);
         for (int i = 0; i < Points.Length; i++)
         {

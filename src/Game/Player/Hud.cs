@@ -75,6 +75,7 @@ public static class Hud
         compass.HalfWidth = 250f;
         compass.Strip = strip.SceneObject;
         compass.Player = p.FpsPlayer;
+        compass.Scope = scopeObject;
 
         var captionBox = UiFactory.Panel(canvas, "Caption", Palette.Glass.WithAlpha(0.7f), new Vector2(0.5f, 0f), new Vector2(0f, 140f), new Vector2(560f, 40f), 10f);
         captionBox.RaycastTarget = false;
