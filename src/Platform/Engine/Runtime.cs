@@ -1,9 +1,9 @@
 // The runtime owns every scene object and runs one frame in a fixed order:
-//   0. FrameStarted: debug draw, input, UI     5. routines, then delayed calls
+//   0. started: debug draw, input, UI          5. routines, then delayed calls
 //   1. work posted from other threads          6. LateUpdate
 //   2. the clock advances                      7. deferred destroys, then a requested scene load
-//   3. fixed steps (FixedUpdate, physics)      8. prefs reach disk; FrameEnded: particles, UI
-//   4. pending Start, then Update                 layout, audio mixer; then the host draws
+//   3. fixed steps (FixedUpdate, physics)      8. prefs reach disk; ended: painters, particles,
+//   4. pending Start, then Update                 UI layout, audio mixer; then the host draws
 // What services run at the frame's start, at each fixed step and at its end, and in which order,
 // is written in one place: the phases that Hosting/RuntimeAssembly.cs sets. Structural changes (destroy, scene load) are deferred to
 // step 7 so no list is mutated while it is iterated. The host feeds input before calling Frame.

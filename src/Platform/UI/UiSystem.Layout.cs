@@ -15,7 +15,7 @@ public sealed partial class UiSystem
     int modalHitStart, modalPlacedStart; // its first entries in hits / placed: nothing before them takes input
     UiSelectable? focusBeforeModal;
 
-    /// <summary>Number of layout passes run (each FrameEnded, and before a scripted click).</summary>
+    /// <summary>Number of layout passes run (each frame's end, and before a scripted click).</summary>
     public int LayoutPass => layoutPass;
 
     /// <summary>Lays out every canvas now and rebuilds the draw list and hit list (runs at the end of each frame).</summary>

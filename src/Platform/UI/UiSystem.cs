@@ -1,7 +1,7 @@
-// The UI system: one per runtime, registered as a service. Each frame, at FrameStarted (after
+// The UI system: one per runtime, registered as a service. Each frame, at the frame's start (after
 // the host has filled the input state, before any Update), it runs the pointer and the
 // keyboard / gamepad focus against the layout of the frame the player last saw, so a click
-// lands on what was on screen; control handlers therefore run before Update. At FrameEnded,
+// lands on what was on screen; control handlers therefore run before Update. At the frame's end,
 // after every change of the frame, it lays out all canvases again and rebuilds the draw list
 // and the hit list. Hits are topmost first: canvases by sort order (then the order they were
 // enabled), inside a canvas later in depth-first hierarchy order (later siblings) on top. The
