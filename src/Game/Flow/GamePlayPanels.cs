@@ -58,7 +58,8 @@ public sealed class GamePlayPanels
         var bg = UiFactory.Panel(root, "LevelBg", Palette.Glass.WithAlpha(0.75f), TopLeft, new Vector2(164f, -24f), new Vector2(210f, 40f), 12f);
         bg.RaycastTarget = false;
         var total = UiFactory.Label(root, "TotalDinos", "TOTAL   : 0", TypeScale.Body, Palette.Bone, TopLeft, new Vector2(182f, -29f), new Vector2(190f, 30f), UiTextAlign.MiddleLeft, bold: true);
-        UiFactory.Panel(root, "KillPlate", Palette.Glass.WithAlpha(0.75f), TopLeft, new Vector2(164f, -68f), new Vector2(210f, 40f), 12f).RaycastTarget = false;
+        var killPlate = UiFactory.Panel(root, "KillPlate", Palette.Glass.WithAlpha(0.75f), TopLeft, new Vector2(164f, -68f), new Vector2(210f, 40f), 12f);
+        killPlate.RaycastTarget = false;
         var killed = UiFactory.Label(root, "KilledDinos", "KILLED  : 0", TypeScale.Body, Palette.Amber, TopLeft, new Vector2(182f, -73f), new Vector2(190f, 30f), UiTextAlign.MiddleLeft, bold: true);
 
         // Countdown bar, shown by the mode set-up in time challenge.
@@ -126,6 +127,9 @@ public sealed class GamePlayPanels
         end.levelCompletePanel = complete;
 
         var loading = BuildLoading(root, title, briefing);
+
+        root.AddComponent<BannerClearance>().Bars = new[] { bar.SceneObject, bg.SceneObject, total.SceneObject, killPlate.SceneObject, killed.SceneObject, timerBar.SceneObject }
+            .Select(static o => o.GetComponent<UiRect>()!).ToArray();
 
         manager.timeOverPopup = timeOver;
         manager.levelNumberBar = bar.SceneObject;

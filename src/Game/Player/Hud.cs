@@ -52,7 +52,7 @@ public static class Hud
 
         // The compass strip under the top bars: the eight points, a notch at the centre, the marks.
         var top = new Vector2(0.5f, 1f);
-        var strip = UiFactory.Panel(canvas, "Compass", Palette.Glass.WithAlpha(0.55f), top, new Vector2(0f, -110f), new Vector2(540f, 34f), 10f);
+        var strip = UiFactory.Panel(canvas, "Compass", Palette.Glass.WithAlpha(0.55f), top, new Vector2(0f, -110f), new Vector2(520f, 34f), 10f); // clear of the kill plate, also below a banner
         strip.RaycastTarget = false;
         var points = new UiRect[CompassPoints.Length];
         for (int i = 0; i < CompassPoints.Length; i++)
@@ -72,7 +72,7 @@ public static class Hud
         compass.Points = points;
         compass.HeardMark = heardMark;
         compass.NearestMark = nearestMark;
-        compass.HalfWidth = 250f;
+        compass.HalfWidth = 240f;
         compass.Strip = strip.SceneObject;
         compass.Player = p.FpsPlayer;
         compass.Scope = scopeObject;

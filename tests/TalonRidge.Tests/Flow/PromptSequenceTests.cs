@@ -1,3 +1,4 @@
+using TalonRidge.Platform.UI;
 using TalonRidge.Game.Flow;
 using TalonRidge.Game.Services;
 using TalonRidge.Platform.Services;
@@ -99,5 +100,26 @@ public sealed class PromptSequenceTests
         rig.Seconds(1.2f);
         Assert.Null(Modal(rig));
         Assert.False(panels.AdScreen.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(AdViewPosition.TopCenter, -50f)]
+    [InlineData(AdViewPosition.BottomCenter, 0f)]
+    public void TheTopBarsStepDownWhileABannerStandsAtTheTopAndComeBackAfter(AdViewPosition where, float shift)
+    {
+        var (rig, surfaces, panels) = Hunt();
+        var bar = panels.LevelNumberBar.GetComponent<UiRect>()!;
+        var timer = panels.TimerBar.GetComponent<UiRect>()!;
+        float barY = bar.AnchoredPosition.Y, timerY = timer.AnchoredPosition.Y;
+
+        surfaces.Ads = surfaces.Ads with { BannerVisible = true, BannerPosition = where };
+        rig.Frame();
+        Assert.Equal(barY + shift, bar.AnchoredPosition.Y, 3);
+        Assert.Equal(timerY + shift, timer.AnchoredPosition.Y, 3);
+
+        surfaces.Ads = surfaces.Ads with { BannerVisible = false };
+        rig.Frame();
+        Assert.Equal(barY, bar.AnchoredPosition.Y, 3);
+        Assert.Equal(timerY, timer.AnchoredPosition.Y, 3);
     }
 }
