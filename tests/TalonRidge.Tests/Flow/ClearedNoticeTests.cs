@@ -1,29 +1,19 @@
-using TalonRidge.Game;
-using TalonRidge.Game.Data;
+using TalonRidge.Tests.Scenes;
 using TalonRidge.Game.Flow;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Hosting;
 using TalonRidge.Platform.Kit;
-using TalonRidge.Platform.Services;
 using TalonRidge.Tests.Engine;
-using TalonRidge.Tests.Services;
 
 namespace TalonRidge.Tests.Flow;
 
 /// <summary>After the last kill the "LEVEL CLEARED" line counts the bodies' stay down to the level-complete panel.</summary>
 public sealed class ClearedNoticeTests : IDisposable
 {
-    readonly RuntimeAssembly assembly = TestRuntime.Assemble(RuntimeParts.Physics);
+    readonly RuntimeAssembly assembly = GameRuntime.Assemble();
     readonly Runtime rt;
 
-    public ClearedNoticeTests()
-    {
-        rt = assembly.Runtime;
-        rt.Services.Set<IAdNetwork>(new FakeAdNetwork());
-        rt.Services.Set<IAnalytics>(new RecordingAnalytics());
-        rt.Services.Set<IReviewService>(new FakeReviewService());
-        GameContent.Register(rt, new ContentOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") });
-    }
+    public ClearedNoticeTests() => rt = assembly.Runtime;
 
     public void Dispose() => assembly.Dispose();
 

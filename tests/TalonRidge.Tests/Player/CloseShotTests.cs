@@ -1,15 +1,12 @@
+using TalonRidge.Tests.Scenes;
 using System.Numerics;
-using TalonRidge.Game;
-using TalonRidge.Game.Data;
 using TalonRidge.Game.Flow;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Graphics;
 using TalonRidge.Platform.Hosting;
 using TalonRidge.Platform.Kit;
 using TalonRidge.Platform.Physics;
-using TalonRidge.Platform.Services;
 using TalonRidge.Tests.Engine;
-using TalonRidge.Tests.Services;
 
 namespace TalonRidge.Tests.Player;
 
@@ -19,17 +16,10 @@ namespace TalonRidge.Tests.Player;
 /// </summary>
 public sealed class CloseShotTests : IDisposable
 {
-    readonly RuntimeAssembly assembly = TestRuntime.Assemble(RuntimeParts.Physics);
+    readonly RuntimeAssembly assembly = GameRuntime.Assemble();
     readonly Runtime rt;
 
-    public CloseShotTests()
-    {
-        rt = assembly.Runtime;
-        rt.Services.Set<IAdNetwork>(new FakeAdNetwork());
-        rt.Services.Set<IAnalytics>(new RecordingAnalytics());
-        rt.Services.Set<IReviewService>(new FakeReviewService());
-        GameContent.Register(rt, new ContentOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") });
-    }
+    public CloseShotTests() => rt = assembly.Runtime;
 
     public void Dispose() => assembly.Dispose();
 
