@@ -2,7 +2,8 @@
 // the mesh's paths, AutoplayBot.Paths.cs), and presses the end panels' buttons as a player would
 // (next level after a win, on from the career's closing card, try again after a
 // loss or time over, resume from a pause). The second level it plays in a run it loses on purpose:
-// it walks up to the nearest dinosaur and lets it bite, so a run shows the failed panel too.
+// it walks up to the nearest dinosaur that bites (shooting the grazer it is busy with, if any)
+// and lets it bite, so a run shows the failed panel too.
 using System.Collections;
 using System.Numerics;
 using TalonRidge.Game.Flow;
@@ -54,7 +55,7 @@ public sealed partial class AutoplayBot
             var chest = targetChest.Position;
             float distance = Vector3.Distance(Eye.Position, chest);
             aimPoint = chest;
-            if (loseThisLevel)
+            if (loseThisLevel && !shootingPrey)
             {
                 fire = false;
                 Input.Move = distance > 1.2f ? WalkTowards(target.Transform.Position, 0f) : Vector2.Zero;
@@ -95,6 +96,7 @@ public sealed partial class AutoplayBot
     }
 
     float sightCheckAt;
+    bool shootingPrey; // losing, but first the grazer a biter is busy with
     bool clearShot = true;
     bool targetCharging; // the target is after the hunter (set at each retarget)
 
@@ -152,6 +154,14 @@ public sealed partial class AutoplayBot
             if (dist < bestClearD && !loseThisLevel && ClearShot(ChestOf(d))) { bestClearD = dist; nearestClear = d; }
         }
         target = nearestClear ?? nearest;
+        // A raptor busy with a grazer never turns to a hunter at its side: shoot the grazer first.
+        shootingPrey = false;
+        if (loseThisLevel && target?.SceneObject.GetComponent<NpcAI>()?.TargetAIComponent is { } prey && prey.IsActiveAndEnabled
+            && prey.GetComponent<CharacterDamage>() is { Dead: false } preyBody)
+        {
+            target = preyBody;
+            shootingPrey = true;
+        }
         if (target != null) targetChest = target.Transform.Find("Pelvis") ?? target.Transform;
         targetCharging = target != null && IsAfterHunter(target.SceneObject);
         if (target != previousTarget) { stuckCount = 0; shootingSpot = null; blockedSince = -1f; }
