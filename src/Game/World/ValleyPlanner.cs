@@ -105,6 +105,8 @@ internal static class ValleyPlanner
         job.Progress = 0.7f;
 
         var chunks = TerrainMesher.BuildChunks(terrain, o.Seed);
+        job.Progress = 0.85f;
+        _ = terrain.CollisionMesh; // the physics mesh too, here on the worker rather than in the scene build
         return new ValleyPlan
         {
             Terrain = terrain, Lake = lake, Clearings = clearings, Chunks = chunks,
