@@ -95,5 +95,7 @@ internal sealed partial class GameHost
             ((IAsyncResult)valleyPlan).AsyncWaitHandle.WaitOne(15); // a failure is not thrown here: the scene build meets it (the physics world logs it)
         }
         PresentCover(0.95f);
+        // The plan's and the physics tree's build garbage goes before the scene adds its own on top.
+        CompactHeap();
     }
 }

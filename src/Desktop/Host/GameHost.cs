@@ -168,6 +168,7 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
             if (quit) break;
             runtime.Frame(dt);
             CheckGround();
+            CollectAfterLoad(); // before the new scene's first draw adds the GPU side on top of the builders' garbage
 
             Raylib.BeginDrawing();
             Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -179,7 +180,6 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
             if (pendingShots.Count > 0) SaveScreenshots();
             Raylib.EndDrawing();
             OnFramePresented();
-            CollectAfterLoad();
             if (options.Frames is int n && frame >= n) break;
         }
         double seconds = clock.Elapsed.TotalSeconds;
