@@ -3,7 +3,7 @@
 // triangles) and compared with Terrain.HeightAt. Reported per level over the whole map, and by
 // distance band as the renderer picks the levels for an eye-height camera in each clearing, over
 // all ground and over the ground where dinosaurs stand (`dino`: walkable, inside the navigation's square). Also the terrain triangles a full
-// turn draws from the central clearing. Headless:
+// turn draws from the central clearing, and what meshing every chunk costs. Headless:
 //   dotnet run -c Release --project bench/TalonRidge.Bench -- terrain-lod
 using System.Numerics;
 using TalonRidge.Game;
@@ -37,6 +37,15 @@ internal static class TerrainLodScenario
                     walkable[iz * n + ix] = terrain.IsWalkable(x, z) && MathF.Abs(x) <= reach && MathF.Abs(z) <= reach;
                 }
             int levels = chunks[0].Lods.Length;
+            var times = new List<double>();
+            for (int i = 0; i < 3; i++)
+            {
+                var clock = System.Diagnostics.Stopwatch.StartNew();
+                TerrainMesher.BuildChunks(terrain, seed, closeHalfExtent: reach);
+                times.Add(clock.Elapsed.TotalMilliseconds);
+            }
+            times.Sort();
+            result[$"seed{seed}_mesh_ms"] = Math.Round(times[1], 1); // every chunk at every level, median of 3
             var error = new float[levels][];
             string p = $"seed{seed}_";
             for (int l = 0; l < levels; l++)
