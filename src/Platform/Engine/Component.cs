@@ -17,6 +17,7 @@ public abstract class Component
     internal bool started;
     internal bool enabledCalled; // OnEnable ran and OnDisable has not yet
     internal bool destroyed;
+    internal byte tickLists; // a bit for each per-frame hook list the component is on (TickList.bit)
 
     /// <summary>The object this component is attached to.</summary>
     public SceneObject SceneObject { get; internal set; } = null!;

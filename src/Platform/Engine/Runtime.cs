@@ -16,7 +16,7 @@ public sealed class Runtime : IDisposable
 {
     readonly List<SceneObject> objects = new();
     readonly List<Component> pendingStart = new();
-    readonly TickList updates = new(), lateUpdates = new(), fixedUpdates = new();
+    readonly TickList updates = new(0), lateUpdates = new(1), fixedUpdates = new(2);
     List<SceneObject> pendingDestroy = new(), destroyBatch = new();
     readonly List<(SceneObject Obj, float Due)> timedDestroy = new();
     readonly Stack<List<Component>> buildBatches = new();
