@@ -66,6 +66,15 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
             drive = new DriveRunner(script!);
         }
 
+        // The content files are parsed on a worker while the runtime is assembled and the window opens.
+        var content = GameContent.LoadAsync(new ContentOptions
+        {
+            ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"),
+            DataDir = paths.DataDir,
+            Autoplay = options.Autoplay,
+            AdLog = options.AdLog,
+            Touch = options.Touch,
+        });
         GameHost? host = null;
         try
         {
@@ -85,14 +94,7 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
             host.StartWarmUps();
             host.RegisterServices();
             host.PresentCover(0.2f);
-            GameContent.Register(runtime, new ContentOptions
-            {
-                ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"),
-                DataDir = paths.DataDir,
-                Autoplay = options.Autoplay,
-                AdLog = options.AdLog,
-                Touch = options.Touch,
-            });
+            GameContent.Register(runtime, content.GetAwaiter().GetResult()); // a bad file throws its ContentException here
             string first = options.Scene ?? SceneNames.Boot;
             if (options.Scene != null)
             {
