@@ -158,6 +158,7 @@ public sealed partial class NavMesh
         return path.Status = complete ? NavPathStatus.Complete : NavPathStatus.Partial;
     }
 
+
     // The corridor the last search found, start first.
     void TakeCorridor(NavPath path, int endPoly)
     {
@@ -175,10 +176,13 @@ public sealed partial class NavMesh
     // shortest way through that corridor, not the shortest way. So the corners are cut where the
     // surface walk sees past them (each corner joined to the farthest later one in sight), the
     // polygons under that shorter line become the corridor, and the funnel pulls it taut again;
-    // twice at most, and kept only when shorter.
+    // a few rounds at most, each kept only when shorter.
+    const int TightenRounds = 2;
+    const int LookAhead = 8; // corners ahead tried for a line of sight
+
     void Tighten(NavPath path, int startPoly, Vector3 start, int goalPoly, Vector3 goal)
     {
-        for (int round = 0; round < 2; round++)
+        for (int round = 0; round < TightenRounds; round++)
         {
             var c = path.corners;
             int n = path.cornerCount;
@@ -187,18 +191,34 @@ public sealed partial class NavMesh
             if (cutCorners.Length < n) cutCorners = new Vector3[n * 2];
             bool cut = false, ok = true;
             int count = 0;
-            for (int i = 0; i < n - 1;)
+            EnsureScratch(4);
+            Put(startPoly, -1, ref count);
+            var cur = c[0];
+            for (int idx = 0; idx < n - 1;)
             {
-                int j = i + 1;
-                // The farthest later corner in sight (a miss or two on the way does not end the look).
-                for (int k = i + 2, misses = 0; k < n && misses < 3; k++)
+                // From the current point (on the leg idx to idx + 1) the farthest later corner in
+                // sight (a miss or two on the way does not end the look) ...
+                int j = idx + 1;
+                for (int k = idx + 2, misses = 0; k < n && k <= idx + LookAhead && misses < 3; k++)
                 {
-                    if (Walk(c[i], c[k], null, out _, out _, out _)) { j = k; misses = 0; } else misses++;
+                    if (Walk(cur, c[k], null, out _, out _, out _)) { j = k; misses = 0; } else misses++;
                 }
-                if (j > i + 1) cut = true;
-                if (count == 0) { EnsureScratch(4); Put(startPoly, -1, ref count); }
-                if (!PolyWalk(c[i], c[j], ref count)) { ok = false; break; }
-                i = j;
+                if (j > idx + 1) cut = true;
+                var next = c[j];
+                if (j < n - 1)
+                {
+                    // ... and then the farthest point in sight on the leg after it.
+                    float lo = 0f, hi = 1f;
+                    for (int it = 0; it < 4; it++)
+                    {
+                        float mid = (lo + hi) * 0.5f;
+                        if (Walk(cur, Vector3.Lerp(c[j], c[j + 1], mid), null, out _, out _, out _)) lo = mid; else hi = mid;
+                    }
+                    if (lo > 0f) { next = Vector3.Lerp(c[j], c[j + 1], lo); cut = true; }
+                }
+                if (!PolyWalk(cur, next, ref count)) { ok = false; break; }
+                cur = next;
+                idx = j;
             }
             if (!cut || !ok) return;
             // The walk ends in the polygon that holds the goal; the search's goal polygon is its cell's.
