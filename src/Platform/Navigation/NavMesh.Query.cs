@@ -40,10 +40,9 @@ public sealed partial class NavMesh
         polyIndex = new int[n];
     }
 
-    // Tighten's scratch: polygons taken (by stamp), the walk's polygons, the new corridor and its portals, the answer before.
+    // Tighten's scratch: polygons taken (by stamp, with their place), the new corridor and its portals, the answer before.
     int[] polyMark = null!, polyIndex = null!;
     int polyMarkStamp;
-    readonly NavPath band = new();
     Vector3[] cutCorners = new Vector3[64];
     int[] scratchCorridor = new int[256], scratchLinks = new int[256], savedCorridor = new int[256], savedLinks = new int[256];
     int[] pathLinks = new int[256]; // the portal into each corridor polygon from the one before
@@ -174,9 +173,10 @@ public sealed partial class NavMesh
     // The polygon search costs a polygon by the portal points it passes, so in a forest it can
     // settle on a corridor that winds round the wrong side of a trunk: the funnel then gives the
     // shortest way through that corridor, not the shortest way. So the corners are cut where the
-    // surface walk sees past them (each corner joined to the farthest later one in sight), the
-    // polygons under that shorter line become the corridor, and the funnel pulls it taut again;
-    // a few rounds at most, each kept only when shorter.
+    // surface walk sees past them (from each point to the farthest corner in sight, then on to the
+    // farthest point in sight on the leg after it), the polygons that shorter line crosses,
+    // followed portal by portal, become the corridor, and the funnel pulls it taut again; two
+    // rounds at most, each kept only when shorter.
     const int TightenRounds = 2;
     const int LookAhead = 8; // corners ahead tried for a line of sight
 
@@ -315,50 +315,6 @@ public sealed partial class NavMesh
         float len2 = dx * dx + dz * dz;
         float t = len2 > 1e-12f ? Math.Clamp(((x - link.Ax) * dx + (z - link.Az) * dz) / len2, 0f, 1f) : 0f;
         px = link.Ax + dx * t; pz = link.Az + dz * t;
-    }
-
-    // Adds a polygon to the tightened corridor: joined to the last one through a portal, or
-    // through one or two polygons between them; one already on it cuts the loop since; false
-    // when none of that reaches it.
-    bool Append(int p, ref int count)
-    {
-        EnsureScratch(count + 3);
-        if (count == 0) { Put(p, -1, ref count); return true; }
-        if (polyMark[p] == polyMarkStamp && polyIndex[p] < count && scratchCorridor[polyIndex[p]] == p)
-        {
-            count = polyIndex[p] + 1;
-            return true;
-        }
-        int last = scratchCorridor[count - 1];
-        int l = LinkBetween(last, p);
-        if (l >= 0) { Put(p, l, ref count); return true; }
-        ref readonly var pg = ref polys[last];
-        for (int k = pg.FirstLink, e = k + pg.LinkCount; k < e; k++)
-        {
-            int mid = links[k].Polygon;
-            int l2 = LinkBetween(mid, p);
-            if (l2 < 0) continue;
-            Put(mid, k, ref count);
-            Put(p, l2, ref count);
-            return true;
-        }
-        for (int k = pg.FirstLink, e = k + pg.LinkCount; k < e; k++)
-        {
-            int a = links[k].Polygon;
-            ref readonly var pa = ref polys[a];
-            for (int k2 = pa.FirstLink, e2 = k2 + pa.LinkCount; k2 < e2; k2++)
-            {
-                int b = links[k2].Polygon;
-                if (b == last) continue;
-                int l3 = LinkBetween(b, p);
-                if (l3 < 0) continue;
-                Put(a, k, ref count);
-                Put(b, k2, ref count);
-                Put(p, l3, ref count);
-                return true;
-            }
-        }
-        return false;
     }
 
     void Put(int p, int link, ref int count)
