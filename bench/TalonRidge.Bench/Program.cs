@@ -31,6 +31,7 @@ var scenarios = new Dictionary<string, Func<Dictionary<string, object>?>>
     ["range-fps"] = () => TalonRidge.Bench.Rendering.RangeFpsScenario.Run(), // needs a display
     ["nav-bake"] = () => TalonRidge.Bench.Navigation.NavigationScenario.Bake(),
     ["nav-path"] = () => TalonRidge.Bench.Navigation.NavigationScenario.Paths(),
+    ["nav-optimum"] = () => TalonRidge.Bench.Navigation.NavigationScenario.Optimum(),
     ["nav-agents"] = () => TalonRidge.Bench.Navigation.NavigationScenario.Agents(),
     ["nav-herd"] = () => TalonRidge.Bench.Navigation.HerdWalkScenario.Herd(),
     ["nav-herd-short"] = () => TalonRidge.Bench.Navigation.HerdWalkScenario.Herd(minutes: 2f, failOnFreeze: true), // CI: fails on a freeze
