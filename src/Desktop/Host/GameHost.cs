@@ -161,6 +161,7 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
         while (!quit && !runtime.QuitRequested)
         {
             if (Raylib.WindowShouldClose()) break;
+            frameStart = Stopwatch.GetTimestamp();
             double now = clock.Elapsed.TotalSeconds;
             float dt = (float)(now - last);
             last = now;
@@ -168,6 +169,7 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
             if (quit) break;
             runtime.Frame(dt);
             CheckGround();
+            simEnd = Stopwatch.GetTimestamp();
 
             Raylib.BeginDrawing();
             Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -177,6 +179,7 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
                  : frame == (options.ScreenshotFrame ?? 60));
             if (shotDue) { pendingShots.Add(options.ScreenshotPath!); screenshotTaken = true; }
             if (pendingShots.Count > 0) SaveScreenshots();
+            uiEnd = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             OnFramePresented();
             CollectAfterLoad();
