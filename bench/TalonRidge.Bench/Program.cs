@@ -41,6 +41,7 @@ var scenarios = new Dictionary<string, Func<Dictionary<string, object>?>>
     ["npc-registry-1000"] = () => TalonRidge.Bench.Kit.RegistryScenario.Run(1000, 200),
     ["gameplay-fps"] = () => TalonRidge.Bench.Rendering.RangeFpsScenario.Run("GamePlay", "gameplay-fps"), // needs a display
     ["level10-fps"] = () => TalonRidge.Bench.Rendering.RangeFpsScenario.Level10(), // needs a display
+    ["terrain-lod"] = () => TalonRidge.Bench.Rendering.TerrainLodScenario.Run(),
     ["audio-mix"] = () => { TalonRidge.Bench.AudioBench.Run(); return null; }, // prints its own line
 };
 

@@ -88,7 +88,7 @@ public static class MainMenuScene
     static SceneObject BuildTrophies(SceneObject root, MainMenuView view, GameContentContext content)
     {
         var panel = UiFactory.Fill(root, "TrophyPanel", Palette.Scrim).SceneObject;
-        var card = UiFactory.GlassPanel(panel, "TrophyCard", Centre, new Vector2(0f, -10f), new Vector2(960f, 620f)).SceneObject;
+        var card = UiFactory.GlassPanel(panel, "TrophyCard", Centre, new Vector2(0f, -10f), new Vector2(960f, 620f), modal: true).SceneObject;
         UiFactory.Label(card, "TrophyTitle", "TROPHIES", TypeScale.Heading, Palette.Bone, new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(600f, 50f), bold: true);
         var screen = panel.AddComponent<TrophyScreen>();
 
@@ -107,18 +107,21 @@ public static class MainMenuScene
             shots[i] = UiFactory.Label(card, "TrophyShot" + i, "-", TypeScale.Small, Palette.Bone, top, new Vector2(-90f, y), new Vector2(110f, 30f), UiTextAlign.MiddleRight);
         }
 
-        UiFactory.Label(card, "TrophyLevelHeading", "LEVEL", TypeScale.Caption, Palette.Amber, top, new Vector2(90f, -86f), new Vector2(90f, 24f), UiTextAlign.MiddleLeft, bold: true);
-        UiFactory.Label(card, "TrophyCareerHeading", "CAREER", TypeScale.Caption, Palette.Amber, top, new Vector2(210f, -86f), new Vector2(110f, 24f), UiTextAlign.MiddleRight, bold: true);
-        UiFactory.Label(card, "TrophyChallengeHeading", "AGAINST THE CLOCK", TypeScale.Caption, Palette.Amber, top, new Vector2(370f, -86f), new Vector2(180f, 24f), UiTextAlign.MiddleRight, bold: true);
+        // The level column names each hunt ("3  Lake Bluff"); the two time columns are centred under their headings.
+        UiFactory.Label(card, "TrophyLevelHeading", "LEVEL", TypeScale.Caption, Palette.Amber, top, new Vector2(120f, -86f), new Vector2(210f, 24f), UiTextAlign.MiddleLeft, bold: true);
+        UiFactory.Label(card, "TrophyCareerHeading", "CAREER", TypeScale.Caption, Palette.Amber, top, new Vector2(275f, -86f), new Vector2(90f, 24f), UiTextAlign.MiddleCenter, bold: true);
+        UiFactory.Label(card, "TrophyChallengeHeading", "TIME CHALLENGE", TypeScale.Caption, Palette.Amber, top, new Vector2(395f, -86f), new Vector2(160f, 24f), UiTextAlign.MiddleCenter, bold: true);
         int levels = GameUtils.TOTAL_LEVELS;
         var career = new UiText[levels];
         var challenge = new UiText[levels];
         for (int i = 0; i < levels; i++)
         {
             float y = -120f - i * 36f;
-            UiFactory.Label(card, "TrophyLevel" + i, "Level " + (i + 1).ToString(CultureInfo.InvariantCulture), TypeScale.Small, Palette.Bone, top, new Vector2(90f, y), new Vector2(110f, 30f), UiTextAlign.MiddleLeft, bold: true);
-            career[i] = UiFactory.Label(card, "TrophyCareer" + i, "-", TypeScale.Small, Palette.Bone, top, new Vector2(210f, y), new Vector2(110f, 30f), UiTextAlign.MiddleRight);
-            challenge[i] = UiFactory.Label(card, "TrophyChallenge" + i, "-", TypeScale.Small, Palette.Bone, top, new Vector2(370f, y), new Vector2(180f, 30f), UiTextAlign.MiddleRight);
+            string number = (i + 1).ToString(CultureInfo.InvariantCulture);
+            string? title = content.Levels is { } set && i < set.Levels.Count ? set.Levels[i].Name : null;
+            UiFactory.Label(card, "TrophyLevel" + i, string.IsNullOrEmpty(title) ? "Level " + number : number + "  " + title, TypeScale.Small, Palette.Bone, top, new Vector2(120f, y), new Vector2(210f, 30f), UiTextAlign.MiddleLeft, bold: true);
+            career[i] = UiFactory.Label(card, "TrophyCareer" + i, "-", TypeScale.Small, Palette.Bone, top, new Vector2(275f, y), new Vector2(90f, 30f), UiTextAlign.MiddleCenter);
+            challenge[i] = UiFactory.Label(card, "TrophyChallenge" + i, "-", TypeScale.Small, Palette.Bone, top, new Vector2(395f, y), new Vector2(160f, 30f), UiTextAlign.MiddleCenter);
         }
         (screen.Species, screen.Kills, screen.BestShots, screen.CareerTimes, screen.ChallengeTimes) = (species, kills, shots, career, challenge);
 
@@ -132,7 +135,7 @@ public static class MainMenuScene
     {
         var runtime = root.Runtime;
         var panel = UiFactory.Fill(root, "SettingsPanel", Palette.Scrim).SceneObject;
-        var card = UiFactory.GlassPanel(panel, "SettingsCard", Centre, Vector2.Zero, new Vector2(700f, 700f)).SceneObject;
+        var card = UiFactory.GlassPanel(panel, "SettingsCard", Centre, Vector2.Zero, new Vector2(700f, 700f), modal: true).SceneObject;
         UiFactory.Label(card, "SettingsTitle", "SETTINGS", TypeScale.Heading, Palette.Bone, new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(600f, 50f), bold: true);
 
         var sound = Row(card, "Sound", "Effects volume", 190f, view.SoundVolume, 0f, 1f, percent: true);
@@ -201,7 +204,7 @@ public static class MainMenuScene
     static SceneObject BuildExit(SceneObject root, MainMenuView view)
     {
         var panel = UiFactory.Fill(root, "ExitPanel", Palette.Scrim).SceneObject;
-        var card = UiFactory.GlassPanel(panel, "ExitCard", Centre, Vector2.Zero, new Vector2(540f, 270f)).SceneObject;
+        var card = UiFactory.GlassPanel(panel, "ExitCard", Centre, Vector2.Zero, new Vector2(540f, 270f), modal: true).SceneObject;
         UiFactory.Label(card, "ExitTitle", "LEAVE THE RIDGE?", TypeScale.Heading, Palette.Bone, Centre, new Vector2(0f, 62f), new Vector2(500f, 50f), bold: true);
         UiFactory.Label(card, "ExitText", "Your hunts and settings are saved.", TypeScale.Body, Palette.Ash, Centre, new Vector2(0f, 12f), new Vector2(500f, 30f));
         var stay = UiFactory.Button(card, "ExitCancel", "STAY", Centre, new Vector2(-110f, -70f), new Vector2(190f, 58f), () => view.ExitMenuCancel(panel), ButtonStyle.Secondary);

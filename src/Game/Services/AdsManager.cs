@@ -77,7 +77,14 @@ public sealed partial class AdsManager : Component
         sdk.InitializeSdk();
     }
 
-    void LoadNextScene() => Scenes.LoadScene(Scenes.ActiveScene.BuildIndex + 1);
+    // The scene after the active one; from the last scene (a run started straight in a level)
+    // there is none to hand on to, and the level stays.
+    void LoadNextScene()
+    {
+        int next = Scenes.ActiveScene.BuildIndex + 1;
+        if (next >= Scenes.SceneCount) return;
+        Scenes.LoadScene(next);
+    }
 
     /// <summary>Writes <paramref name="log"/> to the platform log when <see cref="debugLogEnable"/> is on.</summary>
     public void Logs(string log)

@@ -18,6 +18,8 @@ public static class Palette
 
     /// <summary>Glass of panels laid over the painting.</summary>
     public static readonly UiColor Glass = UiColor.FromHex(0x0C1920, 0.88f);
+    /// <summary>Glass of a modal card over a busy screen: the menu behind must not read through it.</summary>
+    public static readonly UiColor ModalGlass = UiColor.FromHex(0x0C1920, 0.97f);
     /// <summary>Scrim behind a modal panel.</summary>
     public static readonly UiColor Scrim = UiColor.FromHex(0x050B0F, 0.62f);
     /// <summary>Highlights: the focus ring, the newest level's glow, page dots.</summary>

@@ -72,10 +72,10 @@ public static class UiFactory
         return img;
     }
 
-    /// <summary>A glass panel with a fine amber edge and a gold accent bar along its top.</summary>
-    public static UiImage GlassPanel(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    /// <summary>A glass panel with a fine amber edge and a gold accent bar along its top; a modal one is near opaque.</summary>
+    public static UiImage GlassPanel(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, bool modal = false)
     {
-        var img = Panel(parent, name, Palette.Glass, anchor, position, size, 18f);
+        var img = Panel(parent, name, modal ? Palette.ModalGlass : Palette.Glass, anchor, position, size, 18f);
         img.OutlineColor = Palette.Amber.WithAlpha(0.45f);
         img.OutlineWidth = 1.5f;
         var bar = Panel(img.SceneObject, name + "Accent", Palette.Amber, new Vector2(0.5f, 1f), new Vector2(0f, -1f), new Vector2(MathF.Min(160f, size.X * 0.3f), 4f), 2f);

@@ -28,6 +28,9 @@ public static class ValleyNavigation
     /// </summary>
     public static readonly float[] RadiusClasses = { 0.5f, 1f, 1.5f, 2.5f };
 
+    /// <summary>Metres of slope past the playable radius that the bake takes in: the ground where a dinosaur can stand ends there.</summary>
+    public const float SlopeBand = 24f;
+
     /// <summary>Layers whose static colliders block the dinosaurs.</summary>
     public const int ObstacleMask = (1 << Layers.Default) | (1 << Layers.Obstacles) | (1 << Layers.Cover);
 
@@ -35,7 +38,7 @@ public static class ValleyNavigation
     public static NavBakeInput Input(Runtime runtime, WorldDescription world)
     {
         // The valley floor and a band of the slopes around it; the ridges beyond are too steep anyway.
-        float half = world.PlayableRadius + 24f;
+        float half = world.PlayableRadius + SlopeBand;
         return new NavBakeInput
         {
         Ground = world.Terrain,

@@ -104,12 +104,13 @@ internal static class ValleyPlanner
         }
         job.Progress = 0.7f;
 
-        var chunks = TerrainMesher.BuildChunks(terrain, o.Seed);
+        float playable = half * 0.56f;
+        var chunks = TerrainMesher.BuildChunks(terrain, o.Seed, closeHalfExtent: playable + ValleyNavigation.SlopeBand);
         return new ValleyPlan
         {
             Terrain = terrain, Lake = lake, Clearings = clearings, Chunks = chunks,
             Water = WaterMesh(lake, terrain.WaterLevel), Backdrop = ValleyModels.MountainBackdrop(o.Seed, 240f),
-            Plants = plants, Props = props, Obstacles = obstacles, PlayableRadius = half * 0.56f,
+            Plants = plants, Props = props, Obstacles = obstacles, PlayableRadius = playable,
         };
     }
 

@@ -31,7 +31,7 @@ sealed class FrontendRig : IDisposable
     public int QualityChanges;
     readonly HashSet<Key> held = new();
 
-    public FrontendRig(IUrlOpener? urls = null, FrontendData? frontend = null, Action<Runtime>? gamePlay = null, IReadOnlyList<SpeciesData>? species = null)
+    public FrontendRig(IUrlOpener? urls = null, FrontendData? frontend = null, Action<Runtime>? gamePlay = null, IReadOnlyList<SpeciesData>? species = null, LevelSet? levels = null)
     {
         Runtime = assembly.Runtime;
         State = assembly.Input!;
@@ -51,6 +51,7 @@ sealed class FrontendRig : IDisposable
             Options = new ContentOptions(),
             Services = settings,
             Species = species ?? Array.Empty<SpeciesData>(),
+            Levels = levels,
             Frontend = frontend ?? new FrontendData { GameLink = "https://ironvale.example/play", PromoLink = "https://ironvale.example/store", PromoTitle = "IRONVALE", ShowPromoPanel = true },
         };
         ServiceContent.Register(Runtime, settings);

@@ -11,6 +11,9 @@ public sealed class TrophyScreenTests
     static readonly IReadOnlyList<SpeciesData> Species =
         SpeciesData.LoadAll(ContentEntry.Load(Path.Combine(AppContext.BaseDirectory, "content", "species.json")));
 
+    static readonly LevelSet Levels =
+        LevelSet.Load(Path.Combine(AppContext.BaseDirectory, "content", "levels.json"), Species.Select(s => s.Id).ToArray());
+
     static string Text(FrontendRig rig, string name) => rig.Get<UiText>(name).Text;
 
     static void Tap(FrontendRig rig, Key key)
@@ -24,7 +27,7 @@ public sealed class TrophyScreenTests
     [Fact]
     public void TheKeysOpenTheTrophiesFromTheMenuAndBackClosesThem()
     {
-        using var rig = new FrontendRig(species: Species).Boot(prefs =>
+        using var rig = new FrontendRig(species: Species, levels: Levels).Boot(prefs =>
         {
             prefs.SetInt(PrefKeys.TrophyKills("raptor"), 7);
             prefs.SetFloat(PrefKeys.TrophyBestShot("raptor"), 63.4f);
@@ -45,6 +48,7 @@ public sealed class TrophyScreenTests
         int other = raptor == 0 ? 1 : 0;
         Assert.Equal(("0", "-"), (Text(rig, "TrophyKills" + other), Text(rig, "TrophyShot" + other)));
         Assert.Equal(("-", "1:35"), (Text(rig, "TrophyCareer0"), Text(rig, "TrophyCareer1")));
+        Assert.Equal("2  " + Levels.Levels[1].Name, Text(rig, "TrophyLevel1")); // each row names its hunt
         Assert.Equal(("0:41", "-"), (Text(rig, "TrophyChallenge0"), Text(rig, "TrophyChallenge1")));
 
         Tap(rig, Key.Escape);

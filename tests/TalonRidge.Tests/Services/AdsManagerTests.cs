@@ -140,6 +140,17 @@ public class AdsManagerTests
     }
 
     [Fact]
+    public void MadeInTheLastSceneItStaysThereWithoutAWarning()
+    {
+        using var rig = new ServiceRig();
+        rig.Runtime.Scenes.LoadImmediately("Third");
+        _ = AdsManager.instance;
+        rig.Step(40);
+        Assert.Equal("Third", rig.Runtime.Scenes.ActiveScene.Name);
+        Assert.Empty(rig.Runtime.Log.Engine.Warnings);
+    }
+
+    [Fact]
     public void LinksGoToTheUrlOpenerUnchanged()
     {
         using var rig = new ServiceRig();

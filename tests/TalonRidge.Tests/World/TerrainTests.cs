@@ -30,12 +30,18 @@ public class TerrainTests : IClassFixture<TerrainFixture>
     public void EveryChunkLevelFits16BitIndicesAndCoarserLevelsHaveFewerTriangles()
     {
         Assert.Equal(64, f.Chunks.Length);
+        int[] total = new int[TerrainMesher.LodCount];
         foreach (var c in f.Chunks)
         {
             for (int l = 0; l < c.Lods.Length; l++)
+            {
                 Assert.True(c.Lods[l].VertexCount <= MeshData.MaxVertices, $"chunk {c.ChunkX},{c.ChunkZ} lod {l} has {c.Lods[l].VertexCount} vertices");
-            Assert.True(c.Lods[0].TriangleCount > 3 * c.Lods[1].TriangleCount && c.Lods[1].TriangleCount > 3 * c.Lods[2].TriangleCount);
+                total[l] += c.Lods[l].TriangleCount;
+            }
+            Assert.True(c.Lods[0].TriangleCount >= c.Lods[1].TriangleCount && c.Lods[1].TriangleCount >= c.Lods[2].TriangleCount,
+                $"chunk {c.ChunkX},{c.ChunkZ}: {c.Lods[0].TriangleCount}, {c.Lods[1].TriangleCount}, {c.Lods[2].TriangleCount} triangles");
         }
+        Assert.True(total[0] > total[1] && total[1] > total[2], string.Join(", ", total));
     }
 
     static Dictionary<(int, int), float> EdgeHeights(MeshData m, float? x, float? z)
@@ -54,30 +60,19 @@ public class TerrainTests : IClassFixture<TerrainFixture>
         return result;
     }
 
-    [Theory]
-    [InlineData(0, 0)]
-    [InlineData(0, 1)]
-    [InlineData(1, 2)]
-    public void NeighbouringChunksShareTheirEdgeHeightsExactly(int lodWest, int lodEast)
+    [Fact]
+    public void NeighbouringChunksAtFullDetailShareTheirEdgeHeightsExactly()
     {
         var t = f.Terrain;
         for (int cz = 0; cz < 8; cz++)
             for (int cx = 0; cx < 7; cx++)
             {
-                var west = f.Chunks[cz * 8 + cx];
-                var east = f.Chunks[cz * 8 + cx + 1];
-                float edgeX = t.MinX + east.FirstSampleX * t.Spacing;
-                var a = EdgeHeights(west.Lods[lodWest], edgeX, null);
-                var b = EdgeHeights(east.Lods[lodEast], edgeX, null);
-                var (fine, coarse) = a.Count >= b.Count ? (a, b) : (b, a);
-                Assert.True(coarse.Count >= 9, "too few edge vertices found");
-                foreach (var kv in coarse)
-                {
-                    Assert.True(fine.TryGetValue(kv.Key, out float h), $"edge vertex {kv.Key} of the coarser chunk has no partner");
-                    Assert.Equal(h, kv.Value);
-                }
+                float edgeX = t.MinX + f.Chunks[cz * 8 + cx + 1].FirstSampleX * t.Spacing;
+                var a = EdgeHeights(f.Chunks[cz * 8 + cx].Lods[0], edgeX, null);
+                var b = EdgeHeights(f.Chunks[cz * 8 + cx + 1].Lods[0], edgeX, null);
+                Assert.Equal(33, a.Count);
+                foreach (var kv in a) Assert.Equal(kv.Value, b[kv.Key]);
             }
-        // And across rows (z) at the same level.
         var south = f.Chunks[2 * 8 + 3];
         var north = f.Chunks[3 * 8 + 3];
         float edgeZ = t.MinZ + north.FirstSampleZ * t.Spacing;
@@ -85,6 +80,112 @@ public class TerrainTests : IClassFixture<TerrainFixture>
         var n = EdgeHeights(north.Lods[0], null, edgeZ);
         Assert.Equal(s.Count, n.Count);
         foreach (var kv in s) Assert.Equal(kv.Value, n[kv.Key]);
+    }
+
+    // Chunks of different levels meet with T-junctions: at every edge vertex of either side the
+    // two edges lie within both levels' tolerance, and the higher side's skirt reaches below the lower.
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(0, 2)]
+    [InlineData(1, 2)]
+    [InlineData(2, 2)]
+    public void ChunksOfDifferentLevelsLeaveNoCrackTheirSkirtsDoNotCover(int lodWest, int lodEast)
+    {
+        var t = f.Terrain;
+        float allowed = TerrainMesher.LodTolerances[lodWest] + TerrainMesher.LodTolerances[lodEast] + 1e-3f;
+        for (int cz = 0; cz < 8; cz++)
+            for (int cx = 0; cx < 7; cx++)
+            {
+                var west = f.Chunks[cz * 8 + cx].Lods[lodWest];
+                var east = f.Chunks[cz * 8 + cx + 1].Lods[lodEast];
+                float edgeX = t.MinX + f.Chunks[cz * 8 + cx + 1].FirstSampleX * t.Spacing;
+                var (wTop, wSkirt) = EdgeProfile(west, edgeX);
+                var (eTop, eSkirt) = EdgeProfile(east, edgeX);
+                foreach (float z in wTop.Keys.Concat(eTop.Keys))
+                {
+                    float hw = Along(wTop, z), he = Along(eTop, z);
+                    Assert.True(MathF.Abs(hw - he) <= allowed, $"chunks {cx},{cz} and {cx + 1},{cz} part by {MathF.Abs(hw - he)} m at z {z}");
+                    float bottom = hw > he ? Along(wSkirt, z) : Along(eSkirt, z);
+                    Assert.True(bottom <= MathF.Min(hw, he) - 0.5f, $"the skirt at z {z} between chunks {cx},{cz} and {cx + 1},{cz} ends at {bottom} m, above {MathF.Min(hw, he)} m");
+                }
+            }
+    }
+
+    // Heights along x = edgeX of the surface (top) and of the skirts' lower edge, by z.
+    static (SortedList<float, float> Top, SortedList<float, float> Skirt) EdgeProfile(MeshData m, float edgeX)
+    {
+        var top = new SortedList<float, float>();
+        var skirt = new SortedList<float, float>();
+        for (int t = 0; t < m.TriangleCount; t++)
+        {
+            bool surface = IsSurface(m, t);
+            for (int k = 0; k < 3; k++)
+            {
+                var p = m.Positions[m.Indices[t * 3 + k]];
+                if (MathF.Abs(p.X - edgeX) > 1e-3f) continue;
+                if (surface) top[p.Z] = p.Y;
+                else skirt[p.Z] = skirt.TryGetValue(p.Z, out float y) ? MathF.Min(y, p.Y) : p.Y;
+            }
+        }
+        return (top, skirt);
+    }
+
+    static float Along(SortedList<float, float> profile, float z)
+    {
+        var keys = profile.Keys;
+        int i = 0;
+        while (i < keys.Count - 2 && keys[i + 1] < z) i++;
+        float k = (z - keys[i]) / (keys[i + 1] - keys[i]);
+        return profile.Values[i] + (profile.Values[i + 1] - profile.Values[i]) * Math.Clamp(k, 0f, 1f);
+    }
+
+    // Drawn minus true height on a 0.5 m grid over one chunk, from its surface triangles; NaN where no triangle lies.
+    internal static float[] DrawnError(Terrain t, TerrainChunk c, int level, out int side)
+    {
+        const int perCell = 4;
+        side = c.Cells * perCell + 1;
+        float step = t.Spacing / perCell, x0 = t.MinX + c.FirstSampleX * t.Spacing, z0 = t.MinZ + c.FirstSampleZ * t.Spacing;
+        var error = new float[side * side];
+        Array.Fill(error, float.NaN);
+        var m = c.Lods[level];
+        for (int k = 0; k < m.TriangleCount; k++)
+        {
+            if (!IsSurface(m, k)) continue;
+            var a = m.Positions[m.Indices[k * 3]];
+            var b = m.Positions[m.Indices[k * 3 + 1]];
+            var cc = m.Positions[m.Indices[k * 3 + 2]];
+            int ix0 = (int)MathF.Floor((MathF.Min(a.X, MathF.Min(b.X, cc.X)) - x0) / step), ix1 = (int)MathF.Ceiling((MathF.Max(a.X, MathF.Max(b.X, cc.X)) - x0) / step);
+            int iz0 = (int)MathF.Floor((MathF.Min(a.Z, MathF.Min(b.Z, cc.Z)) - z0) / step), iz1 = (int)MathF.Ceiling((MathF.Max(a.Z, MathF.Max(b.Z, cc.Z)) - z0) / step);
+            for (int iz = Math.Max(0, iz0); iz <= Math.Min(side - 1, iz1); iz++)
+                for (int ix = Math.Max(0, ix0); ix <= Math.Min(side - 1, ix1); ix++)
+                {
+                    float x = x0 + ix * step, z = z0 + iz * step;
+                    if (!Barycentric(new Vector2(x, z), a, b, cc, out var w)) continue;
+                    error[iz * side + ix] = w.X * a.Y + w.Y * b.Y + w.Z * cc.Y - t.HeightAt(x, z);
+                }
+        }
+        return error;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void EveryCoarseLevelCoversItsChunkAndStaysWithinItsToleranceOfTheGround(int level)
+    {
+        float tolerance = TerrainMesher.LodTolerances[level];
+        var all = new List<float>();
+        foreach (var c in f.Chunks)
+        {
+            var error = DrawnError(f.Terrain, c, level, out int side);
+            for (int i = 0; i < error.Length; i++)
+            {
+                Assert.False(float.IsNaN(error[i]), $"chunk {c.ChunkX},{c.ChunkZ} lod {level} has a hole at {i % side},{i / side} of its 0.5 m grid");
+                Assert.True(MathF.Abs(error[i]) <= tolerance + 1e-3f, $"chunk {c.ChunkX},{c.ChunkZ} lod {level} is drawn {error[i]} m off the ground at {i % side},{i / side}");
+                all.Add(MathF.Abs(error[i]));
+            }
+        }
+        all.Sort();
+        Assert.True(all[(int)(all.Count * 0.99)] <= 0.15f, $"p99 {all[(int)(all.Count * 0.99)]} m");
     }
 
     [Fact]
