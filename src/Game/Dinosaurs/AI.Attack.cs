@@ -13,7 +13,11 @@ namespace TalonRidge.Game.Dinosaurs;
 
 public sealed partial class AI
 {
-    IEnumerator AttackTarget()
+    IEnumerator AttackTarget() => attackBody.InUse ? new RepeatingRoutine(AttackTargetRuns).Take() : attackBody.Take();
+
+    // The attack's passes; each yield of RepeatingRoutine.End ends the routine as a yield break
+    // would, and the next start comes back to the top.
+    IEnumerator AttackTargetRuns()
     {
         while (true)
         {
@@ -28,7 +32,8 @@ public sealed partial class AI
                 heardTarget = false;
                 timeout = 0f;
                 TargetAIComponent = null;
-                yield break;
+                yield return RepeatingRoutine.End;
+                continue;
             }
 
             // Calls: the first pass of an attack gives the alert, taunts follow tauntDelay later.
@@ -73,7 +78,8 @@ public sealed partial class AI
                     // The target got away; the hearing flags stay as they are.
                     target = null;
                     speedAmt = walkSpeed;
-                    yield break;
+                    yield return RepeatingRoutine.End;
+                    continue;
                 }
             }
 
@@ -97,7 +103,7 @@ public sealed partial class AI
                     if (!turning)
                     {
                         StopCoroutine(rotateRoutine);
-                        rotateRoutine = StartCoroutine(RotateTowards(lastVisibleTargetPosition, 20f, 2f, true));
+                        StartCoroutine(ref rotateRoutine, RotateTowards(lastVisibleTargetPosition, 20f, 2f, true));
                     }
                     speedAmt = 0f;
                     SetSpeed(0f);
@@ -110,7 +116,7 @@ public sealed partial class AI
                 {
                     if (attackFinished)
                     {
-                        yield return StartCoroutine(Shoot());
+                        yield return StartCoroutine(ref shootRoutine, Shoot());
                         if (animInit) yield return null;
                         else yield return passWait;
                         continue;
@@ -139,7 +145,8 @@ public sealed partial class AI
                     SetSpeed(0f);
                     agent?.Stop();
                     target = null;
-                    yield break;
+                    yield return RepeatingRoutine.End;
+                    continue;
                 }
             }
 
@@ -165,7 +172,78 @@ public sealed partial class AI
     }
 
     /// <summary>One bite or shot: the attack animation, the hit after delayShootTime, then the recovery.</summary>
-    IEnumerator Shoot()
+    IEnumerator Shoot() => Free(bites, static ai => new BiteRun(ai)).Begin();
+
+    /// <summary>Turns on the spot towards a point for up to <paramref name="turnTimer"/> seconds; an attacking turn follows the target.</summary>
+    public override IEnumerator RotateTowards(Vector3 position, float rotationSpeed, float turnTimer, bool attacking) =>
+        Free(turns, static ai => new TurnRun(ai)).Begin(position, rotationSpeed, turnTimer, attacking);
+
+    // Bites and turns start many times a minute: their bodies are kept and handed out again.
+    readonly List<BiteRun> bites = new(1);
+    readonly List<TurnRun> turns = new(1);
+
+    T Free<T>(List<T> pool, Func<AI, T> make) where T : KeptRun
+    {
+        for (int i = 0; i < pool.Count; i++)
+            if (!pool[i].InUse) return pool[i];
+        var run = make(this);
+        pool.Add(run);
+        return run;
+    }
+
+    /// <summary>A routine body the dinosaur keeps: in use from its hand-out until its run is over.</summary>
+    abstract class KeptRun : RoutineBody
+    {
+        protected readonly AI ai;
+        protected int step; // 0 before the first step; -1 once over
+        public bool InUse { get; private set; }
+        protected KeptRun(AI ai) => this.ai = ai;
+        protected void HandOut()
+        {
+            InUse = true;
+            step = 0;
+            Current = null;
+        }
+        protected bool Over()
+        {
+            step = -1;
+            Current = null;
+            return false;
+        }
+        protected override void Ended() => InUse = false;
+    }
+
+    // Shoot's steps: wind up, the hit after delayShootTime, the recovery.
+    sealed class BiteRun : KeptRun
+    {
+        public BiteRun(AI ai) : base(ai) { }
+
+        public BiteRun Begin() { HandOut(); return this; }
+
+        public override bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    ai.BiteWindUp();
+                    break;
+                case 1:
+                    ai.BiteLands();
+                    break;
+                case 2:
+                    ai.attackFinished = true;
+                    ai.SetAnimState(0);
+                    return Over();
+                default:
+                    return false;
+            }
+            Current = ai.shootWait;
+            step++;
+            return true;
+        }
+    }
+
+    void BiteWindUp()
     {
         attackFinished = false;
         speedAmt = 0f;
@@ -173,8 +251,10 @@ public sealed partial class AI
         agent?.Stop();
         AnimatorComponent?.SetTrigger("Attack");
         shootWait.Seconds = delayShootTime;
-        yield return shootWait;
+    }
 
+    void BiteLands()
+    {
         int landedBefore = NPCAttackComponent?.BitesLanded ?? 0;
         NPCAttackComponent?.Fire();
         if (cancelAttackTaunt) Voice.Stop();
@@ -182,46 +262,71 @@ public sealed partial class AI
         if (biteFx != null && NPCAttackComponent != null && NPCAttackComponent.BitesLanded > landedBefore) footstepsFx.PlayOneShot(biteFx);
         attackTime = Time.Now + 2f;
         shootWait.Seconds = delayShootTime + Random.Range(shotDuration, shotDuration + 0.75f);
-        yield return shootWait;
-
-        attackFinished = true;
-        SetAnimState(0);
     }
 
-    /// <summary>Turns on the spot towards a point for up to <paramref name="turnTimer"/> seconds; an attacking turn follows the target.</summary>
-    public override IEnumerator RotateTowards(Vector3 position, float rotationSpeed, float turnTimer, bool attacking)
+    // RotateTowards' steps: a turn a frame while the timer runs and nothing cancels it.
+    sealed class TurnRun : KeptRun
     {
-        float startTime = Time.Now;
-        SetSpeed(0f);
-        agent?.Stop();
-        while (Time.Now < startTime + turnTimer && !cancelRotate)
-        {
-            turning = true;
-            Vector3 look;
-            var lean = LeanPoint;
-            if (pursueTarget && lean != null)
-            {
-                position = lean.Transform.Position;
-                look = lastVisibleTargetPosition;
-            }
-            else
-            {
-                if (TargetSet && attacking && (target == PlayerBody || IsEnabled(TargetAIComponent)))
-                    look = target!.Transform.Position + target.Transform.Up * targetEyeHeight;
-                else
-                    look = position;
-                lastVisibleTargetPosition = look;
-            }
+        Vector3 position;
+        float rotationSpeed, turnTimer, startTime;
+        bool attacking;
 
-            var d = look - myTransform.Position;
-            if (d.X == 0f || d.Z == 0f) break;
-            var goal = MathEx.LookRotation(new Vector3(d.X, 0f, d.Z), Vector3.UnitY);
-            var turned = MathEx.Slerp(myTransform.Rotation, goal, rotationSpeed * Time.DeltaTime);
-            myTransform.Rotation = MathEx.FromEuler(0f, MathEx.ToEuler(turned).Y, 0f);
-            yield return null;
+        public TurnRun(AI ai) : base(ai) { }
+
+        public TurnRun Begin(Vector3 position, float rotationSpeed, float turnTimer, bool attacking)
+        {
+            HandOut();
+            this.position = position;
+            this.rotationSpeed = rotationSpeed;
+            this.turnTimer = turnTimer;
+            this.attacking = attacking;
+            return this;
         }
-        turning = false;
-        cancelRotate = false;
+
+        public override bool MoveNext()
+        {
+            if (step < 0) return false;
+            if (step == 0)
+            {
+                startTime = ai.Time.Now;
+                ai.SetSpeed(0f);
+                ai.agent?.Stop();
+                step = 1;
+            }
+            if (ai.Time.Now < startTime + turnTimer && !ai.cancelRotate && ai.TurnStep(ref position, rotationSpeed, attacking))
+                return true; // Current stays null: next frame
+            ai.turning = false;
+            ai.cancelRotate = false;
+            return Over();
+        }
+    }
+
+    // One frame of a turn; false when there is no horizontal way to turn to.
+    bool TurnStep(ref Vector3 position, float rotationSpeed, bool attacking)
+    {
+        turning = true;
+        Vector3 look;
+        var lean = LeanPoint;
+        if (pursueTarget && lean != null)
+        {
+            position = lean.Transform.Position;
+            look = lastVisibleTargetPosition;
+        }
+        else
+        {
+            if (TargetSet && attacking && (target == PlayerBody || IsEnabled(TargetAIComponent)))
+                look = target!.Transform.Position + target.Transform.Up * targetEyeHeight;
+            else
+                look = position;
+            lastVisibleTargetPosition = look;
+        }
+
+        var d = look - myTransform.Position;
+        if (d.X == 0f || d.Z == 0f) return false;
+        var goal = MathEx.LookRotation(new Vector3(d.X, 0f, d.Z), Vector3.UnitY);
+        var turned = MathEx.Slerp(myTransform.Rotation, goal, rotationSpeed * Time.DeltaTime);
+        myTransform.Rotation = MathEx.FromEuler(0f, MathEx.ToEuler(turned).Y, 0f);
+        return true;
     }
 
     // Taunts and alert calls: pitch 0.94 to 1, fully 3D; the volume stays set for later lines.

@@ -21,7 +21,7 @@ public sealed partial class AI
             if (attackFinished && !turning && playerTransform != null)
             {
                 StopCoroutine(rotateRoutine);
-                rotateRoutine = StartCoroutine(RotateTowards(playerTransform.Position, 10f, 2f, false));
+                StartCoroutine(ref rotateRoutine, RotateTowards(playerTransform.Position, 10f, 2f, false));
             }
             if (followPlayer)
             {

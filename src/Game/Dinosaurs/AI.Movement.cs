@@ -10,17 +10,22 @@ namespace TalonRidge.Game.Dinosaurs;
 
 public sealed partial class AI
 {
-    IEnumerator StandWatch()
+    IEnumerator StandWatch() => watchBody.InUse ? new RepeatingRoutine(StandWatchRuns).Take() : watchBody.Take();
+
+    IEnumerator Patrol() => patrolBody.InUse ? new RepeatingRoutine(PatrolRuns).Take() : patrolBody.Take();
+
+    // The watch's passes (RepeatingRoutine.End ends a run as a yield break would).
+    IEnumerator StandWatchRuns()
     {
         while (true)
         {
-            if (huntPlayer) { SpawnNPC(); yield break; }
+            if (huntPlayer) { SpawnNPC(); yield return RepeatingRoutine.End; continue; }
             RangeUpdate();
             CollisionSwitchOff();
             CanSeeTarget();
 
             if ((TargetSet && targetVisible) || heardPlayer || heardTarget)
-                yield return StartCoroutine(AttackTarget());
+                yield return StartCoroutine(ref attackRoutine, AttackTarget());
             else
                 QueryClosestTarget();
 
@@ -45,12 +50,13 @@ public sealed partial class AI
         }
     }
 
-    IEnumerator Patrol()
+    // The patrol's passes (RepeatingRoutine.End ends a run as a yield break would).
+    IEnumerator PatrolRuns()
     {
         while (true)
         {
-            if (huntPlayer) { SpawnNPC(); yield break; }
-            if (waypointGroup == null || !SceneObject.Live(curWayPoint)) { StartCoroutine(StandWatch()); yield break; }
+            if (huntPlayer) { SpawnNPC(); yield return RepeatingRoutine.End; continue; }
+            if (waypointGroup == null || !SceneObject.Live(curWayPoint)) { StartWatch(); yield return RepeatingRoutine.End; continue; }
 
             // The waypoint is read before it advances, so the pass that reaches a waypoint still
             // heads for it and the next pass sets off for the following one.
@@ -65,8 +71,9 @@ public sealed partial class AI
                 {
                     speedAmt = 0f;
                     startPosition = wp;
-                    StartCoroutine(StandWatch());
-                    yield break;
+                    StartWatch();
+                    yield return RepeatingRoutine.End;
+                    continue;
                 }
             }
             else if (d < pickNextDestDist)
@@ -75,8 +82,9 @@ public sealed partial class AI
                 {
                     speedAmt = 0f;
                     startPosition = wp;
-                    StartCoroutine(StandWatch());
-                    yield break;
+                    StartWatch();
+                    yield return RepeatingRoutine.End;
+                    continue;
                 }
                 curWayPoint = PickNextWaypoint(n);
                 if (spawned) walkOnPatrol = true;
@@ -87,7 +95,7 @@ public sealed partial class AI
             CanSeeTarget();
             if ((TargetSet && targetVisible) || heardPlayer || heardTarget)
             {
-                yield return StartCoroutine(AttackTarget());
+                yield return StartCoroutine(ref attackRoutine, AttackTarget());
                 yield return passWait;
                 continue;
             }
@@ -111,8 +119,9 @@ public sealed partial class AI
                     {
                         // The ordered move has arrived: watch from here.
                         Halt();
-                        StartCoroutine(StandWatch());
-                        yield break;
+                        StartWatch();
+                        yield return RepeatingRoutine.End;
+                        continue;
                     }
                 }
                 else Follow(initializeAnim: false);
@@ -120,6 +129,8 @@ public sealed partial class AI
             yield return passWait;
         }
     }
+
+    void StartWatch() => StartCoroutine(ref watchRoutine, StandWatch());
 
     // Following the player: halt within pickNextDestDist, run beyond twice that, walk once 2 s
     // have passed since the last run. The watch routine's follow counts as a first pass.

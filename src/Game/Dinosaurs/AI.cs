@@ -124,7 +124,16 @@ public sealed partial class AI : NpcAI
     internal bool animInit, animInitialized;
 
     PhysicsWorld? physics;
-    Routine? rotateRoutine;
+    // Handles and bodies of the routines that start again and again, kept so a start makes nothing new.
+    Routine? rotateRoutine, shootRoutine, attackRoutine, watchRoutine, patrolRoutine;
+    readonly RepeatingRoutine attackBody, watchBody, patrolBody;
+
+    public AI()
+    {
+        attackBody = new RepeatingRoutine(AttackTargetRuns);
+        watchBody = new RepeatingRoutine(StandWatchRuns);
+        patrolBody = new RepeatingRoutine(PatrolRuns);
+    }
     // The 0.3 s passes of a herd made with its scene would all fall in one frame: spread waits drift them apart.
     readonly WaitForSecondsSpread passWait = new(0.3f);
     readonly WaitForSeconds sceneStartWait = new(1f), shootWait = new(0f), stepWait = new(0f);
@@ -242,7 +251,7 @@ public sealed partial class AI : NpcAI
             targetEyeHeight = ChestHeight;
             if (playerTransform != null) lastVisibleTargetPosition = playerTransform.Position + playerTransform.Up * targetEyeHeight;
             attackRange = 2048f;
-            StartCoroutine(AttackTarget());
+            StartCoroutine(ref attackRoutine, AttackTarget());
             speedAmt = runSpeed;
             if (playerTransform != null) TravelToPoint(playerTransform.Position);
             return;
@@ -255,12 +264,12 @@ public sealed partial class AI : NpcAI
             speedAmt = runSpeed;
             startPosition = first.Transform.Position;
             TravelToPoint(startPosition);
-            StartCoroutine(Patrol());
+            StartCoroutine(ref patrolRoutine, Patrol());
             return;
         }
 
         TravelToPoint(startPosition);
-        StartCoroutine(StandWatch());
+        StartWatch();
     }
 
     SceneObject? FirstWaypoint()

@@ -62,6 +62,8 @@ public static class HunterModel
             r.Mesh = WeaponModels.Build(weaponIds[i]);
             r.Visible = false;
             held[i] = r;
+            // Where the third-person flash leaves the held copy.
+            runtime.CreateObject("Muzzle", w.Transform).Transform.LocalPosition = WeaponModels.Muzzle(weaponIds[i]);
         }
 
         // The shadow's carrier: a speck at the hips that is never hidden, so first person keeps the shadow.

@@ -34,7 +34,15 @@ public sealed class Animator : Component
         public AnimationState? State, Previous;
         public float Time, PreviousTime;          // normalised
         public float FadeSeconds, FadeElapsed;    // cross-fade from Previous to State
+        // The state and change count at which no transition could be taken and none waits on an
+        // exit time: until a parameter or the graph changes, none can be taken from that state.
+        public AnimationState? QuietState;
+        public int QuietChanges = -1;
     }
+
+    int changes; // parameter writes and graph edits
+
+    internal void Changed() => changes++;
 
     /// <summary>Playback speed multiplier of every clock-driven state.</summary>
     public float Speed { get; set; } = 1f;
@@ -61,7 +69,8 @@ public sealed class Animator : Component
         var a = Require(from);
         var b = Require(to);
         if (a.Layer != b.Layer) throw new ArgumentException($"Transition '{from}' -> '{to}' crosses layers ({a.Layer} and {b.Layer}); a transition stays on its layer.");
-        var t = new AnimatorTransition(a, b, durationSeconds);
+        var t = new AnimatorTransition(a, b, durationSeconds) { owner = this };
+        Changed();
         a.Transitions.Add(t);
         return t;
     }
@@ -70,7 +79,8 @@ public sealed class Animator : Component
     public AnimatorTransition AddAnyStateTransition(string to, float durationSeconds)
     {
         var b = Require(to);
-        var t = new AnimatorTransition(null, b, durationSeconds);
+        var t = new AnimatorTransition(null, b, durationSeconds) { owner = this };
+        Changed();
         anyState[b.Layer].Add(t);
         return t;
     }
@@ -133,25 +143,38 @@ public sealed class Animator : Component
     public bool IsInTransition(int layer = 0) => layers[layer].Previous != null;
 
     /// <summary>Sets an integer parameter.</summary>
-    public void SetInteger(string name, int value) => numbers[name] = value;
+    public void SetInteger(string name, int value) => SetNumber(name, value);
     /// <summary>Reads an integer parameter (0 when unset).</summary>
     public int GetInteger(string name) => numbers.TryGetValue(name, out var v) ? (int)v : 0;
     /// <summary>Sets a float parameter.</summary>
-    public void SetFloat(string name, float value) => numbers[name] = value;
+    public void SetFloat(string name, float value) => SetNumber(name, value);
+
+    void SetNumber(string name, float value)
+    {
+        ref var slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(numbers, name, out bool existed);
+        if (existed && slot.Equals(value)) return;
+        slot = value;
+        changes++;
+    }
     /// <summary>Reads a float parameter (0 when unset).</summary>
     public float GetFloat(string name) => numbers.TryGetValue(name, out var v) ? v : 0f;
     /// <summary>Sets a bool parameter.</summary>
-    public void SetBool(string name, bool value) => flags[name] = value;
+    public void SetBool(string name, bool value) { flags[name] = value; changes++; }
     /// <summary>Reads a bool parameter (false when unset).</summary>
     public bool GetBool(string name) => flags.TryGetValue(name, out var v) && v;
     /// <summary>Raises a trigger until a transition or someone consumes it.</summary>
-    public void SetTrigger(string name) => triggers.Add(name);
+    public void SetTrigger(string name) { triggers.Add(name); changes++; }
     /// <summary>Clears a trigger.</summary>
-    public void ResetTrigger(string name) => triggers.Remove(name);
+    public void ResetTrigger(string name) { if (triggers.Remove(name)) changes++; }
     /// <summary>True when a trigger is raised.</summary>
     public bool IsTriggerSet(string name) => triggers.Contains(name);
     /// <summary>Reads and clears a trigger.</summary>
-    public bool ConsumeTrigger(string name) => triggers.Remove(name);
+    public bool ConsumeTrigger(string name)
+    {
+        if (!triggers.Remove(name)) return false;
+        changes++;
+        return true;
+    }
 
     protected override void OnEnable() => hasLastPosition = false;
 
@@ -203,16 +226,25 @@ public sealed class Animator : Component
 
     void TakeTransition(int layer, LayerState l)
     {
+        if (ReferenceEquals(l.QuietState, l.State) && l.QuietChanges == changes) return;
+        bool timed = false;
         var any = anyState[layer];
         for (int i = 0; i < any.Count; i++)
         {
             var t = any[i];
             if (ReferenceEquals(t.To, l.State) && !t.CanTransitionToSelf) continue;
+            timed |= t.ExitTime >= 0f;
             if (TryTake(l, t)) return;
         }
         var own = l.State!.Transitions;
         for (int i = 0; i < own.Count; i++)
+        {
+            timed |= own[i].ExitTime >= 0f;
             if (TryTake(l, own[i])) return;
+        }
+        if (timed) return;
+        l.QuietState = l.State;
+        l.QuietChanges = changes;
     }
 
     bool TryTake(LayerState l, AnimatorTransition t)
@@ -223,7 +255,7 @@ public sealed class Animator : Component
         for (int i = 0; i < conditions.Count; i++)
             if (!Holds(conditions[i].Parameter, conditions[i].Mode, conditions[i].Threshold)) return false;
         for (int i = 0; i < conditions.Count; i++)
-            if (conditions[i].Mode == AnimatorConditionMode.If) triggers.Remove(conditions[i].Parameter);
+            if (conditions[i].Mode == AnimatorConditionMode.If && triggers.Remove(conditions[i].Parameter)) changes++;
         float phase = t.SyncPhase ? l.Time - MathF.Floor(l.Time) : 0f;
         Enter(l, t.To, t.DurationSeconds, phase);
         return true;

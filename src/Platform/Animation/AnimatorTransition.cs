@@ -4,6 +4,7 @@ namespace TalonRidge.Platform.Animation;
 public sealed class AnimatorTransition
 {
     internal readonly List<(string Parameter, AnimatorConditionMode Mode, float Threshold)> Conditions = new(2);
+    internal Animator? owner; // told of every edit, so its layers look at their transitions again
 
     internal AnimatorTransition(AnimationState? from, AnimationState to, float durationSeconds)
     {
@@ -30,6 +31,7 @@ public sealed class AnimatorTransition
     {
         ArgumentException.ThrowIfNullOrEmpty(parameter);
         Conditions.Add((parameter, mode, threshold));
+        owner?.Changed();
         return this;
     }
 
@@ -37,6 +39,7 @@ public sealed class AnimatorTransition
     public AnimatorTransition AfterExitTime(float normalizedTime)
     {
         ExitTime = MathF.Max(0f, normalizedTime);
+        owner?.Changed();
         return this;
     }
 
@@ -51,6 +54,7 @@ public sealed class AnimatorTransition
     public AnimatorTransition AllowSelf()
     {
         CanTransitionToSelf = true;
+        owner?.Changed();
         return this;
     }
 }

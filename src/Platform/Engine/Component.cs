@@ -17,6 +17,7 @@ public abstract class Component
     internal bool started;
     internal bool enabledCalled; // OnEnable ran and OnDisable has not yet
     internal bool destroyed;
+    internal byte tickLists; // a bit for each per-frame hook list the component is on (TickList.bit)
 
     /// <summary>The object this component is attached to.</summary>
     public SceneObject SceneObject { get; internal set; } = null!;
@@ -93,6 +94,13 @@ public abstract class Component
 
     /// <summary>Starts a routine owned by this component; its first step runs now.</summary>
     public Routine StartCoroutine(IEnumerator routine) => Runtime.Routines.Start(this, routine);
+
+    /// <summary>
+    /// Starts a routine in the handle kept in <paramref name="slot"/> once that one has finished, so
+    /// a routine started again and again makes no new handle; a new handle when the slot is empty or
+    /// its routine still runs. Whoever waited on the handle's earlier run is not held by this one.
+    /// </summary>
+    public Routine StartCoroutine(ref Routine? slot, IEnumerator routine) => Runtime.Routines.Start(this, ref slot, routine);
 
     /// <summary>Stops one routine started by this component.</summary>
     public void StopCoroutine(Routine? routine) { if (routine != null) Runtime.Routines.Stop(routine); }

@@ -16,6 +16,9 @@ public sealed class Routine
     internal float resumeAt = float.NegativeInfinity;
     internal bool resumeUnscaled;
     internal Routine? waitFor;
+    internal int waitForRun;      // the run of waitFor being waited on: a handle started again is a new run
+    internal int run;             // counts the starts of this handle (see Component.StartCoroutine(ref Routine?, IEnumerator))
+    internal bool released;       // its bodies have been handed back (RoutineBody.Ended)
     internal WaitUntil? waitUntil;
     internal float spreadSeconds; // > 0 while waiting on a WaitForSecondsSpread of that length
     internal bool spreadDeferred; // held back one frame already: runs next frame whatever the crowd
@@ -24,6 +27,72 @@ public sealed class Routine
 
     /// <summary>True once the routine has finished or was stopped.</summary>
     public bool IsDone { get; internal set; }
+}
+
+/// <summary>
+/// A routine body written as a class, so that one object can be run again and again instead of a
+/// new iterator for every start. The runner calls <see cref="Ended"/> once the routine that ran it
+/// is over (finished, stopped, failed or its owner gone); then the body may be handed out again.
+/// </summary>
+public abstract class RoutineBody : IEnumerator
+{
+    /// <summary>What the last step yielded (see <see cref="Routine"/> for what the runner does with it).</summary>
+    public object? Current { get; protected set; }
+
+    /// <summary>Runs the next step; false once the routine is over.</summary>
+    public abstract bool MoveNext();
+
+    void IEnumerator.Reset() => throw new NotSupportedException("a routine body is set up again by whoever hands it out");
+
+    /// <summary>The routine that ran this body is over; it will not be stepped again by that run.</summary>
+    protected internal virtual void Ended() { }
+}
+
+/// <summary>
+/// An endless iterator run as a routine that can be started again and again: each time the
+/// iterator yields <see cref="End"/> the routine ends, and the next start resumes the iterator
+/// right after that yield (so it loops back to its top). A run stopped before it reached
+/// <see cref="End"/> leaves the iterator where it was: the next start makes a new one.
+/// </summary>
+public sealed class RepeatingRoutine : RoutineBody
+{
+    /// <summary>Yielded by the iterator to end the run (where a plain iterator would <c>yield break</c>).</summary>
+    public static readonly object End = new();
+
+    readonly Func<IEnumerator> make;
+    IEnumerator? body;
+    bool endedClean;
+
+    /// <summary>True from <see cref="Take"/> until the run it was taken for is over.</summary>
+    public bool InUse { get; private set; }
+
+    /// <summary>Makes the iterator with <paramref name="make"/> (once, and again after a stopped run).</summary>
+    public RepeatingRoutine(Func<IEnumerator> make) => this.make = make;
+
+    /// <summary>Marks the body taken for a run and returns it.</summary>
+    public RepeatingRoutine Take()
+    {
+        InUse = true;
+        return this;
+    }
+
+    /// <inheritdoc/>
+    public override bool MoveNext()
+    {
+        body ??= make();
+        if (!body.MoveNext()) { body = null; Current = null; return false; }
+        if (ReferenceEquals(body.Current, End)) { endedClean = true; Current = null; return false; }
+        Current = body.Current;
+        return true;
+    }
+
+    /// <inheritdoc/>
+    protected internal override void Ended()
+    {
+        if (!endedClean) body = null; // stopped mid-run: the iterator is somewhere inside its loop
+        endedClean = false;
+        InUse = false;
+    }
 }
 
 /// <summary>Resume after this many seconds of game time. Cache instances in routines that loop.</summary>

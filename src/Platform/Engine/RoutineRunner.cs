@@ -10,7 +10,16 @@ namespace TalonRidge.Platform.Engine;
 /// </remarks>
 public sealed class RoutineRunner
 {
-    readonly List<Routine> running = new();
+    // A handle started again in place leaves its old entry behind until the next pass drops it:
+    // an entry is live only while its run is the handle's run.
+    readonly List<Entry> running = new();
+    readonly struct Entry
+    {
+        public readonly Routine Routine;
+        public readonly int Run;
+        public Entry(Routine r) { Routine = r; Run = r.run; }
+        public bool Stale => Run != Routine.run;
+    }
     float spreadRate; // spread waits ending per second of game time, as counted in the last frame
     readonly GameTime time;
     readonly EngineLog log;
@@ -20,18 +29,55 @@ public sealed class RoutineRunner
     /// <summary>Number of routines still running.</summary>
     public int Count => running.Count;
 
-    internal Routine Start(Component owner, IEnumerator body)
+    internal Routine Start(Component owner, IEnumerator body) => Launch(new Routine(owner, body));
+
+    /// <summary>
+    /// Starts <paramref name="body"/> in the handle of <paramref name="slot"/> when that one has
+    /// finished (a new handle otherwise, or for a slot of another owner), and leaves it in the slot.
+    /// </summary>
+    internal Routine Start(Component owner, ref Routine? slot, IEnumerator body)
     {
-        var r = new Routine(owner, body);
+        var r = slot;
+        if (r == null || !r.IsDone || r.owner != owner || r == advancing) return slot = Start(owner, body);
+        Release(r); // a handle stopped this frame still holds its bodies until the pass drops it
+        r.run++;
+        r.top = body;
+        r.outer?.Clear();
+        r.resumeAt = float.NegativeInfinity;
+        r.resumeUnscaled = false;
+        r.waitFor = null;
+        r.waitUntil = null;
+        r.spreadSeconds = 0f;
+        r.spreadDeferred = false;
+        r.released = false;
+        r.IsDone = false;
+        return Launch(r);
+    }
+
+    Routine Launch(Routine r)
+    {
+        var owner = r.owner;
         if (!owner.IsAlive || !owner.SceneObject.ActiveInHierarchy)
         {
             log.Warn($"routine not started: '{owner.SceneObject.Name}' is inactive or destroyed");
             r.IsDone = true;
+            Release(r);
             return r;
         }
-        running.Add(r);
+        running.Add(new Entry(r));
         Advance(r); // the first step runs at once, up to the first yield
         return r;
+    }
+
+    // Hands the bodies of a routine that is over back to whoever made them.
+    static void Release(Routine r)
+    {
+        if (r.released) return;
+        r.released = true;
+        if (r.top is RoutineBody b) b.Ended();
+        if (r.outer == null) return;
+        while (r.outer.Count > 0)
+            if (r.outer.Pop() is RoutineBody o) o.Ended();
     }
 
     internal void Stop(Routine r) => r.IsDone = true;
@@ -39,13 +85,13 @@ public sealed class RoutineRunner
     internal void StopAll(Component owner)
     {
         for (int i = 0; i < running.Count; i++)
-            if (running[i].owner == owner) running[i].IsDone = true;
+            if (running[i].Routine.owner == owner) running[i].Routine.IsDone = true;
     }
 
     internal void StopAllOf(SceneObject obj)
     {
         for (int i = 0; i < running.Count; i++)
-            if (running[i].owner.SceneObject == obj) running[i].IsDone = true;
+            if (running[i].Routine.owner.SceneObject == obj) running[i].Routine.IsDone = true;
     }
 
     internal void Step()
@@ -56,7 +102,9 @@ public sealed class RoutineRunner
         float rate = 0f;
         for (int i = 0; i < n; i++)
         {
-            var r = running[i];
+            var e = running[i];
+            if (e.Stale) continue;
+            var r = e.Routine;
             if (r.IsDone) continue;
             if (!r.owner.IsAlive || !r.owner.SceneObject.ActiveInHierarchy) { r.IsDone = true; continue; }
             if (r.spreadSeconds > 0f) rate += 1f / r.spreadSeconds;
@@ -70,18 +118,42 @@ public sealed class RoutineRunner
             Advance(r);
         }
         spreadRate = rate;
-        running.RemoveAll(static r => r.IsDone);
+        Compact();
+    }
+
+    // Drops stale entries and finished routines in place, keeping the order, and releases the bodies of the finished.
+    void Compact()
+    {
+        int kept = 0;
+        for (int i = 0; i < running.Count; i++)
+        {
+            var e = running[i];
+            if (e.Stale) continue;
+            if (e.Routine.IsDone) { Release(e.Routine); continue; }
+            running[kept++] = e;
+        }
+        running.RemoveRange(kept, running.Count - kept);
     }
 
     bool Ready(Routine r)
     {
-        if (r.waitFor != null) { if (!r.waitFor.IsDone) return false; r.waitFor = null; }
+        if (r.waitFor != null) { if (!r.waitFor.IsDone && r.waitFor.run == r.waitForRun) return false; r.waitFor = null; }
         if (r.waitUntil != null) { if (!r.waitUntil.Condition()) return false; r.waitUntil = null; }
         float now = r.resumeUnscaled ? time.UnscaledTime : time.Now;
         return now >= r.resumeAt;
     }
 
+    Routine? advancing; // the routine whose step runs now: not started again in place from inside itself
+
     void Advance(Routine r)
+    {
+        var outerAdvancing = advancing;
+        advancing = r;
+        try { AdvanceSteps(r); }
+        finally { advancing = outerAdvancing; }
+    }
+
+    void AdvanceSteps(Routine r)
     {
         while (true)
         {
@@ -96,7 +168,12 @@ public sealed class RoutineRunner
             if (r.IsDone) return; // stopped from inside its own step
             if (!moved)
             {
-                if (r.outer != null && r.outer.Count > 0) { r.top = r.outer.Pop(); continue; }
+                if (r.outer != null && r.outer.Count > 0)
+                {
+                    if (r.top is RoutineBody done) done.Ended();
+                    r.top = r.outer.Pop();
+                    continue;
+                }
                 r.IsDone = true;
                 return;
             }
@@ -110,7 +187,7 @@ public sealed class RoutineRunner
                 case WaitForSecondsSpread w: r.resumeAt = time.Now + w.Seconds; r.spreadSeconds = w.Seconds; return;
                 case WaitForUnscaledSeconds w: r.resumeAt = time.UnscaledTime + w.Seconds; r.resumeUnscaled = true; return;
                 case WaitUntil u: if (u.Condition()) continue; r.waitUntil = u; return;
-                case Routine other: if (other.IsDone) continue; r.waitFor = other; return;
+                case Routine other: if (other.IsDone) continue; r.waitFor = other; r.waitForRun = other.run; return;
                 case IEnumerator nested:
                     (r.outer ??= new Stack<IEnumerator>()).Push(r.top);
                     r.top = nested;

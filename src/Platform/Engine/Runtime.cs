@@ -16,8 +16,8 @@ public sealed class Runtime : IDisposable
 {
     readonly List<SceneObject> objects = new();
     readonly List<Component> pendingStart = new();
-    readonly TickList updates = new(), lateUpdates = new(), fixedUpdates = new();
-    readonly List<SceneObject> pendingDestroy = new();
+    readonly TickList updates = new(0), lateUpdates = new(1), fixedUpdates = new(2);
+    List<SceneObject> pendingDestroy = new(), destroyBatch = new();
     readonly List<(SceneObject Obj, float Due)> timedDestroy = new();
     readonly Stack<List<Component>> buildBatches = new();
     int sceneHandle = 1;
@@ -245,11 +245,12 @@ public sealed class Runtime : IDisposable
         }
         pendingComponentDestroy.Clear();
         // Destroying may request more destroys (OnDestroy of a parent's helper): loop until quiet.
+        // The batch list is swapped with the pending one, so a destroy makes no copy of it.
         for (int pass = 0; pass < 8 && pendingDestroy.Count > 0; pass++)
         {
-            var batch = pendingDestroy.ToArray();
-            pendingDestroy.Clear();
-            foreach (var o in batch) DestroyNow(o);
+            (destroyBatch, pendingDestroy) = (pendingDestroy, destroyBatch);
+            for (int i = 0; i < destroyBatch.Count; i++) DestroyNow(destroyBatch[i]);
+            destroyBatch.Clear();
         }
     }
 

@@ -7,21 +7,30 @@ namespace TalonRidge.Platform.Engine;
 internal sealed class TickList
 {
     readonly List<Component> items = new();
-    readonly HashSet<Component> members = new(ReferenceEqualityComparer.Instance);
     readonly List<Component> toAdd = new();
+    readonly byte bit; // membership is a bit on the component: no set lookup per component a frame
+    int count;
     bool running, needsCompact;
 
-    public int Count => members.Count;
+    public TickList(int index) => bit = (byte)(1 << index);
+
+    public int Count => count;
+
+    bool Member(Component c) => (c.tickLists & bit) != 0;
 
     public void Add(Component c)
     {
-        if (!members.Add(c)) return;
+        if (Member(c)) return;
+        c.tickLists |= bit;
+        count++;
         if (running) toAdd.Add(c); else items.Add(c);
     }
 
     public void Remove(Component c)
     {
-        if (!members.Remove(c)) return;
+        if (!Member(c)) return;
+        c.tickLists &= (byte)~bit;
+        count--;
         needsCompact = true;
     }
 
@@ -31,7 +40,7 @@ internal sealed class TickList
         for (int i = 0; i < items.Count; i++)
         {
             var c = items[i];
-            if (!c.started || !members.Contains(c) || c.SceneObject.destroyRequested) continue; // no hook before Start
+            if (!c.started || !Member(c) || c.SceneObject.destroyRequested) continue; // no hook before Start
             try { hook(c); }
             catch (Exception e) { log.Warn($"{c.GetType().Name} on '{c.SceneObject.Name}' failed: {e}"); }
         }
@@ -45,7 +54,7 @@ internal sealed class TickList
     {
         int kept = 0;
         for (int i = 0; i < items.Count; i++)
-            if (members.Contains(items[i])) items[kept++] = items[i];
+            if (Member(items[i])) items[kept++] = items[i];
         items.RemoveRange(kept, items.Count - kept);
     }
 }

@@ -169,15 +169,19 @@ public sealed class Transform
 
     static float Div(float a, float b) => b == 0f ? 0f : a / b;
 
+    // A dirty transform's whole subtree is dirty (a refresh cleans the parent before the child),
+    // so marking stops at the first transform that already is: a rig whose bones are set one by
+    // one in a frame walks each subtree once, not once per set.
     void MarkDirty()
     {
-        if (worldDirty) { return; }
+        if (worldDirty) return;
         worldDirty = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirtyDown();
     }
 
     void MarkDirtyDown()
     {
+        if (worldDirty) return;
         worldDirty = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirtyDown();
     }

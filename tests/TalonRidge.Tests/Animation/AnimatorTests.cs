@@ -53,6 +53,36 @@ public sealed class AnimatorTests : IDisposable
         if (kind == "trigger" && taken) Assert.False(a.IsTriggerSet("P"), "the transition used the trigger up");
     }
 
+    // A layer that found nothing to take skips the search until something changes; each kind of
+    // change made after such quiet frames must still be seen in the next frame.
+    [Theory]
+    [InlineData("set parameter")]
+    [InlineData("condition added")]
+    [InlineData("transition added")]
+    [InlineData("allow self")]
+    public void ALayerLeftQuietForFramesStillSeesEveryLaterChange(string change)
+    {
+        // Without a condition the transition never fires; the condition added later lets it.
+        var walk = change == "condition added" ? a.AddTransition("Idle", "Walk", 0.2f) : a.AddTransition("Idle", "Walk", 0.2f).When("Speed", AnimatorConditionMode.Greater, 0.5f);
+        var toIdle = change == "allow self" ? a.AddAnyStateTransition("Idle", 0.1f).When("Go", AnimatorConditionMode.If) : null;
+        a.SetFloat("Speed", 0.2f);
+        a.SetBool("Go", true);
+        rt.Run(0.5f); // quiet: no transition can be taken
+        Assert.Equal("Idle", a.CurrentState());
+        float before = a.GetCurrentNormalizedTime();
+        switch (change)
+        {
+            case "set parameter": a.SetFloat("Speed", 0.8f); break;
+            case "condition added": walk.When("Go", AnimatorConditionMode.If); break;
+            case "transition added": a.AddTransition("Idle", "Bite", 0.1f).When("Go", AnimatorConditionMode.If); break;
+            case "allow self": toIdle!.AllowSelf(); break;
+        }
+        rt.Frame(TestRuntime.Dt);
+        string expected = change switch { "transition added" => "Bite", "allow self" => "Idle", _ => "Walk" };
+        Assert.Equal(expected, a.CurrentState());
+        if (change == "allow self") Assert.True(a.GetCurrentNormalizedTime() < before, "the state started again");
+    }
+
     [Fact]
     public void ATriggerIsConsumedByTheTransitionAndStaysRaisedWhileNoneCanTakeIt()
     {

@@ -212,4 +212,42 @@ public sealed class AttackTests : IDisposable
         Assert.True(closest <= snoutReach + capsule + 0.3f, $"it stopped {closest:0.00} m away, short of the capsule");
         Assert.Equal(0f, ai.agent!.Velocity.Length(), 2);
     }
+
+    // A hunt that bites, turns and recovers again and again, and a watcher that takes up and
+    // drops other targets, make nothing once each routine has run once: the bite, turn, attack and
+    // watch routines are kept and started again in place.
+    [Fact]
+    public void BitingTurningAndWatchingAllocateNothingOnceEachHasRunOnce()
+    {
+        rig.Player.FpsPlayer.HitPoints = 1e12f;
+        rig.PlacePlayer(new Vector3(0.3f, 0f, -4f));
+        var hunter = Hostile(Vector3.Zero, 0f, a => { a.huntPlayer = true; a.shotDuration = 0f; });
+        var watcher = rig.Dino(new Vector3(12f, 0f, 0f), 0f, a => { a.factionNum = 2; a.standWatch = true; });
+        int turningFrames = 0;
+        for (int lap = 0; lap < 8; lap++)
+        {
+            // The player steps round the hunter, so each lap needs a turn before the bites.
+            float angle = lap * 1.7f;
+            rig.PlacePlayer(new Vector3(4f * MathF.Sin(angle), 0f, 4f * MathF.Cos(angle)));
+            for (int f = 0; f < 90; f++)
+            {
+                rig.Rt.Frame(AiRig.Dt);
+                if (hunter.turning) turningFrames++;
+            }
+        }
+        int bitten = bites.Count;
+        Assert.True(bitten >= 6, $"only {bitten} bites in the warm-up");
+        Assert.True(turningFrames > 0, "it never turned");
+        Assert.Equal(0, TalonRidge.Tests.Engine.AllocationMeter.Least(() =>
+        {
+            for (int lap = 0; lap < 4; lap++)
+            {
+                float angle = lap * 2.3f;
+                rig.PlacePlayer(new Vector3(4f * MathF.Sin(angle), 0f, 4f * MathF.Cos(angle)));
+                rig.Run(1.5f);
+            }
+        }));
+        Assert.True(bites.Count > bitten, "it went on biting while measured");
+        Assert.True(watcher.IsActiveAndEnabled);
+    }
 }

@@ -165,4 +165,122 @@ public class RoutineAndInvokeTests
         int busiest = perFrame.Where(kv => kv.Key > lastFrame - 300).Max(kv => kv.Value);
         Assert.True(busiest <= 12, $"{busiest} of the 120 passes fell in one frame after 15 s");
     }
+
+    // A body that counts its steps and its ends, for the handle and body reuse below.
+    sealed class Counted : RoutineBody
+    {
+        public int Steps, Ends, Length;
+        public Counted Begin(int length) { Steps = 0; Length = length; return this; }
+        public override bool MoveNext() => ++Steps <= Length;
+        protected internal override void Ended() => Ends++;
+    }
+
+    sealed class Looper : Component
+    {
+        public readonly List<string> Events = new();
+        public readonly RepeatingRoutine Body;
+        public Looper() => Body = new RepeatingRoutine(Runs);
+        public int Made;
+
+        IEnumerator Runs()
+        {
+            Made++;
+            while (true)
+            {
+                Events.Add("top");
+                yield return null;
+                Events.Add("middle");
+                yield return null;
+                Events.Add("end");
+                yield return RepeatingRoutine.End;
+            }
+        }
+    }
+
+    [Fact]
+    public void AFinishedHandleIsStartedAgainInPlaceAndWhoWaitedOnItsEarlierRunIsLetGo()
+    {
+        using var rt = TestRuntime.Create();
+        var h = rt.CreateObject("h").AddComponent<Host>();
+        var body = new Counted();
+        Routine? slot = null;
+        var first = h.StartCoroutine(ref slot, body.Begin(2));
+        Assert.Same(first, slot);
+        // Still running: a second start in the slot gets a handle of its own and leaves the first running.
+        var other = new Counted();
+        var second = h.StartCoroutine(ref slot, other.Begin(5));
+        Assert.NotSame(first, second);
+        Assert.Same(second, slot);
+        rt.Frame(0.1f);
+        rt.Frame(0.1f);
+        Assert.True(first.IsDone);
+        Assert.Equal(1, body.Ends);
+        Assert.False(second.IsDone);
+
+        // A waiter on the first run; the handle is then started again for a long run.
+        slot = first;
+        bool waited = false;
+        IEnumerator Waiter() { yield return first; waited = true; }
+        var longer = new Counted();
+        var again = h.StartCoroutine(ref slot, longer.Begin(1000));
+        Assert.Same(first, again);
+        Assert.False(first.IsDone);
+        h.StartCoroutine(Waiter());
+        rt.Frame(0.1f);
+        Assert.False(waited); // waits on the run that is going now
+
+        h.StopCoroutine(first);
+        var body2 = new Counted();
+        var restarted = h.StartCoroutine(ref slot, body2.Begin(1000)); // stopped this frame: started again at once
+        Assert.Same(first, restarted);
+        Assert.Equal(1, longer.Ends); // the stopped run's body was handed back
+        rt.Frame(0.1f);
+        Assert.True(waited, "the waiter is let go when the run it waited on is over, not held by the next");
+        int steps = body2.Steps;
+        rt.Frame(0.1f);
+        Assert.Equal(steps + 1, body2.Steps); // stepped once a frame, not once per entry
+    }
+
+    [Fact]
+    public void ARepeatingRoutineEndsAtEachEndAndComesBackToItsTopOrAfreshOnceStoppedMidRun()
+    {
+        using var rt = TestRuntime.Create();
+        var l = rt.CreateObject("l").AddComponent<Looper>();
+        Routine? slot = null;
+        l.StartCoroutine(ref slot, l.Body.Take());
+        Assert.True(l.Body.InUse);
+        rt.Frame(0.1f);
+        rt.Frame(0.1f);
+        Assert.True(slot!.IsDone);
+        Assert.Equal(new[] { "top", "middle", "end" }, l.Events);
+        rt.Frame(0.1f);
+        Assert.False(l.Body.InUse);
+
+        l.StartCoroutine(ref slot, l.Body.Take());
+        rt.Frame(0.1f);
+        Assert.Equal(new[] { "top", "middle", "end", "top", "middle" }, l.Events);
+        Assert.Equal(1, l.Made);
+
+        l.StopAllCoroutines();
+        rt.Frame(0.1f);
+        Assert.False(l.Body.InUse);
+        l.StartCoroutine(ref slot, l.Body.Take());
+        Assert.Equal("top", l.Events[^1]); // not "end": a stopped run starts over
+        Assert.Equal(2, l.Made);
+
+        // Started again and again, the routine makes nothing new.
+        rt.Frame(0.1f);
+        rt.Frame(0.1f);
+        rt.Frame(0.1f);
+        Assert.Equal(0, AllocationMeter.Least(() =>
+        {
+            for (int i = 0; i < 20; i++)
+            {
+                l.StartCoroutine(ref slot, l.Body.Take());
+                rt.Frame(0.1f);
+                rt.Frame(0.1f);
+                rt.Frame(0.1f);
+            }
+        }));
+    }
 }

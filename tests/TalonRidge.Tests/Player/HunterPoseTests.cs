@@ -1,6 +1,7 @@
 using System.Numerics;
 using TalonRidge.Game.Player;
 using TalonRidge.Platform.Engine;
+using TalonRidge.Platform.Graphics;
 using TalonRidge.Platform.Kit;
 using TalonRidge.Tests.Engine;
 
@@ -158,6 +159,34 @@ public sealed class HunterPoseTests : IDisposable
         rt.Frame(Dt);
         Assert.False(held[1].Visible);
         Assert.True(character.Shadow.Visible, "the shadow stays in first person");
+    }
+
+    [Fact]
+    public void InThirdPersonTheFlashLeavesTheHeldWeaponNotTheHiddenFirstPersonOne()
+    {
+        var particles = new Particles();
+        rt.Services.Set(particles);
+        var fpMuzzle = rt.CreateObject("FpMuzzle");
+        fpMuzzle.Transform.Position = new Vector3(0f, 50f, 0f); // far from the body, so the two places cannot be confused
+        var burst = rt.CreateObject("MuzzleFlash", fpMuzzle.Transform);
+        var shot = burst.AddComponent<ShotBurst>();
+        shot.Body = character;
+        shot.HeldMuzzle = pose.Bones.HeldWeapons[0].Transform.Find("Muzzle");
+        Assert.NotNull(shot.HeldMuzzle);
+        burst.SetActive(false);
+
+        burst.SetActive(true); // first person
+        Assert.Contains(particles.Active.ToArray(), p => p.ViewModel && p.Position.Y > 40f);
+        particles.Clear();
+        rt.Frame(Dt);
+
+        rig.ThirdPersonActive = true;
+        rt.Frame(Dt);
+        burst.SetActive(true);
+        var muzzle = shot.HeldMuzzle!.Position;
+        Assert.NotEmpty(particles.Active.ToArray());
+        Assert.All(particles.Active.ToArray(), p => Assert.False(p.ViewModel));
+        Assert.Contains(particles.Active.ToArray(), p => Vector3.Distance(p.Position, muzzle) < 0.3f);
     }
 
     [Fact]

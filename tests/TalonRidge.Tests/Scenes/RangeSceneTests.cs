@@ -23,6 +23,20 @@ public sealed class RangeSceneTests : IDisposable
 
     public void Dispose() => assembly.Dispose();
 
+    [Fact]
+    public void EveryGunsFlashAndCaseKnowTheCopyInTheHuntersHands()
+    {
+        rt.Scenes.LoadImmediately("Range");
+        var bursts = rt.Objects.Select(o => o.GetComponent<TalonRidge.Game.Player.ShotBurst>()).Where(b => b != null).ToList();
+        Assert.Equal(6, bursts.Count); // rifle, shotgun and sidearm: a flash and a case each
+        foreach (var b in bursts)
+        {
+            Assert.NotNull(b!.Body);
+            Assert.Equal("Muzzle", b.HeldMuzzle?.SceneObject.Name);
+            Assert.StartsWith("Held ", b.HeldMuzzle!.Parent!.SceneObject.Name);
+        }
+    }
+
     // A frame rate above the physics rate leaves frames with no step; a corpse once shook itself
     // apart there.
     [Theory]
