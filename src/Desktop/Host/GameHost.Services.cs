@@ -72,6 +72,7 @@ internal sealed partial class GameHost
     {
         if (options.Level is int level) DirectStart.Prepare(runtime, options.Mode!, level);
         runtime.Scenes.LoadImmediately(firstScene);
+        assembly.Physics?.DropPreparedMeshes(); // what the first scene did not take (built with other options)
     }
 
     void PollInput(float dt)

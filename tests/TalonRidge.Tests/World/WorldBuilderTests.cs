@@ -95,4 +95,32 @@ public class WorldBuilderTests
         quality.SetQualityLevel(1); // the destroyed world no longer listens
         foreach (var set in scene.Instanced) Assert.Equal(1f, set.Density);
     }
+
+    [Fact]
+    public async Task TheValleysTerrainColliderIsItsGridSharedAndTakesTheBodyPreparedAhead()
+    {
+        var options = new WorldOptions { Seed = 3 };
+        foreach (bool ahead in new[] { false, true })
+        {
+            using var assembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 }, RuntimeParts.Physics);
+            var rt = assembly.Runtime;
+            var physics = assembly.Physics!;
+            if (ahead) await WorldColliders.PrepareAsync(physics, options);
+            var world = WorldBuilder.Build(rt, options);
+            WorldColliders.Add(rt, world);
+            rt.Frame(1f / 60f);
+
+            var ground = Assert.Single(rt.Objects, o => o.Name == "TerrainCollider").GetComponent<TerrainCollider>()!;
+            Assert.Same(world.Terrain.CollisionMesh, ground.Mesh); // shared, not copied
+            Assert.Equal(0, physics.PreparedMeshCount);
+            // The same triangles as the terrain's own grid, and so as HeightAt.
+            world.Terrain.GetCollisionMesh(out var vertices, out var indices);
+            Assert.True(ground.Vertices.SequenceEqual(vertices));
+            Assert.True(ground.Indices.SequenceEqual(indices));
+            var from = new Vector3(31.7f, 200f, -52.3f);
+            Assert.True(physics.Raycast(from, -Vector3.UnitY, out var hit, 400f, 1 << Layers.Terrain), $"ahead {ahead}: the ray missed the valley");
+            Assert.Same(ground, hit.Collider);
+            Assert.Equal(world.Terrain.HeightAt(from.X, from.Z), hit.Point.Y, 2);
+        }
+    }
 }
