@@ -65,7 +65,7 @@ internal sealed partial class GameHost
         var windowMode = new RaylibWindowMode();
         runtime.Services.Set<Platform.Graphics.IWindowMode>(windowMode);
         if (runtime.Prefs.GetInt(Game.Flow.PrefKeys.Fullscreen, 0) == 1 && !options.Fullscreen) windowMode.SetFullscreen(true);
-        worldRenderer = new WorldRenderer();
+        worldRenderer = new WorldRenderer { Off = options.RenderOff };
     }
 
     void OnStart(string firstScene)
@@ -93,6 +93,7 @@ internal sealed partial class GameHost
     {
         Raylib.ClearBackground(new Color(14, 18, 22, 255));
         if (Platform.Graphics.ViewCamera.Main(runtime) != null) worldRenderer?.Draw(runtime, width, height);
+        worldEnd = System.Diagnostics.Stopwatch.GetTimestamp();
         uiRenderer?.Draw(ui.DrawList);
     }
 

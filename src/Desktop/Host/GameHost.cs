@@ -163,6 +163,7 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
         while (!quit && !runtime.QuitRequested)
         {
             if (Raylib.WindowShouldClose()) break;
+            frameStart = Stopwatch.GetTimestamp();
             double now = clock.Elapsed.TotalSeconds;
             float dt = (float)(now - last);
             last = now;
@@ -171,6 +172,7 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
             runtime.Frame(dt);
             CheckGround();
             CollectAfterLoad(); // before the new scene's first draw adds the GPU side on top of the builders' garbage
+            simEnd = Stopwatch.GetTimestamp();
 
             Raylib.BeginDrawing();
             Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -180,6 +182,7 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
                  : frame == (options.ScreenshotFrame ?? 60));
             if (shotDue) { pendingShots.Add(options.ScreenshotPath!); screenshotTaken = true; }
             if (pendingShots.Count > 0) SaveScreenshots();
+            uiEnd = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             OnFramePresented();
             if (options.Frames is int n && frame >= n) break;
