@@ -68,6 +68,18 @@ internal sealed partial class GameHost
         ? WorldColliders.PrepareAsync(physics, ValleyOptions)
         : WorldBuilder.PrepareAsync(ValleyOptions);
 
+    bool jitWarmupStarted;
+
+    // Once the first screen is up: the game's, the engine's and the physics library's methods compiled ahead of the hunt.
+    void StartJitWarmup()
+    {
+        if (jitWarmupStarted || options.Headless) return;
+        jitWarmupStarted = true;
+        var assemblies = new[] { typeof(GameHost).Assembly, typeof(GameContent).Assembly, typeof(Platform.Engine.Runtime).Assembly, typeof(Jitter2.World).Assembly };
+        var engineLog = log.Engine;
+        JitWarmup.Start(assemblies, (n, s) => engineLog.Info($"compiled {n} methods ahead in {s:0.0} s"));
+    }
+
     static readonly WorldOptions ValleyOptions = new() { Seed = HuntingGround.ValleySeed };
 
     /// <summary>Presents the loading cover with a progress bar at <paramref name="progress"/> (0 to 1).</summary>

@@ -45,6 +45,7 @@ internal sealed partial class GameHost
         {
             log.Engine.Info($"first frame of the scene presented {SinceStart():0.000} s after start");
             StartValleyPlan();
+            StartJitWarmup();
         }
         presentClock.Restart();
         intervalHasLoad = false;

@@ -1,0 +1,70 @@
+// With tiered compilation off every method is compiled in full the first time it runs, so the
+// first kill of a hunt (ragdoll, death, score, panels: about 165 methods) stalled two frames by
+// 50-85 ms. Once the first screen is up, a low-priority thread compiles the game's own methods
+// ahead of use; compiled code is shared by every thread, so the hunt later finds it ready.
+using System.Diagnostics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace TalonRidge.Desktop.Host;
+
+/// <summary>Compiles the methods of some assemblies on a background thread.</summary>
+internal static class JitWarmup
+{
+    const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+
+    /// <summary>Starts the warm-up; <paramref name="done"/> gets the methods compiled and the seconds taken.</summary>
+    public static void Start(IReadOnlyList<Assembly> assemblies, Action<int, double>? done = null)
+    {
+        var thread = new Thread(() =>
+        {
+            var clock = Stopwatch.StartNew();
+            int compiled = 0;
+            try
+            {
+                foreach (var assembly in assemblies) compiled += Compile(assembly);
+            }
+            catch (Exception)
+            {
+                // Only a head start: whatever is left compiles when first run. A throw here must not end the game.
+            }
+            done?.Invoke(compiled, clock.Elapsed.TotalSeconds);
+        })
+        {
+            IsBackground = true,
+            Priority = ThreadPriority.Lowest,
+            Name = "jit warm-up",
+        };
+        thread.Start();
+    }
+
+    /// <summary>Compiles every concrete, non-generic method and constructor of <paramref name="assembly"/>; returns how many.</summary>
+    public static int Compile(Assembly assembly)
+    {
+        Type[] types;
+        try { types = assembly.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
+        int compiled = 0;
+        foreach (var type in types)
+        {
+            if (type.ContainsGenericParameters) continue;
+            foreach (var method in type.GetMethods(All)) compiled += Prepare(method);
+            foreach (var ctor in type.GetConstructors(All)) compiled += Prepare(ctor);
+        }
+        return compiled;
+    }
+
+    static int Prepare(MethodBase method)
+    {
+        if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() == null) return 0;
+        try
+        {
+            RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            return 1;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or TypeLoadException or BadImageFormatException or InvalidOperationException)
+        {
+            return 0; // a method the runtime will not compile ahead (an unusual signature): it compiles when first run, as before
+        }
+    }
+}
