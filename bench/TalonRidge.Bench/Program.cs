@@ -39,6 +39,7 @@ var scenarios = new Dictionary<string, Func<Dictionary<string, object>?>>
     ["range-fps"] = () => TalonRidge.Bench.Rendering.RangeFpsScenario.Run(), // needs a display
     ["nav-bake"] = () => TalonRidge.Bench.Navigation.NavigationScenario.Bake(),
     ["nav-path"] = () => TalonRidge.Bench.Navigation.NavigationScenario.Paths(),
+    ["nav-optimum"] = () => TalonRidge.Bench.Navigation.NavigationScenario.Optimum(),
     ["nav-agents"] = () => TalonRidge.Bench.Navigation.NavigationScenario.Agents(),
     ["nav-herd"] = () => TalonRidge.Bench.Navigation.HerdWalkScenario.Herd(),
     ["nav-herd-short"] = () => TalonRidge.Bench.Navigation.HerdWalkScenario.Herd(minutes: 2f, failOnFreeze: true), // CI: fails on a freeze
@@ -49,6 +50,8 @@ var scenarios = new Dictionary<string, Func<Dictionary<string, object>?>>
     ["npc-registry-1000"] = () => TalonRidge.Bench.Kit.RegistryScenario.Run(1000, 200),
     ["gameplay-fps"] = () => TalonRidge.Bench.Rendering.RangeFpsScenario.Run("GamePlay", "gameplay-fps"), // needs a display
     ["level10-fps"] = () => TalonRidge.Bench.Rendering.RangeFpsScenario.Level10(), // needs a display
+    ["load-memory"] = () => TalonRidge.Bench.Memory.LoadMemoryScenario.Run(),
+    ["peak-memory"] = () => TalonRidge.Bench.Memory.PeakMemoryScenario.Run(), // needs a display
     ["terrain-lod"] = () => TalonRidge.Bench.Rendering.TerrainLodScenario.Run(),
     ["audio-mix"] = () => { TalonRidge.Bench.AudioBench.Run(); return null; }, // prints its own line
 };

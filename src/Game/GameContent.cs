@@ -11,7 +11,16 @@ namespace TalonRidge.Game;
 public static class GameContent
 {
     /// <summary>Loads start-up content, registers templates and scenes; returns what the builders share.</summary>
-    public static GameContentContext Register(Runtime runtime, ContentOptions options)
+    public static GameContentContext Register(Runtime runtime, ContentOptions options) => Register(runtime, Load(options));
+
+    /// <summary>
+    /// Reads and checks the content files of <paramref name="options"/> on a worker thread (touches
+    /// no runtime), so a host can parse them while its window opens; a bad file faults the task
+    /// with the same <see cref="ContentException"/> as <see cref="Register(Runtime, ContentOptions)"/>.
+    /// </summary>
+    public static Task<GameContentContext> LoadAsync(ContentOptions options) => Task.Run(() => Load(options));
+
+    static GameContentContext Load(ContentOptions options)
     {
         var species = SpeciesData.Load(Path.Combine(options.ContentRoot, "species.json"));
         foreach (var id in RangeScene.SpeciesIds) SpeciesData.Find(species, id, "the Range scene"); // at load, not when the range opens
@@ -25,6 +34,12 @@ public static class GameContent
             Frontend = FrontendData.Load(Path.Combine(options.ContentRoot, "frontend.json")),
         };
         if (options.AdLog) content.Services.DebugLogEnable = true;
+        return content;
+    }
+
+    /// <summary>Registers templates and scenes with content already loaded (<see cref="LoadAsync"/>).</summary>
+    public static GameContentContext Register(Runtime runtime, GameContentContext content)
+    {
         ServiceContent.Register(runtime, content.Services);
         LinkNotice.Watch(runtime); // a link the desktop cannot open is shown to the player
 

@@ -36,7 +36,7 @@ internal static class HerdWalkScenario
         public required int Role; // 0 hunting, 1 patrolling, 2 watching
         public Vector3 Anchor;
         public float AnchorTime, LongestFreeze, FrozenTotal;
-        public bool Wanting;
+        public bool Wanting, Noted;
     }
 
     /// <summary>The herd for <paramref name="minutes"/> of game time; with <paramref name="failOnFreeze"/> the figures carry pass=false when any freeze reaches 20 s.</summary>
@@ -48,6 +48,8 @@ internal static class HerdWalkScenario
         var rng = new GameRandom(11);
         int frames = (int)(minutes * 60f / Dt);
         int sampleEvery = (int)(SampleSeconds / Dt), moveEvery = (int)(60f / Dt);
+        var freezes = new List<string>();
+        var overlaps = new List<string>();
         var colliderDepth = new List<float>();
         var pairDepth = new List<float>();
         int samples = 0, colliderOver = 0, pairOver = 0, maxPairsAtOnce = 0;
@@ -58,7 +60,11 @@ internal static class HerdWalkScenario
         {
             rt.Frame(Dt);
             float now = rt.Time.Now;
-            foreach (var t in tracked) TrackFreeze(t, now);
+            foreach (var t in tracked)
+            {
+                TrackFreeze(t, now);
+                if (t.Wanting && !t.Noted && now - t.AnchorTime >= FreezeSeconds) { t.Noted = true; freezes.Add(Describe(t)); }
+            }
             if (f % moveEvery == 0) scene.MovePlayer(rng);
             if (f % sampleEvery == 0)
             {
@@ -82,7 +88,11 @@ internal static class HerdWalkScenario
                         float depth = a.Radius + b.Radius - Vector2.Distance(new(pa.X, pa.Z), new(pb.X, pb.Z));
                         if (depth <= 0f) continue;
                         pairDepth.Add(depth);
-                        if (depth > 0.2f) { pairOver++; pairsNow++; }
+                        if (depth > 0.2f)
+                        {
+                            pairOver++; pairsNow++;
+                            overlaps.Add($"{now:0}s {depth:0.00} m: {tracked[i].Species} {RoleName(tracked[i].Role)} v{a.Velocity.Length():0.0} {a.Diagnostics()} | {tracked[j].Species} {RoleName(tracked[j].Role)} v{b.Velocity.Length():0.0} {b.Diagnostics()}");
+                        }
                     }
                 maxPairsAtOnce = Math.Max(maxPairsAtOnce, pairsNow);
             }
@@ -117,6 +127,8 @@ internal static class HerdWalkScenario
             ["frozen_by_species"] = frozenBySpecies,
             ["longest_freeze_s"] = Math.Round(worst?.LongestFreeze ?? 0f, 1),
             ["longest_freeze_who"] = worst == null ? "" : worst.Species + " " + RoleName(worst.Role),
+            ["freezes"] = freezes.ToArray(),
+            ["overlaps"] = overlaps.ToArray(),
             ["samples"] = samples,
             ["collider_depth_p99_m"] = Math.Round(Percentile(colliderDepth, 0.99), 3),
             ["collider_depth_max_m"] = Math.Round(colliderDepth.Count == 0 ? 0f : colliderDepth[^1], 3),
@@ -204,8 +216,20 @@ internal static class HerdWalkScenario
         }
     }
 
+    // What a freeze looked like when it reached FreezeSeconds, to find it again.
+    static string Describe(Tracked t)
+    {
+        var a = t.Agent;
+        var p = a.Transform.Position;
+        var corners = a.PathCorners;
+        var next = a.NextCorner < corners.Length ? corners[a.NextCorner] : p;
+        return $"{t.Species} {RoleName(t.Role)} from {t.AnchorTime:0}s at ({p.X:0.0}, {p.Y:0.0}, {p.Z:0.0}) to ({a.Destination.X:0.0}, {a.Destination.Z:0.0}), " +
+            $"next corner ({next.X:0.0}, {next.Z:0.0}) of {corners.Length}, remaining {a.RemainingDistance:0.0} m, speed {a.Velocity.Length():0.00}, holding {a.IsHolding}, {a.PathStatus}, r{a.Radius:0.0} {a.Diagnostics()}";
+    }
+
     static void CloseFreeze(Tracked t, float now)
     {
+        t.Noted = false;
         float span = now - t.AnchorTime;
         if (span > t.LongestFreeze) t.LongestFreeze = span;
         if (span >= FreezeSeconds) t.FrozenTotal += span;

@@ -92,6 +92,8 @@ internal static class NavigationScenario
             ["cells"] = gx * gz,
             ["obstacles"] = v.Input.Obstacles.Count,
             ["polygons"] = mesh.PolygonCount,
+            ["regions"] = mesh.RegionCount,
+            ["partition"] = NavMesh.Bake(v.Input, out _)!.Partitioned.ToString(),
             ["miss_ms_median"] = Math.Round(miss[miss.Count / 2], 1),
             ["hit_ms_median"] = Math.Round(hit[hit.Count / 2], 1),
             ["classes_polygons"] = perClass,
@@ -176,6 +178,65 @@ internal static class NavigationScenario
             ["length_vs_flat_p99"] = Math.Round(ratio[(int)(queries * 0.99)], 4),
             ["length_vs_flat_max"] = Math.Round(ratio[^1], 4),
             ["paths_over_2pct_longer_than_flat"] = longer,
+        };
+    }
+
+    // Planned path lengths against the shortest way over the same cells (lazy Theta* over the cell
+    // corners, OptimumPaths), for pairs drawn as nav-path draws them.
+    public static Dictionary<string, object> Optimum(int queries = 2000)
+    {
+        using var v = BuildValley();
+        var mesh = NavMesh.Bake(v.Input, out _)!;
+        var rng = new GameRandom(3);
+        float r = v.World.PlayableRadius;
+        var pairs = new List<(Vector3, Vector3)>();
+        while (pairs.Count < queries)
+        {
+            if (!mesh.RandomPointInRadius(Vector3.Zero, r, rng, out var a) || !mesh.RandomPointInRadius(Vector3.Zero, r, rng, out var b)) continue;
+            if (Vector2.Distance(new(a.X, a.Z), new(b.X, b.Z)) < r) continue;
+            pairs.Add((a, b));
+        }
+        var planned = new double[queries];
+        var path = new NavPath();
+        for (int i = 0; i < queries; i++)
+        {
+            mesh.FindPath(pairs[i].Item1, pairs[i].Item2, path);
+            double flat = 0;
+            var cs = path.Corners;
+            for (int k = 1; k < cs.Length; k++) flat += Vector2.Distance(new(cs[k - 1].X, cs[k - 1].Z), new(cs[k].X, cs[k].Z));
+            planned[i] = path.Status == NavPathStatus.Complete ? flat : double.NaN;
+        }
+        var best = new double[queries];
+        var sw = Stopwatch.StartNew();
+        Parallel.For(0, queries, () => new OptimumPaths(mesh), (i, _, o) =>
+        {
+            // From the planned path's own ends (FindPath moves both onto the mesh).
+            best[i] = o.Length(pairs[i].Item1, pairs[i].Item2);
+            return o;
+        }, _ => { });
+        var ratio = new List<double>();
+        int missing = 0;
+        for (int i = 0; i < queries; i++)
+        {
+            if (double.IsNaN(planned[i]) || double.IsNaN(best[i]) || best[i] < 1e-3) { missing++; continue; }
+            ratio.Add(planned[i] / best[i]);
+        }
+        ratio.Sort();
+        int n = ratio.Count;
+        return new Dictionary<string, object>
+        {
+            ["scenario"] = "nav-optimum",
+            ["pairs"] = queries,
+            ["compared"] = n,
+            ["not_compared"] = missing,
+            ["polygons"] = mesh.PolygonCount,
+            ["optimum_seconds"] = Math.Round(sw.Elapsed.TotalSeconds, 1),
+            ["length_vs_optimum_mean"] = Math.Round(ratio.Average(), 4),
+            ["length_vs_optimum_p50"] = Math.Round(ratio[n / 2], 4),
+            ["length_vs_optimum_p99"] = Math.Round(ratio[(int)(n * 0.99)], 4),
+            ["length_vs_optimum_max"] = Math.Round(ratio[^1], 4),
+            ["length_vs_optimum_min"] = Math.Round(ratio[0], 4),
+            ["paths_over_3pct_longer"] = ratio.Count(x => x > 1.03),
         };
     }
 

@@ -5,6 +5,7 @@ using TalonRidge.Platform.Hosting;
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/TalonRidge.Bench -- render --quality 2 --shots /tmp/shots
 // Options: --quality 1|2, --frames N, --seed N, --size WxH, --msaa 0|4 (override the level's),
 // --density F (override vegetation density), --shots DIR (screenshots before the measured run),
+// --off LIST (parts of the world pass left out, as the game's --render-off: edge,instanced,...),
 // --dinos (with --shots: dinosaurs standing on the ground 60 to 150 m away, wide and through a zoom).
 using System.Diagnostics;
 using System.Numerics;
@@ -28,6 +29,7 @@ internal static class RenderBench
         bool dinos = args.Contains("--dinos");
         int? msaa = null;
         float? density = null;
+        var off = RenderParts.None;
         for (int i = 0; i < args.Length - 1; i++)
         {
             switch (args[i])
@@ -37,6 +39,9 @@ internal static class RenderBench
                 case "--seed": seed = int.Parse(args[++i]); break;
                 case "--shots": shots = args[++i]; break;
                 case "--msaa": msaa = int.Parse(args[++i]); break;
+                case "--off":
+                    if (!RenderPartNames.TryParse(args[++i], out off)) { Console.Error.WriteLine("--off needs a comma list of render parts"); return 2; }
+                    break;
                 case "--density": density = float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
                 case "--size": var p = args[++i].Split('x'); width = int.Parse(p[0]); height = int.Parse(p[1]); break;
             }
@@ -79,7 +84,7 @@ internal static class RenderBench
         Raylib.InitWindow(width, height, "Talon Ridge render bench");
         q.ActiveMsaaSamples = samples > 0 ? 4 : 0;
         Raylib.SetTargetFPS(0);
-        var renderer = new WorldRenderer();
+        var renderer = new WorldRenderer { Off = off };
 
         var lakeDir = world.Lake.Center - start;
         float yaw0 = MathF.Atan2(lakeDir.X, lakeDir.Z) * 180f / MathF.PI;
@@ -144,6 +149,7 @@ internal static class RenderBench
             ["width"] = width,
             ["height"] = height,
             ["msaa"] = q.ActiveMsaaSamples,
+            ["off"] = off.ToString(),
             ["frames"] = frames,
             ["fps"] = Math.Round(frames / seconds, 1),
             ["msPerFrame"] = Math.Round(seconds * 1000 / frames, 2),

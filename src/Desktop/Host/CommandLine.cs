@@ -28,6 +28,8 @@ internal static class CommandLine
           --autoplay            let a bot play (menus, walking, aiming, shooting)
           --touch               show the on-screen touch controls; the mouse acts as a finger
           --ground-check        stop with exit 1 if the player ever falls below the ground (for test runs)
+          --render-off LIST     leave parts of the world pass out, to measure what they cost: a comma list of
+                                edge, viewmodel, opaque, instanced, sky, shadows, transparent, particles
           --ad-fill F           share of house-ad loads that succeed, 0 to 1 (default 0.9)
           --ads-offline         the ad network never answers (no ads at all)
           --ad-log              write the ad service's log texts
@@ -110,6 +112,10 @@ internal static class CommandLine
                     if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s >= 0f))
                     { error = "--at-seconds needs a number of seconds"; return false; }
                     options.ScreenshotSeconds = s; break;
+                case "--render-off":
+                    if (!Rendering.RenderPartNames.TryParse(Next(), out options.RenderOff))
+                    { error = "--render-off needs a comma list of edge, viewmodel, opaque, instanced, sky, shadows, transparent, particles"; return false; }
+                    break;
                 case "--drive":
                     options.DrivePath = Next();
                     if (string.IsNullOrWhiteSpace(options.DrivePath)) { error = "--drive needs a file"; return false; }

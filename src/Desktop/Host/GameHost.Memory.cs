@@ -22,6 +22,11 @@ internal sealed partial class GameHost
         if (!collectAfterLoad) return;
         collectAfterLoad = false;
         intervalHasLoad = true; // the next interval holds the collection
+        CompactHeap();
+    }
+
+    static void CompactHeap()
+    {
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }

@@ -65,13 +65,14 @@ internal sealed partial class GameHost
         var windowMode = new RaylibWindowMode();
         runtime.Services.Set<Platform.Graphics.IWindowMode>(windowMode);
         if (runtime.Prefs.GetInt(Game.Flow.PrefKeys.Fullscreen, 0) == 1 && !options.Fullscreen) windowMode.SetFullscreen(true);
-        worldRenderer = new WorldRenderer();
+        worldRenderer = new WorldRenderer { Off = options.RenderOff };
     }
 
     void OnStart(string firstScene)
     {
         if (options.Level is int level) DirectStart.Prepare(runtime, options.Mode!, level);
         runtime.Scenes.LoadImmediately(firstScene);
+        assembly.Physics?.DropPreparedMeshes(); // what the first scene did not take (built with other options)
     }
 
     void PollInput(float dt)
@@ -92,6 +93,7 @@ internal sealed partial class GameHost
     {
         Raylib.ClearBackground(new Color(14, 18, 22, 255));
         if (Platform.Graphics.ViewCamera.Main(runtime) != null) worldRenderer?.Draw(runtime, width, height);
+        worldEnd = System.Diagnostics.Stopwatch.GetTimestamp();
         uiRenderer?.Draw(ui.DrawList);
     }
 

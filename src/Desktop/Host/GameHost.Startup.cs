@@ -3,6 +3,9 @@
 // the start-up steps, and while the valley is planned on a worker thread for a first scene
 // that needs it (--scene GamePlay or Range), with the plan's progress. On an ordinary start the
 // valley is planned in the background once the first screen is up, so that Play finds it ready.
+// A first scene in the valley also gets its terrain's physics mesh put into the physics world on
+// that worker (WorldColliders.PrepareAsync): the 131k-triangle tree goes in behind the cover
+// instead of freezing the window inside the scene build.
 // Painted front-end pictures come from the picture cache in the data directory.
 using Raylib_cs;
 using TalonRidge.Game.World;
@@ -51,7 +54,7 @@ internal sealed partial class GameHost
         if (options.Headless) return;
         SoundBank.Shared.StartWarmUp();
         _ = Task.Run(() => ValleyArt.Backdrop(pictures));
-        if (StartsInValley(options.Scene)) StartValleyPlan();
+        if (StartsInValley(options.Scene)) StartValleyPlanAndPhysics();
     }
 
     static bool StartsInValley(string? scene) => scene == SceneNames.GamePlay || scene == RangeScene.Name;
@@ -59,6 +62,11 @@ internal sealed partial class GameHost
     // A front-end start plans the valley once its first screen is up (the planner's garbage
     // collections would hold up that frame), so that Play finds it ready.
     void StartValleyPlan() => valleyPlan ??= WorldBuilder.PrepareAsync(ValleyOptions);
+
+    // A first scene in the valley: the plan and then the terrain's body in the physics world, on a worker.
+    void StartValleyPlanAndPhysics() => valleyPlan ??= assembly.Physics is { } physics
+        ? WorldColliders.PrepareAsync(physics, ValleyOptions)
+        : WorldBuilder.PrepareAsync(ValleyOptions);
 
     static readonly WorldOptions ValleyOptions = new() { Seed = HuntingGround.ValleySeed };
 
@@ -76,7 +84,7 @@ internal sealed partial class GameHost
         NoteFirstPresent();
     }
 
-    /// <summary>A first scene that stands in the valley waits for its plan (begun on a worker at start), the cover showing the progress.</summary>
+    /// <summary>A first scene that stands in the valley waits for its plan and physics mesh (begun on a worker at start), the cover showing the progress.</summary>
     void PrepareFirstScene(string firstScene)
     {
         if (valleyPlan == null || !StartsInValley(firstScene)) return;
@@ -84,8 +92,10 @@ internal sealed partial class GameHost
         {
             if (Raylib.WindowShouldClose()) { quit = true; return; }
             PresentCover(0.3f + 0.6f * WorldBuilder.PlanProgress(ValleyOptions));
-            valleyPlan.Wait(15);
+            ((IAsyncResult)valleyPlan).AsyncWaitHandle.WaitOne(15); // a failure is not thrown here: the scene build meets it (the physics world logs it)
         }
         PresentCover(0.95f);
+        // The plan's and the physics tree's build garbage goes before the scene adds its own on top.
+        CompactHeap();
     }
 }

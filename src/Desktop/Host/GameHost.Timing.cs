@@ -15,6 +15,12 @@ internal sealed partial class GameHost
     bool intervalHasLoad; // a scene load or its collection fell in the interval being timed
     readonly Stopwatch presentClock = new();
     bool presentedOnce;
+    // Where a hunt frame's time goes, by phase of the loop: the simulation (input, drive, runtime
+    // frame), the world pass's calls (and, with the edge filter, its wait for the world's raster),
+    // the UI's, and the buffer swap (the raster work still queued, then the copy to the window).
+    readonly FrameStats simPhase = new(), worldPhase = new(), uiPhase = new(), swapPhase = new();
+    long frameStart, simEnd, worldEnd, uiEnd;
+    long huntTriangles, huntDrawCalls;
 
     /// <summary>Called right after each buffer swap of the frame loop.</summary>
     void OnFramePresented()
@@ -24,7 +30,16 @@ internal sealed partial class GameHost
         {
             double ms = presentClock.Elapsed.TotalMilliseconds;
             frameStats.Add(ms);
-            if (inHuntScene && !intervalHasLoad && runtime.Time.TimeScale > 0f) huntStats.Add(ms);
+            if (inHuntScene && !intervalHasLoad && runtime.Time.TimeScale > 0f)
+            {
+                huntStats.Add(ms);
+                long swapEnd = Stopwatch.GetTimestamp();
+                simPhase.Add(Stopwatch.GetElapsedTime(frameStart, simEnd).TotalMilliseconds);
+                worldPhase.Add(Stopwatch.GetElapsedTime(simEnd, worldEnd).TotalMilliseconds);
+                uiPhase.Add(Stopwatch.GetElapsedTime(worldEnd, uiEnd).TotalMilliseconds);
+                swapPhase.Add(Stopwatch.GetElapsedTime(uiEnd, swapEnd).TotalMilliseconds);
+                if (worldRenderer != null) { huntTriangles += worldRenderer.VisibleTriangles; huntDrawCalls += worldRenderer.DrawCalls; }
+            }
         }
         else
         {
@@ -55,7 +70,12 @@ internal sealed partial class GameHost
     {
         if (frames > 0 && seconds > 0) log.Engine.Info($"{frames} frames in {seconds:0.0} s: {frames / seconds:0.0} fps");
         if (frameStats.Count > 0) log.Engine.Info(frameStats.Summary());
-        if (huntStats.Count > 0) log.Engine.Info($"hunt frames {huntStats.Count} of {frameStats.Count}: {huntStats.Summary()}");
+        if (huntStats.Count > 0)
+        {
+            log.Engine.Info($"hunt frames {huntStats.Count} of {frameStats.Count}: {huntStats.Summary()}");
+            log.Engine.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"hunt frame phases p50 / p99: simulation {simPhase.Percentile(0.5):0.0} / {simPhase.Percentile(0.99):0.0} ms, world {worldPhase.Percentile(0.5):0.0} / {worldPhase.Percentile(0.99):0.0} ms, UI {uiPhase.Percentile(0.5):0.0} / {uiPhase.Percentile(0.99):0.0} ms, swap {swapPhase.Percentile(0.5):0.0} / {swapPhase.Percentile(0.99):0.0} ms; {huntTriangles / huntStats.Count} triangles and {huntDrawCalls / huntStats.Count} draw calls a frame"));
+        }
         log.Engine.Info($"collections in the run: gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)}; {GC.GetTotalAllocatedBytes() / (1024 * 1024)} MB allocated in all");
     }
 }

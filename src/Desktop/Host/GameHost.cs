@@ -66,6 +66,15 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
             drive = new DriveRunner(script!);
         }
 
+        // The content files are parsed on a worker while the runtime is assembled and the window opens.
+        var content = GameContent.LoadAsync(new ContentOptions
+        {
+            ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"),
+            DataDir = paths.DataDir,
+            Autoplay = options.Autoplay,
+            AdLog = options.AdLog,
+            Touch = options.Touch,
+        });
         GameHost? host = null;
         try
         {
@@ -85,14 +94,7 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
             host.StartWarmUps();
             host.RegisterServices();
             host.PresentCover(0.2f);
-            GameContent.Register(runtime, new ContentOptions
-            {
-                ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"),
-                DataDir = paths.DataDir,
-                Autoplay = options.Autoplay,
-                AdLog = options.AdLog,
-                Touch = options.Touch,
-            });
+            GameContent.Register(runtime, content.GetAwaiter().GetResult()); // a bad file throws its ContentException here
             string first = options.Scene ?? SceneNames.Boot;
             if (options.Scene != null)
             {
@@ -161,6 +163,7 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
         while (!quit && !runtime.QuitRequested)
         {
             if (Raylib.WindowShouldClose()) break;
+            frameStart = Stopwatch.GetTimestamp();
             double now = clock.Elapsed.TotalSeconds;
             float dt = (float)(now - last);
             last = now;
@@ -168,6 +171,8 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
             if (quit) break;
             runtime.Frame(dt);
             CheckGround();
+            CollectAfterLoad(); // before the new scene's first draw adds the GPU side on top of the builders' garbage
+            simEnd = Stopwatch.GetTimestamp();
 
             Raylib.BeginDrawing();
             Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -177,9 +182,9 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
                  : frame == (options.ScreenshotFrame ?? 60));
             if (shotDue) { pendingShots.Add(options.ScreenshotPath!); screenshotTaken = true; }
             if (pendingShots.Count > 0) SaveScreenshots();
+            uiEnd = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             OnFramePresented();
-            CollectAfterLoad();
             if (options.Frames is int n && frame >= n) break;
         }
         double seconds = clock.Elapsed.TotalSeconds;

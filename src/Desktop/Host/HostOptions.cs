@@ -24,5 +24,6 @@ internal sealed class HostOptions
     public bool AdLog;
     public bool Touch;
     public bool GroundCheck;
+    public Rendering.RenderParts RenderOff; // --render-off: parts of the world pass left out (measuring)
     public bool Help;
 }

@@ -73,6 +73,7 @@ internal sealed class GpuMeshCache : IDisposable
         for (int i = 0; i < src.Length; i++) colors[i] = new Color(src[i].R, src[i].G, src[i].B, src[i].A);
         d.Indices.AsSpan().CopyTo(m.IndicesAs<ushort>());
         Raylib.UploadMesh(ref m, false);
+        UploadedMesh.DropCpuCopies(ref m); // hook (memory): the vertex arrays are not drawn from once uploaded
         return m;
     }
 

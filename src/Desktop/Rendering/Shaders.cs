@@ -68,6 +68,7 @@ internal static class Shaders
         }
         // A muzzle flash's light on a surface: falls off to nothing at its reach.
         vec3 flash(vec3 p, vec3 n) {
+            if (flashPos.w <= 0.0) return vec3(0.0); // no flash: the same for every vertex, so the branch skips the work
             vec3 toFlash = flashPos.xyz - p;
             float reach = max(0.0, 1.0 - length(toFlash) / max(flashPos.w, 0.01));
             return flashColor * (reach * reach * clamp(dot(n, normalize(toFlash + vec3(0.0, 1e-4, 0.0))) * 0.7 + 0.3, 0.0, 1.0));
@@ -125,8 +126,10 @@ internal static class Shaders
             vec3 origin = instanceTransform[3].xyz;
             float keep = 1.0 - smoothstep(fade.x, fade.y, distance(origin.xz, viewPos.xz));
             vec4 wp = instanceTransform * vec4(vertexPosition * keep, 1.0);
-            float phase = time * 1.6 + instanceTransform[3].x * 0.21 + instanceTransform[3].z * 0.17;
-            wp.xz += wind * 0.03 * max(vertexPosition.y, 0.0) * vec2(sin(phase), cos(phase * 0.8)) * 0.5;
+            if (wind > 0.0) {
+                float phase = time * 1.6 + instanceTransform[3].x * 0.21 + instanceTransform[3].z * 0.17;
+                wp.xz += wind * 0.03 * max(vertexPosition.y, 0.0) * vec2(sin(phase), cos(phase * 0.8)) * 0.5;
+            }
             fragPos = wp.xyz;
             fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
             fragColor = vertexColor;
@@ -207,8 +210,12 @@ internal static class Shaders
             // Glow low on the horizon, a rose band, then deep teal overhead, as the menu's sky.
             vec3 col = mix(h, mid, smoothstep(0.0, 0.22, t));
             col = mix(col, zenith, smoothstep(0.14, 0.75, t));
+            // The glow round the sun, s^6 and s^160, by squaring: pow is an exp and a log a pixel
+            // under the software rasteriser, and the dome covers much of the screen.
             float s = max(dot(d, sunDir), 0.0);
-            col += sunColor * (pow(s, 6.0) * 0.3 + pow(s, 160.0) * 0.25);
+            float s2 = s * s, s4 = s2 * s2, s8 = s4 * s4, s32 = s8 * s8; s32 *= s32;
+            float s128 = s32 * s32; s128 *= s128;
+            col += sunColor * (s4 * s2 * 0.3 + s128 * s32 * 0.25);
             float disc = smoothstep(sunCos - 0.0004, sunCos + 0.0004, dot(d, sunDir));
             finalColor = vec4(mix(col, sunDisc, disc), 1.0);
         }

@@ -75,6 +75,10 @@ public sealed partial class WorldRenderer : IDisposable
     public int DrawCalls { get; private set; }
     /// <summary>Meshes resident on the GPU.</summary>
     public int UploadedMeshes => meshes.Count;
+    /// <summary>Parts left out of the frame, for measuring what each costs.</summary>
+    public RenderParts Off { get; set; }
+
+    bool On(RenderParts part) => (Off & part) == 0;
 
     /// <summary>Draws the scene of the main camera into the current target of <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
     public void Draw(Runtime runtime, int width, int height)
@@ -87,7 +91,7 @@ public sealed partial class WorldRenderer : IDisposable
         currentSettings = settings;
         var quality = runtime.Services.Get<QualitySettings>() ?? fallbackQuality;
         // The edge filter stands in for multisampling; a window that has multisampling needs neither.
-        bool filtered = quality.EdgeSmoothing && quality.ActiveMsaaSamples == 0 && width > 0 && height > 0;
+        bool filtered = On(RenderParts.EdgeFilter) && quality.EdgeSmoothing && quality.ActiveMsaaSamples == 0 && width > 0 && height > 0;
         if (filtered) edgeFilter.Begin(width, height);
         DrawScene(runtime, settings, quality, width, height);
         if (filtered) edgeFilter.End();
@@ -126,7 +130,7 @@ public sealed partial class WorldRenderer : IDisposable
         Rlgl.SetCullFace(ViewMath.CullFront);
         var particles = runtime.Services.Get<Particles>();
         SetFlash(particles);
-        if (scene.ViewModel.Count > 0 || HasViewModelParticles(particles))
+        if (On(RenderParts.ViewModel) && (scene.ViewModel.Count > 0 || HasViewModelParticles(particles)))
         {
             // The weapon and hands are lit by the sun's colour from over the shoulder, whichever way
             // the hunter faces: against a low sun they would otherwise be a black shape.
@@ -140,12 +144,12 @@ public sealed partial class WorldRenderer : IDisposable
         SetProjection(worldProjection);
         lit.Apply(settings, camPos, far, fogOn: true);
         litSmooth.Apply(settings, camPos, far, fogOn: true);
-        DrawMeshes(scene.World, frame, transparent: false);
-        DrawInstanced(frame);
-        DrawSky(settings, frame);
-        if (quality.Shadows && settings.Ground != null) DrawBlobShadows(settings.Ground, frame);
-        DrawMeshes(scene.World, frame, transparent: true);
-        DrawParticles(particles, frame, viewModelPass: false);
+        if (On(RenderParts.Opaque)) DrawMeshes(scene.World, frame, transparent: false);
+        if (On(RenderParts.Instanced)) DrawInstanced(frame);
+        if (On(RenderParts.Sky)) DrawSky(settings, frame);
+        if (On(RenderParts.Shadows) && quality.Shadows && settings.Ground != null) DrawBlobShadows(settings.Ground, frame);
+        if (On(RenderParts.Transparent)) DrawMeshes(scene.World, frame, transparent: true);
+        if (On(RenderParts.Particles)) DrawParticles(particles, frame, viewModelPass: false);
         var debug = runtime.Services.Get<DebugDraw>();
         if (debug != null && debug.Enabled) DrawDebug(debug);
         End3D();

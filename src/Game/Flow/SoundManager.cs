@@ -60,8 +60,18 @@ public sealed class SoundManager : Component
     public void PlayBackgroundMusic()
     {
         if (MusicSource == null) { Missing(nameof(MusicSource)); return; }
+        musicAsked = BackgroundMusic == null; // still being rendered: MusicArrived starts it
         MusicSource.Clip = BackgroundMusic;
         MusicSource.Play();
+    }
+
+    bool musicAsked;
+
+    /// <summary>The music clip, rendered after the manager was built; played at once if the music was asked for meanwhile.</summary>
+    internal void MusicArrived(AudioClip clip)
+    {
+        BackgroundMusic ??= clip;
+        if (musicAsked) PlayBackgroundMusic();
     }
 
     /// <summary>Sets the effects source's volume (0..1).</summary>

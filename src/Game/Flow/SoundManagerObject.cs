@@ -28,7 +28,12 @@ public static class SoundManagerObject
         manager.MusicSource = music;
         manager.buttonClickSound = bank.ButtonClick;
         manager.dinoDieClip = bank.DinoDeathCry;
-        manager.BackgroundMusic = bank.MenuMusic;
+        // The music is played first by the main menu: a boot card built while the warm-up still
+        // renders it does not wait for it (the card's first frame came 0.2-0.3 s later).
+        manager.BackgroundMusic = bank.MenuMusicOrLater(clip => runtime.Dispatcher.Post(() =>
+        {
+            if (Component.Live(manager)) manager.MusicArrived(clip);
+        }));
         manager.RandomKillEffect = new List<AudioClip>(bank.KillEffects);
         manager.RandomDinoEffect = new List<AudioClip>(bank.DinoCalls);
         return manager;

@@ -4,6 +4,7 @@
 // (MinX + ix * Spacing, MinZ + iz * Spacing).
 using System.Numerics;
 using TalonRidge.Platform.Graphics;
+using TalonRidge.Platform.Physics;
 
 namespace TalonRidge.Game.World;
 
@@ -100,6 +101,15 @@ public sealed class Terrain : IHeightField
                 indices[k++] = i00; indices[k++] = i11; indices[k++] = i10;
             }
     }
+
+    /// <summary>
+    /// The physics mesh: the triangles of <see cref="GetCollisionMesh"/>, made once on first use
+    /// (the plan makes it on its worker) and shared by every collider of this terrain.
+    /// </summary>
+    public CollisionMesh CollisionMesh => LazyInitializer.EnsureInitialized(ref collisionMesh, ref collisionLock,
+        () => CollisionMesh.FromGrid(Samples, Samples, SampleHeight, Spacing, new Vector3(MinX, 0f, MinZ), risingDiagonal: true));
+    CollisionMesh? collisionMesh;
+    object? collisionLock;
 
     internal float ShadeAt(int ix, int iz) => shade[Math.Clamp(iz, 0, Samples - 1) * Samples + Math.Clamp(ix, 0, Samples - 1)];
 

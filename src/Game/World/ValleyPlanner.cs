@@ -106,6 +106,8 @@ internal static class ValleyPlanner
 
         float playable = half * 0.56f;
         var chunks = TerrainMesher.BuildChunks(terrain, o.Seed, closeHalfExtent: playable + ValleyNavigation.SlopeBand);
+        job.Progress = 0.85f;
+        _ = terrain.CollisionMesh; // the physics mesh too, here on the worker rather than in the scene build
         return new ValleyPlan
         {
             Terrain = terrain, Lake = lake, Clearings = clearings, Chunks = chunks,

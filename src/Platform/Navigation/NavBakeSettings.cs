@@ -15,7 +15,7 @@ public sealed record NavBakeSettings
     public float StepHeight { get; init; } = 0.5f;
     /// <summary>Deepest water in metres an agent wades through; deeper is not walkable.</summary>
     public float WadingDepth { get; init; } = 0.6f;
-    /// <summary>Longest side of one polygon in cells (keeps path costs honest on open ground).</summary>
+    /// <summary>Longest side in cells of one rectangle, where a region falls back to rectangles of cells.</summary>
     public int MaxPolygonCells { get; init; } = 128;
 
     /// <summary>Throws with a fix-it message when a value cannot bake.</summary>

@@ -64,22 +64,67 @@ public sealed partial class NavMesh
         float cs = s.CellSize;
         var eroded = Erode(f.W, f.D, f.Walkable, f.Conn, (int)MathF.Ceiling(s.AgentRadius / cs - 1e-4f));
         var cellPoly = new int[f.W * f.D];
-        var polyList = Partition(f.W, f.D, eroded, f.Conn, s.MaxPolygonCells, cellPoly);
-        if (polyList.Count == 0)
+        var baked = BuildPolygons(f.W, f.D, eroded, f.Conn, s.MaxPolygonCells, cellPoly, out var stats);
+        if (baked.Count == 0)
         {
             failure = "no walkable ground for an agent of radius " + s.AgentRadius + " m, height " + s.AgentHeight + " m, slope " + s.MaxSlopeDegrees + " deg";
             return null;
         }
         failure = null;
-        return Assemble(f.W, f.D, f.OriginX, f.OriginZ, cs, f.Climb, f.Heights, f.Conn, cellPoly, polyList.ToArray(), s);
+        var polys = new NavPolygon[baked.Count];
+        int verts = 0;
+        foreach (var b in baked) verts += b.X.Length;
+        var gx = new int[verts]; var gz = new int[verts];
+        for (int p = 0, v = 0; p < baked.Count; p++)
+        {
+            var b = baked[p];
+            polys[p] = new NavPolygon { FirstVertex = v, VertexCount = b.X.Length, Tile = b.Tile };
+            b.X.CopyTo(gx, v); b.Z.CopyTo(gz, v);
+            v += b.X.Length;
+        }
+        var mesh = Assemble(f.W, f.D, f.OriginX, f.OriginZ, cs, f.Climb, f.Heights, f.Conn, cellPoly, polys, gx, gz, s);
+        mesh.Partitioned = stats;
+        return mesh;
     }
 
-    // The parts that follow from the polygons: portals and islands (also run when a cache loads).
-    internal static NavMesh Assemble(int w, int d, float ox, float oz, float cs, float climb, float[] heights, byte[] conn, int[] cellPoly, NavPolygon[] polys, NavBakeSettings s)
+    /// <summary>Regions built, and how many of them fell back to rectangles (a fresh bake; zero after a cache load).</summary>
+    internal PartitionStats Partitioned { get; private set; }
+
+    // The parts that follow from the polygons: world corners, bounds, portals and islands (also run when a cache loads).
+    internal static NavMesh Assemble(int w, int d, float ox, float oz, float cs, float climb, float[] heights, byte[] conn, int[] cellPoly, NavPolygon[] polys, int[] gx, int[] gz, NavBakeSettings s)
     {
-        var links = BuildLinks(w, d, ox, oz, cs, conn, cellPoly, polys);
+        int nv = gx.Length;
+        var vx = new float[nv]; var vy = new float[nv]; var vz = new float[nv];
+        for (int p = 0; p < polys.Length; p++)
+        {
+            ref var pg = ref polys[p];
+            float minX = float.PositiveInfinity, minZ = float.PositiveInfinity, maxX = float.NegativeInfinity, maxZ = float.NegativeInfinity;
+            double sx = 0, sz = 0;
+            for (int i = pg.FirstVertex, e = i + pg.VertexCount; i < e; i++)
+            {
+                vx[i] = ox + gx[i] * cs; vz[i] = oz + gz[i] * cs;
+                minX = MathF.Min(minX, vx[i]); maxX = MathF.Max(maxX, vx[i]);
+                minZ = MathF.Min(minZ, vz[i]); maxZ = MathF.Max(maxZ, vz[i]);
+                sx += vx[i]; sz += vz[i];
+            }
+            pg.MinX = minX; pg.MinZ = minZ; pg.MaxX = maxX; pg.MaxZ = maxZ;
+            pg.CenterX = (float)(sx / pg.VertexCount); pg.CenterZ = (float)(sz / pg.VertexCount);
+        }
+        var links = BuildLinks(w, d, ox, oz, cs, conn, polys, gx, gz);
         var island = LabelIslands(polys, links);
-        return new NavMesh(w, d, ox, oz, cs, climb, heights, conn, cellPoly, polys, links, island, s);
+        var mesh = new NavMesh(w, d, ox, oz, cs, climb, heights, conn, cellPoly, polys, gx, gz, vx, vy, vz, links, island, s);
+        // Each corner's floor height: the surface a hair inside the polygon from it.
+        for (int p = 0; p < polys.Length; p++)
+        {
+            ref readonly var pg = ref polys[p];
+            for (int i = pg.FirstVertex, e = i + pg.VertexCount; i < e; i++)
+            {
+                float x = vx[i] + (pg.CenterX - vx[i]) * 1e-3f, z = vz[i] + (pg.CenterZ - vz[i]) * 1e-3f;
+                int c = mesh.MeshCell(x, z);
+                vy[i] = mesh.SurfaceHeight(x, z, c >= 0 ? c : mesh.CellIndexClamped(x, z));
+            }
+        }
+        return mesh;
     }
 
     /// <summary>The terrain height at every cell centre; also the first thing a cache lookup hashes.</summary>
@@ -233,110 +278,108 @@ public sealed partial class NavMesh
         return eroded;
     }
 
-    // Greedy monotone rectangles from each free cell in scan order: grown along x first (then
-    // whole rows along z) or along z first (then whole columns along x), whichever covers more;
-    // every pair of neighbouring cells inside a rectangle is connected.
-    internal static List<NavPolygon> Partition(int w, int d, bool[] eroded, byte[] conn, int maxCells, int[] cellPoly)
+    // Portals: two polygons meet where opposite sides on one line overlap. Sides are grouped by
+    // the line they lie on (exact, in grid units), so a T-junction (a corner of one polygon in the
+    // middle of its neighbour's side) is no different from a shared edge. Along a grid line (the
+    // tile borders, and rectangles' sides) the overlap is cut into the runs where the cells on
+    // either side connect; a slanted side runs inside one region, whose cells all connect.
+    static NavLink[] BuildLinks(int w, int d, float ox, float oz, float cs, byte[] conn, NavPolygon[] polys, int[] gx, int[] gz)
     {
-        Array.Fill(cellPoly, -1);
-        var polys = new List<NavPolygon>();
-        for (int z = 0; z < d; z++)
-            for (int x = 0; x < w; x++)
-            {
-                int c = z * w + x;
-                if (!eroded[c] || cellPoly[c] >= 0) continue;
-                // No rectangle crosses a region tile's border (the region level assumes it).
-                int ex = Math.Min(w, (x / RegionCells + 1) * RegionCells), ez = Math.Min(d, (z / RegionCells + 1) * RegionCells);
-                // Rows first.
-                int ax1 = x + 1;
-                while (ax1 < ex && ax1 - x < maxCells && Free(ax1 + z * w) && (conn[ax1 - 1 + z * w] & ConnE) != 0) ax1++;
-                int az1 = z + 1;
-                while (az1 < ez && az1 - z < maxCells && RowFits(az1, x, ax1)) az1++;
-                // Columns first.
-                int bz1 = z + 1;
-                while (bz1 < ez && bz1 - z < maxCells && Free(x + bz1 * w) && (conn[x + (bz1 - 1) * w] & ConnN) != 0) bz1++;
-                int bx1 = x + 1;
-                while (bx1 < ex && bx1 - x < maxCells && ColumnFits(bx1, z, bz1)) bx1++;
-                int x1 = ax1, z1 = az1;
-                if ((bx1 - x) * (bz1 - z) > (ax1 - x) * (az1 - z)) { x1 = bx1; z1 = bz1; }
-                int id = polys.Count;
-                for (int zz = z; zz < z1; zz++)
-                    for (int xx = x; xx < x1; xx++) cellPoly[zz * w + xx] = id;
-                polys.Add(new NavPolygon { X0 = x, Z0 = z, X1 = x1, Z1 = z1 });
-            }
-        return polys;
-
-        bool Free(int cell) => eroded[cell] && cellPoly[cell] < 0;
-
-        bool RowFits(int row, int x0, int x1)
+        var perPoly = new List<NavLink>[polys.Length];
+        for (int p = 0; p < polys.Length; p++) perPoly[p] = new List<NavLink>(6);
+        // Line (direction ux, uz with ux > 0 or ux == 0 < uz; offset ux*z - uz*x) -> sides on it.
+        var lines = new Dictionary<(int, int, long), List<Side>>();
+        for (int p = 0; p < polys.Length; p++)
         {
-            for (int xx = x0; xx < x1; xx++)
+            ref readonly var pg = ref polys[p];
+            int f = pg.FirstVertex, n = pg.VertexCount;
+            for (int i = 0; i < n; i++)
             {
-                int cc = row * w + xx;
-                if (!Free(cc) || (conn[cc] & ConnS) == 0) return false;
-                if (xx > x0 && (conn[cc] & ConnW) == 0) return false;
+                int a = f + i, b = f + (i + 1) % n;
+                int dx = gx[b] - gx[a], dz = gz[b] - gz[a];
+                if (dx == 0 && dz == 0) continue;
+                int k = Gcd(Math.Abs(dx), Math.Abs(dz));
+                int ux = dx / k, uz = dz / k;
+                bool forward = ux > 0 || (ux == 0 && uz > 0);
+                if (!forward) { ux = -ux; uz = -uz; }
+                long offset = (long)ux * gz[a] - (long)uz * gx[a];
+                long ta = (long)ux * gx[a] + (long)uz * gz[a], tb = (long)ux * gx[b] + (long)uz * gz[b];
+                var key = (ux, uz, offset);
+                if (!lines.TryGetValue(key, out var list)) lines[key] = list = new List<Side>();
+                // Counter-clockwise: the polygon lies left of its side; `forward` sides have it left of +u.
+                list.Add(new Side { P = p, Lo = Math.Min(ta, tb), Hi = Math.Max(ta, tb), Left = forward, Ax = gx[a], Az = gz[a], Bx = gx[b], Bz = gz[b] });
             }
-            return true;
         }
-
-        bool ColumnFits(int col, int z0, int z1)
+        foreach (var ((ux, uz, _), sides) in lines)
         {
-            for (int zz = z0; zz < z1; zz++)
+            if (sides.Count < 2) continue;
+            sides.Sort((u, v) => u.Lo.CompareTo(v.Lo));
+            bool vertical = ux == 0, horizontal = uz == 0;
+            for (int i = 0; i < sides.Count; i++)
             {
-                int cc = zz * w + col;
-                if (!Free(cc) || (conn[cc] & ConnW) == 0) return false;
-                if (zz > z0 && (conn[cc] & ConnS) == 0) return false;
+                var s = sides[i];
+                for (int j = i + 1; j < sides.Count && sides[j].Lo < s.Hi; j++)
+                {
+                    var o = sides[j];
+                    if (o.Left == s.Left || o.P == s.P) continue;
+                    long lo = Math.Max(s.Lo, o.Lo), hi = Math.Min(s.Hi, o.Hi);
+                    if (lo >= hi) continue;
+                    if (!vertical && !horizontal) { Both(s.P, o.P, s, lo, hi); continue; }
+                    // Along a grid line: runs of connected cell pairs across it (t is the coordinate along the line).
+                    int line = vertical ? s.Ax : s.Az;
+                    long run = -1;
+                    for (long t = lo; t <= hi; t++)
+                    {
+                        bool ok = false;
+                        if (t < hi && line > 0 && line < (vertical ? w : d))
+                        {
+                            int c = vertical ? (int)t * w + line - 1 : (line - 1) * w + (int)t;
+                            ok = (conn[c] & (vertical ? ConnE : ConnN)) != 0;
+                        }
+                        if (ok && run < 0) run = t;
+                        if (!ok && run >= 0) { Both(s.P, o.P, s, run, t); run = -1; }
+                    }
+                }
             }
-            return true;
         }
-    }
-
-    static NavLink[] BuildLinks(int w, int d, float ox, float oz, float cs, byte[] conn, int[] cellPoly, NavPolygon[] polys)
-    {
         var links = new List<NavLink>(polys.Length * 4);
         for (int p = 0; p < polys.Length; p++)
         {
-            ref var poly = ref polys[p];
-            poly.FirstLink = links.Count;
-            // East and west sides: runs along z.
-            Side(p, poly.X1 - 1, poly.Z0, 0, 1, poly.Z1 - poly.Z0, 1, 0, ConnE);
-            Side(p, poly.X0, poly.Z0, 0, 1, poly.Z1 - poly.Z0, -1, 0, ConnW);
-            Side(p, poly.X0, poly.Z1 - 1, 1, 0, poly.X1 - poly.X0, 0, 1, ConnN);
-            Side(p, poly.X0, poly.Z0, 1, 0, poly.X1 - poly.X0, 0, -1, ConnS);
-            poly.LinkCount = links.Count - poly.FirstLink;
+            polys[p].FirstLink = links.Count;
+            links.AddRange(perPoly[p]);
+            polys[p].LinkCount = perPoly[p].Count;
         }
         return links.ToArray();
 
-        // Walks one side cell by cell (start sx, sz, step dx, dz, count cells); the neighbour of
-        // each is at (nx, nz) and must connect through bit.
-        void Side(int p, int sx, int sz, int dx, int dz, int count, int nx, int nz, byte bit)
+        // The portal between the sides' overlap [lo, hi] (in t along the line of side s), both ways.
+        void Both(int p, int q, in Side s, long lo, long hi)
         {
-            int runPoly = -1, runStart = 0;
-            for (int i = 0; i <= count; i++)
-            {
-                int q = -1;
-                if (i < count)
-                {
-                    int x = sx + dx * i, z = sz + dz * i;
-                    int c = z * w + x;
-                    int ax = x + nx, az = z + nz;
-                    if ((conn[c] & bit) != 0 && (uint)ax < (uint)w && (uint)az < (uint)d) q = cellPoly[az * w + ax];
-                }
-                if (q == runPoly) continue;
-                if (runPoly >= 0) Emit(p, runPoly, sx, sz, dx, dz, runStart, i, nx, nz);
-                runPoly = q; runStart = i;
-            }
+            // Points on the side at the given t (t and the side's own parameter are affine in each other).
+            var (x0, z0) = At(s, lo); var (x1, z1) = At(s, hi);
+            perPoly[p].Add(new NavLink { Polygon = q, Ax = x0, Az = z0, Bx = x1, Bz = z1 });
+            perPoly[q].Add(new NavLink { Polygon = p, Ax = x1, Az = z1, Bx = x0, Bz = z0 });
         }
 
-        void Emit(int p, int q, int sx, int sz, int dx, int dz, int from, int to, int nx, int nz)
+        (float, float) At(in Side s, long t)
         {
-            // The shared edge lies on the outer boundary of the side cells.
-            float ex = ox + (sx + (nx > 0 ? 1 : 0)) * cs, ez = oz + (sz + (nz > 0 ? 1 : 0)) * cs;
-            float ax = ex + dx * from * cs, az = ez + dz * from * cs;
-            float bx = ex + dx * to * cs, bz = ez + dz * to * cs;
-            links.Add(new NavLink { Polygon = q, Ax = ax, Az = az, Bx = bx, Bz = bz });
+            int dx = s.Bx - s.Ax, dz = s.Bz - s.Az;
+            int k = Gcd(Math.Abs(dx), Math.Abs(dz));
+            int ux = dx / k, uz = dz / k;
+            if (!(ux > 0 || (ux == 0 && uz > 0))) { ux = -ux; uz = -uz; }
+            long t0 = (long)ux * s.Ax + (long)uz * s.Az, t1 = (long)ux * s.Bx + (long)uz * s.Bz;
+            double f = t1 == t0 ? 0 : (double)(t - t0) / (t1 - t0);
+            return ((float)(ox + (s.Ax + dx * f) * cs), (float)(oz + (s.Az + dz * f) * cs));
         }
     }
+
+    struct Side
+    {
+        public int P, Ax, Az, Bx, Bz;
+        public long Lo, Hi;
+        public bool Left;
+    }
+
+    static int Gcd(int a, int b) { while (b != 0) (a, b) = (b, a % b); return a; }
 
     static int[] LabelIslands(NavPolygon[] polys, NavLink[] links)
     {

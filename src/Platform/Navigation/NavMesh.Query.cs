@@ -36,7 +36,16 @@ public sealed partial class NavMesh
         gCost = new float[n]; fCost = new float[n]; entryX = new float[n]; entryZ = new float[n];
         parent = new int[n]; parentLink = new int[n]; stamp = new int[n]; heapIndex = new int[n]; heap = new int[n];
         closed = new bool[n];
+        polyMark = new int[n];
+        polyIndex = new int[n];
     }
+
+    // Tighten's scratch: polygons taken (by stamp, with their place), the new corridor and its portals, the answer before.
+    int[] polyMark = null!, polyIndex = null!;
+    int polyMarkStamp;
+    Vector3[] cutCorners = new Vector3[64];
+    int[] scratchCorridor = new int[256], scratchLinks = new int[256], savedCorridor = new int[256], savedLinks = new int[256];
+    int[] pathLinks = new int[256]; // the portal into each corridor polygon from the one before
 
     /// <summary>Half extents of the box <see cref="FindPath"/> searches to put its ends on the mesh.</summary>
     public Vector3 QueryExtents => new(MathF.Max(2f, cellSize * 4f), Settings.AgentHeight, MathF.Max(2f, cellSize * 4f));
@@ -53,12 +62,9 @@ public sealed partial class NavMesh
     internal bool NearestGoodPoint(Vector3 point, Vector3 extents, out Vector3 good)
     {
         if (!FindNearest(point, extents, out good, out int poly)) return false;
-        ref readonly var pg = ref polys[poly];
-        float x0 = originX + pg.X0 * cellSize, x1 = originX + pg.X1 * cellSize;
-        float z0 = originZ + pg.Z0 * cellSize, z1 = originZ + pg.Z1 * cellSize;
-        float mx = MathF.Min(CornerMargin, (x1 - x0) * 0.5f), mz = MathF.Min(CornerMargin, (z1 - z0) * 0.5f);
-        float x = Math.Clamp(good.X, x0 + mx, x1 - mx), z = Math.Clamp(good.Z, z0 + mz, z1 - mz);
-        good = new Vector3(x, SurfaceHeight(x, z, CellIndexClamped(x, z)), z);
+        InsetInPolygon(poly, good.X, good.Z, CornerMargin, out float x, out float z);
+        int c = MeshCell(x, z);
+        good = new Vector3(x, SurfaceHeight(x, z, c >= 0 ? c : CellIndexClamped(x, z)), z);
         return true;
     }
 
@@ -78,10 +84,10 @@ public sealed partial class NavMesh
             for (int p = 0; p < polys.Length; p++)
             {
                 ref readonly var pg = ref polys[p];
-                if (pg.X1 - 1 < cx0 || pg.X0 > cx1 || pg.Z1 - 1 < cz0 || pg.Z0 > cz1) continue;
-                float x = Math.Clamp(point.X, originX + pg.X0 * cellSize + Inset, originX + pg.X1 * cellSize - Inset);
-                float z = Math.Clamp(point.Z, originZ + pg.Z0 * cellSize + Inset, originZ + pg.Z1 * cellSize - Inset);
-                int c = CellIndexClamped(x, z);
+                if (pg.MaxX < point.X - extents.X || pg.MinX > point.X + extents.X || pg.MaxZ < point.Z - extents.Z || pg.MinZ > point.Z + extents.Z) continue;
+                InsetInPolygon(p, point.X, point.Z, Inset, out float x, out float z);
+                int c = MeshCell(x, z);
+                if (c < 0) c = CellIndexClamped(x, z);
                 float y = SurfaceHeight(x, z, c);
                 if (MathF.Abs(y - point.Y) > extents.Y) continue;
                 var q = new Vector3(x, y, z);
@@ -131,41 +137,231 @@ public sealed partial class NavMesh
         // island is searched only for a partial path (or should the corridor ever miss the goal).
         int endPoly = -1;
         if (UseRegions && goalPoly >= 0 && PlanRegions(startPoly, goalPoly, start.X, start.Z, goal.X, goal.Z))
-            endPoly = Search(startPoly, start, goalPoly, goal, restricted: true);
+            endPoly = Search(startPoly, start, goalPoly, goal, Restrict.Regions);
         LastUsedCorridor = endPoly == goalPoly && goalPoly >= 0;
-        if (endPoly != goalPoly || goalPoly < 0) endPoly = Search(startPoly, start, goalPoly, goalPoly >= 0 ? goal : to, restricted: false);
+        if (endPoly != goalPoly || goalPoly < 0) endPoly = Search(startPoly, start, goalPoly, goalPoly >= 0 ? goal : to, Restrict.None);
         bool complete = endPoly == goalPoly && goalPoly >= 0;
         Vector3 end;
         if (complete) end = goal;
         else
         {
-            ref readonly var pg = ref polys[endPoly];
-            float x = Math.Clamp(to.X, originX + pg.X0 * cellSize + Inset, originX + pg.X1 * cellSize - Inset);
-            float z = Math.Clamp(to.Z, originZ + pg.Z0 * cellSize + Inset, originZ + pg.Z1 * cellSize - Inset);
-            end = new Vector3(x, SurfaceHeight(x, z, CellIndexClamped(x, z)), z);
+            InsetInPolygon(endPoly, to.X, to.Z, Inset, out float x, out float z);
+            int c = MeshCell(x, z);
+            end = new Vector3(x, SurfaceHeight(x, z, c >= 0 ? c : CellIndexClamped(x, z)), z);
         }
 
-        // The corridor, start first.
-        int count = 0;
-        for (int p = endPoly; p >= 0; p = parent[p]) count++;
-        path.EnsureCorridor(count);
-        int k = count;
-        for (int p = endPoly; p >= 0; p = parent[p]) path.corridor[--k] = p;
-        path.corridorCount = count;
+        TakeCorridor(path, endPoly);
         StringPull(path, start, end);
+        if (complete && path.cornerCount > 2) Tighten(path, startPoly, start, goalPoly, goal);
         KeepCornersInside(path);
         return path.Status = complete ? NavPathStatus.Complete : NavPathStatus.Partial;
     }
+
+
+    // The corridor the last search found, start first.
+    void TakeCorridor(NavPath path, int endPoly)
+    {
+        int count = 0;
+        for (int p = endPoly; p >= 0; p = parent[p]) count++;
+        path.EnsureCorridor(count);
+        EnsureLinks(count);
+        int k = count;
+        for (int p = endPoly; p >= 0; p = parent[p]) { --k; path.corridor[k] = p; pathLinks[k] = parentLink[p]; }
+        path.corridorCount = count;
+    }
+
+    // The polygon search costs a polygon by the portal points it passes, so in a forest it can
+    // settle on a corridor that winds round the wrong side of a trunk: the funnel then gives the
+    // shortest way through that corridor, not the shortest way. So the corners are cut where the
+    // surface walk sees past them (from each point to the farthest corner in sight, then on to the
+    // farthest point in sight on the leg after it), the polygons that shorter line crosses,
+    // followed portal by portal, become the corridor, and the funnel pulls it taut again; two
+    // rounds at most, each kept only when shorter.
+    const int TightenRounds = 2;
+    const int LookAhead = 8; // corners ahead tried for a line of sight
+
+    void Tighten(NavPath path, int startPoly, Vector3 start, int goalPoly, Vector3 goal)
+    {
+        for (int round = 0; round < TightenRounds; round++)
+        {
+            var c = path.corners;
+            int n = path.cornerCount;
+            if (n <= 2) return;
+            if (++polyMarkStamp == int.MaxValue) { Array.Clear(polyMark); polyMarkStamp = 1; }
+            if (cutCorners.Length < n) cutCorners = new Vector3[n * 2];
+            bool cut = false, ok = true;
+            int count = 0;
+            EnsureScratch(4);
+            Put(startPoly, -1, ref count);
+            var cur = c[0];
+            for (int idx = 0; idx < n - 1;)
+            {
+                // From the current point (on the leg idx to idx + 1) the farthest later corner in
+                // sight (a miss or two on the way does not end the look) ...
+                int j = idx + 1;
+                for (int k = idx + 2, misses = 0; k < n && k <= idx + LookAhead && misses < 3; k++)
+                {
+                    if (Walk(cur, c[k], null, out _, out _, out _)) { j = k; misses = 0; } else misses++;
+                }
+                if (j > idx + 1) cut = true;
+                var next = c[j];
+                if (j < n - 1)
+                {
+                    // ... and then the farthest point in sight on the leg after it.
+                    float lo = 0f, hi = 1f;
+                    for (int it = 0; it < 4; it++)
+                    {
+                        float mid = (lo + hi) * 0.5f;
+                        if (Walk(cur, Vector3.Lerp(c[j], c[j + 1], mid), null, out _, out _, out _)) lo = mid; else hi = mid;
+                    }
+                    if (lo > 0f) { next = Vector3.Lerp(c[j], c[j + 1], lo); cut = true; }
+                }
+                if (!PolyWalk(cur, next, ref count)) { ok = false; break; }
+                cur = next;
+                idx = j;
+            }
+            if (!cut || !ok) return;
+            // The walk ends in the polygon that holds the goal; the search's goal polygon is its cell's.
+            int lastPoly = scratchCorridor[count - 1];
+            if (lastPoly != goalPoly)
+            {
+                int l = LinkBetween(lastPoly, goalPoly);
+                if (l >= 0) { EnsureScratch(count + 1); Put(goalPoly, l, ref count); }
+                else if (!PolygonContains(lastPoly, goal.X, goal.Z, 1e-2f)) return;
+            }
+            float before = FlatLength(c, n);
+            // Keep the answer so far in case the new one is no better.
+            Array.Copy(c, cutCorners, n);
+            int oldCount = path.corridorCount;
+            if (savedCorridor.Length < oldCount) { savedCorridor = new int[oldCount * 2]; savedLinks = new int[oldCount * 2]; }
+            Array.Copy(path.corridor, savedCorridor, oldCount);
+            Array.Copy(pathLinks, savedLinks, oldCount);
+            path.EnsureCorridor(count);
+            EnsureLinks(count);
+            Array.Copy(scratchCorridor, path.corridor, count);
+            Array.Copy(scratchLinks, pathLinks, count);
+            path.corridorCount = count;
+            path.cornerCount = 0;
+            StringPull(path, start, goal);
+            if (FlatLength(path.corners, path.cornerCount) < before - 1e-3f) continue;
+            // No shorter: back to the answer before this round.
+            Array.Copy(savedCorridor, path.corridor, oldCount);
+            Array.Copy(savedLinks, pathLinks, oldCount);
+            path.corridorCount = oldCount;
+            if (path.corners.Length < n) path.corners = new Vector3[n * 2];
+            Array.Copy(cutCorners, path.corners, n);
+            path.cornerCount = n;
+            return;
+        }
+    }
+
+    void EnsureLinks(int count)
+    {
+        if (pathLinks.Length < count) Array.Resize(ref pathLinks, count * 2);
+    }
+
+    // Follows the segment a-b from polygon to polygon across the portals it passes, from the
+    // corridor's last polygon on; a polygon met again cuts the loop since. False when the
+    // segment leaves the polygons (it cannot, when the surface walk saw it clear, but for rounding).
+    bool PolyWalk(Vector3 a, Vector3 b, ref int count)
+    {
+        float dx = b.X - a.X, dz = b.Z - a.Z;
+        float len = MathF.Sqrt(dx * dx + dz * dz);
+        if (len < 1e-6f) return true;
+        float tol = 1e-4f * cellSize / len; // in t
+        float t = 0f;
+        for (int guard = 0; guard < 4096; guard++)
+        {
+            int p = scratchCorridor[count - 1];
+            ref readonly var pg = ref polys[p];
+            int f = pg.FirstVertex, n = pg.VertexCount;
+            float exit = float.PositiveInfinity;
+            for (int i = 0, j = n - 1; i < n; j = i++)
+            {
+                float ex = vertX[f + i] - vertX[f + j], ez = vertZ[f + i] - vertZ[f + j];
+                float outward = ez * dx - ex * dz; // > 0: moving along d leaves this side's inner half-plane
+                if (outward <= 0f) continue;
+                float c0 = ex * (a.Z - vertZ[f + j]) - ez * (a.X - vertX[f + j]);
+                float te = c0 / outward;
+                if (te < exit) exit = te;
+            }
+            if (exit >= 1f - tol) return true;
+            t = MathF.Max(t, exit);
+            float x = a.X + dx * t, z = a.Z + dz * t;
+            // The neighbour across the exit: the portal through the exit point whose polygon holds a point just ahead.
+            float ax = x + dx / len * 1e-3f, az = z + dz / len * 1e-3f;
+            int next = -1, nextLink = -1;
+            float bestGap = float.PositiveInfinity;
+            for (int l = pg.FirstLink, e = l + pg.LinkCount; l < e; l++)
+            {
+                ref readonly var link = ref links[l];
+                ClosestOnSegment(link, x, z, out float px, out float pz);
+                float gap = Dist(px, pz, x, z);
+                if (gap > 1e-2f) continue;
+                if (PolygonContains(link.Polygon, ax, az, 1e-4f)) gap -= 1f; // holds the way ahead: best
+                if (gap < bestGap) { bestGap = gap; next = link.Polygon; nextLink = l; }
+            }
+            if (next < 0) return false;
+            if (polyMark[next] == polyMarkStamp && polyIndex[next] < count && scratchCorridor[polyIndex[next]] == next) count = polyIndex[next] + 1;
+            else { EnsureScratch(count + 1); Put(next, nextLink, ref count); }
+            t += tol;
+        }
+        return false;
+    }
+
+    static void ClosestOnSegment(in NavLink link, float x, float z, out float px, out float pz)
+    {
+        float dx = link.Bx - link.Ax, dz = link.Bz - link.Az;
+        float len2 = dx * dx + dz * dz;
+        float t = len2 > 1e-12f ? Math.Clamp(((x - link.Ax) * dx + (z - link.Az) * dz) / len2, 0f, 1f) : 0f;
+        px = link.Ax + dx * t; pz = link.Az + dz * t;
+    }
+
+    void Put(int p, int link, ref int count)
+    {
+        scratchCorridor[count] = p; scratchLinks[count] = link; polyIndex[p] = count; count++;
+        polyMark[p] = polyMarkStamp;
+    }
+
+    int LinkBetween(int a, int b)
+    {
+        ref readonly var pg = ref polys[a];
+        int best = -1; float bestLen = -1f;
+        for (int k = pg.FirstLink, e = k + pg.LinkCount; k < e; k++)
+        {
+            ref readonly var l = ref links[k];
+            if (l.Polygon != b) continue;
+            float len = Dist(l.Ax, l.Az, l.Bx, l.Bz);
+            if (len > bestLen) { bestLen = len; best = k; }
+        }
+        return best;
+    }
+
+    void EnsureScratch(int count)
+    {
+        if (scratchCorridor.Length >= count) return;
+        Array.Resize(ref scratchCorridor, count * 2);
+        Array.Resize(ref scratchLinks, count * 2);
+    }
+
+    static float FlatLength(Vector3[] c, int n)
+    {
+        float l = 0f;
+        for (int i = 1; i < n; i++) l += Dist(c[i - 1].X, c[i - 1].Z, c[i].X, c[i].Z);
+        return l;
+    }
+
+    enum Restrict { None, Regions }
 
     // A* over polygons. Each node is entered at the point of the portal it was reached through
     // nearest the target; restricted, it enters only polygons of the regions the plan marked.
     // With no reachable goal (goalPoly -1) it searches the whole island and returns the polygon
     // nearest to the target.
-    int Search(int startPoly, Vector3 start, int goalPoly, Vector3 target, bool restricted)
+    int Search(int startPoly, Vector3 start, int goalPoly, Vector3 target, Restrict restrict)
     {
         if (++search == int.MaxValue) { Array.Clear(stamp); search = 1; }
         heapCount = 0;
-        weight = restricted ? CorridorWeight : HeuristicWeight;
+        weight = restrict == Restrict.Regions ? CorridorWeight : HeuristicWeight;
         Open(startPoly, -1, -1, 0f, start.X, start.Z, target, goalPoly);
         int best = startPoly;
         float bestDist = DistToPoly(startPoly, target);
@@ -186,7 +382,7 @@ public sealed partial class NavMesh
                 ref readonly var link = ref links[l];
                 int q = link.Polygon;
                 if (stamp[q] == search && closed[q]) continue;
-                if (restricted && regionMark[polyRegion[q]] != regionSearch) continue;
+                if (restrict == Restrict.Regions && regionMark[polyRegion[q]] != regionSearch) continue;
                 // Enter through the point of the portal nearest the target, so long portals cost what
                 // they should and the straight-line heuristic stays tight.
                 ClosestOnPortal(link, target.X, target.Z, out float mx, out float mz);
@@ -260,9 +456,7 @@ public sealed partial class NavMesh
 
     float DistToPoly(int p, Vector3 t)
     {
-        ref readonly var pg = ref polys[p];
-        float x = Math.Clamp(t.X, originX + pg.X0 * cellSize, originX + pg.X1 * cellSize);
-        float z = Math.Clamp(t.Z, originZ + pg.Z0 * cellSize, originZ + pg.Z1 * cellSize);
+        ClosestInPolygon(p, t.X, t.Z, out float x, out float z);
         return Dist(x, z, t.X, t.Z);
     }
 
@@ -283,11 +477,11 @@ public sealed partial class NavMesh
         for (int i = 1; i < n; i++)
         {
             int p = path.corridor[i];
-            ref readonly var link = ref links[parentLink[p]];
+            ref readonly var link = ref links[pathLinks[i]];
             var a = new Vector2(link.Ax, link.Az);
             var b = new Vector2(link.Bx, link.Bz);
             ref readonly var from = ref polys[path.corridor[i - 1]];
-            var c = new Vector2(originX + (from.X0 + from.X1) * 0.5f * cellSize, originZ + (from.Z0 + from.Z1) * 0.5f * cellSize);
+            var c = new Vector2(from.CenterX, from.CenterZ);
             if (Area2(c, a, b) > 0f) { portalL[i] = a; portalR[i] = b; }
             else { portalL[i] = b; portalR[i] = a; }
         }
@@ -331,10 +525,9 @@ public sealed partial class NavMesh
     // A corner on portal i, with the floor height of the polygon it enters.
     Vector3 Lift(Vector2 p, NavPath path, int i)
     {
-        ref readonly var pg = ref polys[path.corridor[Math.Min(i, path.corridorCount - 1)]];
-        float x = Math.Clamp(p.X, originX + pg.X0 * cellSize + Inset, originX + pg.X1 * cellSize - Inset);
-        float z = Math.Clamp(p.Y, originZ + pg.Z0 * cellSize + Inset, originZ + pg.Z1 * cellSize - Inset);
-        return new Vector3(p.X, SurfaceHeight(x, z, CellIndexClamped(x, z)), p.Y);
+        InsetInPolygon(path.corridor[Math.Min(i, path.corridorCount - 1)], p.X, p.Y, Inset, out float x, out float z);
+        int c = MeshCell(x, z);
+        return new Vector3(p.X, SurfaceHeight(x, z, c >= 0 ? c : CellIndexClamped(x, z)), p.Y);
     }
 
     // The funnel leaves each inner corner on a portal's end, on the mesh's edge where the path

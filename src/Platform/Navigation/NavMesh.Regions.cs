@@ -4,7 +4,7 @@
 // Plain A* over the polygons fills an ellipse round its path: a cross-valley path runs about a
 // fifth longer than the straight line (lakes, ridges, the forest), and the forest cuts the floor
 // into small rectangles, so a search expanded up to ~2,000 polygons. The mesh is therefore cut
-// into square tiles of RegionCells cells (16 m at the valley's 0.5 m cells; no rectangle crosses a
+// into square tiles of RegionCells cells (16 m at the valley's 0.5 m cells; no polygon crosses a
 // tile border), and the polygons of one tile that connect inside it make a region. Two regions
 // that share portals meet at one border node, the length-weighted middle of those portals. A
 // path query first runs A* over the border nodes (a border connects to every other border of
@@ -35,14 +35,9 @@ public sealed partial class NavMesh
 
     void BuildRegions()
     {
-        int tilesX = (width + RegionCells - 1) / RegionCells;
         int n = polys.Length;
         var tile = new int[n];
-        for (int p = 0; p < n; p++)
-        {
-            ref readonly var pg = ref polys[p];
-            tile[p] = (pg.Z0 + pg.Z1) / 2 / RegionCells * tilesX + (pg.X0 + pg.X1) / 2 / RegionCells;
-        }
+        for (int p = 0; p < n; p++) tile[p] = polys[p].Tile;
         polyRegion = new int[n];
         Array.Fill(polyRegion, -1);
         var stack = new Stack<int>();

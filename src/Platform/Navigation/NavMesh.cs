@@ -14,21 +14,22 @@
 //   4. Erosion: a chamfer distance field (5-7) from every border (unwalkable, unconnected or the
 //      edge of the area); columns nearer than the agent radius are dropped, so the mesh is
 //      where the agent's centre may go.
-//   5. Polygons: the eroded cells are split into monotone rectangles (greedy sweep, each side at
-//      most MaxPolygonCells, every inner pair of cells connected, none crossing the border of a
-//      region tile). A rectangle's contour is exact on the cell grid, so each is one convex
-//      polygon with no simplification error. Keeping rectangles inside the tiles also keeps them
-//      small enough that the search's portal-point costs stay honest: the 64 m meadow rectangles
-//      of the first version bent cross-valley paths by a tenth.
-//   6. Adjacency: along each polygon side the neighbours are found cell by cell; each run of one
-//      neighbour is a portal (the overlap of the two sides; T-junctions are normal here).
+//   5. Polygons (NavMesh.Contours.cs): each region (the 4-connected cells of one 16 m tile) has
+//      its contour traced round it, simplified inward only (Douglas-Peucker, at most a cell off),
+//      ear-clipped into triangles and merged into convex polygons of up to MaxVertices corners.
+//      Every polygon lies inside the region's cells, so the cell rule below holds on every path.
+//      A region whose cells meet without connecting falls back to rectangles of cells.
+//   6. Adjacency: two polygons of one region meet on whole triangle edges; along a grid line
+//      (the tile borders among them) the overlap of two opposite sides is cut into portals where
+//      the cells on either side connect (T-junctions are normal there).
 //   Islands (connected sets of polygons) are labelled for quick "is it reachable" answers, and
 //   regions (NavMesh.Regions.cs: the connected polygons of one tile) for the path plan.
 //
 // Queries (NavMesh.Query.cs): a cell-to-polygon table makes point location O(1); a path is
 // planned over the borders between regions, then found by A* over the polygons of that corridor
 // (entry points on the portal point nearest the goal, straight-line heuristic weighted inside the
-// corridor), then straightened by the funnel pass over the corridor's portals. Queries use
+// corridor), then straightened by the funnel pass over the corridor's portals and tightened
+// where the surface walk sees past its corners (NavMesh.Query.cs, Tighten). Queries use
 // scratch arrays owned by the mesh, so they allocate nothing but are for one thread at a time
 // (the main thread, once the bake is done). Heights come from the floor heights of the cells,
 // blended between connected neighbours.
@@ -49,15 +50,19 @@ public sealed partial class NavMesh
     internal readonly byte[] conn;               // Conn* bits per cell, before erosion
     internal readonly int[] cellPoly;            // polygon per cell, -1 where the agent cannot stand
     internal readonly NavPolygon[] polys;
+    internal readonly int[] vertGX, vertGZ;      // polygon corners on the grid (cell corners)
+    internal readonly float[] vertX, vertY, vertZ; // the same in world space, with the floor height
     internal readonly NavLink[] links;
     internal readonly int[] island;              // per polygon
 
     internal NavMesh(int width, int depth, float originX, float originZ, float cellSize, float climb,
-        float[] heights, byte[] conn, int[] cellPoly, NavPolygon[] polys, NavLink[] links, int[] island, NavBakeSettings settings)
+        float[] heights, byte[] conn, int[] cellPoly, NavPolygon[] polys, int[] vertGX, int[] vertGZ, float[] vertX, float[] vertY, float[] vertZ,
+        NavLink[] links, int[] island, NavBakeSettings settings)
     {
         this.width = width; this.depth = depth; this.originX = originX; this.originZ = originZ;
         this.cellSize = cellSize; this.climb = climb; this.heights = heights; this.conn = conn;
         this.cellPoly = cellPoly; this.polys = polys; this.links = links; this.island = island;
+        this.vertGX = vertGX; this.vertGZ = vertGZ; this.vertX = vertX; this.vertY = vertY; this.vertZ = vertZ;
         Settings = settings;
         InitScratch();
         BuildRegions();
@@ -75,24 +80,93 @@ public sealed partial class NavMesh
     /// <summary>Cells along x and z of the underlying heightfield.</summary>
     public (int X, int Z) GridSize => (width, depth);
 
-    /// <summary>The polygon's corners in world space, lifted by <paramref name="lift"/> metres (for drawing).</summary>
-    public void GetPolygonCorners(int polygon, float lift, out Vector3 a, out Vector3 b, out Vector3 c, out Vector3 d)
+    /// <summary>Number of corners of a polygon.</summary>
+    public int PolygonVertexCount(int polygon) => polys[polygon].VertexCount;
+
+    /// <summary>Corner <paramref name="i"/> of a polygon in world space (counter-clockwise seen from above), lifted by <paramref name="lift"/> metres.</summary>
+    public Vector3 PolygonVertex(int polygon, int i, float lift = 0f)
     {
-        ref readonly var p = ref polys[polygon];
-        float x0 = originX + p.X0 * cellSize, x1 = originX + p.X1 * cellSize;
-        float z0 = originZ + p.Z0 * cellSize, z1 = originZ + p.Z1 * cellSize;
-        a = new Vector3(x0, heights[p.Z0 * width + p.X0] + lift, z0);
-        b = new Vector3(x1, heights[p.Z0 * width + p.X1 - 1] + lift, z0);
-        c = new Vector3(x1, heights[(p.Z1 - 1) * width + p.X1 - 1] + lift, z1);
-        d = new Vector3(x0, heights[(p.Z1 - 1) * width + p.X0] + lift, z1);
+        int v = polys[polygon].FirstVertex + i;
+        return new Vector3(vertX[v], vertY[v] + lift, vertZ[v]);
     }
 
     /// <summary>World-space centre of a polygon on the ground plane with its floor height.</summary>
     public Vector3 PolygonCenter(int polygon)
     {
         ref readonly var p = ref polys[polygon];
-        float x = originX + (p.X0 + p.X1) * 0.5f * cellSize, z = originZ + (p.Z0 + p.Z1) * 0.5f * cellSize;
+        float x = p.CenterX, z = p.CenterZ;
         return new Vector3(x, SurfaceHeight(x, z, CellIndexClamped(x, z)), z);
+    }
+
+    /// <summary>True when (x, z) lies inside the polygon or within <paramref name="tolerance"/> metres outside it.</summary>
+    internal bool PolygonContains(int polygon, float x, float z, float tolerance = 1e-3f)
+    {
+        ref readonly var p = ref polys[polygon];
+        if (x < p.MinX - tolerance || x > p.MaxX + tolerance || z < p.MinZ - tolerance || z > p.MaxZ + tolerance) return false;
+        int f = p.FirstVertex, n = p.VertexCount;
+        for (int i = 0, j = n - 1; i < n; j = i++)
+        {
+            float ax = vertX[f + j], az = vertZ[f + j], ex = vertX[f + i] - ax, ez = vertZ[f + i] - az;
+            float cross = ex * (z - az) - ez * (x - ax);
+            if (cross < -tolerance * MathF.Sqrt(ex * ex + ez * ez)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>The point of the polygon nearest to (x, z) on the ground plane (the point itself when inside).</summary>
+    internal void ClosestInPolygon(int polygon, float x, float z, out float cx, out float cz)
+    {
+        if (PolygonContains(polygon, x, z, 0f)) { cx = x; cz = z; return; }
+        ref readonly var p = ref polys[polygon];
+        int f = p.FirstVertex, n = p.VertexCount;
+        float best = float.PositiveInfinity;
+        cx = x; cz = z;
+        for (int i = 0, j = n - 1; i < n; j = i++)
+        {
+            float ax = vertX[f + j], az = vertZ[f + j], ex = vertX[f + i] - ax, ez = vertZ[f + i] - az;
+            float len2 = ex * ex + ez * ez;
+            float t = len2 > 1e-12f ? Math.Clamp(((x - ax) * ex + (z - az) * ez) / len2, 0f, 1f) : 0f;
+            float qx = ax + ex * t, qz = az + ez * t;
+            float dd = (qx - x) * (qx - x) + (qz - z) * (qz - z);
+            if (dd < best) { best = dd; cx = qx; cz = qz; }
+        }
+    }
+
+    /// <summary>The point of the polygon nearest to (x, z), pulled <paramref name="inset"/> metres towards its centre.</summary>
+    internal void InsetInPolygon(int polygon, float x, float z, float inset, out float cx, out float cz)
+    {
+        ClosestInPolygon(polygon, x, z, out cx, out cz);
+        ref readonly var p = ref polys[polygon];
+        float dx = p.CenterX - cx, dz = p.CenterZ - cz;
+        float len = MathF.Sqrt(dx * dx + dz * dz);
+        if (len < 1e-6f) return;
+        // Walk towards the centre until the point keeps the inset from every side (or the centre is reached).
+        float room = EdgeRoom(polygon, p.CenterX, p.CenterZ);
+        float want = MathF.Min(inset, room * 0.5f);
+        float lo = 0f, hi = 1f;
+        if (EdgeRoom(polygon, cx, cz) >= want) return;
+        for (int it = 0; it < 12; it++)
+        {
+            float mid = (lo + hi) * 0.5f;
+            if (EdgeRoom(polygon, cx + dx * mid, cz + dz * mid) >= want) hi = mid; else lo = mid;
+        }
+        cx += dx * hi; cz += dz * hi;
+    }
+
+    // Distance from an inside point to the nearest side of the polygon (negative outside).
+    float EdgeRoom(int polygon, float x, float z)
+    {
+        ref readonly var p = ref polys[polygon];
+        int f = p.FirstVertex, n = p.VertexCount;
+        float room = float.PositiveInfinity;
+        for (int i = 0, j = n - 1; i < n; j = i++)
+        {
+            float ax = vertX[f + j], az = vertZ[f + j], ex = vertX[f + i] - ax, ez = vertZ[f + i] - az;
+            float len = MathF.Sqrt(ex * ex + ez * ez);
+            if (len < 1e-6f) continue;
+            room = MathF.Min(room, (ex * (z - az) - ez * (x - ax)) / len);
+        }
+        return room;
     }
 
     internal int CellIndexClamped(float x, float z)
@@ -110,11 +184,27 @@ public sealed partial class NavMesh
         return (int)fz * width + (int)fx;
     }
 
-    /// <summary>Polygon under (x, z), or -1.</summary>
+    /// <summary>
+    /// Polygon under (x, z), or -1: the polygon that holds the point, found from its cell's
+    /// polygon and the neighbouring cells' (a cell a simplified side cuts is listed under one
+    /// polygon only); the cell's polygon when none holds it (a corner the simplification cut off).
+    /// </summary>
     internal int PolyAt(float x, float z)
     {
         int c = MeshCell(x, z);
-        return c < 0 ? -1 : cellPoly[c];
+        if (c < 0) return -1;
+        int home = cellPoly[c];
+        if (PolygonContains(home, x, z)) return home;
+        int cx = c % width, cz = c / width;
+        for (int dz = -1; dz <= 1; dz++)
+            for (int dx = -1; dx <= 1; dx++)
+            {
+                int nx = cx + dx, nz = cz + dz;
+                if ((uint)nx >= (uint)width || (uint)nz >= (uint)depth) continue;
+                int q = cellPoly[nz * width + nx];
+                if (q >= 0 && q != home && PolygonContains(q, x, z)) return q;
+            }
+        return home;
     }
 
     /// <summary>The rule's tolerance, in cells: a point this close to a mesh cell is on it.</summary>

@@ -187,4 +187,16 @@ public sealed partial class NavMeshAgent
             if (gap < Reach) Self.AddNeighbour(other, gap);
         }
     }
+
+    /// <summary>The avoidance state and the neighbours as they stand (the herd benchmark prints it for each freeze and overlap).</summary>
+    internal string Diagnostics()
+    {
+        var s = $"held up {blockedFor:0.0} s, pushing {pushingThrough}, holding {holding}, recoveries {recoveries}, detour {hasDetour}, goal ({destination.X:0.0}, {destination.Z:0.0}), slot {slot}";
+        for (int i = 0; i < nearCount; i++)
+        {
+            var o = near[i]!;
+            s += $"; neighbour {o.slot}: gap {nearDistance[i]:0.00} m, gives way {GivesWay(o)}, same goal {SameGoal(o)}, wants {o.WantsToMove}, holding {o.holding}, held up {o.blockedFor:0.0} s";
+        }
+        return s;
+    }
 }

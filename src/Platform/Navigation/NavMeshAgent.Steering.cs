@@ -48,8 +48,10 @@ public sealed partial class NavMeshAgent
         var preferred = desired;
         pushingThrough = blockedFor >= PushAfterSeconds;
         GatherNeighbours(grid, pos, MathF.Min(grid.Reach, MathF.Max(2f, MathF.Max(Speed, 1f) * Horizon)));
-        holding = desired != Vector3.Zero && !hasDetour && CrowdedAtGoal(pos, remaining, stopAt);
-        if (holding) desired = preferred = Vector3.Zero;
+        // A detour ends there too: one walked into the crowd at its goal would be held up again
+        // and again (recover, detour, recover) instead of queueing.
+        holding = desired != Vector3.Zero && CrowdedAtGoal(pos, remaining, stopAt);
+        if (holding) { desired = preferred = Vector3.Zero; hasDetour = false; }
         else if (desired != Vector3.Zero) desired = Avoid(pos, desired);
         WantsToMove = preferred != Vector3.Zero;
 
@@ -97,7 +99,7 @@ public sealed partial class NavMeshAgent
                 if (recoveries > 0 && FlatDistance(moved, recoveredAt) > 1f) recoveries = 0;
             }
             if (blockedFor >= BlockedSeconds) Recover(mesh, preferred);
-            else if (!hasDetour && !InCorridor(mesh.PolyAt(moved.X, moved.Z))) Plan();
+            else if (!hasDetour && !InCorridor(mesh.PolyAt(moved.X, moved.Z))) Plan(keepBlocked: true);
         }
     }
 
@@ -147,6 +149,7 @@ public sealed partial class NavMeshAgent
     }
 
     const float DetourMetres = 2f;
+    const float PushDepth = 0.12f; // metres one pushing through may press into one that makes way
 
     bool InCorridor(int poly)
     {
@@ -176,10 +179,12 @@ public sealed partial class NavMeshAgent
         {
             var d = Position + Correction - other.GroundPosition;
             if (MathF.Abs(d.Y) > MathF.Max(Self.Height, other.Height)) return;
-            // Held up by one standing idle or holding elsewhere: it steps aside in its own update.
-            if (Self.pushingThrough && Self.GivesWay(other)) return;
             d.Y = 0f;
             float touch = Self.Radius + other.Radius;
+            // Held up by one standing idle or holding elsewhere: it steps aside in its own update,
+            // and the one pushing through presses no deeper than PushDepth into it meanwhile (one
+            // against a wall cannot step aside: the pusher is then held up and goes round).
+            if (Self.pushingThrough && Self.GivesWay(other)) touch -= PushDepth;
             float len2 = d.LengthSquared();
             if (len2 >= touch * touch) return;
             float len = MathF.Sqrt(len2);

@@ -131,7 +131,9 @@ public sealed partial class NavMeshAgent : Component
             return true;
         }
         destination = target;
-        Plan();
+        // A new goal is no way made: an owner that moves the goal every pass (a patrol's jittered
+        // waypoint) must not keep the held-up clock at zero, or the agent never pushes through nor recovers.
+        Plan(keepBlocked: true);
         return hasPath;
     }
 
@@ -209,11 +211,14 @@ public sealed partial class NavMeshAgent : Component
     /// <summary>Paths planned so far (for the benchmarks).</summary>
     internal int PlanCount;
 
-    void Plan()
+    void Plan(bool keepBlocked = false)
     {
         PlanCount++;
-        blockedFor = 0f;
-        blockedMark = Transform.Position;
+        if (!keepBlocked)
+        {
+            blockedFor = 0f;
+            blockedMark = Transform.Position;
+        }
         var status = boundMesh!.FindPath(Transform.Position, destination, path);
         hasPath = status != NavPathStatus.Invalid;
         corner = path.CornerCount > 1 ? 1 : 0;

@@ -16,14 +16,16 @@ namespace TalonRidge.Platform.Navigation;
 public static class NavMeshCache
 {
     const int Magic = 0x4D4E5254; // "TRNM"
-    const int Version = 3; // 2: rectangles stop at the region tiles' borders; 3: erosion by 5-7 chamfer distance
+    // 2: rectangles stop at the region tiles' borders; 3: erosion by 5-7 chamfer distance;
+    // 4: convex polygons from simplified region contours, with the cell-to-polygon table.
+    const int Version = 4;
 
     /// <summary>Hex key of the inputs, given the ground heights sampled at the cell centres.</summary>
     internal static string Key(NavBakeInput input, float[] ground)
     {
         using var h = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         var s = input.Settings;
-        Span<float> head = stackalloc float[] { Version, s.CellSize, s.AgentRadius, s.AgentHeight, s.MaxSlopeDegrees, s.StepHeight, s.WadingDepth, s.MaxPolygonCells,
+        Span<float> head = stackalloc float[] { Version, NavMesh.MaxVertices, NavMesh.SimplifyError, s.CellSize, s.AgentRadius, s.AgentHeight, s.MaxSlopeDegrees, s.StepHeight, s.WadingDepth, s.MaxPolygonCells,
             input.MinX, input.MinZ, input.MaxX, input.MaxZ, input.WaterLevel, input.Obstacles.Count };
         h.AppendData(MemoryMarshal.AsBytes(head));
         h.AppendData(MemoryMarshal.AsBytes(ground.AsSpan()));
@@ -58,7 +60,12 @@ public static class NavMeshCache
             w.Write(MemoryMarshal.AsBytes(mesh.heights.AsSpan()));
             w.Write(mesh.conn);
             w.Write(mesh.polys.Length);
-            foreach (var p in mesh.polys) { w.Write(p.X0); w.Write(p.Z0); w.Write(p.X1); w.Write(p.Z1); }
+            foreach (var p in mesh.polys)
+            {
+                w.Write(p.Tile); w.Write(p.VertexCount);
+                for (int i = p.FirstVertex, e = i + p.VertexCount; i < e; i++) { w.Write(mesh.vertGX[i]); w.Write(mesh.vertGZ[i]); }
+            }
+            w.Write(MemoryMarshal.AsBytes(mesh.cellPoly.AsSpan()));
         }
         var bytes = payload.GetBuffer().AsSpan(0, (int)payload.Length);
         var sum = SHA256.HashData(bytes);
@@ -66,8 +73,8 @@ public static class NavMeshCache
         DurableFile.Write(file, bytes, sum);
     }
 
-    /// <summary>Largest file a grid of <paramref name="width"/> × <paramref name="depth"/> cells can need: heights, connections, a polygon a cell at most.</summary>
-    internal static long MaxFileBytes(int width, int depth) => 4096 + (long)width * depth * (sizeof(float) + 1 + 4 * sizeof(int));
+    /// <summary>Largest file a grid of <paramref name="width"/> × <paramref name="depth"/> cells can need: heights, connections, the cell table, a polygon a cell at most.</summary>
+    internal static long MaxFileBytes(int width, int depth) => 4096 + (long)width * depth * (sizeof(float) + 1 + sizeof(int) + 2 * sizeof(int) + NavMesh.MaxVertices * 2 * sizeof(int));
 
     /// <summary>
     /// Reads the mesh stored under <paramref name="key"/> for a grid of <paramref name="width"/> × <paramref name="depth"/>
@@ -113,26 +120,47 @@ public static class NavMeshCache
             }
             int count = r.ReadInt32();
             if (count <= 0 || count > n) { problem = "its polygon count is out of range"; return null; }
+            int tiles = ((w + NavMesh.RegionCells - 1) / NavMesh.RegionCells) * ((d + NavMesh.RegionCells - 1) / NavMesh.RegionCells);
             var polys = new NavPolygon[count];
-            var cellPoly = new int[n];
-            Array.Fill(cellPoly, -1);
+            var gx = new List<int>(count * 6); var gz = new List<int>(count * 6);
             for (int i = 0; i < count; i++)
             {
-                var p = new NavPolygon { X0 = r.ReadInt32(), Z0 = r.ReadInt32(), X1 = r.ReadInt32(), Z1 = r.ReadInt32() };
-                if (p.X0 < 0 || p.Z0 < 0 || p.X1 > w || p.Z1 > d || p.X0 >= p.X1 || p.Z0 >= p.Z1) { problem = "a polygon lies outside the grid"; return null; }
-                for (int z = p.Z0; z < p.Z1; z++)
-                    for (int x = p.X0; x < p.X1; x++)
-                    {
-                        if (cellPoly[z * w + x] >= 0) { problem = "two polygons overlap"; return null; }
-                        cellPoly[z * w + x] = i;
-                    }
-                polys[i] = p;
+                int tile = r.ReadInt32(), vc = r.ReadInt32();
+                if (tile < 0 || tile >= tiles) { problem = "a polygon's tile is out of range"; return null; }
+                if (vc < 3 || vc > NavMesh.MaxVertices) { problem = "a polygon's corner count is out of range"; return null; }
+                int first = gx.Count;
+                for (int k = 0; k < vc; k++)
+                {
+                    int x = r.ReadInt32(), z = r.ReadInt32();
+                    if (x < 0 || z < 0 || x > w || z > d) { problem = "a polygon lies outside the grid"; return null; }
+                    gx.Add(x); gz.Add(z);
+                }
+                if (!Convex(gx, gz, first, vc)) { problem = "a polygon is not convex"; return null; }
+                polys[i] = new NavPolygon { FirstVertex = first, VertexCount = vc, Tile = tile };
             }
+            var cellPoly = new int[n];
+            if (r.Read(MemoryMarshal.AsBytes(cellPoly.AsSpan())) != n * sizeof(int)) { problem = "the file is truncated"; return null; }
+            for (int c = 0; c < n; c++)
+                if (cellPoly[c] < -1 || cellPoly[c] >= count) { problem = $"cell {c} names a polygon that does not exist"; return null; }
             if (r.BaseStream.Position != body.Length) { problem = "it has trailing data"; return null; }
-            return NavMesh.Assemble(w, d, ox, oz, cs, climb, heights, conn, cellPoly, polys, s);
+            return NavMesh.Assemble(w, d, ox, oz, cs, climb, heights, conn, cellPoly, polys, gx.ToArray(), gz.ToArray(), s);
         }
         catch (EndOfStreamException) { problem = "the file is truncated"; return null; }
         catch (Exception e) when (e is IOException or FormatException or ArgumentException) { problem = e.Message; return null; }
+    }
+
+    // Counter-clockwise and convex (straight corners allowed), with some area.
+    static bool Convex(List<int> x, List<int> z, int first, int n)
+    {
+        long area = 0;
+        for (int i = 0; i < n; i++)
+        {
+            int a = first + i, b = first + (i + 1) % n, c = first + (i + 2) % n;
+            long cross = (long)(x[b] - x[a]) * (z[c] - z[a]) - (long)(z[b] - z[a]) * (x[c] - x[a]);
+            if (cross < 0) return false;
+            area += (long)x[a] * z[b] - (long)x[b] * z[a];
+        }
+        return area > 0;
     }
 
     static bool Sane(NavBakeSettings s) =>

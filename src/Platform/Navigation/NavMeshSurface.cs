@@ -246,8 +246,14 @@ public sealed class NavMeshSurface
                 var c = m.PolygonCenter(p);
                 float dx = c.X - focus.X, dz = c.Z - focus.Z;
                 if (dx * dx + dz * dz > r2) continue;
-                m.GetPolygonCorners(p, 0.08f, out var a, out var b, out var cc, out var d);
-                debug.Line(a, b, edge); debug.Line(b, cc, edge); debug.Line(cc, d, edge); debug.Line(d, a, edge);
+                int n = m.PolygonVertexCount(p);
+                var prev = m.PolygonVertex(p, n - 1, 0.08f);
+                for (int i = 0; i < n; i++)
+                {
+                    var v = m.PolygonVertex(p, i, 0.08f);
+                    debug.Line(prev, v, edge);
+                    prev = v;
+                }
             }
         }
         var pathColour = new Rgba32(255, 220, 40);

@@ -1,8 +1,11 @@
 namespace TalonRidge.Platform.Navigation;
 
-/// <summary>One convex polygon of the mesh: a rectangle of cells [X0, X1) x [Z0, Z1) and its portals.</summary>
+/// <summary>One convex polygon of the mesh: its corners (counter-clockwise on the grid), its tile and its portals.</summary>
 internal struct NavPolygon
 {
-    public int X0, Z0, X1, Z1;
+    public int FirstVertex, VertexCount;
+    public int Tile;                   // the region tile that holds it
+    public float MinX, MinZ, MaxX, MaxZ; // world bounds
+    public float CenterX, CenterZ;     // centroid of the corners
     public int FirstLink, LinkCount;
 }

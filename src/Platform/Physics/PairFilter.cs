@@ -13,7 +13,8 @@ internal sealed class PairFilter : IBroadPhaseFilter
     {
         var a = BodyInfo.ColliderOf(proxyA);
         var b = BodyInfo.ColliderOf(proxyB);
-        if (a == null || b == null) return true;
+        // A body prepared ahead of its collider takes part in nothing until a collider adopts it.
+        if (a == null || b == null) return !PhysicsWorld.IsPrepared(proxyA) && !PhysicsWorld.IsPrepared(proxyB);
         return world.ShouldCollide(a, b);
     }
 }

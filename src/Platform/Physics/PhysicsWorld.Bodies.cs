@@ -72,6 +72,15 @@ public sealed partial class PhysicsWorld
 
     void AttachStatic(Collider c)
     {
+        if (c is TerrainCollider t && TakePrepared(t.Mesh, c.Transform.Position, c.Transform.Rotation) is { } p)
+        {
+            var adopted = new BodyInfo(p.Body, null) { IsTerrain = true }; // replaces the prepared tag
+            adopted.Colliders.Add(c);
+            c.Body = adopted;
+            c.Owner = null;
+            c.Shapes = p.Shapes;
+            return;
+        }
         var body = World.CreateRigidBody();
         body.MotionType = MotionType.Static;
         body.Position = c.Transform.Position;

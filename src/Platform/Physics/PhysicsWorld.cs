@@ -33,15 +33,25 @@ public sealed partial class PhysicsWorld : IDisposable
     public PhysicsWorld(Runtime runtime)
     {
         this.runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
-        World = new World();
+        world = new World();
         // The default narrow-phase filter is a TriangleEdgeCollisionFilter: keep it, it stops
         // bodies snagging on the terrain's inner triangle edges.
-        EdgeFilter = World.NarrowPhaseFilter as TriangleEdgeCollisionFilter;
-        World.BroadPhaseFilter = new PairFilter(this);
+        EdgeFilter = world.NarrowPhaseFilter as TriangleEdgeCollisionFilter;
+        world.BroadPhaseFilter = new PairFilter(this);
         InitLayerMatrix();
     }
 
-    internal World World { get; }
+    readonly World world;
+
+    /// <summary>The Jitter world; a caller waits here for a static mesh still going in on a worker (<see cref="PrepareStaticMeshAsync"/>).</summary>
+    internal World World
+    {
+        get
+        {
+            if (preparing != null) JoinPreparing();
+            return world;
+        }
+    }
     internal Runtime Runtime => runtime;
     internal TriangleEdgeCollisionFilter? EdgeFilter { get; }
 
@@ -118,7 +128,8 @@ public sealed partial class PhysicsWorld : IDisposable
     public void Dispose()
     {
         if (disposed) return;
+        if (preparing != null) JoinPreparing();
         disposed = true;
-        World.Dispose();
+        world.Dispose();
     }
 }

@@ -1,7 +1,7 @@
 // Terrain is a static triangle mesh: a height grid or any vertex/index arrays, wound
 // counter-clockwise seen from above (the renderer's front faces, so one index buffer serves
 // both). Triangles are one-sided for rays, so wrong winding lets downward rays through: the grid
-// builder below gets it right and SetMesh checks the first triangle's normal.
+// builder below gets it right. The triangles live in a shared CollisionMesh: a collider copies none.
 using TalonRidge.Platform.Engine;
 using System.Numerics;
 using Jitter2.Collision.Shapes;
@@ -11,21 +11,22 @@ namespace TalonRidge.Platform.Physics;
 /// <summary>A static terrain collider made of triangles (a height grid or a mesh).</summary>
 public sealed class TerrainCollider : Collider
 {
-    Vector3[] vertices = Array.Empty<Vector3>();
-    int[] indices = Array.Empty<int>();
+    CollisionMesh? mesh;
     float[]? heights;
     int countX, countZ;
     float cellSize;
     Vector3 gridOrigin;
 
     /// <summary>Vertices in the object's local space.</summary>
-    public ReadOnlySpan<Vector3> Vertices => vertices;
+    public ReadOnlySpan<Vector3> Vertices => mesh == null ? ReadOnlySpan<Vector3>.Empty : mesh.Vertices;
     /// <summary>Triangle indices, three per triangle, counter-clockwise seen from above.</summary>
-    public ReadOnlySpan<int> Indices => indices;
+    public ReadOnlySpan<int> Indices => mesh == null ? ReadOnlySpan<int>.Empty : mesh.Indices;
     /// <summary>Number of triangles.</summary>
-    public int TriangleCount => indices.Length / 3;
+    public int TriangleCount => mesh?.TriangleCount ?? 0;
     /// <summary>True when the terrain was made from a height grid (so <see cref="SampleHeight"/> works).</summary>
     public bool IsHeightGrid => heights != null;
+    /// <summary>The shared mesh, or null before one is set.</summary>
+    public CollisionMesh? Mesh => mesh;
 
     /// <summary>
     /// Makes the terrain from a grid of heights: <paramref name="heightsRowMajor"/>[z * countX + x] is the
@@ -38,38 +39,29 @@ public sealed class TerrainCollider : Collider
         if (heightsRowMajor.Length != pointsX * pointsZ)
             throw new ArgumentException($"The height grid has {heightsRowMajor.Length} values but {pointsX} x {pointsZ} = {pointsX * pointsZ} points were given.");
         if (!(cellSizeMetres > 0f)) throw new ArgumentOutOfRangeException(nameof(cellSizeMetres), "The cell size must be positive.");
-        heights = (float[])heightsRowMajor.Clone();
+        var h = (float[])heightsRowMajor.Clone();
+        // (x,z) -> (x,z+1) -> (x+1,z) turns counter-clockwise seen from +y.
+        var m = CollisionMesh.FromGrid(pointsX, pointsZ, (x, z) => h[z * pointsX + x], cellSizeMetres, origin, risingDiagonal: false);
+        heights = h;
         countX = pointsX; countZ = pointsZ; cellSize = cellSizeMetres; gridOrigin = origin;
-        var v = new Vector3[pointsX * pointsZ];
-        for (int z = 0; z < pointsZ; z++)
-            for (int x = 0; x < pointsX; x++)
-                v[z * pointsX + x] = origin + new Vector3(x * cellSizeMetres, heights[z * pointsX + x], z * cellSizeMetres);
-        var idx = new int[(pointsX - 1) * (pointsZ - 1) * 6];
-        int k = 0;
-        for (int z = 0; z < pointsZ - 1; z++)
-            for (int x = 0; x < pointsX - 1; x++)
-            {
-                int i00 = z * pointsX + x, i10 = i00 + 1, i01 = i00 + pointsX, i11 = i01 + 1;
-                // (x,z) -> (x,z+1) -> (x+1,z) turns counter-clockwise seen from +y.
-                idx[k++] = i00; idx[k++] = i01; idx[k++] = i10;
-                idx[k++] = i10; idx[k++] = i01; idx[k++] = i11;
-            }
-        vertices = v;
-        indices = idx;
+        mesh = m;
         Rebuild();
     }
 
-    /// <summary>Makes the terrain from a triangle mesh (local space, counter-clockwise seen from above).</summary>
+    /// <summary>Makes the terrain from a copy of a triangle mesh (local space, counter-clockwise seen from above).</summary>
     public void SetMesh(Vector3[] meshVertices, int[] meshIndices)
     {
         ArgumentNullException.ThrowIfNull(meshVertices);
         ArgumentNullException.ThrowIfNull(meshIndices);
-        if (meshIndices.Length == 0 || meshIndices.Length % 3 != 0) throw new ArgumentException("A mesh needs a non-empty index list with three indices per triangle.");
-        foreach (int i in meshIndices)
-            if ((uint)i >= (uint)meshVertices.Length) throw new ArgumentException($"Index {i} is outside the {meshVertices.Length} vertices.");
+        SetMesh(new CollisionMesh((Vector3[])meshVertices.Clone(), (int[])meshIndices.Clone()));
+    }
+
+    /// <summary>Makes the terrain from a shared mesh, without copying it.</summary>
+    public void SetMesh(CollisionMesh sharedMesh)
+    {
+        ArgumentNullException.ThrowIfNull(sharedMesh);
         heights = null;
-        vertices = (Vector3[])meshVertices.Clone();
-        indices = (int[])meshIndices.Clone();
+        mesh = sharedMesh;
         Rebuild();
     }
 
@@ -90,12 +82,6 @@ public sealed class TerrainCollider : Collider
         return p.Y + gridOrigin.Y + h;
     }
 
-    internal override RigidBodyShape[] CreateShapes(Vector3 offset, Quaternion rotation, Vector3 scale)
-    {
-        if (indices.Length == 0) return Array.Empty<RigidBodyShape>();
-        var mesh = TriangleMesh.Create<Vector3>(vertices, indices);
-        var list = new List<RigidBodyShape>(indices.Length / 3);
-        foreach (var s in TriangleShape.CreateAllShapes(mesh)) list.Add(s);
-        return list.ToArray();
-    }
+    internal override RigidBodyShape[] CreateShapes(Vector3 offset, Quaternion rotation, Vector3 scale) =>
+        mesh == null ? Array.Empty<RigidBodyShape>() : mesh.CreateShapes();
 }

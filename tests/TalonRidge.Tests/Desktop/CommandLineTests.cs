@@ -1,4 +1,5 @@
 using TalonRidge.Desktop.Host;
+using TalonRidge.Desktop.Rendering;
 
 namespace TalonRidge.Tests.Desktop;
 
@@ -11,6 +12,17 @@ public class CommandLineTests
             "--scene", "Range", "--screenshot", "a.png", "--at-seconds", "2.5", "--autoplay", "--ad-fill", "0" }, out var o, out var error), error);
         Assert.Equal((1600, 900, 42, 10, "Range", 2.5f, 0.0), (o.Width, o.Height, o.Seed!.Value, o.Frames!.Value, o.Scene, o.ScreenshotSeconds!.Value, o.AdFill!.Value));
         Assert.True(o.Autoplay);
+    }
+
+    [Theory]
+    [InlineData("--render-off edge", RenderParts.EdgeFilter)]
+    [InlineData("--render-off Instanced,sky", RenderParts.Instanced | RenderParts.Sky)]
+    [InlineData("--render-off edge,viewmodel,opaque,instanced,sky,shadows,transparent,particles", (RenderParts)255)]
+    [InlineData("--frames 5", RenderParts.None)]
+    public void RenderOffNamesThePartsLeftOut(string line, RenderParts expected)
+    {
+        Assert.True(CommandLine.TryParse(line.Split(' '), out var o, out var error), error);
+        Assert.Equal(expected, o.RenderOff);
     }
 
     [Theory]
@@ -34,6 +46,9 @@ public class CommandLineTests
     [InlineData("--ad-fill 2", "--ad-fill needs a share between 0 and 1")]
     [InlineData("--scene", "--scene needs a scene name")]
     [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("--render-off fog", "--render-off needs a comma list")]
+    [InlineData("--render-off edge,,sky2", "--render-off needs a comma list")]
+    [InlineData("--render-off", "--render-off needs a comma list")]
     [InlineData("--level 0", "--level needs a level from 1 to 10")]
     [InlineData("--level 11", "--level needs a level from 1 to 10")]
     [InlineData("--level 3 --mode hard", "--mode needs career, time or free (got 'hard')")]

@@ -65,7 +65,7 @@ public sealed class HeadlessRunTests : IDisposable
     public void ASecondGameOnTheSameDataDirSaysSoAndAKilledGamesLockDoesNotBlock()
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "TalonRidge.dll"), "--headless", "--data-dir", dir, "--seed", "1", "--frames", "100000" }) psi.ArgumentList.Add(a); // ends by itself at worst
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "TalonRidge.dll"), "--headless", "--data-dir", dir, "--seed", "1", "--frames", "5000000" }) psi.ArgumentList.Add(a); // killed below; ends by itself at worst (a menu frame headless is tens of microseconds, so 100,000 could run out mid-test)
         using var first = Process.Start(psi)!;
         try
         {

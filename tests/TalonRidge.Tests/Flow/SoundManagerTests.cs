@@ -194,4 +194,30 @@ public class SoundManagerTests
         Assert.NotNull(m.dinoDieClip);
         Assert.InRange(m.BackgroundMusic!.Length, 30f, 60f);
     }
+
+    [Fact]
+    public async Task ABootBuiltWhileTheMusicRendersDoesNotWaitForItAndTheMenuGetsItWhenReady()
+    {
+        using var rt = RuntimeAssembly.Create(new RuntimeOptions { Seed = 7 }).Runtime;
+        var bank = new TalonRidge.Game.Sounds.SoundBank();
+        var warmUp = bank.StartWarmUp(); // the music alone renders for most of a second
+        SoundManager? manager = null;
+        rt.Scenes.Register("Boot", r => manager = SoundManagerObject.Build(r, bank));
+        rt.Scenes.LoadImmediately("Boot");
+        Assert.False(warmUp.IsCompleted, "the warm-up ended before the boot was built: nothing was deferred");
+        Assert.Null(manager!.BackgroundMusic);
+        manager.PlayBackgroundMusic(); // the menu asks before the music is there
+
+        await warmUp;
+        for (int i = 0; i < 100 && manager.BackgroundMusic == null; i++) { await Task.Delay(10); rt.Frame(1f / 60f); }
+        Assert.Same(bank.MenuMusic, manager.BackgroundMusic);
+        Assert.Same(bank.MenuMusic, manager.MusicSource!.Clip);
+        Assert.True(manager.MusicSource.IsPlaying, "the music asked for while it rendered did not start when it came");
+
+        // Without a warm-up under way the clip is rendered at once, as before.
+        SoundManager? later = null;
+        rt.Scenes.Register("Again", r => later = SoundManagerObject.Build(r, bank));
+        rt.Scenes.LoadImmediately("Again");
+        Assert.Same(bank.MenuMusic, later!.BackgroundMusic);
+    }
 }

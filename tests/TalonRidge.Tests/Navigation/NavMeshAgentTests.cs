@@ -272,4 +272,29 @@ public class NavMeshAgentTests
             Assert.True(Vector2.Distance(new(p.X, p.Z), new(goal.X, goal.Z)) < 0.5f, $"the agent bound for {goal} stands at {p}");
         }
     }
+
+    [Fact]
+    public void AnAgentWhoseGoalIsSetAgainEveryPassStillPushesPastOneStandingInAPassage()
+    {
+        // The passage of the test above; one body stands idle in the middle of it. The other's
+        // owner sets its goal again every 0.3 s, a little off each time, as a patrol does.
+        var north = NavObstacle.Box(new Vector3(0f, 1f, 5.8f), Quaternion.Identity, new Vector3(4f, 1f, 5f));
+        var south = NavObstacle.Box(new Vector3(0f, 1f, -5.8f), Quaternion.Identity, new Vector3(4f, 1f, 5f));
+        var (rt, _) = World(NavFixtures.Flat(north, south));
+        var standing = Agent(rt, new Vector3(0f, 0f, 0f), radius: 0.5f);
+        var walker = Agent(rt, new Vector3(-8f, 0f, 0f), radius: 0.5f);
+        var goal = new Vector3(8f, 0f, 0f);
+        var rng = new GameRandom(4);
+        float worst = 0f;
+        for (int f = 0; f < 60 * 20; f++)
+        {
+            if (f % 18 == 0) walker.SetDestination(goal + new Vector3(rng.Range(-0.5f, 0.5f), 0f, rng.Range(-0.3f, 0.3f)));
+            rt.Frame(TestRuntime.Dt);
+            var a = walker.Transform.Position; var b = standing.Transform.Position;
+            worst = MathF.Max(worst, 1f - Vector2.Distance(new(a.X, a.Z), new(b.X, b.Z)));
+        }
+        var p = walker.Transform.Position;
+        Assert.True(p.X > 6.5f, $"the walker should get past the standing one, it stands at {p}");
+        Assert.True(worst < 0.2f, $"pushing through, the two overlapped by {worst:0.00} m");
+    }
 }

@@ -101,24 +101,31 @@ public class NavMeshRegionTests
     }
 
     [Fact]
-    public void RectanglesCoverTheWalkableCellsExactlyAndNeverCrossARegionTile()
+    public void PolygonsAreConvexStayInsideTheirTileAndOnTheMeshCells()
     {
         var mesh = Grove.Value;
         var (w, d) = mesh.GridSize;
-        long area = 0;
+        int tilesX = (w + NavMesh.RegionCells - 1) / NavMesh.RegionCells;
         for (int p = 0; p < mesh.PolygonCount; p++)
         {
             ref readonly var pg = ref mesh.polys[p];
-            Assert.True(pg.X0 < pg.X1 && pg.Z0 < pg.Z1);
-            Assert.Equal(pg.X0 / NavMesh.RegionCells, (pg.X1 - 1) / NavMesh.RegionCells);
-            Assert.Equal(pg.Z0 / NavMesh.RegionCells, (pg.Z1 - 1) / NavMesh.RegionCells);
-            for (int z = pg.Z0; z < pg.Z1; z++)
-                for (int x = pg.X0; x < pg.X1; x++) Assert.Equal(p, mesh.cellPoly[z * w + x]);
-            area += (long)(pg.X1 - pg.X0) * (pg.Z1 - pg.Z0);
+            int tx = pg.Tile % tilesX * NavMesh.RegionCells, tz = pg.Tile / tilesX * NavMesh.RegionCells;
+            for (int i = 0; i < pg.VertexCount; i++)
+            {
+                int v = pg.FirstVertex + i;
+                Assert.InRange(mesh.vertGX[v], tx, tx + NavMesh.RegionCells);
+                Assert.InRange(mesh.vertGZ[v], tz, tz + NavMesh.RegionCells);
+            }
+            NavPolygonAssert.Convex(mesh, p);
+            NavPolygonAssert.OnMeshCells(mesh, p);
         }
-        int onMesh = 0;
-        for (int c = 0; c < w * d; c++) if (mesh.cellPoly[c] >= 0) onMesh++;
-        Assert.Equal(onMesh, area);
+        // Every cell of the mesh is listed under a polygon of its own tile.
+        for (int c = 0; c < w * d; c++)
+        {
+            int p = mesh.cellPoly[c];
+            if (p < 0) continue;
+            Assert.Equal(c / w / NavMesh.RegionCells * tilesX + c % w / NavMesh.RegionCells, mesh.polys[p].Tile);
+        }
     }
 
     [Theory]
@@ -172,7 +179,7 @@ public class NavMeshRegionTests
         var mesh = Grove.Value;
         var (w, _) = mesh.GridSize;
         int tilesX = (w + NavMesh.RegionCells - 1) / NavMesh.RegionCells;
-        int Tile(int p) { ref readonly var pg = ref mesh.polys[p]; return pg.Z0 / NavMesh.RegionCells * tilesX + pg.X0 / NavMesh.RegionCells; }
+        int Tile(int p) => mesh.polys[p].Tile;
 
         var tileOf = new int[mesh.RegionCount];
         Array.Fill(tileOf, -1);

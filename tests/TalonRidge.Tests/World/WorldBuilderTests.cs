@@ -95,4 +95,5 @@ public class WorldBuilderTests
         quality.SetQualityLevel(1); // the destroyed world no longer listens
         foreach (var set in scene.Instanced) Assert.Equal(1f, set.Density);
     }
+
 }
