@@ -14,6 +14,14 @@ if (args.Length > 0 && args[0] == "level-curve")
     return 0;
 }
 
+// The raptors' fights with the grazers of level 2: game time, several seeds, only by name.
+if (args.Length > 0 && args[0] == "prey-fight")
+{
+    int seeds = args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : 4;
+    Console.WriteLine(JsonSerializer.Serialize(TalonRidge.Bench.Levels.PreyFightScenario.Run(seeds)));
+    return 0;
+}
+
 var scenarios = new Dictionary<string, Func<Dictionary<string, object>?>>
 {
     ["objects"] = () => ObjectsScenario.Run(),

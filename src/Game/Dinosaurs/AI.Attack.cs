@@ -36,6 +36,14 @@ public sealed partial class AI
                 continue;
             }
 
+            // A creature chased for preyGiveUpTime without a bite reaching it is let go.
+            if (GivesUpOnPrey(now))
+            {
+                LetPreyGo();
+                yield return RepeatingRoutine.End;
+                continue;
+            }
+
             // Calls: the first pass of an attack gives the alert, taunts follow tauntDelay later.
             if (now > lastTauntTime + tauntDelay && Random.Value < tauntChance && (alertTaunt || alertSnds.Length == 0) && tauntSnds.Length > 0)
             {
@@ -153,6 +161,46 @@ public sealed partial class AI
             if (animInit) yield return null;
             else yield return passWait;
         }
+    }
+
+    // The clock of an attack on a creature runs from the attack's start (a pass after a pause of
+    // more than a bite and its recovery starts a new one) and from every bite that reached it, so
+    // a dinosaur that circles its prey without harming it, or cannot catch it, gives up.
+    bool GivesUpOnPrey(float now)
+    {
+        var prey = TargetAIComponent;
+        float sinceLastPass = now - lastAttackPass;
+        lastAttackPass = now;
+        if (prey == null || huntPlayer)
+        {
+            chasedPrey = null;
+            return false;
+        }
+        if (prey != chasedPrey || sinceLastPass > 3f)
+        {
+            chasedPrey = prey;
+            chaseMark = now;
+        }
+        var bite = NPCAttackComponent;
+        if (bite != null && bite.LastVictim != null && bite.LastVictim.Ai == prey && bite.LastVictimTime > chaseMark) chaseMark = bite.LastVictimTime;
+        return now > chaseMark + preyGiveUpTime;
+    }
+
+    // The prey is dropped as a lost target is, and the registry passes it over for preyLetGoTime,
+    // so the next watch or patrol pass looks for another target (the player included).
+    void LetPreyGo()
+    {
+        if (TargetAIComponent != null && NPCRegistryComponent != null && NPCRegistryComponent.IsAlive)
+            NPCRegistryComponent.PassOver(this, TargetAIComponent, preyLetGoTime);
+        chasedPrey = null;
+        target = null;
+        TargetAIComponent = null;
+        targetVisible = false;
+        damaged = false;
+        heardPlayer = false;
+        heardTarget = false;
+        timeout = 0f;
+        speedAmt = walkSpeed;
     }
 
     // Degrees between the facing and the way to the aim point, in the horizontal plane.

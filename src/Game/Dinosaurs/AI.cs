@@ -90,6 +90,10 @@ public sealed partial class AI : NpcAI
     public float shotDuration;
     public int searchMask = LayerMask.Sight;
     public bool drawDebugGizmos;
+    /// <summary>Seconds an attack on a creature may go without a bite reaching it before the dinosaur lets it go.</summary>
+    public float preyGiveUpTime = 12f;
+    /// <summary>Seconds a creature let go is then passed over by the closest-target query.</summary>
+    public float preyLetGoTime = 30f;
 
     // Target and perception state.
     public bool targetVisible;
@@ -104,6 +108,9 @@ public sealed partial class AI : NpcAI
     internal float spawnTime;
     internal bool attackFinished = true;
     internal bool turning;
+    NpcAI? chasedPrey;                 // the creature the current attack is after
+    float chaseMark;                   // when that attack began or a bite last reached the creature
+    float lastAttackPass = float.NegativeInfinity;
 
     // References.
     public Transform myTransform = null!;

@@ -41,6 +41,12 @@ public sealed class NPCAttack : Component
     /// <summary>Bites landed (on anything) since the creature was made.</summary>
     public int BitesLanded { get; private set; }
 
+    /// <summary>The character other than the player that a bite last struck, or null before the first.</summary>
+    public CharacterDamage? LastVictim { get; private set; }
+
+    /// <summary>Game time of that bite, seconds.</summary>
+    public float LastVictimTime { get; private set; } = float.NegativeInfinity;
+
     /// <summary>Raised for every bite, with the start point and direction of its ray.</summary>
     public event Action<NPCAttack, Vector3, Vector3>? Bitten;
 
@@ -128,6 +134,9 @@ public sealed class NPCAttack : Component
         var player = KitParts.FindInOwner<FpsPlayer>(hit.Object);
         if (player != null) { player.ApplyDamage(damage, npc.SceneObject); return; }
         var victim = KitParts.FindInOwner<CharacterDamage>(hit.Object);
-        victim?.ApplyDamage(new DamageInfo(damage, hit.Point, dir, force, DamageSource.Npc, npc.SceneObject, Melee: true));
+        if (victim == null) return;
+        LastVictim = victim;
+        LastVictimTime = Time.Now;
+        victim.ApplyDamage(new DamageInfo(damage, hit.Point, dir, force, DamageSource.Npc, npc.SceneObject, Melee: true));
     }
 }

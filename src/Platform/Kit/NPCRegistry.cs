@@ -1,5 +1,6 @@
 // The NPC registry on the scene object "NPC Manager": the list of every live creature's behaviour
-// component, and the closest-target query that every creature asks each pass (0.3 s).
+// component, and the closest-target query that every creature asks each pass (0.3 s). A creature
+// that gave up on its prey (PassOver) is not offered that prey again for a while.
 //
 // The query must stay cheap with hundreds of creatures: a uniform grid over x/z buckets the
 // creatures once per frame (rebuilt lazily on the first query of a frame, or when the list
@@ -33,6 +34,7 @@ public sealed class NPCRegistry : Component
     const int LinearScanBelow = 24; // a handful of creatures: the plain scan is cheaper than bucketing
 
     readonly Dictionary<long, int> cellHead = new();
+    readonly Dictionary<NpcAI, (NpcAI Prey, float Until)> passedOver = new();
     int[] next = new int[64];
     NpcAI[] snapshot = new NpcAI[64];
     int builtFrame = -1, builtCount = -1, builtVersion = -1, version, prunedFrame = -1;
@@ -41,6 +43,26 @@ public sealed class NPCRegistry : Component
 
     /// <summary>The registry of the current scene (on "NPC Manager"), or null.</summary>
     public static NPCRegistry? Find(Runtime runtime) => runtime.Find(ObjectName)?.GetComponent<NPCRegistry>();
+
+    /// <summary>
+    /// The asking creature gives up on <paramref name="prey"/>: the closest-target query passes it
+    /// over for that creature during the next <paramref name="seconds"/> of game time, so the
+    /// query offers the next nearest instead (or keeps the asker's own target). One prey per asker.
+    /// </summary>
+    public void PassOver(NpcAI asking, NpcAI prey, float seconds)
+    {
+        if (asking == null || prey == null) return;
+        passedOver[asking] = (prey, Time.Now + seconds);
+    }
+
+    /// <summary>The creature <paramref name="asking"/> currently passes over, or null.</summary>
+    public NpcAI? PassedOver(NpcAI asking)
+    {
+        if (passedOver.Count == 0 || !passedOver.TryGetValue(asking, out var entry)) return null;
+        if (Time.Now < entry.Until && entry.Prey.IsAlive) return entry.Prey;
+        passedOver.Remove(asking);
+        return null;
+    }
 
     /// <summary>Adds a creature once.</summary>
     public void Register(NpcAI npc)
@@ -53,6 +75,7 @@ public sealed class NPCRegistry : Component
     /// <summary>Removes a creature; false when it was not listed.</summary>
     public bool Unregister(NpcAI npc)
     {
+        passedOver.Remove(npc);
         bool removed = Npcs.Remove(npc);
         if (removed) version++;
         return removed;
@@ -92,9 +115,10 @@ public sealed class NPCRegistry : Component
             }
         }
 
-        // Step 2: the nearest hostile NPC, ties to the earlier list entry.
-        int best = Npcs.Count <= LinearScanBelow ? ScanList(npc, position, range, faction, ref nearest)
-                                                  : ScanGrid(npc, position, range, faction, ref nearest);
+        // Step 2: the nearest hostile NPC, ties to the earlier list entry; a prey the asker gave up on is passed over.
+        var skip = PassedOver(npc);
+        int best = Npcs.Count <= LinearScanBelow ? ScanList(npc, skip, position, range, faction, ref nearest)
+                                                  : ScanGrid(npc, skip, position, range, faction, ref nearest);
 
         // Step 3: the player, when a hunter asks or the player is nearer than any NPC.
         if (player != null && (npc.huntPlayer || (faction != 1 && playerDist < playerRange && playerDist < nearest)))
@@ -126,20 +150,20 @@ public sealed class NPCRegistry : Component
         }
     }
 
-    int ScanList(NpcAI asking, Vector3 position, float range, int faction, ref float nearest)
+    int ScanList(NpcAI asking, NpcAI? skip, Vector3 position, float range, int faction, ref float nearest)
     {
         int best = -1;
         for (int i = 0; i < Npcs.Count; i++)
         {
             var other = Npcs[i];
-            if (other == asking || !other.IsAlive) continue;
+            if (other == asking || other == skip || !other.IsAlive) continue;
             float d = Vector3.Distance(position, other.Transform.Position);
             if (d < range && d < nearest && IsHostile(faction, other.factionNum)) { best = i; nearest = d; }
         }
         return best;
     }
 
-    int ScanGrid(NpcAI asking, Vector3 position, float range, int faction, ref float nearest)
+    int ScanGrid(NpcAI asking, NpcAI? skip, Vector3 position, float range, int faction, ref float nearest)
     {
         BuildGrid();
         float reach = range + GridSlack;
@@ -147,28 +171,28 @@ public sealed class NPCRegistry : Component
         long z0 = Cell(position.Z - reach), z1 = Cell(position.Z + reach);
         // A range wider than the occupied part of the map: scanning every entry is cheaper.
         if (!float.IsFinite(reach) || (x1 - x0 + 1) * (z1 - z0 + 1) > cellHead.Count)
-            return ScanSnapshot(asking, position, range, faction, ref nearest);
+            return ScanSnapshot(asking, skip, position, range, faction, ref nearest);
         int best = -1;
         for (long cx = x0; cx <= x1; cx++)
             for (long cz = z0; cz <= z1; cz++)
             {
                 if (!cellHead.TryGetValue(Key(cx, cz), out int i)) continue;
-                for (; i >= 0; i = next[i]) Consider(i, asking, position, range, faction, ref nearest, ref best);
+                for (; i >= 0; i = next[i]) Consider(i, asking, skip, position, range, faction, ref nearest, ref best);
             }
         return best;
     }
 
-    int ScanSnapshot(NpcAI asking, Vector3 position, float range, int faction, ref float nearest)
+    int ScanSnapshot(NpcAI asking, NpcAI? skip, Vector3 position, float range, int faction, ref float nearest)
     {
         int best = -1;
-        for (int i = 0; i < builtCount; i++) Consider(i, asking, position, range, faction, ref nearest, ref best);
+        for (int i = 0; i < builtCount; i++) Consider(i, asking, skip, position, range, faction, ref nearest, ref best);
         return best;
     }
 
-    void Consider(int i, NpcAI asking, Vector3 position, float range, int faction, ref float nearest, ref int best)
+    void Consider(int i, NpcAI asking, NpcAI? skip, Vector3 position, float range, int faction, ref float nearest, ref int best)
     {
         var other = snapshot[i];
-        if (other == asking || !other.IsAlive) return;
+        if (other == asking || other == skip || !other.IsAlive) return;
         float d = Vector3.Distance(position, other.Transform.Position);
         if (d >= range || !IsHostile(faction, other.factionNum)) return;
         // In list order only a strictly nearer one replaces the candidate; cells come in any order,

@@ -24,9 +24,7 @@ public sealed class PhysicsHitScan : IHitScan
         hit = default;
         if (direction.LengthSquared() < 1e-12f || range <= 0f) return false;
         int n = world.RaycastAll(origin, Vector3.Normalize(direction), range, mask, buffer);
-        // The shooter as a whole: a gun under the camera rig belongs to the player, whose hit
-        // capsule the shot starts inside.
-        var shooter = KitParts.OwnerOf(ignoreRoot);
+        var shooter = WholeOf(ignoreRoot);
         int carcass = -1; // the first dead character met, kept until something else decides
         for (int i = 0; i < n; i++)
         {
@@ -46,5 +44,20 @@ public sealed class PhysicsHitScan : IHitScan
         var c = buffer[carcass];
         hit = new ShotHit(c.SceneObject, c.Point, c.Normal, c.Distance);
         return true;
+    }
+
+    // The shooter as a whole: the object named, followed through PartOf marks (a gun under the
+    // camera rig belongs to the player, whose hit capsule the shot starts inside). Not the top of
+    // its hierarchy: a creature kept under a level's group is not the whole group, or its bite
+    // would pass through every other animal of the level.
+    static SceneObject? WholeOf(SceneObject? obj)
+    {
+        for (int link = 0; link < 8 && obj != null; link++)
+        {
+            var owner = obj.GetComponentInParent<PartOf>()?.Owner;
+            if (owner == null) return obj;
+            obj = owner;
+        }
+        return obj;
     }
 }

@@ -1,5 +1,8 @@
+using System.Numerics;
 using TalonRidge.Game.Flow;
 using TalonRidge.Platform.Engine;
+using TalonRidge.Platform.Kit;
+using TalonRidge.Tests.Kit;
 
 namespace TalonRidge.Tests.Flow;
 
@@ -103,6 +106,53 @@ public sealed class LevelRunTests : IDisposable
         Assert.Equal(2, f.Game.totalKilledDinos);
         Assert.Equal(1, group.Transform.ChildCount);
         Assert.False(f.Game.isLevelCompleted);
+    }
+
+    // A raptor that kills a grazer of the roster: the level goes on as after any death (the next of
+    // the roster comes in, the body leaves the group, the level completes), but the kill is not
+    // the player's: neither the counter nor the trophy log's event have it.
+    [Fact]
+    public void ADinosaurKilledByAnotherMakesRoomForTheRosterButIsNotThePlayersKill()
+    {
+        using var g = new LevelFixture(new[] { 4 });
+        var kills = new List<string>();
+        LevelEvents.Of(g.Runtime).DinosaurKilled += d => kills.Add(d.SceneObject.Name);
+        g.Play(GameUtils.CAREER_MODE, 1);
+        var group = g.Groups[0];
+        var raptor = g.Runtime.CreateObject("Raptor");
+        raptor.AddComponent<TestNpc>();
+        var prey = g.InPlay(group)[0];
+        prey.ApplyDamage(new DamageInfo(1000f, default, Vector3.UnitZ, 1f, DamageSource.Npc, raptor, true));
+        g.Frame();
+
+        Assert.Equal(3, g.InPlay(group).Count); // the fourth came in
+        Assert.Equal(0, g.Game.totalKilledDinos);
+        Assert.Equal("KILLED  : 0", g.Killed.Text);
+        Assert.Empty(kills);
+
+        foreach (var d in g.InPlay(group)) LevelFixture.Kill(d);
+        g.Seconds(LevelFixture.StayTime + 0.2f);
+        g.Frames(2);
+        Assert.True(g.Game.isLevelCompleted, "every body left the group");
+        Assert.Equal(3, g.Game.totalKilledDinos);
+        Assert.Equal(3, kills.Count);
+    }
+
+    [Fact]
+    public void AKillByAnotherDinosaurInTheFreeHuntPlacesANewOneWithoutAnAdBreak()
+    {
+        f.Play(GameUtils.FREE_MODE, 1);
+        var raptor = f.Runtime.CreateObject("Raptor");
+        raptor.AddComponent<TestNpc>();
+        for (int kill = 1; kill <= 3; kill++)
+        {
+            var victim = f.Modes.Transform.Children().Select(t => t.SceneObject.GetComponent<CharacterDamage>()).First(d => d is { Dead: false })!;
+            int before = f.Modes.Transform.ChildCount;
+            victim.ApplyDamage(new DamageInfo(1000f, default, Vector3.UnitZ, 1f, DamageSource.Npc, raptor, true));
+            Assert.Equal(before + 1, f.Modes.Transform.ChildCount);
+            Assert.False(f.AdScreen.ActiveSelf);
+        }
+        Assert.Equal(0, f.Game.totalKilledDinos);
     }
 
     [Theory]

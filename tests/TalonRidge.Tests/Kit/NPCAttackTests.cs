@@ -81,6 +81,32 @@ public sealed class NPCAttackTests : IDisposable
         attack.Fire();
         Assert.Equal(80f, player.HitPoints);
         Assert.Equal(1, attack.BitesLanded);
+        Assert.Null(attack.LastVictim); // only characters other than the player
+    }
+
+    // A level keeps its animals as children of one group object: the biter's own parts are its
+    // hierarchy, not everything under the group it shares with its prey.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ABiteReachesACreatureKeptUnderTheSameGroupAndNamesItsLastVictim(bool grouped)
+    {
+        var (victim, damage) = Victim(2.5f);
+        if (grouped)
+        {
+            var group = rt.CreateObject("Level group");
+            group.Transform.Position = new Vector3(4f, 0f, -7f);
+            biter.Transform.SetParent(group.Transform);
+            victim.Transform.SetParent(group.Transform);
+        }
+        Aim(victim.SceneObject, 1f);
+        biter.TargetAIComponent = victim;
+        rt.Frame(TestRuntime.Dt);
+        attack.Fire();
+        Assert.Equal(80f, damage.hitPoints);
+        Assert.Equal(1, attack.BitesLanded);
+        Assert.Same(damage, attack.LastVictim);
+        Assert.Equal(rt.Time.Now, attack.LastVictimTime);
     }
 
     [Fact]

@@ -121,6 +121,48 @@ public sealed class NPCRegistryTests : IDisposable
         Assert.Null(me.TargetAIComponent);
     }
 
+    // A creature that gave up on its prey is offered the next nearest for the given time, on the
+    // plain scan and on the grid alike; others still see the prey, and it comes back afterwards.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(40)]
+    public void APreyGivenUpIsPassedOverForItsTimeThenOfferedAgain(int crowd)
+    {
+        for (int i = 0; i < crowd; i++) Npc("Kin" + i, new Vector3(200f + i, 0f, 0f), 2);
+        var me = Npc("Me", Vector3.Zero, 2);
+        var prey = Npc("Prey", new Vector3(3f, 0f, 0f), 1);
+        var next = Npc("Next", new Vector3(0f, 0f, 12f), 1);
+        var other = Npc("Other", new Vector3(-1f, 0f, 0f), 2);
+
+        registry.PassOver(me, prey, 5f);
+        Ask(me);
+        Ask(other);
+        Assert.Same(next.SceneObject, me.target);
+        Assert.Same(prey.SceneObject, other.target);
+        Assert.Same(prey, registry.PassedOver(me));
+
+        rt.Run(5.1f);
+        Ask(me);
+        Assert.Same(prey.SceneObject, me.target);
+        Assert.Null(registry.PassedOver(me));
+    }
+
+    [Fact]
+    public void APassedOverPreyAloneLeavesTheTargetAsItWasAndUnregisteringForgetsIt()
+    {
+        var me = Npc("Me", Vector3.Zero, 2);
+        var prey = Npc("Prey", new Vector3(3f, 0f, 0f), 1);
+        registry.PassOver(me, prey, 30f);
+        Ask(me);
+        Assert.Null(me.target);
+
+        registry.Unregister(me);
+        Assert.Null(registry.PassedOver(me));
+        registry.Register(me);
+        Ask(me);
+        Assert.Same(prey.SceneObject, me.target);
+    }
+
     [Fact]
     public void WithNothingInRangeTheEarlierTargetStays()
     {
