@@ -26,6 +26,9 @@ internal sealed partial class GameHost
     DebugDraw debugDraw = null!;
     bool cursorDisabled;
     WorldRenderer? worldRenderer;
+    (FontRaster Regular, FontRaster Bold) fonts; // begun at process start on a windowed run
+
+    static string FontDirectory => Path.Combine(AppContext.BaseDirectory, "content", "fonts");
 
     bool WantsMsaa() => quality.MsaaSamples > 0;
 
@@ -59,14 +62,18 @@ internal sealed partial class GameHost
     void OpenWindowServices()
     {
         device = new RaylibInputDevice();
-        uiRenderer = new UiRenderer(Path.Combine(AppContext.BaseDirectory, "content", "fonts"), log.Engine);
+        uiRenderer = fonts.Regular != null ? new UiRenderer(fonts, log.Engine) : new UiRenderer(FontDirectory, log.Engine);
         ui.TextMeasurer = uiRenderer;
         quality.ActiveMsaaSamples = WantsMsaa() ? 4 : 0;
         var windowMode = new RaylibWindowMode();
         runtime.Services.Set<Platform.Graphics.IWindowMode>(windowMode);
         if (runtime.Prefs.GetInt(Game.Flow.PrefKeys.Fullscreen, 0) == 1 && !options.Fullscreen) windowMode.SetFullscreen(true);
-        worldRenderer = new WorldRenderer { Off = options.RenderOff };
     }
+
+    // The world's shaders took 0.2 s to compile before the first card; a scene with no camera
+    // (the front end) draws none of it, so they are made after that card is up, or at the first
+    // frame that has a camera.
+    WorldRenderer WorldRendererNow() => worldRenderer ??= new WorldRenderer { Off = options.RenderOff };
 
     void OnStart(string firstScene)
     {
@@ -92,7 +99,7 @@ internal sealed partial class GameHost
     void Draw(int width, int height)
     {
         Raylib.ClearBackground(new Color(14, 18, 22, 255));
-        if (Platform.Graphics.ViewCamera.Main(runtime) != null) worldRenderer?.Draw(runtime, width, height);
+        if (Platform.Graphics.ViewCamera.Main(runtime) != null) WorldRendererNow().Draw(runtime, width, height);
         worldEnd = System.Diagnostics.Stopwatch.GetTimestamp();
         uiRenderer?.Draw(ui.DrawList);
     }

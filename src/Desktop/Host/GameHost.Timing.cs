@@ -44,6 +44,7 @@ internal sealed partial class GameHost
         else
         {
             log.Engine.Info($"first frame of the scene presented {SinceStart():0.000} s after start");
+            if (window) WorldRendererNow();
             StartValleyPlan();
             StartJitWarmup();
         }
@@ -63,6 +64,27 @@ internal sealed partial class GameHost
         if (presentedOnce) return;
         presentedOnce = true;
         log.Engine.Info($"first frame presented {SinceStart():0.000} s after start");
+    }
+
+    // Where the main thread's time went before the first scene's frame, step by step; logged as one
+    // line when that frame is presented (the last step, "draw").
+    readonly System.Text.StringBuilder startupSteps = new();
+    double lastMark;
+
+    void Mark(string step)
+    {
+        double now = SinceStart();
+        if (startupSteps.Length > 0) startupSteps.Append(", ");
+        startupSteps.Append(step).Append(' ').Append(((now - lastMark) * 1000).ToString("0", System.Globalization.CultureInfo.InvariantCulture)).Append(" ms");
+        lastMark = now;
+        if (step == "draw") log.Engine.Info($"start-up: {startupSteps}");
+    }
+
+    /// <summary>Starts the step timing at <paramref name="seconds"/> after process start, the first step taking that long.</summary>
+    void MarkFrom(double seconds)
+    {
+        startupSteps.Append(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"process start {seconds * 1000:0} ms"));
+        lastMark = seconds;
     }
 
     static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;

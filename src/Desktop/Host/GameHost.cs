@@ -7,10 +7,12 @@ using Raylib_cs;
 using TalonRidge.Game;
 using TalonRidge.Game.Data;
 using TalonRidge.Game.Ui;
+using TalonRidge.Game.World;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.Hosting;
 using TalonRidge.Platform.Audio;
 using TalonRidge.Desktop.Audio;
+using TalonRidge.Desktop.Ui;
 
 namespace TalonRidge.Desktop.Host;
 
@@ -23,7 +25,7 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
     readonly Runtime runtime;
     readonly DriveRunner? drive;
     readonly List<string> pendingShots = new();
-    readonly PictureCache pictures = new();
+    PictureCache pictures = null!; // made as the process starts, so the backdrop can be painted or loaded meanwhile
     bool window;
     bool screenshotTaken;
     bool quit;
@@ -42,6 +44,7 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
 
     public static int Run(HostOptions options)
     {
+        double entered = SinceStart();
         var paths = UserPaths.Resolve(options.DataDir);
         if (!TryClaimDataDir(paths, out var instance)) return 1;
         using var heldLock = instance;
@@ -75,6 +78,15 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
             AdLog = options.AdLog,
             Touch = options.Touch,
         });
+        // With a window, the UI fonts are rasterised and the backdrop (the boot card's picture) loaded
+        // or painted on workers meanwhile too; the window's thread only uploads them.
+        var pictures = new PictureCache { Directory = Path.Combine(paths.DataDir, "cache"), Log = log.Engine };
+        var fonts = options.Headless ? default : UiRenderer.StartFonts(FontDirectory);
+        if (!options.Headless)
+        {
+            _ = Task.Run(() => ValleyArt.Backdrop(pictures));
+            StartBootJit();
+        }
         GameHost? host = null;
         try
         {
@@ -89,12 +101,16 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
             }, RuntimeParts.All, options.Headless ? new NullAudioOutput() : new RaylibAudioOutput(log.Engine), ownsAudioOutput: true);
             var runtime = assembly.Runtime;
             if (options.Seed is int seed) log.Engine.Info($"seed {seed}");
-            host = new GameHost(options, paths, log, assembly, drive);
+            host = new GameHost(options, paths, log, assembly, drive) { fonts = fonts, pictures = pictures };
+            host.MarkFrom(entered);
+            host.Mark("runtime");
             if (!options.Headless && !host.OpenWindow()) return 1; // the first frame before anything else is made
+            host.Mark("window");
             host.StartWarmUps();
             host.RegisterServices();
             host.PresentCover(0.2f);
             GameContent.Register(runtime, content.GetAwaiter().GetResult()); // a bad file throws its ContentException here
+            host.Mark("services and content");
             string first = options.Scene ?? SceneNames.Boot;
             if (options.Scene != null)
             {
@@ -153,9 +169,11 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
         if (!OpenWindow()) return 1;
         PresentCover(0.3f);
         OpenWindowServices();
+        Mark("fonts and input");
         PrepareFirstScene(firstScene);
         if (quit) return Finish();
         OnStart(firstScene);
+        Mark("scene build");
 
         var clock = Stopwatch.StartNew();
         double last = 0;
@@ -173,6 +191,7 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
             CheckGround();
             CollectAfterLoad(); // before the new scene's first draw adds the GPU side on top of the builders' garbage
             simEnd = Stopwatch.GetTimestamp();
+            if (frame == 0) Mark("first frame");
 
             Raylib.BeginDrawing();
             Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -184,6 +203,7 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
             if (pendingShots.Count > 0) SaveScreenshots();
             uiEnd = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            if (frame == 1) Mark("draw");
             OnFramePresented();
             if (options.Frames is int n && frame >= n) break;
         }

@@ -41,17 +41,46 @@ internal static class JitWarmup
     /// <summary>Compiles every concrete, non-generic method and constructor of <paramref name="assembly"/>; returns how many.</summary>
     public static int Compile(Assembly assembly)
     {
+        int compiled = 0;
+        foreach (var method in Methods(assembly, null)) compiled += Prepare(method);
+        return compiled;
+    }
+
+    /// <summary>
+    /// Compiles, on up to <paramref name="threads"/> workers at normal priority, the methods of the types
+    /// whose namespace is one of <paramref name="namespaces"/> (sub-namespaces excluded): the code the
+    /// first screen runs, compiled while the main thread builds the runtime and opens the window, so
+    /// that its scene build finds most of it ready. The task's result is how many were compiled.
+    /// </summary>
+    public static Task<int> CompileAhead(IReadOnlyList<Assembly> assemblies, IReadOnlyCollection<string> namespaces, int threads) => Task.Run(() =>
+    {
+        var methods = new List<MethodBase>();
+        foreach (var assembly in assemblies) methods.AddRange(Methods(assembly, namespaces));
+        int compiled = 0;
+        try
+        {
+            Parallel.ForEach(methods, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, threads) },
+                m => Interlocked.Add(ref compiled, Prepare(m)));
+        }
+        catch (AggregateException)
+        {
+            // Only a head start: whatever is left compiles when first run.
+        }
+        return compiled;
+    });
+
+    static IEnumerable<MethodBase> Methods(Assembly assembly, IReadOnlyCollection<string>? namespaces)
+    {
         Type[] types;
         try { types = assembly.GetTypes(); }
         catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
-        int compiled = 0;
         foreach (var type in types)
         {
             if (type.ContainsGenericParameters) continue;
-            foreach (var method in type.GetMethods(All)) compiled += Prepare(method);
-            foreach (var ctor in type.GetConstructors(All)) compiled += Prepare(ctor);
+            if (namespaces != null && (type.Namespace == null || !namespaces.Contains(type.Namespace))) continue;
+            foreach (var method in type.GetMethods(All)) yield return method;
+            foreach (var ctor in type.GetConstructors(All)) yield return ctor;
         }
-        return compiled;
     }
 
     static int Prepare(MethodBase method)

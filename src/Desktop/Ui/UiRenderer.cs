@@ -1,6 +1,6 @@
 // Draws the UI system's draw list with raylib 2D calls, after the 3D scene, inside
 // BeginDrawing/EndDrawing. Needs a window: construct it after InitWindow and dispose it before
-// CloseWindow. Fonts are rasterised once at a large size and scaled down with bilinear
+// CloseWindow. Fonts are rasterised once (on workers, see FontRaster) at a large size and scaled down with bilinear
 // filtering; pictures become textures cached per UiPicture and re-uploaded when their version
 // changes; text lines are turned into UTF-8 once per distinct string and cached, so a steady
 // HUD allocates nothing per frame. It is also the UI's text measurer, so layout and drawing agree.
@@ -31,12 +31,22 @@ internal sealed unsafe class UiRenderer : ITextMeasurer, IDisposable
     int frame;
     bool disposed;
 
-    /// <summary>Loads DejaVuSans.ttf and DejaVuSans-Bold.ttf from <paramref name="fontDirectory"/>; falls back to raylib's font with a warning.</summary>
-    public UiRenderer(string fontDirectory, EngineLog log)
+    /// <summary>Begins rasterising the regular and bold fonts on workers (no window needed yet).</summary>
+    public static (FontRaster Regular, FontRaster Bold) StartFonts(string fontDirectory)
     {
         var codePoints = CodePoints();
-        (regular, ownsRegular) = LoadFont(Path.Combine(fontDirectory, "DejaVuSans.ttf"), codePoints, log);
-        (bold, ownsBold) = LoadFont(Path.Combine(fontDirectory, "DejaVuSans-Bold.ttf"), codePoints, log);
+        return (FontRaster.Start(Path.Combine(fontDirectory, "DejaVuSans.ttf"), AtlasFontSize, codePoints),
+                FontRaster.Start(Path.Combine(fontDirectory, "DejaVuSans-Bold.ttf"), AtlasFontSize, codePoints));
+    }
+
+    /// <summary>Loads DejaVuSans.ttf and DejaVuSans-Bold.ttf from <paramref name="fontDirectory"/>; falls back to raylib's font with a warning.</summary>
+    public UiRenderer(string fontDirectory, EngineLog log) : this(StartFonts(fontDirectory), log) { }
+
+    /// <summary>Uploads fonts begun with <see cref="StartFonts"/>, waiting for their raster if it is still running.</summary>
+    public UiRenderer((FontRaster Regular, FontRaster Bold) fonts, EngineLog log)
+    {
+        (regular, ownsRegular) = fonts.Regular.Upload(log);
+        (bold, ownsBold) = fonts.Bold.Upload(log);
     }
 
     /// <summary>ASCII, Latin-1 (accented letters, degree, multiply), dashes, quotes, ellipsis, bullet, arrows, check and play marks.</summary>
@@ -47,23 +57,6 @@ internal sealed unsafe class UiRenderer : ITextMeasurer, IDisposable
         for (int c = 0xA0; c <= 0xFF; c++) list.Add(c);
         list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x25B6, 0x25C0]);
         return list.ToArray();
-    }
-
-    static (Font, bool) LoadFont(string path, int[] codePoints, EngineLog log)
-    {
-        if (!File.Exists(path))
-        {
-            log.Warn($"font '{path}' is missing; UI text falls back to raylib's built-in font");
-            return (Raylib.GetFontDefault(), false);
-        }
-        var font = Raylib.LoadFontEx(path, AtlasFontSize, codePoints, codePoints.Length);
-        if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
-        {
-            log.Warn($"font '{path}' could not be loaded; UI text falls back to raylib's built-in font");
-            return (Raylib.GetFontDefault(), false);
-        }
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return (font, true);
     }
 
     /// <inheritdoc/>

@@ -26,16 +26,32 @@ public static class SoundManagerObject
         var manager = obj.AddComponent<SoundManager>();
         manager.EffectsSource = effects;
         manager.MusicSource = music;
-        manager.buttonClickSound = bank.ButtonClick;
-        manager.dinoDieClip = bank.DinoDeathCry;
         // The music is played first by the main menu: a boot card built while the warm-up still
         // renders it does not wait for it (the card's first frame came 0.2-0.3 s later).
         manager.BackgroundMusic = bank.MenuMusicOrLater(clip => runtime.Dispatcher.Post(() =>
         {
             if (Component.Live(manager)) manager.MusicArrived(clip);
         }));
-        manager.RandomKillEffect = new List<AudioClip>(bank.KillEffects);
-        manager.RandomDinoEffect = new List<AudioClip>(bank.DinoCalls);
+        // Likewise the effects: the boot card plays none, and waiting for the warm-up to reach them
+        // held its first frame up by 0.2-0.25 s. A worker collects them and hands them over between frames.
+        if (bank.WarmingUp)
+            _ = Task.Run(() =>
+            {
+                var effects = Effects(bank);
+                runtime.Dispatcher.Post(() => { if (Component.Live(manager)) SetEffects(manager, effects); });
+            });
+        else SetEffects(manager, Effects(bank));
         return manager;
+    }
+
+    static (AudioClip Click, AudioClip Death, IReadOnlyList<AudioClip> Kills, IReadOnlyList<AudioClip> Calls) Effects(SoundBank bank) =>
+        (bank.ButtonClick, bank.DinoDeathCry, bank.KillEffects, bank.DinoCalls);
+
+    static void SetEffects(SoundManager manager, (AudioClip Click, AudioClip Death, IReadOnlyList<AudioClip> Kills, IReadOnlyList<AudioClip> Calls) effects)
+    {
+        manager.buttonClickSound ??= effects.Click;
+        manager.dinoDieClip ??= effects.Death;
+        if (manager.RandomKillEffect.Count == 0) manager.RandomKillEffect = new List<AudioClip>(effects.Kills);
+        if (manager.RandomDinoEffect.Count == 0) manager.RandomDinoEffect = new List<AudioClip>(effects.Calls);
     }
 }

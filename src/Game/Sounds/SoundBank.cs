@@ -128,6 +128,12 @@ public sealed class SoundBank
         return null;
     }
 
+    /// <summary>True while a warm-up begun by <see cref="StartWarmUp"/> is still rendering.</summary>
+    public bool WarmingUp
+    {
+        get { lock (all) return warmUp is { IsCompleted: false }; }
+    }
+
     /// <summary>Starts <see cref="WarmUp"/> on a worker thread once; later calls return the same task.</summary>
     public Task StartWarmUp()
     {

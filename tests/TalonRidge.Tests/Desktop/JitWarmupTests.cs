@@ -27,4 +27,16 @@ public sealed class JitWarmupTests
         Assert.True(done.Wait(TimeSpan.FromSeconds(60)));
         Assert.True(compiled > 1000);
     }
+
+    [Fact]
+    public async Task CompilingAheadTakesOnlyTheNamedNamespaces()
+    {
+        var game = new[] { typeof(GameContent).Assembly };
+        int flow = await JitWarmup.CompileAhead(game, ["TalonRidge.Game.Flow"], 2);
+        int flowAndUi = await JitWarmup.CompileAhead(game, ["TalonRidge.Game.Flow", "TalonRidge.Game.Ui"], 2);
+        Assert.True(flow > 50);
+        Assert.True(flowAndUi > flow);
+        Assert.True(flowAndUi < JitWarmup.Compile(game[0])); // sub-namespaces and the rest left out
+        Assert.Equal(0, await JitWarmup.CompileAhead(game, ["No.Such.Namespace"], 2));
+    }
 }

@@ -196,7 +196,7 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public async Task ABootBuiltWhileTheMusicRendersDoesNotWaitForItAndTheMenuGetsItWhenReady()
+    public async Task ABootBuiltWhileTheBankWarmsUpWaitsForNoClipAndGetsThemAllWhenReady()
     {
         using var rt = RuntimeAssembly.Create(new RuntimeOptions { Seed = 7 }).Runtime;
         var bank = new TalonRidge.Game.Sounds.SoundBank();
@@ -206,10 +206,15 @@ public class SoundManagerTests
         rt.Scenes.LoadImmediately("Boot");
         Assert.False(warmUp.IsCompleted, "the warm-up ended before the boot was built: nothing was deferred");
         Assert.Null(manager!.BackgroundMusic);
+        Assert.Null(manager.buttonClickSound); // the effects, too, come later: the boot card plays none
         manager.PlayBackgroundMusic(); // the menu asks before the music is there
 
         await warmUp;
-        for (int i = 0; i < 100 && manager.BackgroundMusic == null; i++) { await Task.Delay(10); rt.Frame(1f / 60f); }
+        for (int i = 0; i < 100 && (manager.BackgroundMusic == null || manager.buttonClickSound == null); i++) { await Task.Delay(10); rt.Frame(1f / 60f); }
+        Assert.Same(bank.ButtonClick, manager.buttonClickSound);
+        Assert.Same(bank.DinoDeathCry, manager.dinoDieClip);
+        Assert.Equal(bank.KillEffects, manager.RandomKillEffect);
+        Assert.Equal(bank.DinoCalls, manager.RandomDinoEffect);
         Assert.Same(bank.MenuMusic, manager.BackgroundMusic);
         Assert.Same(bank.MenuMusic, manager.MusicSource!.Clip);
         Assert.True(manager.MusicSource.IsPlaying, "the music asked for while it rendered did not start when it came");
@@ -219,5 +224,7 @@ public class SoundManagerTests
         rt.Scenes.Register("Again", r => later = SoundManagerObject.Build(r, bank));
         rt.Scenes.LoadImmediately("Again");
         Assert.Same(bank.MenuMusic, later!.BackgroundMusic);
+        Assert.Same(bank.ButtonClick, later.buttonClickSound);
+        Assert.Equal(bank.DinoCalls, later.RandomDinoEffect);
     }
 }
