@@ -23,7 +23,7 @@ public sealed partial class PhysicsWorld
         if (c.World != this) return;
         if (disposed) { c.World = null; c.Body = null; c.Owner = null; return; }
         if (c.HitVolumeSlot >= 0) { DetachHitVolume(c); c.World = null; return; }
-        Detach(c);
+        Detach(c, keepTerrain: true);
         c.World = null;
     }
 
@@ -81,6 +81,7 @@ public sealed partial class PhysicsWorld
             c.Shapes = p.Shapes;
             return;
         }
+        if (c is TerrainCollider) DropParked(); // another terrain: a kept one will not be wanted
         var body = World.CreateRigidBody();
         body.MotionType = MotionType.Static;
         body.Position = c.Transform.Position;
@@ -115,13 +116,18 @@ public sealed partial class PhysicsWorld
         rb.ApplyMass();
     }
 
-    void Detach(Collider c)
+    void Detach(Collider c, bool keepTerrain = false)
     {
         var info = c.Body;
         if (info == null) return;
         if (c.Owner == null)
         {
-            World.Remove(info.Body);
+            // A terrain leaving the world is kept for the next terrain of the same mesh (a restart,
+            // the next level): its 131k proxies would otherwise go into the tree again. Only on
+            // removal: a rebuild has already changed the mesh the shapes were made from.
+            if (keepTerrain && info.IsTerrain && c.Shapes.Length > 0 && c is TerrainCollider { Mesh: { } mesh })
+                Park(info.Body, mesh, c.Shapes, (Vector3)info.Body.Position, info.Body.Orientation);
+            else World.Remove(info.Body);
         }
         else
         {

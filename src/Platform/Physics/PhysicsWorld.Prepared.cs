@@ -21,6 +21,8 @@ public sealed partial class PhysicsWorld
         public required RigidBodyShape[] Shapes { get; init; }
         public required Vector3 Position { get; init; }
         public required Quaternion Rotation { get; init; }
+        /// <summary>Kept from a terrain that left the world, rather than made ahead.</summary>
+        public bool Parked { get; init; }
     }
 
     readonly List<PreparedStatic> prepared = new();
@@ -107,6 +109,30 @@ public sealed partial class PhysicsWorld
             return p;
         }
         return null;
+    }
+
+    // The body of a terrain collider that left the world, inert as a prepared one until the next
+    // terrain with the same mesh and pose adopts it; a scene load that took none drops it.
+    void Park(RigidBody body, CollisionMesh mesh, RigidBodyShape[] shapes, Vector3 position, Quaternion rotation)
+    {
+        if (!parkHooked) { runtime.Scenes.SceneLoaded += _ => DropParked(); parkHooked = true; }
+        var p = new PreparedStatic { Mesh = mesh, Body = body, Shapes = shapes, Position = position, Rotation = rotation, Parked = true };
+        body.Tag = p;
+        prepared.Add(p);
+    }
+
+    bool parkHooked;
+
+    void DropParked()
+    {
+        if (disposed) return;
+        var w = World;
+        for (int i = prepared.Count - 1; i >= 0; i--)
+        {
+            if (!prepared[i].Parked) continue;
+            w.Remove(prepared[i].Body);
+            prepared.RemoveAt(i);
+        }
     }
 
     /// <summary>Removes prepared bodies that no collider took (a scene that failed to build, or was built with another mesh).</summary>
