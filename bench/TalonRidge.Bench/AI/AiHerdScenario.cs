@@ -57,23 +57,8 @@ internal static class AiHerdScenario
             {
                 var species = content.Species[i % content.Species.Count];
                 var around = clearings[i % clearings.Count];
-                if (!mesh.RandomPointInRadius(around.Center, around.Radius + 30f, rng, out var at)) continue;
                 int role = onlyRole >= 0 ? onlyRole : i % 3;
-                WaypointGroup? route = null;
-                if (role == 1)
-                {
-                    route = r.CreateObject("Route" + i).AddComponent<WaypointGroup>();
-                    for (int k = 0; k < 3; k++)
-                        if (mesh.RandomPointInRadius(at, 25f, rng, out var wp)) route.AddWaypoint(wp);
-                }
-                r.Templates.Instantiate(species.Id, o =>
-                {
-                    o.Transform.SetPositionAndRotation(at, MathEx.FromEuler(0f, rng.Range(0f, 360f), 0f));
-                    var ai = o.GetComponent<DinoAI>()!;
-                    ai.huntPlayer = role == 0;
-                    ai.standWatch = role == 2;
-                    ai.waypointGroup = route;
-                });
+                if (!HerdPlacement.Place(r, species, around, mesh, rng, i, role)) continue;
                 roles[role]++;
             }
         });

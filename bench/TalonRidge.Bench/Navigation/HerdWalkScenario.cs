@@ -6,6 +6,7 @@
 // how deep two bodies overlap. Then the charge test: one hunter at a time runs at a player
 // standing behind a large rock or among trees, 24 times; a charge arrives when the animal's bite
 // lands on the player within 60 s.
+using TalonRidge.Bench.AI;
 using TalonRidge.Game;
 using System.Numerics;
 using TalonRidge.Game.Data;
@@ -270,25 +271,9 @@ internal static class HerdWalkScenario
                 {
                     var species = content.Species[i % content.Species.Count];
                     var around = clearings[i % clearings.Count];
-                    var mesh = scene.MeshFor(species);
-                    if (!mesh.RandomPointInRadius(around.Center, around.Radius + 30f, rng, out var at)) continue;
                     int role = i % 3;
-                    WaypointGroup? route = null;
-                    if (role == 1)
-                    {
-                        route = r.CreateObject("Route" + i).AddComponent<WaypointGroup>();
-                        for (int k = 0; k < 3; k++)
-                            if (mesh.RandomPointInRadius(at, 25f, rng, out var wp)) route.AddWaypoint(wp);
-                    }
-                    r.Templates.Instantiate(species.Id, o =>
-                    {
-                        o.Transform.SetPositionAndRotation(at, MathEx.FromEuler(0f, rng.Range(0f, 360f), 0f));
-                        var ai = o.GetComponent<DinoAI>()!;
-                        ai.huntPlayer = role == 0;
-                        ai.standWatch = role == 2;
-                        ai.waypointGroup = route;
-                        scene.Tracked.Add(new Tracked { Ai = ai, Agent = o.GetComponent<NavMeshAgent>()!, Species = species.Id, Role = role });
-                    });
+                    HerdPlacement.Place(r, species, around, scene.MeshFor(species), rng, i, role, (o, ai) =>
+                        scene.Tracked.Add(new Tracked { Ai = ai, Agent = o.GetComponent<NavMeshAgent>()!, Species = species.Id, Role = role }));
                 }
             });
             rt.Scenes.LoadImmediately("HerdWalk");
