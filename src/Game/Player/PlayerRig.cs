@@ -143,7 +143,7 @@ public static class PlayerRig
         var ids = new string[weapons.Count];
         for (int i = 0; i < ids.Length; i++) ids[i] = weapons[i].Id;
         var character = HunterModel.Build(runtime, fps, walker, manager, look, ids);
-        LinkHeldMuzzles(holder, character, ids);
+        LinkHeldMuzzles(holder, character);
 
         return new PlayerParts { Player = player, FpsPlayer = fps, Walker = walker, Input = input, Look = look, Rig = rig, Weapons = manager, Camera = camera };
     }
@@ -166,28 +166,16 @@ public static class PlayerRig
     }
 
     // In third person the shot's flash and case leave the weapon in the hunter's hands, not the hidden first-person copy.
-    static void LinkHeldMuzzles(SceneObject holder, PlayerCharacter character, string[] ids)
+    static void LinkHeldMuzzles(SceneObject holder, PlayerCharacter character)
     {
+        var held = character.GetComponent<HunterPose>()!.Bones.HeldWeapons; // in slot order, as the holder's children
         var bursts = new List<ShotBurst>();
-        for (int i = 0; i < ids.Length && i < holder.Transform.ChildCount; i++)
+        for (int i = 0; i < held.Length && i < holder.Transform.ChildCount; i++)
         {
-            var held = FindDeep(character.Transform, "Held " + ids[i]);
-            if (held == null) continue;
             bursts.Clear();
             holder.Transform.GetChild(i).SceneObject.GetComponentsInChildren(bursts, includeInactive: true);
-            foreach (var b in bursts) { b.Body = character; b.HeldMuzzle = held.Find("Muzzle"); }
+            foreach (var b in bursts) { b.Body = character; b.HeldMuzzle = held[i].Transform.Find("Muzzle"); }
         }
-    }
-
-    static Transform? FindDeep(Transform t, string name)
-    {
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            var c = t.GetChild(i);
-            if (c.SceneObject.Name == name) return c;
-            if (FindDeep(c, name) is { } found) return found;
-        }
-        return null;
     }
 
     static SceneObject Burst(Runtime runtime, string name, Transform parent, ShotBurstKind kind)
