@@ -140,6 +140,15 @@ public sealed partial class AI : NpcAI
         attackBody = new RepeatingRoutine(AttackTargetRuns);
         watchBody = new RepeatingRoutine(StandWatchRuns);
         patrolBody = new RepeatingRoutine(PatrolRuns);
+        // Made with the herd rather than at each dinosaur's first pass, bite and turn in the hunt.
+        attackBody.Prepare();
+        watchBody.Prepare();
+        patrolBody.Prepare();
+        PrepareCoroutine(ref attackRoutine);
+        PrepareCoroutine(ref watchRoutine);
+        PrepareCoroutine(ref patrolRoutine);
+        PrepareCoroutine(ref shootRoutine);
+        PrepareKeptRuns();
     }
     // The 0.3 s passes of a herd made with its scene would all fall in one frame: spread waits drift them apart.
     readonly WaitForSecondsSpread passWait = new(0.3f);
@@ -242,6 +251,7 @@ public sealed partial class AI : NpcAI
         attackFinished = true;
         turning = false;
         rotateRoutine = null;
+        PrepareCoroutine(ref rotateRoutine);
         if (agent == null || !agent.IsOnNavMesh)
         {
             Log.Write(OffNavMeshText);

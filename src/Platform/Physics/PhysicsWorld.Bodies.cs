@@ -157,6 +157,13 @@ public sealed partial class PhysicsWorld
                 Park(info.Body, mesh, c.Shapes, (Vector3)info.Body.Position, info.Body.Orientation);
             else World.Remove(info.Body);
         }
+        else if (!c.Owner.SceneObject.IsAlive)
+        {
+            // The body goes in the same pass (its object is being destroyed) and takes its shapes
+            // out of the world with it; taking them off first allocates inside Jitter, a corpse's
+            // few kilobytes.
+            info.Colliders.Remove(c);
+        }
         else
         {
             if (c.Shapes.Length > 0 && info.Body.Shapes.Count > 0) info.Body.RemoveShapes(c.Shapes, MassInertiaUpdateMode.Update);
