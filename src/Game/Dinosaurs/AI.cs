@@ -102,7 +102,7 @@ public sealed partial class AI : NpcAI
     internal Vector3 targetPos;
     internal float targetDistance;
     internal Vector3 targetDirection;
-    internal readonly List<RaycastHit> hits = new(64); // room for a ray through a crowd, so it does not grow mid-hunt
+    internal readonly List<RaycastHit> hits = new(1); // what the last sight ray met past the dinosaur's own parts (none or one)
     public float timeout;              // game time the search gives up
     public bool heardTarget;
     internal float spawnTime;
