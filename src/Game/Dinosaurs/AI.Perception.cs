@@ -102,7 +102,7 @@ public sealed partial class AI
         bool met = false;
         Platform.Physics.RaycastHit first = default;
         if (physics != null && targetDistance > 0f)
-            met = physics.Raycast(eyePoint, targetDirection, out first, targetDistance, searchMask, lookPastOwnParts ??= LooksPast);
+            met = physics.Raycast(eyePoint, targetDirection, out first, targetDistance, searchMask, lookPastOwnParts);
         hits.Clear();
         if (met) hits.Add(first);
         sightBlocked = false;
@@ -160,7 +160,7 @@ public sealed partial class AI
         return now < weapon.LastFireTime + 2f && !weapon.Silent;
     }
 
-    Func<Platform.Physics.Collider, bool>? lookPastOwnParts;
+    readonly Func<Platform.Physics.Collider, bool> lookPastOwnParts;
 
     // What the sight ray looks past: the dinosaur's own parts (its head, which the eye sits in),
     // unless they are the target's too.

@@ -149,6 +149,7 @@ public sealed partial class AI : NpcAI
         PrepareCoroutine(ref patrolRoutine);
         PrepareCoroutine(ref shootRoutine);
         PrepareKeptRuns();
+        lookPastOwnParts = LooksPast;
     }
     // The 0.3 s passes of a herd made with its scene would all fall in one frame: spread waits drift them apart.
     readonly WaitForSecondsSpread passWait = new(0.3f);
