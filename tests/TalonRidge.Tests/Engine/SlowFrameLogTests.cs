@@ -37,18 +37,36 @@ public sealed class SlowFrameLogTests
         rt.Frame(TestRuntime.Dt);
         int before = SlowLines(rt).Length;
 
-        stall.UpdateMs = 12f;
-        stall.RoutineMs = 6f;
+        stall.UpdateMs = 20f;
+        stall.RoutineMs = 4f;
         rt.Frame(TestRuntime.Dt);
 
         var lines = SlowLines(rt);
         Assert.Equal(before + 1, lines.Length);
         var line = lines[^1];
         Assert.Contains($"slow frame {rt.Time.FrameCount - 1} ", line);
-        Assert.Matches(@"update 1\d\.\d", line);          // the 12 ms Update
-        Assert.Matches(@"routines [6-9]\.\d", line);      // the 6 ms routine step
-        Assert.Matches(@"by type: Stall 1\d\.\d, Stall routines [6-9]\.\d", line);
-        Assert.True(line.IndexOf("update ") < line.IndexOf("routines "), "sections are listed largest first");
+        // "...; update 20.1, routines 4.0, ...; by type: Stall 20.1, Stall routines 4.0": each list largest first.
+        var parts = line.Split(';');
+        var sections = Entries(parts[1]);
+        var types = Entries(parts[2].Replace(" by type: ", ""));
+        Assert.True(sections["update"] >= 20f, line);
+        Assert.True(sections["routines"] >= 4f, line);
+        Assert.True(types["Stall"] >= 20f, line);
+        Assert.True(types["Stall routines"] >= 4f, line);
+        Assert.Equal(sections.Values.OrderByDescending(v => v), sections.Values);
+        Assert.Equal(types.Values.OrderByDescending(v => v), types.Values);
+    }
+
+    // "name 1.2, other name 0.4" in order.
+    static Dictionary<string, float> Entries(string list)
+    {
+        var d = new Dictionary<string, float>();
+        foreach (var e in list.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+        {
+            int space = e.LastIndexOf(' ');
+            d.Add(e[..space], float.Parse(e[(space + 1)..], System.Globalization.CultureInfo.InvariantCulture));
+        }
+        return d;
     }
 
     [Fact]
