@@ -29,6 +29,7 @@ public sealed partial class NavMeshAgent
     const float HoldReach = 60f;    // metres from the goal within which a crowd holds an agent (67 hunters round one player queue 30 m out)
     const float PushAfterSeconds = 0.5f;
     const float HoldGap = 0.6f;     // metres between bodies (at least their two radii) that still count as touching for a hold
+    const float WedgedHoldGap = 1.5f; // the same for an agent that recovered twice without getting clear
 
     readonly NavMeshAgent?[] near = new NavMeshAgent?[MaxNeighbours];
     readonly float[] nearDistance = new float[MaxNeighbours];
@@ -69,10 +70,15 @@ public sealed partial class NavMeshAgent
     {
         if (remaining > stopAt + HoldReach) return false;
         var toGoal = destination - pos; toGoal.Y = 0f;
+        // Recovered twice without getting clear: wedged in the crowd's edge (neighbours resting
+        // round it, none quite touching on its goal side), it joins the crowd rather than detour
+        // into it and out again for good.
+        bool wedged = recoveries >= 2;
         for (int i = 0; i < nearCount; i++)
         {
             var o = near[i]!;
-            if (nearDistance[i] > MathF.Max(HoldGap, Radius + o.Radius)) continue;
+            if (o == ChaseTarget) continue;
+            if (nearDistance[i] > MathF.Max(wedged ? WedgedHoldGap : HoldGap, Radius + o.Radius)) continue;
             if (!o.holding && o.velocity.LengthSquared() > 0.04f) continue;
             float sameGoal = Radius + o.Radius;
             // Arrived, held, or stopped short by its owner (a hunter biting from where it stands).
@@ -84,7 +90,7 @@ public sealed partial class NavMeshAgent
             var toOther = o.GroundPosition - pos; toOther.Y = 0f;
             if (FlatDistanceSquared(o.GroundPosition, destination) >= toGoal.LengthSquared()) continue;
             // Held up against it for a while, any side will do: the way round is taken too.
-            if (blockedFor >= PushAfterSeconds || Vector3.Dot(toGoal, toOther) > 0.25f * toGoal.Length() * toOther.Length()) return true;
+            if (wedged || blockedFor >= PushAfterSeconds || Vector3.Dot(toGoal, toOther) > 0.25f * toGoal.Length() * toOther.Length()) return true;
         }
         return false;
     }
@@ -142,7 +148,7 @@ public sealed partial class NavMeshAgent
         for (int i = 0; i < nearCount; i++)
         {
             var o = near[i]!;
-            if (pushingThrough && GivesWay(o)) continue;
+            if (o == ChaseTarget || (pushingThrough && GivesWay(o))) continue;
             float px = o.GroundPosition.X - pos.X, pz = o.GroundPosition.Z - pos.Z;
             float wx, wz;
             if (o.velocity.LengthSquared() < 0.01f || o.stopped) { wx = v.X; wz = v.Z; }
