@@ -52,9 +52,14 @@ public sealed partial class NavMeshAgent
         GatherNeighbours(grid, pos, MathF.Min(grid.Reach, MathF.Max(2f, MathF.Max(Speed, 1f) * Horizon)));
         // A detour ends there too: one walked into the crowd at its goal would be held up again
         // and again (recover, detour, recover) instead of queueing.
+        yielding = false;
         holding = desired != Vector3.Zero && CrowdedAtGoal(pos, remaining, stopAt);
         if (holding) { desired = preferred = Vector3.Zero; hasDetour = false; }
-        else if (desired != Vector3.Zero) desired = Avoid(pos, desired);
+        else if (desired != Vector3.Zero)
+        {
+            desired = Avoid(pos, desired);
+            yielding = MakeWay(pos, ref desired);
+        }
         WantsToMove = preferred != Vector3.Zero;
 
         // 3. Accelerate and move along the mesh.
@@ -95,6 +100,14 @@ public sealed partial class NavMeshAgent
             // plans from neighbouring points disagree, a shove to and fro between two bodies) never
             // counts as held up, so StuckSeconds without getting StuckMetres away is a recovery
             // with a detour at once.
+            if (yielding)
+            {
+                // Waiting on purpose: it still counts as held up for the one pushing past (which
+                // reads that), but never long enough to recover into it.
+                blockedFor = MathF.Min(blockedFor + dt, MathF.Max(PushAfterSeconds, blockedFor));
+                stuckFor = 0f; stuckMark = moved;
+                return;
+            }
             if (FlatDistance(moved, stuckMark) > StuckMetres || preferred.LengthSquared() < StuckMinSpeed * StuckMinSpeed) { stuckFor = 0f; stuckMark = moved; }
             else if ((stuckFor += dt) >= StuckSeconds)
             {
@@ -117,6 +130,36 @@ public sealed partial class NavMeshAgent
             else if (!hasDetour && !InCorridor(mesh.PolyAt(moved.X, moved.Z))) Plan(keepBlocked: true);
         }
     }
+
+    // Making way for a neighbour bound elsewhere that pushes past this one (it counts on it to
+    // step aside; a crowd at one goal queues by the hold rules instead): no
+    // walking into it, and a step off its line, back and to the side this agent is on. Two that
+    // walked into each other with one allowed to press only PushDepth made no way at all: the one
+    // that made way stepped back exactly as far as it walked in (43 s jams in a narrow passage).
+    bool MakeWay(Vector3 pos, ref Vector3 desired)
+    {
+        bool made = false;
+        for (int i = 0; i < nearCount; i++)
+        {
+            var o = near[i]!;
+            if (nearDistance[i] > HoldGap || !o.pushingThrough || SameGoal(o) || !o.GivesWay(this)) continue;
+            var toO = o.GroundPosition - pos; toO.Y = 0f;
+            float len = toO.Length();
+            if (len < 1e-4f) continue;
+            toO /= len;
+            float into = Vector3.Dot(desired, toO);
+            if (into <= 0f) continue;
+            desired -= toO * into;
+            var heading = o.velocity.LengthSquared() > 0.01f ? Vector3.Normalize(new Vector3(o.velocity.X, 0f, o.velocity.Z)) : toO;
+            var side = new Vector3(-heading.Z, 0f, heading.X);
+            if (Vector3.Dot(side, toO) > 0f) side = -side;
+            desired += Vector3.Normalize(side - toO * 0.5f) * (MakeWaySpeed * Speed);
+            made = true;
+        }
+        return made;
+    }
+
+    const float MakeWaySpeed = 0.5f; // share of its speed an agent steps aside with
 
     // Straight at the hunted agent's body while the way there is clear on the mesh and short
     // (ChaseDirectMetres): the path runs to where it stood at the last plan, a few metres behind
