@@ -15,7 +15,9 @@
 // its way elsewhere that standing agents (holding, arrived or stopped by their owners) have held
 // up for PushAfterSeconds stops avoiding them and walks through: each one it meets steps aside
 // (its own overlap push); so does one held up itself that ranks below it, or two meeting in a
-// passage too narrow for both would wait for each other for good.
+// passage too narrow for both would wait for each other for good. One that makes way for a
+// pusher bound elsewhere stops walking into it and steps off its line (MakeWay). A hunter's
+// ChaseTarget is neither avoided nor a crowd to hold behind.
 using System.Numerics;
 
 namespace TalonRidge.Platform.Navigation;

@@ -14,7 +14,9 @@
 // avoiding velocity among the neighbours found through the surface's spatial grid
 // (NavMeshAgent.Avoidance.cs), change velocity by at most Acceleration, move along the mesh
 // (sliding along its edges), then push out of any agent still overlapped so that no two agents
-// pass through each other. The object follows the mesh's floor height. Nothing allocates.
+// pass through each other. The object follows the mesh's floor height. Nothing allocates. A
+// hunter runs straight at its ChaseTarget when it is near and in a clear line; an agent that
+// wants to move yet stays within StuckMetres for StuckSeconds recovers with a detour.
 //
 // An agent binds to the mesh the first time it is asked (IsOnNavMesh, SetDestination, Update) once
 // a mesh exists: it snaps to the nearest mesh point within reach, or is off the mesh and stays
