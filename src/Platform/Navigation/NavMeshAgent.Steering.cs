@@ -172,7 +172,9 @@ public sealed partial class NavMeshAgent
         to.Y = 0f;
         float len = to.Length();
         remaining = len;
-        if (len > ChaseDirectMetres || MathF.Abs(prey.GroundPosition.Y - pos.Y) > Height || mesh.Raycast(pos, prey.GroundPosition, out _)) return false;
+        if (len > ChaseDirectMetres || MathF.Abs(prey.GroundPosition.Y - pos.Y) > Height) return false;
+        // Only while the goal is the prey (where it stood at the owner's last call): a goal set elsewhere wins.
+        if (FlatDistanceSquared(destination, prey.GroundPosition) > ChaseGoalSlack * ChaseGoalSlack || mesh.Raycast(pos, prey.GroundPosition, out _)) return false;
         float stop = MathF.Max(stopAt, Radius + prey.Radius);
         if (len <= stop || len < 1e-5f) return true;
         float speed = MathF.Min(Speed, MathF.Sqrt(2f * MathF.Max(Acceleration, 0.01f) * (len - stop)) + prey.velocity.Length());
@@ -181,7 +183,7 @@ public sealed partial class NavMeshAgent
         return true;
     }
 
-    const float ChaseDirectMetres = 12f;
+    const float ChaseDirectMetres = 12f, ChaseGoalSlack = 6f;
 
     // A blocked agent never repeats the plan that held it up: it is put back on the mesh at the
     // nearest good point (a margin inside its polygon) and plans from there; held up again from

@@ -70,8 +70,9 @@ public sealed partial class NavMeshAgent : Component
     /// <summary>
     /// The agent this one hunts, or null. The avoidance does not go round it and a crowd resting
     /// round it does not hold this one back; while the straight way to it is clear on the mesh and
-    /// under 12 m the agent runs at where it is now instead of along a path to where it was at the last plan,
-    /// braking to stop at <see cref="StoppingDistance"/> from it. The bodies still never overlap.
+    /// under 12 m (and the destination within 6 m of it, so a goal set elsewhere wins) the agent
+    /// runs at where it is now instead of along a path to where it was at the last plan, braking to
+    /// stop at <see cref="StoppingDistance"/> from it. The bodies still never overlap.
     /// </summary>
     public NavMeshAgent? ChaseTarget { get; set; }
 
