@@ -96,8 +96,9 @@ internal sealed partial class GameHost
         : WorldBuilder.PrepareAsync(ValleyOptions);
 
     // From process start, two workers compile what the boot card's build and first frames run: the
-    // engine's scene and UI code, the game's front end, services and flow objects. Tiered compilation
-    // is off, so each is compiled in full on first call; the card came 0.1-0.15 s sooner.
+    // engine's scene and UI code, the game's front end, services and flow objects. A method without
+    // precompiled code is compiled in full on first call (no quick first tier); without ReadyToRun
+    // images the card came 0.1-0.15 s sooner.
     static void StartBootJit() => _ = JitWarmup.CompileAhead(
         [typeof(GameHost).Assembly, typeof(GameContent).Assembly, typeof(Platform.Engine.Runtime).Assembly],
         ["TalonRidge.Platform.Engine", "TalonRidge.Platform.UI", "TalonRidge.Platform.Services", "TalonRidge.Platform.Audio",
