@@ -87,7 +87,6 @@ public sealed partial class WorldRenderer : IDisposable
         VisibleTriangles = 0;
         DrawCalls = 0;
         meshes.BeginFrame(++frameIndex);
-        if (frameIndex % 300 == 0) PurgeQuarters();
         var settings = runtime.Services.Get<RenderSettings>() ?? fallbackSettings;
         currentSettings = settings;
         var quality = runtime.Services.Get<QualitySettings>() ?? fallbackQuality;
@@ -208,8 +207,8 @@ public sealed partial class WorldRenderer : IDisposable
         for (int i = 0; i < scene.World.Count; i++)
         {
             var r = scene.World[i].Renderer;
-            TouchMesh(r.Mesh!);
-            if (r.LodMeshes != null) for (int l = 0; l < r.LodMeshes.Length; l++) TouchMesh(r.LodMeshes[l]);
+            meshes.Get(r.Mesh!);
+            if (r.LodMeshes != null) for (int l = 0; l < r.LodMeshes.Length; l++) meshes.Get(r.LodMeshes[l]);
         }
         for (int i = 0; i < scene.ViewModel.Count; i++) meshes.Get(scene.ViewModel[i].Renderer.Mesh!);
         for (int i = 0; i < scene.Instanced.Count; i++)
@@ -286,48 +285,11 @@ public sealed partial class WorldRenderer : IDisposable
             var d = draws[drawOrder[k]];
             var r = d.Renderer;
             var mesh = PickLod(r, MathF.Sqrt(MathF.Abs(drawDistances[k])), f.LodScale);
-            var parts = transparent ? null : QuartersOf(mesh);
-            if (parts == null) { DrawOne(mesh, r.Material, d.World); continue; }
-            for (int q = 0; q < parts.Length; q++)
-                if (f.Frustum.IntersectsBox(parts[q].Bounds.Transform(d.World))) DrawOne(parts[q], r.Material, d.World);
+            if (transparent || mesh.TriangleCount < MeshQuarters.MinTriangles) DrawOne(mesh, r.Material, d.World);
+            else DrawByQuarters(mesh, r.Material, d.World, f.Frustum);
         }
+        LitShader.EndDraws();
         if (transparent) Rlgl.EnableDepthMask();
-    }
-
-    sealed class Quarters
-    {
-        public MeshData[] Parts = Array.Empty<MeshData>();
-        public int Version;
-        public int LastSeenFrame;
-    }
-
-    readonly Dictionary<MeshData, Quarters> quarters = new(ReferenceEqualityComparer.Instance);
-    readonly List<MeshData> staleQuarters = new();
-
-    // The quarters a large opaque mesh is drawn by (made on its first draw), or null for a small one.
-    MeshData[]? QuartersOf(MeshData mesh)
-    {
-        if (mesh.TriangleCount < MeshQuarters.MinTriangles) return null;
-        if (!quarters.TryGetValue(mesh, out var q)) quarters[mesh] = q = new Quarters { Version = -1 };
-        if (q.Version != mesh.Version) { q.Parts = MeshQuarters.Split(mesh); q.Version = mesh.Version; }
-        q.LastSeenFrame = frameIndex;
-        return q.Parts;
-    }
-
-    void PurgeQuarters()
-    {
-        staleQuarters.Clear();
-        foreach (var kv in quarters)
-            if (frameIndex - kv.Value.LastSeenFrame > 300) staleQuarters.Add(kv.Key);
-        for (int i = 0; i < staleQuarters.Count; i++) quarters.Remove(staleQuarters[i]);
-    }
-
-    // A mesh drawn by quarters is not uploaded whole; its quarters are kept alive instead.
-    void TouchMesh(MeshData mesh)
-    {
-        if (quarters.TryGetValue(mesh, out var q) && q.Version == mesh.Version)
-            for (int i = 0; i < q.Parts.Length; i++) meshes.Get(q.Parts[i]);
-        else meshes.Get(mesh);
     }
 
     void DrawViewModel(in FrameState f)
@@ -347,6 +309,40 @@ public sealed partial class WorldRenderer : IDisposable
         Raylib.DrawMesh(meshes.Get(mesh), shader.Material, ViewMath.ToRaylib(world));
         if (material.DoubleSided) Rlgl.EnableBackfaceCulling();
         Count(mesh);
+    }
+
+    // A large mesh is uploaded quarter by quarter (see MeshQuarters): only the quarters in view are
+    // drawn, neighbours in one call, as runs of its index buffer.
+    void DrawByQuarters(MeshData mesh, PMaterial material, Matrix4x4 world, in Frustum frustum)
+    {
+        var gpu = meshes.Get(mesh, out var q);
+        if (q == null) { DrawOne(mesh, material, world); return; }
+        if (material.DoubleSided) Rlgl.DisableBackfaceCulling();
+        var shader = mesh.FlatLastVertex ? lit : litSmooth;
+        shader.SetMaterial(material);
+        var model = ViewMath.ToRaylib(world);
+        int runStart = -1, runEnd = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            // An empty quarter joins the runs on either side of it.
+            bool inView = q.Count(i) == 0 || frustum.IntersectsBox(q.Bounds[i].Transform(world));
+            if (inView)
+            {
+                if (runStart < 0) runStart = q.Starts[i];
+                runEnd = q.Starts[i + 1];
+            }
+            if ((!inView || i == 3) && runStart >= 0)
+            {
+                if (runEnd > runStart)
+                {
+                    shader.Draw(gpu, model, runStart, runEnd - runStart);
+                    VisibleTriangles += (runEnd - runStart) / 3;
+                    DrawCalls++;
+                }
+                runStart = -1;
+            }
+        }
+        if (material.DoubleSided) Rlgl.EnableBackfaceCulling();
     }
 
     static MeshData PickLod(MeshRenderer r, float distance, float lodScale)

@@ -21,52 +21,44 @@ public class MeshQuartersTests
         return b.Build("grid");
     }
 
-    // Each triangle as drawn flat: its corners in order, and the normal and colour of its last vertex.
-    static List<(Vector3, Vector3, Vector3, Vector3, Rgba32)> Triangles(MeshData m)
+    static List<(int, int, int)> Triangles(ushort[] idx, int from, int to)
     {
-        var list = new List<(Vector3, Vector3, Vector3, Vector3, Rgba32)>();
-        for (int t = 0; t < m.Indices.Length; t += 3)
-        {
-            int a = m.Indices[t], b = m.Indices[t + 1], c = m.Indices[t + 2];
-            list.Add((m.Positions[a], m.Positions[b], m.Positions[c], m.Normals[c], m.Colors[c]));
-        }
+        var list = new List<(int, int, int)>();
+        for (int t = from; t < to; t += 3) list.Add((idx[t], idx[t + 1], idx[t + 2]));
         return list;
     }
 
     [Theory]
     [InlineData(0f, 0f)]
     [InlineData(-300f, 150f)]
-    public void TheQuartersDrawEveryTriangleOnceAsTheWholeDoesInItsOrder(float x, float z)
+    public void TheQuartersHoldEveryTriangleOnceWithItsCornersInOrder(float x, float z)
     {
-        var whole = Grid(x, z);
-        Assert.True(whole.TriangleCount >= MeshQuarters.MinTriangles);
-        var parts = MeshQuarters.Split(whole);
-        Assert.Equal(4, parts.Length);
-        var all = Triangles(whole);
-        var seen = new List<(Vector3, Vector3, Vector3, Vector3, Rgba32)>();
-        foreach (var part in parts)
+        var mesh = Grid(x, z);
+        Assert.True(mesh.TriangleCount >= MeshQuarters.MinTriangles);
+        var q = MeshQuarters.Of(mesh);
+        Assert.Equal(0, q.Starts[0]);
+        Assert.Equal(mesh.Indices.Length, q.Starts[4]);
+        var whole = Triangles(mesh.Indices, 0, mesh.Indices.Length);
+        var regrouped = Triangles(q.Indices, 0, q.Indices.Length);
+        // The same triangles, each with its corners in order (its last vertex carries the flat colour).
+        Assert.Equal(whole.OrderBy(t => t).ToList(), regrouped.OrderBy(t => t).ToList());
+        for (int i = 0; i < 4; i++)
         {
-            Assert.True(part.FlatLastVertex);
-            var tris = Triangles(part);
-            // In the whole's order: a quarter is a subsequence of it.
-            int at = 0;
-            foreach (var tri in tris)
-            {
-                while (at < all.Count && all[at] != tri) at++;
-                Assert.True(at < all.Count, "a quarter holds a triangle out of order or not in the whole");
-                at++;
-            }
-            seen.AddRange(tris);
-            // Each quarter is about a quarter of the ground, so culling it on its own can pay.
-            Assert.True(part.Bounds.Size.X < whole.Bounds.Size.X * 0.6f && part.Bounds.Size.Z < whole.Bounds.Size.Z * 0.6f);
+            var run = Triangles(q.Indices, q.Starts[i], q.Starts[i + 1]);
+            Assert.NotEmpty(run);
+            // Within a quarter the triangles keep the whole's order.
+            var positions = run.Select(t => whole.IndexOf(t)).ToList();
+            Assert.Equal(positions.OrderBy(p => p).ToList(), positions);
+            // Each quarter's box holds its triangles and is about a quarter of the ground, so culling it pays.
+            var box = q.Bounds[i];
+            foreach (var (a, b, c) in run)
+                foreach (int v in new[] { a, b, c }) Assert.True(box.Contains(mesh.Positions[v]));
+            Assert.True(box.Size.X < mesh.Bounds.Size.X * 0.6f && box.Size.Z < mesh.Bounds.Size.Z * 0.6f);
         }
-        Assert.Equal(all.Count, seen.Count);
-        Assert.Equal(all.ToHashSet().Count, seen.ToHashSet().Count);
-        Assert.Subset(all.ToHashSet(), seen.ToHashSet());
     }
 
     [Fact]
-    public void AnEmptyQuarterIsLeftOut()
+    public void AnEmptyQuarterIsAnEmptyRun()
     {
         var b = new MeshBuilder();
         for (int i = 0; i < 600; i++)
@@ -76,9 +68,10 @@ public class MeshQuartersTests
             b.AddTriangle(new Vector3(-10f, 0, z), new Vector3(-9f, 0, z + 1f), new Vector3(-9f, 0, z), Rgba32.White);
         }
         b.AddTriangle(new Vector3(10f, 0, 0), new Vector3(10.5f, 0, 1f), new Vector3(10.5f, 0, 0), Rgba32.White);
-        var parts = MeshQuarters.Split(b.Build("half"));
-        Assert.Equal(601, parts.Sum(p => p.TriangleCount));
-        Assert.Equal(3, parts.Length); // the x > 0, z > 0 quarter holds nothing
-        Assert.All(parts, p => Assert.True(p.TriangleCount > 0));
+        var q = MeshQuarters.Of(b.Build("half"));
+        Assert.Equal(0, q.Count(3)); // x > 0, z > 0: nothing
+        Assert.Equal(3, q.Count(1));
+        Assert.Equal(601 * 3, q.Count(0) + q.Count(1) + q.Count(2));
+        Assert.False(q.Bounds[3].IsValid);
     }
 }
