@@ -17,12 +17,20 @@ namespace TalonRidge.Platform.Physics;
 public sealed partial class PhysicsWorld
 {
     /// <summary>Closest hit along a ray on the layers of <paramref name="layerMask"/>.</summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.DefaultRaycastLayers)
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.DefaultRaycastLayers) =>
+        Raycast(origin, direction, out hit, maxDistance, layerMask, null);
+
+    /// <summary>
+    /// Closest hit along a ray of a collider that <paramref name="skip"/> does not look past: the
+    /// first entry after the skipped ones of <see cref="RaycastAll(Vector3, Vector3, float, int, List{RaycastHit})"/>,
+    /// without collecting the rest (a ray through a crowd stops at the first animal it meets).
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, Func<Collider, bool>? skip)
     {
         hit = default;
         if (!Normalize(ref direction) || !(maxDistance > 0f)) return false;
         var q = QueryContext.For(this);
-        q.Begin(layerMask, QueriesHitTriggers);
+        q.Begin(layerMask, QueriesHitTriggers, skip: skip);
         JVector o = OffEdge(origin, direction), d = direction;
         bool found = float.IsPositiveInfinity(maxDistance)
             ? World.DynamicTree.RayCast(o, d, q.RayPre, null, out var proxy, out var normal, out float lambda)

@@ -38,6 +38,7 @@ public sealed partial class PhysicsWorld : IDisposable
         // bodies snagging on the terrain's inner triangle edges.
         EdgeFilter = world.NarrowPhaseFilter as TriangleEdgeCollisionFilter;
         world.BroadPhaseFilter = new PairFilter(this);
+        world.DynamicTree.Filter = PairFilter.TreeFilter;
         InitLayerMatrix();
     }
 
@@ -98,6 +99,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         for (int i = 0; i < bodies.Count; i++) bodies[i].PreStep(dt);
         World.Step(dt, MultiThreaded);
+        if (movedStatics.Count > 0) SettleMovedStatics();
         for (int i = 0; i < bodies.Count; i++) bodies[i].PostStep();
         StepCount++;
     }

@@ -24,6 +24,7 @@ internal sealed class QueryContext
     public bool HitTriggers;
     public Collider? Exclude;      // the caster's own collider (character sweeps)
     public int ExcludeGroup;
+    public Func<Collider, bool>? Skip; // colliders the caster looks past (its own parts)
 
     public RawHit[] Hits = new RawHit[32];
     // Hit volume sets a nearest-hit cast enters, nearest entry first (see PhysicsWorld.HitVolumes).
@@ -46,9 +47,10 @@ internal sealed class QueryContext
         SweepCollect = CollectSweep;
     }
 
-    public void Begin(int mask, bool hitTriggers, Collider? exclude = null)
+    public void Begin(int mask, bool hitTriggers, Collider? exclude = null, Func<Collider, bool>? skip = null)
     {
         Mask = mask;
+        Skip = skip;
         HitTriggers = hitTriggers;
         Exclude = exclude;
         ExcludeGroup = exclude?.IgnoreGroup ?? 0;
@@ -63,6 +65,7 @@ internal sealed class QueryContext
         int layer = c.SceneObject.Layer;
         if ((uint)layer >= Layers.Count || (Mask & (1 << layer)) == 0) return false;
         if (c.IsTrigger && !HitTriggers) return false;
+        if (Skip != null && Skip(c)) return false;
         if (Exclude != null)
         {
             if (ReferenceEquals(c, Exclude)) return false;
