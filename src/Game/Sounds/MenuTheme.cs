@@ -36,35 +36,45 @@ internal static partial class MenuTheme
             () => { for (int bar = 1; bar <= Bars; bar++) DrumBar(drums, bar); },
             () => RenderLead(lead));
 
-        var mix = Stereo();
-        mix.Add(pads, 0f, 0.30f);
-        mix.Add(bass, 0f, 0.55f);
-        mix.Add(lead, 0f, 0.75f);
-        mix.Add(harp, 0f, 0.30f);
-        mix.Add(drums, 0f, 0.60f);
-
-        var send = Stereo();
-        send.Add(pads, 0f, 0.5f);
-        send.Add(lead, 0f, 0.45f);
-        send.Add(harp, 0f, 0.5f);
-        send.Add(drums, 0f, 0.15f);
-        AddLoopedReverb(mix, send, 0.45f);
+        // One pass makes the mix (into the pads' buffer, each sample read before it is written)
+        // and the reverb's send (straight into the reverb's primed buffer): the sums of adding the
+        // parts buffer by buffer, in the same order, without two more loop-length buffers (14 MB
+        // each, at the start's memory peak).
+        var mix = pads;
+        var ext = new float[(PrimeFrames + mix.Frames) * 2];
+        MixAndSend(pads.Data, bass.Data, lead.Data, harp.Data, drums.Data, ext.AsSpan(PrimeFrames * 2));
+        AddLoopedReverb(mix, ext, 0.45f);
 
         return mix.RemoveDc().SoftLimit(1.2f).NormalizeLoudness(MixTable.Music.ClipTargetDb).ToClip("menu theme");
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void MixAndSend(float[] pads, float[] bass, float[] lead, float[] harp, float[] drums, Span<float> send)
+    {
+        for (int i = 0; i < pads.Length; i++)
+        {
+            float p = pads[i], b = bass[i], l = lead[i], h = harp[i], d = drums[i];
+            float m = 0f;
+            m += p * 0.30f; m += b * 0.55f; m += l * 0.75f; m += h * 0.30f; m += d * 0.60f;
+            float s = 0f;
+            s += p * 0.5f; s += l * 0.45f; s += h * 0.5f; s += d * 0.15f;
+            pads[i] = m;
+            send[i] = s;
+        }
+    }
+
+    const int PrimeFrames = (int)(4f * Rate);
+
     static SynthBuffer Stereo() => new((int)MathF.Round(LoopSeconds * Rate), Rate, 2);
 
     // Reverb of a loop as it sounds in steady state: fed the loop's last seconds first, so the
-    // tail that rings over the start is the tail of the loop's own end.
+    // tail that rings over the start is the tail of the loop's own end. The send is in
+    // ext[PrimeFrames * 2..]; its last PrimeFrames frames are copied in front of it here.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static void AddLoopedReverb(SynthBuffer mix, SynthBuffer send, float level)
+    static void AddLoopedReverb(SynthBuffer mix, float[] ext, float level)
     {
-        const float primeSeconds = 4f;
-        int prime = (int)(primeSeconds * Rate), frames = send.Frames;
-        var ext = new float[(prime + frames) * 2];
-        Array.Copy(send.Data, (frames - prime) * 2, ext, 0, prime * 2);
-        Array.Copy(send.Data, 0, ext, prime * 2, frames * 2);
+        int prime = PrimeFrames, frames = mix.Frames;
+        Array.Copy(ext, prime * 2 + (frames - prime) * 2, ext, 0, prime * 2);
         new Reverb(Rate, 0.82f, 0.45f).ProcessStereo(ext, 1f);
         for (int i = 0; i < frames * 2; i++) mix.Data[i] += ext[prime * 2 + i] * level;
     }
