@@ -18,18 +18,6 @@ internal sealed partial class GameHost
         NoteSceneLoad(scene.Name);
     };
 
-    // A valley scene left behind (a level change, a restart, back to the menus) is garbage
-    // before the next scene is built: collected then, its space is what the next build fills,
-    // instead of both levels' data standing side by side at the peak. The menus' own scenes are
-    // small and change often: they are left to the collector.
-    void WatchSceneUnloads() => runtime.Scenes.SceneUnloaded += scene =>
-    {
-        if (!StartsInValley(scene.Name)) return;
-        var before = MemoryReading.Now();
-        CompactHeap();
-        log.Engine.Info($"memory after leaving '{scene.Name}': {before} before its collection, {MemoryReading.Now()} after");
-    };
-
     /// <summary>Called between frames: collects and compacts once after each scene load.</summary>
     void CollectAfterLoad()
     {

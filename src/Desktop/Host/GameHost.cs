@@ -40,7 +40,6 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
         runtime = assembly.Runtime;
         this.drive = drive;
         WatchSceneLoads();
-        WatchSceneUnloads();
     }
 
     public static int Run(HostOptions options)

@@ -34,9 +34,6 @@ public sealed class SceneManager
     /// <summary>Raised after a scene has been built and its objects awoken.</summary>
     public event Action<SceneInfo>? SceneLoaded;
 
-    /// <summary>Raised when a load has destroyed the scene it leaves (given here), before the next scene is built.</summary>
-    public event Action<SceneInfo>? SceneUnloaded;
-
     /// <summary>Number of registered scenes.</summary>
     public int SceneCount => scenes.Count;
 
@@ -164,7 +161,6 @@ public sealed class SceneManager
     void Load(int index)
     {
         runtime.DestroySceneObjects();
-        if (ActiveScene.Name.Length > 0) SceneUnloaded?.Invoke(ActiveScene);
         var (name, build) = index >= 0 ? scenes[index] : extras[-2 - index];
         ActiveScene = new SceneInfo(name, index >= 0 ? index : -1);
         runtime.BeginSceneHandle();
