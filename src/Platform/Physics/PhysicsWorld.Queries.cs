@@ -227,7 +227,18 @@ public sealed partial class PhysicsWorld
         bool wantAll = list != null || span.Length > 0;
         for (int i = 0; i < q.Candidates.Count; i++)
         {
-            if (q.Candidates[i] is not RigidBodyShape shape || shape.RigidBody == null) continue;
+            if (q.Candidates[i] is TerrainTile tile)
+            {
+                var tc = tile.Field.Collider;
+                if (tc == null || !q.AcceptCollider(tc) || Contains(list, span, count, tc) || !tile.OverlapsSphere(position, radius)) continue;
+                if (!wantAll) { q.Candidates.Clear(); return 1; }
+                if (list != null) list.Add(tc);
+                else if (count < span.Length) span[count] = tc;
+                else break;
+                count++;
+                continue;
+            }
+            if (q.Candidates[i] is not RigidBodyShape shape || shape.RigidBody == null || BodyInfo.IsFieldTriangle(shape)) continue;
             var c = BodyInfo.ColliderOf(shape);
             if (!q.AcceptCollider(c)) continue;
             if (Contains(list, span, count, c!)) continue;

@@ -55,7 +55,7 @@ internal sealed class QueryContext
         HitCount = 0;
     }
 
-    public bool Accept(IDynamicTreeProxy proxy) => AcceptCollider(BodyInfo.ColliderOf(proxy));
+    public bool Accept(IDynamicTreeProxy proxy) => !BodyInfo.IsFieldTriangle(proxy) && AcceptCollider(BodyInfo.ColliderOf(proxy));
 
     public bool AcceptCollider(Collider? c)
     {
