@@ -158,6 +158,7 @@ public sealed partial class PhysicsWorld
         q.Begin(layerMask, QueriesHitTriggers);
         if (!Normalize(ref direction) || !(maxDistance > 0f)) return 0;
         JVector o = OffEdge(origin, direction), d = direction;
+        q.RayOrigin = o; q.RayDirection = d; q.RayMax = maxDistance;
         if (float.IsPositiveInfinity(maxDistance)) World.DynamicTree.RayCast(o, d, q.RayPre, q.RayCollect, out _, out _, out _);
         else World.DynamicTree.RayCast(o, d, maxDistance, q.RayPre, q.RayCollect, out _, out _, out _);
         var none = default(QueryContext.RawHit);
@@ -172,6 +173,8 @@ public sealed partial class PhysicsWorld
         q.Begin(layerMask, QueriesHitTriggers);
         if (!Normalize(ref direction) || !(radius > 0f) || !(maxDistance > 0f)) return 0;
         JVector o = origin, d = direction;
+        q.SweepRadius = radius; q.SweepOrigin = o; q.SweepDirection = d; q.SweepMax = maxDistance;
+        q.SeenTriangles.Clear();
         if (float.IsPositiveInfinity(maxDistance)) World.DynamicTree.SweepCastSphere(radius, o, d, q.SweepPre, q.SweepCollect, out _, out _, out _, out _, out _);
         else World.DynamicTree.SweepCastSphere(radius, o, d, maxDistance, q.SweepPre, q.SweepCollect, out _, out _, out _, out _, out _);
         var none = default(QueryContext.RawHit);

@@ -211,10 +211,26 @@ internal sealed class TerrainField
     /// </summary>
     public bool RayCast(in JVector origin, in JVector direction, int x0, int z0, int x1, int z1, out JVector normal, out float lambda)
     {
-        normal = JVector.Zero;
         lambda = float.PositiveInfinity;
+        normal = JVector.Zero;
+        return Walk(origin, direction, x0, z0, x1, z1, null, null, float.PositiveInfinity, ref normal, ref lambda);
+    }
+
+    /// <summary>Every front-face hit of a ray within a tile's buckets closer than <paramref name="maxLambda"/>, pushed into <paramref name="q"/>.</summary>
+    public void CollectRay(QueryContext q, TerrainTile tile, in JVector origin, in JVector direction, int x0, int z0, int x1, int z1, float maxLambda)
+    {
+        JVector normal = JVector.Zero;
+        float lambda = float.PositiveInfinity;
+        Walk(origin, direction, x0, z0, x1, z1, q, tile, maxLambda, ref normal, ref lambda);
+    }
+
+    // The buckets along a ray, nearest first. Nearest hit (q null): stops once a bucket starts
+    // beyond the best. Every hit (q set): a triangle in two buckets counts in the one whose stretch
+    // of the ray, [enter, exit), holds the hit; bucket edges are computed the same way in every tile.
+    bool Walk(in JVector origin, in JVector direction, int x0, int z0, int x1, int z1, QueryContext? q, TerrainTile? tile, float maxLambda,
+        ref JVector normal, ref float lambda)
+    {
         Vector3 o = origin, d = direction;
-        // The ray's span over the tile's x-z rectangle.
         float t0 = 0f, t1 = float.PositiveInfinity;
         if (!Slab(o.X, d.X, minX + x0 * bucket, minX + (x1 + 1) * bucket, ref t0, ref t1)) return false;
         if (!Slab(o.Z, d.Z, minZ + z0 * bucket, minZ + (z1 + 1) * bucket, ref t0, ref t1)) return false;
@@ -222,24 +238,33 @@ internal sealed class TerrainField
         int bx = Math.Clamp((int)MathF.Floor((p.X - minX) / bucket), x0, x1);
         int bz = Math.Clamp((int)MathF.Floor((p.Z - minZ) / bucket), z0, z1);
         int sx = d.X > 0 ? 1 : d.X < 0 ? -1 : 0, sz = d.Z > 0 ? 1 : d.Z < 0 ? -1 : 0;
-        float nextX = sx == 0 ? float.PositiveInfinity : (minX + (bx + (sx > 0 ? 1 : 0)) * bucket - o.X) / d.X;
-        float nextZ = sz == 0 ? float.PositiveInfinity : (minZ + (bz + (sz > 0 ? 1 : 0)) * bucket - o.Z) / d.Z;
-        float stepX = sx == 0 ? float.PositiveInfinity : bucket / MathF.Abs(d.X);
-        float stepZ = sz == 0 ? float.PositiveInfinity : bucket / MathF.Abs(d.Z);
         float enter = t0;
         bool found = false;
         while (true)
         {
-            if (enter > lambda) break;
+            if (enter > lambda || enter >= maxLambda) break;
+            float nextX = sx == 0 ? float.PositiveInfinity : (minX + (bx + (sx > 0 ? 1 : 0)) * bucket - o.X) / d.X;
+            float nextZ = sz == 0 ? float.PositiveInfinity : (minZ + (bz + (sz > 0 ? 1 : 0)) * bucket - o.Z) / d.Z;
             float exit = MathF.Min(MathF.Min(nextX, nextZ), t1);
+            bool last = exit >= t1;
             int b = bz * bucketsX + bx;
-            float ya = o.Y + d.Y * enter, yb = o.Y + d.Y * exit;
+            float ya = o.Y + d.Y * enter, yb = o.Y + d.Y * (float.IsPositiveInfinity(exit) ? enter + 1e6f : exit);
             if (MathF.Min(ya, yb) <= bucketMaxY[b] + 1e-3f && MathF.Max(ya, yb) >= bucketMinY[b] - 1e-3f)
                 for (int k = bucketStart[b]; k < bucketStart[b + 1]; k++)
-                    if (RayTriangle(o, d, bucketTris[k], out float t, out var n) && t < lambda) { lambda = t; normal = n; found = true; }
-            if (exit >= t1) break;
-            if (nextX < nextZ) { bx += sx; nextX += stepX; }
-            else { bz += sz; nextZ += stepZ; }
+                {
+                    if (!RayTriangle(o, d, bucketTris[k], out float t, out var n)) continue;
+                    if (q == null)
+                    {
+                        if (t < lambda) { lambda = t; normal = n; found = true; }
+                    }
+                    else if (t >= enter && (t < exit || last) && t < maxLambda)
+                    {
+                        q.Push(new QueryContext.RawHit { Proxy = tile!, Lambda = t, Normal = n });
+                        found = true;
+                    }
+                }
+            if (last) break;
+            if (nextX < nextZ) bx += sx; else bz += sz;
             if (bx < x0 || bx > x1 || bz < z0 || bz > z1) break;
             enter = exit;
         }
@@ -288,6 +313,16 @@ internal sealed class TerrainField
     /// nearest first; it stops once a slab starts beyond the best hit.
     /// </summary>
     public bool Sweep<T>(in T support, in JQuaternion orientation, in JVector position, in JVector sweep, int x0, int z0, int x1, int z1,
+        out JVector pointA, out JVector pointB, out JVector normal, out float lambda) where T : ISupportMappable =>
+        Sweep(support, orientation, position, sweep, x0, z0, x1, z1, null, null, float.PositiveInfinity, out pointA, out pointB, out normal, out lambda);
+
+    /// <summary>Every triangle of a tile's buckets that a swept shape meets closer than <paramref name="maxLambda"/>, pushed into <paramref name="q"/> once each.</summary>
+    public void CollectSweep<T>(QueryContext q, TerrainTile tile, in T support, in JVector position, in JVector sweep, int x0, int z0, int x1, int z1, float maxLambda)
+        where T : ISupportMappable =>
+        Sweep(support, JQuaternion.Identity, position, sweep, x0, z0, x1, z1, q, tile, maxLambda, out _, out _, out _, out _);
+
+    bool Sweep<T>(in T support, in JQuaternion orientation, in JVector position, in JVector sweep, int x0, int z0, int x1, int z1,
+        QueryContext? q, TerrainTile? tile, float maxLambda,
         out JVector pointA, out JVector pointB, out JVector normal, out float lambda) where T : ISupportMappable
     {
         pointA = pointB = normal = JVector.Zero;
@@ -326,7 +361,7 @@ internal sealed class TerrainField
         JVector zero = JVector.Zero;
         for (float s0 = tMin; s0 <= tMax; s0 += slab)
         {
-            if (s0 > lambda) break;
+            if (s0 > lambda || s0 > maxLambda) break;
             float s1 = float.IsPositiveInfinity(slab) ? (float.IsPositiveInfinity(tMax) ? 0f : tMax) : MathF.Min(s0 + slab, tMax);
             if (float.IsPositiveInfinity(slab) && float.IsPositiveInfinity(tMax)) s1 = s0;
             Vector3 a0 = lo + d * s0, a1 = hi + d * s0, b0 = lo + d * s1, b1 = hi + d * s1;
@@ -350,8 +385,16 @@ internal sealed class TerrainField
                     {
                         int t = bucketTris[k];
                         var tri = new TriangleSupport(vertices[indices[3 * t]], vertices[indices[3 * t + 1]], vertices[indices[3 * t + 2]]);
+                        if (q != null && q.SeenTriangles.Contains(t)) continue;
                         if (!NarrowPhase.Sweep(support, tri, orientation, identity, position, zero, sweep, zero, out var pa, out var pb, out var n, out float l)) continue;
-                        if (l < lambda) { lambda = l; pointA = pa; pointB = pb; normal = n; found = true; }
+                        if (q != null)
+                        {
+                            if (l >= maxLambda) continue;
+                            q.SeenTriangles.Add(t);
+                            q.Push(new QueryContext.RawHit { Proxy = tile!, Lambda = l, Normal = n, Point = pb });
+                            found = true;
+                        }
+                        else if (l < lambda) { lambda = l; pointA = pa; pointB = pb; normal = n; found = true; }
                     }
                 }
             px0 = bx0; pz0 = bz0; px1 = bx1; pz1 = bz1; py0 = slo.Y; py1 = shi.Y;

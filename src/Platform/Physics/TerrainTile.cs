@@ -30,6 +30,12 @@ internal sealed class TerrainTile : IDynamicTreeProxy, IRayCastable, ISweepTesta
     public bool RayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda) =>
         Field.RayCast(origin, direction, x0, z0, x1, z1, out normal, out lambda);
 
+    public void CollectRay(QueryContext q, in JVector origin, in JVector direction, float maxLambda) =>
+        Field.CollectRay(q, this, origin, direction, x0, z0, x1, z1, maxLambda);
+
+    public void CollectSphere(QueryContext q, float radius, in JVector origin, in JVector direction, float maxLambda) =>
+        Field.CollectSweep(q, this, SupportPrimitives.CreateSphere(radius), origin, direction, x0, z0, x1, z1, maxLambda);
+
     public bool Sweep<T>(in T support, in JQuaternion orientation, in JVector position, in JVector sweep,
         out JVector pointA, out JVector pointB, out JVector normal, out float lambda) where T : ISupportMappable =>
         Field.Sweep(support, orientation, position, sweep, x0, z0, x1, z1, out pointA, out pointB, out normal, out lambda);

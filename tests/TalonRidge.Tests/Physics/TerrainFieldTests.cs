@@ -49,7 +49,9 @@ public sealed class TerrainFieldTests : IDisposable
     {
         var rng = new Random(11);
         const int terrain = 1 << Layers.Terrain;
-        int hits = 0;
+        int hits = 0, several = 0;
+        var allA = new List<RaycastHit>();
+        var allB = new List<RaycastHit>();
         for (int i = 0; i < 400; i++)
         {
             var from = new Vector3(X0 + (float)rng.NextDouble() * 96f, 2f + (float)rng.NextDouble() * 12f, Z0 + (float)rng.NextDouble() * 96f);
@@ -62,9 +64,23 @@ public sealed class TerrainFieldTests : IDisposable
             Same("ray", i, a, b, ha, hb);
             if (a) hits++;
 
+            // Every hit: a ray over two ridges meets both.
+            int na = fieldWorld.Physics.RaycastAll(from, dir, max, terrain, allA);
+            int nb = shapeWorld.Physics.RaycastAll(from, dir, max, terrain, allB);
+            Assert.True(na == nb, $"ray {i}: {na} hits on the field, {nb} on the triangles");
+            for (int k = 0; k < na; k++) Same("ray, all hits", i, true, true, allA[k], allB[k]);
+            if (na > 1) several++;
+
             a = fieldWorld.Physics.SphereCast(from, r, dir, out ha, max, terrain);
             b = shapeWorld.Physics.SphereCast(from, r, dir, out hb, max, terrain);
             Same("sphere", i, a, b, ha, hb);
+
+            // Every triangle a sphere meets (several at once where it lands on an edge or a corner).
+            na = fieldWorld.Physics.SphereCastAll(from, r, dir, max, terrain, allA);
+            nb = shapeWorld.Physics.SphereCastAll(from, r, dir, max, terrain, allB);
+            Assert.True(na == nb, $"sphere {i}: {na} hits on the field, {nb} on the triangles");
+            for (int k = 0; k < na; k++)
+                Assert.True(MathF.Abs(allA[k].Distance - allB[k].Distance) < 2e-3f, $"sphere {i}, hit {k}: {allA[k].Distance} against {allB[k].Distance}");
 
             var p2 = from + new Vector3(0f, 1.2f, 0f);
             a = fieldWorld.Physics.CapsuleCast(from, p2, r, dir, out ha, max, terrain);
@@ -75,6 +91,7 @@ public sealed class TerrainFieldTests : IDisposable
             Assert.Equal(shapeWorld.Physics.CheckSphere(spot, r, terrain), fieldWorld.Physics.CheckSphere(spot, r, terrain));
         }
         Assert.InRange(hits, 150, 400); // the table exercises hits, not only misses
+        Assert.True(several > 0, "no ray met the ground twice");
     }
 
     static void Same(string cast, int i, bool a, bool b, RaycastHit ha, RaycastHit hb)
