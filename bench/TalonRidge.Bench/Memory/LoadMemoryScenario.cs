@@ -1,7 +1,7 @@
-// Where the memory of a valley load goes, headless and in-process: live managed bytes (after a
-// full collection) and resident memory after each step: the valley's plan (terrain, its chunk
-// meshes and physics mesh, vegetation), the scene objects, the colliders (the terrain's 131k
-// triangles in the physics world), the sound bank, career level 1 on top and then level 2 (the
+// Where the memory of a valley load goes, headless and in-process: live managed bytes and
+// resident memory after each step (after a compacting collection): the valley's plan (terrain, its chunk
+// meshes and physics mesh, vegetation), the scene objects, the colliders (the terrain's field of
+// 131k triangles in the physics world), the sound bank, career level 1 on top and then level 2 (the
 // bot's level change, which set the windowed run's peak). Each step also reports its own peak
 // resident (the kernel's high-water mark is reset before it), so a step's transient shows beside
 // what it leaves. Also the time of the steps that run on the main thread or behind the loading
@@ -77,9 +77,13 @@ internal static class LoadMemoryScenario
         catch (UnauthorizedAccessException) { }
     }
 
+    // After a compacting collection that hands free memory back, as the game does after a load,
+    // so that resident is what the step keeps and not the collector's spare room.
     static void Note(Dictionary<string, object> r, string stage)
     {
-        r[stage + "_live_mb"] = GC.GetTotalMemory(true) >> 20;
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        r[stage + "_live_mb"] = GC.GetTotalMemory(false) >> 20;
         r[stage + "_resident_mb"] = ProcStatus.Kilobytes(Environment.ProcessId, "VmRSS") >> 10;
         r[stage + "_peak_resident_mb"] = ProcStatus.Kilobytes(Environment.ProcessId, "VmHWM") >> 10;
     }

@@ -158,6 +158,8 @@ internal sealed class TerrainField
             var v = rb.Velocity;
             float reach = Reach + (MathF.Abs(v.X) + MathF.Abs(v.Y) + MathF.Abs(v.Z)) * dt * 4f;
             float y0 = box.Min.Y - reach, y1 = box.Max.Y + reach;
+            if (box.Max.X + reach < minX || box.Min.X - reach > minX + bucketsX * bucket
+                || box.Max.Z + reach < minZ || box.Min.Z - reach > minZ + bucketsZ * bucket) continue; // off the terrain
             BucketRange(box.Min.X - reach, box.Min.Z - reach, box.Max.X + reach, box.Max.Z + reach, out int x0, out int z0, out int x1, out int z1);
             for (int z = z0; z <= z1; z++)
                 for (int x = x0; x <= x1; x++)
