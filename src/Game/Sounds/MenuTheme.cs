@@ -21,44 +21,59 @@ internal static partial class MenuTheme
 
     public static AudioClip Render()
     {
-        var pads = Stereo();
-        var bass = Stereo();
-        var lead = Stereo();
-        var harp = Stereo();
-        var drums = Stereo();
-
-        // Each part renders into its own buffer, so the parts run side by side and the result
-        // does not depend on the order they finish in.
-        Parallel.Invoke(
-            () => RenderPads(pads),
-            () => { for (int bar = 1; bar <= Bars; bar++) BassBar(bass, bar, Progression[bar - 1].Bass); },
-            () => { for (int bar = 5; bar <= Bars; bar++) HarpBar(harp, bar, Progression[bar - 1].Arp); },
-            () => { for (int bar = 1; bar <= Bars; bar++) DrumBar(drums, bar); },
-            () => RenderLead(lead));
-
-        // One pass makes the mix (into the pads' buffer, each sample read before it is written)
-        // and the reverb's send (straight into the reverb's primed buffer): the sums of adding the
-        // parts buffer by buffer, in the same order, without two more loop-length buffers (14 MB
-        // each, at the start's memory peak).
-        var mix = pads;
+        // The parts render side by side, each into a buffer of its own (so the result does not
+        // depend on the order they finish in), three and then two at a time: two of the buffers
+        // serve twice, and the mix and the reverb's send take the parts in the same order, sample
+        // by sample, as adding whole part buffers did. Five loop-length buffers (14 MB each) at
+        // once were a good part of the start's memory peak.
+        var mix = Stereo();   // the pads first, then the mix
+        var first = Stereo(); // bass, then harp
+        var second = Stereo(); // lead, then drums
         var ext = new float[(PrimeFrames + mix.Frames) * 2];
-        MixAndSend(pads.Data, bass.Data, lead.Data, harp.Data, drums.Data, ext.AsSpan(PrimeFrames * 2));
+        var send = ext.AsSpan(PrimeFrames * 2);
+        Parallel.Invoke(
+            () => RenderPads(mix),
+            () => { for (int bar = 1; bar <= Bars; bar++) BassBar(first, bar, Progression[bar - 1].Bass); },
+            () => RenderLead(second));
+        MixPadsBassLead(mix.Data, first.Data, second.Data, send);
+        Array.Clear(first.Data);
+        Array.Clear(second.Data);
+        Parallel.Invoke(
+            () => { for (int bar = 5; bar <= Bars; bar++) HarpBar(first, bar, Progression[bar - 1].Arp); },
+            () => { for (int bar = 1; bar <= Bars; bar++) DrumBar(second, bar); });
+        MixHarpDrums(mix.Data, first.Data, second.Data, send);
         AddLoopedReverb(mix, ext, 0.45f);
 
         return mix.RemoveDc().SoftLimit(1.2f).NormalizeLoudness(MixTable.Music.ClipTargetDb).ToClip("menu theme");
     }
 
+    // mix = pads·0.30 + bass·0.55 + lead·0.75 (+ harp·0.30 + drums·0.60 below), written over the
+    // pads; send = pads·0.5 + lead·0.45 (+ harp·0.5 + drums·0.15): sums from zero, in this order.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static void MixAndSend(float[] pads, float[] bass, float[] lead, float[] harp, float[] drums, Span<float> send)
+    static void MixPadsBassLead(float[] pads, float[] bass, float[] lead, Span<float> send)
     {
         for (int i = 0; i < pads.Length; i++)
         {
-            float p = pads[i], b = bass[i], l = lead[i], h = harp[i], d = drums[i];
+            float p = pads[i], b = bass[i], l = lead[i];
             float m = 0f;
-            m += p * 0.30f; m += b * 0.55f; m += l * 0.75f; m += h * 0.30f; m += d * 0.60f;
+            m += p * 0.30f; m += b * 0.55f; m += l * 0.75f;
             float s = 0f;
-            s += p * 0.5f; s += l * 0.45f; s += h * 0.5f; s += d * 0.15f;
+            s += p * 0.5f; s += l * 0.45f;
             pads[i] = m;
+            send[i] = s;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void MixHarpDrums(float[] mix, float[] harp, float[] drums, Span<float> send)
+    {
+        for (int i = 0; i < mix.Length; i++)
+        {
+            float h = harp[i], d = drums[i];
+            float m = mix[i], s = send[i];
+            m += h * 0.30f; m += d * 0.60f;
+            s += h * 0.5f; s += d * 0.15f;
+            mix[i] = m;
             send[i] = s;
         }
     }
