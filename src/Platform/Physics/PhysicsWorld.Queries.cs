@@ -24,6 +24,7 @@ public sealed partial class PhysicsWorld
         var q = QueryContext.For(this);
         q.Begin(layerMask, QueriesHitTriggers);
         JVector o = OffEdge(origin, direction), d = direction;
+        q.RayMax = maxDistance;
         bool found = float.IsPositiveInfinity(maxDistance)
             ? World.DynamicTree.RayCast(o, d, q.RayPre, null, out var proxy, out var normal, out float lambda)
             : World.DynamicTree.RayCast(o, d, maxDistance, q.RayPre, null, out proxy, out normal, out lambda);
@@ -186,6 +187,7 @@ public sealed partial class PhysicsWorld
     internal bool SweepSphere(QueryContext q, float radius, Vector3 origin, Vector3 unitDirection, float maxDistance, out QueryContext.RawHit hit)
     {
         JVector o = origin, d = unitDirection;
+        q.SweepMax = maxDistance;
         bool found = float.IsPositiveInfinity(maxDistance)
             ? World.DynamicTree.SweepCastSphere(radius, o, d, q.SweepPre, null, out var proxy, out _, out var pointB, out var normal, out float lambda)
             : World.DynamicTree.SweepCastSphere(radius, o, d, maxDistance, q.SweepPre, null, out proxy, out _, out pointB, out normal, out lambda);
@@ -198,6 +200,7 @@ public sealed partial class PhysicsWorld
     {
         JVector o = centre, d = unitDirection;
         JQuaternion rot = orientation;
+        q.SweepMax = maxDistance;
         bool found = float.IsPositiveInfinity(maxDistance)
             ? World.DynamicTree.SweepCastCapsule(radius, halfLength, rot, o, d, q.SweepPre, null, out var proxy, out _, out var pointB, out var normal, out float lambda)
             : World.DynamicTree.SweepCastCapsule(radius, halfLength, rot, o, d, maxDistance, q.SweepPre, null, out proxy, out _, out pointB, out normal, out lambda);
@@ -210,6 +213,7 @@ public sealed partial class PhysicsWorld
     internal bool RayDown(QueryContext q, Vector3 origin, float maxDistance, out QueryContext.RawHit hit)
     {
         JVector o = OffEdge(origin, -Vector3.UnitY), d = -Vector3.UnitY;
+        q.RayMax = maxDistance;
         bool found = World.DynamicTree.RayCast(o, d, maxDistance, q.RayPre, null, out var proxy, out var normal, out float lambda);
         found = found && proxy != null;
         hit = new QueryContext.RawHit { Proxy = proxy!, Lambda = found ? lambda : float.PositiveInfinity, Normal = normal, Point = o + d * lambda };

@@ -12,6 +12,9 @@ internal sealed class QueryContext
 {
     [ThreadStatic] static QueryContext? current;
 
+    /// <summary>The context of the cast this thread is running (terrain tiles read its distance limit), if any.</summary>
+    public static QueryContext? OnThisThread => current;
+
     public static QueryContext For(PhysicsWorld world)
     {
         var q = current ??= new QueryContext();
@@ -31,7 +34,8 @@ internal sealed class QueryContext
     public float[] EntryDistances = new float[64];
     public int EnteredCount;
     public int HitCount;
-    // The ray of a cast that collects every hit (a terrain tile reports each of its hits on it).
+    // The ray of a cast that collects every hit (a terrain tile reports each of its hits on it);
+    // RayMax and SweepMax are set before every cast: a terrain tile looks no farther.
     public JVector RayOrigin, RayDirection;
     public float RayMax = float.PositiveInfinity;
     // The same for a sphere that collects every hit; terrain triangles already reported by a tile.

@@ -215,7 +215,8 @@ internal sealed class TerrainField
     {
         lambda = float.PositiveInfinity;
         normal = JVector.Zero;
-        return Walk(origin, direction, x0, z0, x1, z1, null, null, float.PositiveInfinity, ref normal, ref lambda);
+        float max = QueryContext.OnThisThread?.RayMax ?? float.PositiveInfinity;
+        return Walk(origin, direction, x0, z0, x1, z1, null, null, max, ref normal, ref lambda);
     }
 
     /// <summary>Every front-face hit of a ray within a tile's buckets closer than <paramref name="maxLambda"/>, pushed into <paramref name="q"/>.</summary>
@@ -257,7 +258,7 @@ internal sealed class TerrainField
                     if (!RayTriangle(o, d, bucketTris[k], out float t, out var n)) continue;
                     if (q == null)
                     {
-                        if (t < lambda) { lambda = t; normal = n; found = true; }
+                        if (t < lambda && t <= maxLambda) { lambda = t; normal = n; found = true; }
                     }
                     else if (t >= enter && (t < exit || last) && t < maxLambda)
                     {
@@ -311,12 +312,14 @@ internal sealed class TerrainField
 
     /// <summary>
     /// First contact of a convex shape swept along <paramref name="sweep"/> with the triangles of
-    /// the buckets [x0..x1] x [z0..z1]. The buckets come in slabs of the path, one bucket long each,
-    /// nearest first; it stops once a slab starts beyond the best hit.
+    /// the buckets [x0..x1] x [z0..z1], no farther than the cast's limit. The path comes in slabs one
+    /// bucket long, nearest first, each testing the triangles whose boxes meet its swept box; it
+    /// stops once a slab starts beyond the best hit.
     /// </summary>
     public bool Sweep<T>(in T support, in JQuaternion orientation, in JVector position, in JVector sweep, int x0, int z0, int x1, int z1,
         out JVector pointA, out JVector pointB, out JVector normal, out float lambda) where T : ISupportMappable =>
-        Sweep(support, orientation, position, sweep, x0, z0, x1, z1, null, null, float.PositiveInfinity, out pointA, out pointB, out normal, out lambda);
+        Sweep(support, orientation, position, sweep, x0, z0, x1, z1, null, null, QueryContext.OnThisThread?.SweepMax ?? float.PositiveInfinity,
+            out pointA, out pointB, out normal, out lambda);
 
     /// <summary>Every triangle of a tile's buckets that a swept shape meets closer than <paramref name="maxLambda"/>, pushed into <paramref name="q"/> once each.</summary>
     public void CollectSweep<T>(QueryContext q, TerrainTile tile, in T support, in JVector position, in JVector sweep, int x0, int z0, int x1, int z1, float maxLambda)
@@ -355,10 +358,10 @@ internal sealed class TerrainField
         float rx0 = minX + x0 * bucket, rx1 = minX + (x1 + 1) * bucket, rz0 = minZ + z0 * bucket, rz1 = minZ + (z1 + 1) * bucket;
         if (!Slab((lo.X + hi.X) * 0.5f, d.X, rx0 - (hi.X - lo.X) * 0.5f, rx1 + (hi.X - lo.X) * 0.5f, ref tMin, ref tMax)) return false;
         if (!Slab((lo.Z + hi.Z) * 0.5f, d.Z, rz0 - (hi.Z - lo.Z) * 0.5f, rz1 + (hi.Z - lo.Z) * 0.5f, ref tMin, ref tMax)) return false;
+        if (maxLambda < tMax) tMax = maxLambda;
+        if (tMin > tMax) return false;
         float slab = horizontal > 1e-9f ? bucket / horizontal : float.PositiveInfinity;
         bool found = false;
-        int px0 = 1, pz0 = 1, px1 = 0, pz1 = 0; // the previous slab's buckets (none yet) and its heights
-        float py0 = 0f, py1 = -1f;
         JQuaternion identity = JQuaternion.Identity;
         JVector zero = JVector.Zero;
         for (float s0 = tMin; s0 <= tMax; s0 += slab)
@@ -371,8 +374,9 @@ internal sealed class TerrainField
             if (float.IsPositiveInfinity(slab))
             {
                 // Straight up or down: the whole vertical run over the shape's footprint.
-                slo.Y = d.Y < 0 ? float.NegativeInfinity : lo.Y;
-                shi.Y = d.Y > 0 ? float.PositiveInfinity : hi.Y;
+                bool far = float.IsPositiveInfinity(tMax);
+                slo.Y = d.Y < 0 ? (far ? float.NegativeInfinity : lo.Y + d.Y * tMax) : lo.Y;
+                shi.Y = d.Y > 0 ? (far ? float.PositiveInfinity : hi.Y + d.Y * tMax) : hi.Y;
             }
             BucketRange(slo.X, slo.Z, shi.X, shi.Z, out int bx0, out int bz0, out int bx1, out int bz1);
             bx0 = Math.Max(bx0, x0); bz0 = Math.Max(bz0, z0); bx1 = Math.Min(bx1, x1); bz1 = Math.Min(bz1, z1);
@@ -381,12 +385,15 @@ internal sealed class TerrainField
                 {
                     int b = bz * bucketsX + bx;
                     if (bucketMinY[b] > shi.Y + 1e-3f || bucketMaxY[b] < slo.Y - 1e-3f) continue;
-                    // Tested with the slab before already.
-                    if (bx >= px0 && bx <= px1 && bz >= pz0 && bz <= pz1 && bucketMinY[b] <= py1 + 1e-3f && bucketMaxY[b] >= py0 - 1e-3f) continue;
                     for (int k = bucketStart[b]; k < bucketStart[b + 1]; k++)
                     {
                         int t = bucketTris[k];
-                        var tri = new TriangleSupport(vertices[indices[3 * t]], vertices[indices[3 * t + 1]], vertices[indices[3 * t + 2]]);
+                        Vector3 va = vertices[indices[3 * t]], vb = vertices[indices[3 * t + 1]], vc = vertices[indices[3 * t + 2]];
+                        // The triangle's box against the slab's swept box, as the tree culls its proxies.
+                        if (MathF.Max(va.X, MathF.Max(vb.X, vc.X)) < slo.X || MathF.Min(va.X, MathF.Min(vb.X, vc.X)) > shi.X
+                            || MathF.Max(va.Z, MathF.Max(vb.Z, vc.Z)) < slo.Z || MathF.Min(va.Z, MathF.Min(vb.Z, vc.Z)) > shi.Z
+                            || MathF.Max(va.Y, MathF.Max(vb.Y, vc.Y)) < slo.Y || MathF.Min(va.Y, MathF.Min(vb.Y, vc.Y)) > shi.Y) continue;
+                        var tri = new TriangleSupport(va, vb, vc);
                         if (q != null && q.SeenTriangles.Contains(t)) continue;
                         if (!NarrowPhase.Sweep(support, tri, orientation, identity, position, zero, sweep, zero, out var pa, out var pb, out var n, out float l)) continue;
                         if (q != null)
@@ -399,7 +406,6 @@ internal sealed class TerrainField
                         else if (l < lambda) { lambda = l; pointA = pa; pointB = pb; normal = n; found = true; }
                     }
                 }
-            px0 = bx0; pz0 = bz0; px1 = bx1; pz1 = bz1; py0 = slo.Y; py1 = shi.Y;
             if (float.IsPositiveInfinity(slab) || s1 >= tMax) break;
         }
         return found;
