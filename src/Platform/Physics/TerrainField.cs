@@ -32,8 +32,8 @@ internal sealed class TerrainField
     readonly int[] bucketStart;    // triangles of bucket b: bucketTris[bucketStart[b] .. bucketStart[b + 1])
     readonly int[] bucketTris = Array.Empty<int>();
     readonly float[] bucketMinY, bucketMaxY;
-    readonly Dictionary<int, Live> live = new();
-    readonly List<int> expired = new();
+    readonly Dictionary<int, Live> live = new(512); // sized for a few ragdolls: growing it in play allocates
+    readonly List<int> expired = new(256);
     int stamp;
 
     struct Live
