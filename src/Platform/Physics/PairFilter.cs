@@ -26,6 +26,7 @@ internal sealed class PairFilter : IBroadPhaseFilter
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
+        if (proxyA is TerrainTile || proxyB is TerrainTile) return false; // for casts only
         var a = BodyInfo.ColliderOf(proxyA);
         var b = BodyInfo.ColliderOf(proxyB);
         // A body prepared ahead of its collider takes part in nothing until a collider adopts it.

@@ -46,6 +46,13 @@ public sealed partial class PhysicsWorld
     internal void SyncStatic(Collider c)
     {
         if (c.World != this || c.Body == null || c.Owner != null || disposed) return;
+        if (c.Body.Field != null)
+        {
+            // A field's triangles are placed when it is made: a moved terrain is made again.
+            Detach(c);
+            AttachStatic(c);
+            return;
+        }
         var body = c.Body.Body;
         body.Position = c.Transform.Position;
         body.Orientation = c.Transform.Rotation;
@@ -98,11 +105,12 @@ public sealed partial class PhysicsWorld
         if (c is TerrainCollider) warmUp ??= PhysicsWarmUp.Start(world.BroadPhaseFilter!);
         if (c is TerrainCollider t && TakePrepared(t.Mesh, c.Transform.Position, c.Transform.Rotation) is { } p)
         {
-            var adopted = new BodyInfo(p.Body, null) { IsTerrain = true }; // replaces the prepared tag
+            var adopted = new BodyInfo(p.Body, null) { IsTerrain = true, Field = p.Field }; // replaces the prepared tag
             adopted.Colliders.Add(c);
             c.Body = adopted;
             c.Owner = null;
             c.Shapes = p.Shapes;
+            if (p.Field != null) { p.Field.Collider = c; fields.Add(p.Field); }
             return;
         }
         if (c is TerrainCollider) DropParked(); // another terrain: a kept one will not be wanted
@@ -114,6 +122,15 @@ public sealed partial class PhysicsWorld
         info.Colliders.Add(c);
         c.Body = info;
         c.Owner = null;
+        if (c is TerrainCollider { Mesh: { } mesh } && UsesField(c.Transform.Rotation))
+        {
+            var field = new TerrainField(mesh, c.Transform.Position) { Body = body, Collider = c };
+            field.AddTo(World);
+            info.Field = field;
+            fields.Add(field);
+            c.Shapes = Array.Empty<RigidBodyShape>();
+            return;
+        }
         c.Shapes = c.CreateShapes(Vector3.Zero, Quaternion.Identity, c is TerrainCollider ? Vector3.One : c.Transform.LossyScale);
         if (c.Shapes.Length > 0) body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
         // A static body does not move on its own: an active proxy would be refitted every step
@@ -153,9 +170,9 @@ public sealed partial class PhysicsWorld
             // A terrain leaving the world is kept for the next terrain of the same mesh (a restart,
             // the next level): its 131k proxies would otherwise go into the tree again. Only on
             // removal: a rebuild has already changed the mesh the shapes were made from.
-            if (keepTerrain && info.IsTerrain && c.Shapes.Length > 0 && c is TerrainCollider { Mesh: { } mesh })
-                Park(info.Body, mesh, c.Shapes, (Vector3)info.Body.Position, info.Body.Orientation);
-            else World.Remove(info.Body);
+            if (keepTerrain && info.IsTerrain && (c.Shapes.Length > 0 || info.Field != null) && c is TerrainCollider { Mesh: { } mesh })
+                Park(info.Body, mesh, c.Shapes, info.Field, (Vector3)info.Body.Position, info.Body.Orientation);
+            else RemoveStatic(info.Body, info.Field);
         }
         else if (!c.Owner.SceneObject.IsAlive)
         {
