@@ -129,6 +129,7 @@ public sealed partial class PhysicsWorld
             info.Field = field;
             fields.Add(field);
             c.Shapes = Array.Empty<RigidBodyShape>();
+            body.SetActivationState(false); // asleep from its first step, as every static body is
             return;
         }
         c.Shapes = c.CreateShapes(Vector3.Zero, Quaternion.Identity, c is TerrainCollider ? Vector3.One : c.Transform.LossyScale);
