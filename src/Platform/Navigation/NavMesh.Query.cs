@@ -23,11 +23,14 @@ public sealed partial class NavMesh
     /// <summary>Polygons the last path search expanded (for the benchmarks).</summary>
     internal int LastExpanded;
 
-    /// <summary>False searches the polygons alone, without the region plan (the reference for tests and benchmarks).</summary>
+    /// <summary>False searches the polygons alone with A* and the funnel, without the any-angle search or the region plan (the reference for tests and benchmarks).</summary>
     internal bool UseRegions = true;
 
-    /// <summary>True when the last path came from the corridor search (not the straight line or the whole-island search).</summary>
+    /// <summary>True when the last path came from the any-angle search or the region corridor (not the straight line or the whole-island search).</summary>
     internal bool LastUsedCorridor;
+
+    /// <summary>True when the last path came from the any-angle search (not its fallback past the budget).</summary>
+    internal bool LastAnyAngle;
     Vector2[] portalL = new Vector2[64], portalR = new Vector2[64];
 
     void InitScratch()
@@ -38,6 +41,7 @@ public sealed partial class NavMesh
         closed = new bool[n];
         polyMark = new int[n];
         polyIndex = new int[n];
+        InitAnyAngle();
     }
 
     // Tighten's scratch: polygons taken (by stamp, with their place), the new corridor and its portals, the answer before.
@@ -119,7 +123,7 @@ public sealed partial class NavMesh
     {
         path.Clear();
         LastExpanded = 0;
-        LastUsedCorridor = false;
+        LastUsedCorridor = LastAnyAngle = false;
         var ext = QueryExtents;
         if (!FindNearest(from, ext, out var start, out int startPoly)) return path.Status = NavPathStatus.Invalid;
         bool goalOnMesh = FindNearest(to, ext, out var goal, out int goalPoly);
@@ -133,8 +137,24 @@ public sealed partial class NavMesh
             path.AddCorner(goal);
             return path.Status = NavPathStatus.Complete;
         }
-        // Plan over the regions first and keep the polygon search in their corridor; the whole
-        // island is searched only for a partial path (or should the corridor ever miss the goal).
+        // The shortest path through the polygons (NavMesh.Search.cs), from the polygons that hold the ends.
+        int sp = PolyAt(start.X, start.Z);
+        if (sp < 0 || island[sp] != island[startPoly]) sp = startPoly;
+        if (UseRegions && goalPoly >= 0)
+        {
+            int gp = PolyAt(goal.X, goal.Z);
+            if (gp < 0 || island[gp] != island[goalPoly]) gp = goalPoly;
+            if (AnyAngle(sp, start, gp, goal, path))
+            {
+                LastUsedCorridor = LastAnyAngle = true;
+                KeepCornersInside(path);
+                return path.Status = NavPathStatus.Complete;
+            }
+            path.Clear();
+        }
+        // Past the search's budget: plan over the regions and keep the polygon search in their
+        // corridor; the whole island is searched only for a partial path (or should the corridor
+        // ever miss the goal).
         int endPoly = -1;
         if (UseRegions && goalPoly >= 0 && PlanRegions(startPoly, goalPoly, start.X, start.Z, goal.X, goal.Z))
             endPoly = Search(startPoly, start, goalPoly, goal, Restrict.Regions);
@@ -148,6 +168,14 @@ public sealed partial class NavMesh
             InsetInPolygon(endPoly, to.X, to.Z, Inset, out float x, out float z);
             int c = MeshCell(x, z);
             end = new Vector3(x, SurfaceHeight(x, z, c >= 0 ? c : CellIndexClamped(x, z)), z);
+            // A partial path is the shortest way to the reachable point nearest the goal.
+            if (UseRegions && AnyAngle(sp, start, endPoly, end, path))
+            {
+                LastAnyAngle = true;
+                KeepCornersInside(path);
+                return path.Status = NavPathStatus.Partial;
+            }
+            path.Clear();
         }
 
         TakeCorridor(path, endPoly);
