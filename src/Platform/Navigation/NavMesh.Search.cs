@@ -259,7 +259,7 @@ public sealed partial class NavMesh
     // The shortest path from start (in startPoly) to goal (in goalPoly) through the polygons:
     // its corners into the path (start and goal included) and the polygons it crosses as the
     // corridor. False when the search finds no way (the caller falls back to the polygon search).
-    bool AnyAngle(int startPoly, Vector3 start, int goalPoly, Vector3 goal, NavPath path)
+    internal bool AnyAngle(int startPoly, Vector3 start, int goalPoly, Vector3 goal, NavPath path)
     {
         if (++anySearch == int.MaxValue) { Array.Clear(cornerStamp); Array.Clear(alongStamp); Array.Clear(degenerateStamp); Array.Clear(seenStamp); anySearch = 1; }
         nodeCount = 0; openCount = 0; rootCount = 0;
