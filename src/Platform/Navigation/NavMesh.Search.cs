@@ -11,9 +11,12 @@
 //     that corner instead, which becomes the new root (the path bends there);
 //   - a root on the interval itself (a corner the path bends round, or a start on a border) sees
 //     the whole polygon; the polygons round such a corner are reached that way one after another.
-// A root reached again at a greater length is pruned, so each corner is expanded from its best
-// way in. The first goal node taken from the heap is the shortest path; its roots are the corners.
-// All storage lives on the mesh and only grows, so a warm query allocates nothing.
+// A corner bends a path only where something blocked lies on the side it turns to, and is
+// expanded from its shortest way in; a cone is dropped when the cones already expanded through its
+// portal reach it no later (sampled at five points). The first goal node taken from the heap is
+// the shortest path; its roots are the corners. Past SearchBudget nodes the caller falls back to
+// the region plan and the polygon search. All storage lives on the mesh and only grows, so a warm
+// query allocates nothing.
 using System.Numerics;
 
 namespace TalonRidge.Platform.Navigation;
@@ -23,8 +26,8 @@ public sealed partial class NavMesh
     const float AnyEps = 1e-4f;    // metres: collinear, on a segment, the same point
     const float MinInterval = 1e-4f; // metres: a shorter interval is a grazing touch, not a way through
     // Nodes taken before the search gives up for the region plan and polygon search: a cross-map
-    // query round a lake takes up to ~10,000 (a few milliseconds), and no frame should wait longer.
-    const int SearchBudget = 12000;
+    // query round a lake takes up to ~25,000 (about 7 ms on a busy machine), and no frame should wait longer.
+    const int SearchBudget = 30000;
 
     // Each portal oriented as seen from the polygon it leaves: the neighbour lies to the right of
     // R -> L. And the boundary corner at either end (-1: both sides of that end are portals).
@@ -60,9 +63,12 @@ public sealed partial class NavMesh
         linkRCorner = new int[nl]; linkLCorner = new int[nl];
         // Boundary points: the ends of every stretch of a polygon side that no portal covers, with
         // the directions the walls leave them in.
-        var point = new Dictionary<long, int>();
-        var walls = new List<List<float>>();
-        var cover = new List<(float, float)>(8);
+        var pointOf = new int[(width + 1) * (depth + 1)]; // point id + 1 per grid corner, 0 for none
+        int points = 0;
+        var wallAt = new List<int>(polys.Length * 4);
+        var wallDir = new List<float>(polys.Length * 4);
+        var coverLo = new float[16];
+        var coverHi = new float[16];
         for (int p = 0; p < polys.Length; p++)
         {
             ref readonly var pg = ref polys[p];
@@ -72,34 +78,41 @@ public sealed partial class NavMesh
                 float ux = vertX[f + j], uz = vertZ[f + j], vx = vertX[f + i], vz = vertZ[f + i];
                 float ex = vx - ux, ez = vz - uz, len = MathF.Sqrt(ex * ex + ez * ez);
                 if (len < 1e-6f) continue;
-                cover.Clear();
+                int covers = 0;
                 for (int l = pg.FirstLink, e = l + pg.LinkCount; l < e; l++)
                 {
                     ref readonly var k = ref links[l];
                     if (MathF.Abs(ex * (k.Az - uz) - ez * (k.Ax - ux)) > AnyEps * len || MathF.Abs(ex * (k.Bz - uz) - ez * (k.Bx - ux)) > AnyEps * len) continue;
                     float ta = ((k.Ax - ux) * ex + (k.Az - uz) * ez) / len, tb = ((k.Bx - ux) * ex + (k.Bz - uz) * ez) / len;
-                    cover.Add((MathF.Min(ta, tb), MathF.Max(ta, tb)));
+                    if (covers == coverLo.Length) { Array.Resize(ref coverLo, covers * 2); Array.Resize(ref coverHi, covers * 2); }
+                    coverLo[covers] = MathF.Min(ta, tb); coverHi[covers] = MathF.Max(ta, tb); covers++;
                 }
-                cover.Sort();
+                for (int a = 1; a < covers; a++) // a side has a few portals: insertion sort
+                    for (int b = a; b > 0 && coverLo[b] < coverLo[b - 1]; b--)
+                    {
+                        (coverLo[b], coverLo[b - 1]) = (coverLo[b - 1], coverLo[b]);
+                        (coverHi[b], coverHi[b - 1]) = (coverHi[b - 1], coverHi[b]);
+                    }
                 float at = 0f, forward = MathF.Atan2(ez, ex), back = MathF.Atan2(-ez, -ex);
-                foreach (var (s, t) in cover)
+                for (int c = 0; c < covers; c++)
                 {
-                    if (s > at + AnyEps) Wall(at, s);
-                    at = MathF.Max(at, t);
+                    if (coverLo[c] > at + AnyEps) Wall(at, coverLo[c]);
+                    at = MathF.Max(at, coverHi[c]);
                 }
                 if (at < len - AnyEps) Wall(at, len);
 
                 void Wall(float from, float to)
                 {
-                    Walls(ux + ex * from / len, uz + ez * from / len).Add(forward);
-                    Walls(ux + ex * to / len, uz + ez * to / len).Add(back);
+                    wallAt.Add(PointAt(ux + ex * from / len, uz + ez * from / len)); wallDir.Add(forward);
+                    wallAt.Add(PointAt(ux + ex * to / len, uz + ez * to / len)); wallDir.Add(back);
                 }
             }
         }
         // The directions the polygons round each boundary point leave free: a polygon's inner
         // angle at its corner, a half turn where the point lies inside a side.
-        var free = new List<(float Start, float Width)>[walls.Count];
-        for (int c = 0; c < free.Length; c++) free[c] = new List<(float, float)>(4);
+        var freeAt = new List<int>(points * 4);
+        var freeStart = new List<float>(points * 4);
+        var freeWidth = new List<float>(points * 4);
         for (int p = 0; p < polys.Length; p++)
         {
             ref readonly var pg = ref polys[p];
@@ -107,47 +120,62 @@ public sealed partial class NavMesh
             for (int i = 0; i < n; i++)
             {
                 int w = f + i, next = f + (i + 1) % n, prev = f + (i + n - 1) % n;
-                if (point.TryGetValue(Key(vertGX[w], vertGZ[w]), out int c))
+                int c = pointOf[Key(vertGX[w], vertGZ[w])] - 1;
+                if (c >= 0)
                 {
                     float a0 = MathF.Atan2(vertZ[next] - vertZ[w], vertX[next] - vertX[w]);
                     float a1 = MathF.Atan2(vertZ[prev] - vertZ[w], vertX[prev] - vertX[w]);
-                    free[c].Add((a0, Wrap(a1 - a0)));
+                    freeAt.Add(c); freeStart.Add(Wrap(a0)); freeWidth.Add(Wrap(a1 - a0));
                 }
                 // Lattice points inside the side w -> next.
                 int dx = vertGX[next] - vertGX[w], dz = vertGZ[next] - vertGZ[w];
                 int steps = Gcd(Math.Abs(dx), Math.Abs(dz));
                 if (steps < 2) continue;
-                float along = MathF.Atan2(vertZ[next] - vertZ[w], vertX[next] - vertX[w]);
+                float along = Wrap(MathF.Atan2(vertZ[next] - vertZ[w], vertX[next] - vertX[w]));
                 for (int k = 1; k < steps; k++)
-                    if (point.TryGetValue(Key(vertGX[w] + dx / steps * k, vertGZ[w] + dz / steps * k), out int m)) free[m].Add((along, MathF.PI));
+                {
+                    int m = pointOf[Key(vertGX[w] + dx / steps * k, vertGZ[w] + dz / steps * k)] - 1;
+                    if (m >= 0) { freeAt.Add(m); freeStart.Add(along); freeWidth.Add(MathF.PI); }
+                }
             }
         }
+        // Group both by point (counting sort).
+        var freeFirst = GroupBy(freeAt, points, out var freeOrder);
+        var wallFirst = GroupBy(wallAt, points, out var wallOrder);
         // A corner is a boundary point with a blocked direction: a gap between the free angles,
         // or a wall running out of it (two sides that meet without connecting).
-        var cornerOf = new int[walls.Count];
-        var first = new List<int>();
-        var blockStart = new List<float>();
-        var blockWidth = new List<float>();
-        for (int c = 0; c < walls.Count; c++)
+        var cornerOf = new int[points];
+        var first = new List<int>(points + 1);
+        var blockStart = new List<float>(points * 2);
+        var blockWidth = new List<float>(points * 2);
+        var starts = new float[16];
+        var widths = new float[16];
+        for (int c = 0; c < points; c++)
         {
             int before = blockStart.Count;
-            var fs = free[c];
-            if (fs.Count == 0) { blockStart.Add(0f); blockWidth.Add(MathF.Tau); } // off the grid: blocked all round, to be safe
+            int fs = freeFirst[c + 1] - freeFirst[c];
+            if (fs == 0) { blockStart.Add(0f); blockWidth.Add(MathF.Tau); } // off the grid: blocked all round, to be safe
             else
             {
-                // Blocked = what the free angles leave uncovered, walked once round from the start of one of them.
-                for (int i = 0; i < fs.Count; i++) fs[i] = (Wrap(fs[i].Start), fs[i].Width);
-                fs.Sort();
-                float origin = fs[0].Start, reach = 0f; // covered [origin, origin + reach]
-                foreach (var (st, wd) in fs)
+                if (starts.Length < fs) { starts = new float[fs * 2]; widths = new float[fs * 2]; }
+                for (int k = 0; k < fs; k++) { int e = freeOrder[freeFirst[c] + k]; starts[k] = freeStart[e]; widths[k] = freeWidth[e]; }
+                for (int a = 1; a < fs; a++)
+                    for (int b = a; b > 0 && starts[b] < starts[b - 1]; b--)
+                    {
+                        (starts[b], starts[b - 1]) = (starts[b - 1], starts[b]);
+                        (widths[b], widths[b - 1]) = (widths[b - 1], widths[b]);
+                    }
+                // Blocked = what the free angles leave uncovered, walked once round from the first.
+                float origin = starts[0], reach = 0f; // covered [origin, origin + reach]
+                for (int k = 0; k < fs; k++)
                 {
-                    float rel = st - origin;
+                    float rel = starts[k] - origin;
                     if (rel > reach + 1e-3f) { blockStart.Add(origin + reach); blockWidth.Add(rel - reach); }
-                    reach = MathF.Max(reach, rel + wd);
+                    reach = MathF.Max(reach, rel + widths[k]);
                 }
                 if (reach < MathF.Tau - 1e-3f) { blockStart.Add(origin + reach); blockWidth.Add(MathF.Tau - reach); }
             }
-            foreach (float wdir in walls[c]) { blockStart.Add(wdir); blockWidth.Add(0f); }
+            for (int k = wallFirst[c]; k < wallFirst[c + 1]; k++) { blockStart.Add(Wrap(wallDir[wallOrder[k]])); blockWidth.Add(0f); }
             if (blockStart.Count == before) { cornerOf[c] = -1; continue; }
             cornerOf[c] = first.Count;
             first.Add(before);
@@ -171,45 +199,53 @@ public sealed partial class NavMesh
                 linkLCorner[l] = CornerOf(lx, lz);
             }
         }
-        cornerBest = new float[first.Count - 1];
-        cornerStamp = new int[first.Count - 1];
-        alongBest = new float[first.Count - 1];
-        alongStamp = new int[first.Count - 1];
+        int corners = first.Count - 1;
+        cornerBest = new float[corners]; cornerStamp = new int[corners];
+        alongBest = new float[corners]; alongStamp = new int[corners];
         degenerateStamp = new long[polys.Length];
         seenNode = new int[nl * Seen]; seenStamp = new int[nl]; seenCount = new int[nl];
         GrowNodes(4096);
         GrowRoots(1024);
 
-        long Key(int gx, int gz) => (long)gz * (width + 1) + gx;
+        int Key(int gx, int gz) => gz * (width + 1) + gx;
 
         // The boundary point at a grid point; one off the grid (never, as sides and portals end on
         // grid points) is a point of its own.
-        List<float> Walls(float x, float z)
+        int PointAt(float x, float z)
         {
-            long key = GridKey(x, z);
-            if (key < 0 || !point.TryGetValue(key, out int c))
-            {
-                c = walls.Count;
-                point[key < 0 ? long.MinValue + c : key] = c;
-                walls.Add(new List<float>(2));
-            }
-            return walls[c];
+            int key = GridKey(x, z);
+            if (key < 0) return points++;
+            if (pointOf[key] == 0) pointOf[key] = ++points;
+            return pointOf[key] - 1;
         }
 
         int CornerOf(float x, float z)
         {
-            long key = GridKey(x, z);
-            return key >= 0 && point.TryGetValue(key, out int c) ? cornerOf[c] : -1;
+            int key = GridKey(x, z);
+            return key >= 0 && pointOf[key] > 0 ? cornerOf[pointOf[key] - 1] : -1;
         }
 
-        long GridKey(float x, float z)
+        int GridKey(float x, float z)
         {
             float gx = (x - originX) / cellSize, gz = (z - originZ) / cellSize;
             int ix = (int)MathF.Round(gx), iz = (int)MathF.Round(gz);
-            return MathF.Abs(gx - ix) < 1e-3f && MathF.Abs(gz - iz) < 1e-3f ? Key(ix, iz) : -1;
+            bool on = MathF.Abs(gx - ix) < 1e-3f && MathF.Abs(gz - iz) < 1e-3f && (uint)ix <= (uint)width && (uint)iz <= (uint)depth;
+            return on ? Key(ix, iz) : -1;
         }
 
         static int Gcd(int a, int b) { while (b != 0) (a, b) = (b, a % b); return a; }
+
+        // Offsets of each point's entries, and the entries in point order.
+        static int[] GroupBy(List<int> at, int points, out int[] order)
+        {
+            var firstOf = new int[points + 1];
+            foreach (int c in at) firstOf[c + 1]++;
+            for (int c = 0; c < points; c++) firstOf[c + 1] += firstOf[c];
+            var next = (int[])firstOf.Clone();
+            order = new int[at.Count];
+            for (int e = 0; e < at.Count; e++) order[next[at[e]]++] = e;
+            return firstOf;
+        }
     }
 
     static float Wrap(float angle)
@@ -560,17 +596,26 @@ public sealed partial class NavMesh
 
     bool Dominated(int nd)
     {
-        int l = nLink[nd];
-        if (seenStamp[l] != anySearch) { seenStamp[l] = anySearch; seenCount[l] = 0; }
+        int l = nLink[nd], root = nRoot[nd];
+        if (Covered(l, rootX[root], rootZ[root], nG[nd], nAx[nd], nAz[nd], nBx[nd], nBz[nd])) return true;
         int n = seenCount[l];
-        int root = nRoot[nd];
-        float rx = rootX[root], rz = rootZ[root], g = nG[nd];
-        float ax = nAx[nd], az = nAz[nd], bx = nBx[nd], bz = nBz[nd];
-        if (n > 0 && Covered(ax, az) && Covered(bx, bz) && Covered((ax + bx) * 0.5f, (az + bz) * 0.5f)) return true;
         if (n < Seen) { seenNode[l * Seen + n] = nd; seenCount[l] = n + 1; }
         return false;
+    }
 
-        bool Covered(float x, float z)
+    // True when the cones already expanded through portal l reach the ends, the middle and the
+    // quarters of the interval a-b no later than a path from root r (g at the root) would.
+    bool Covered(int l, float rx, float rz, float g, float ax, float az, float bx, float bz)
+    {
+        if (seenStamp[l] != anySearch) { seenStamp[l] = anySearch; seenCount[l] = 0; return false; }
+        int n = seenCount[l];
+        if (n == 0) return false;
+        float ex = bx - ax, ez = bz - az;
+        for (int k = 0; k <= 4; k++)
+            if (!At(ax + ex * (k * 0.25f), az + ez * (k * 0.25f))) return false;
+        return true;
+
+        bool At(float x, float z)
         {
             float mine = g + Dist(rx, rz, x, z);
             for (int i = 0; i < n; i++)
