@@ -1,5 +1,6 @@
-// Start-up of a windowed run, ordered for the first frame: the window opens before anything
-// else is made and shows a plain loading cover at once; the cover is presented again between
+// Start-up of a windowed run, ordered for the first frame: the window opens before the runtime
+// is made (its prefs read, the audio device opened) and shows a plain loading cover at once, so
+// that frame waits only for the window's own set-up; the cover is presented again between
 // the start-up steps, and while the valley is planned on a worker thread for a first scene
 // that needs it (--scene GamePlay or Range), with the plan's progress. On an ordinary start the
 // valley is planned in the background once the first screen is up, so that Play finds it ready.
@@ -12,6 +13,7 @@ using TalonRidge.Game.World;
 using TalonRidge.Game.Flow;
 using TalonRidge.Game.Sounds;
 using TalonRidge.Game;
+using TalonRidge.Platform.Engine;
 
 namespace TalonRidge.Desktop.Host;
 
@@ -21,14 +23,44 @@ internal sealed partial class GameHost
     static readonly Color CoverTrack = new(40, 46, 50, 255);
     static readonly Color CoverBar = new(222, 150, 58, 255);
     Task? valleyPlan;
+    bool windowMsaa; // the window was made with multisampling
 
-    /// <summary>Opens the window (once) and presents the first cover; false when no window could be made.</summary>
+    /// <summary>
+    /// Opens the window and presents a plain cover before the runtime is made: the process's first
+    /// frame. Multisampling belongs to the window, and the level asking for it is only known once
+    /// the prefs are read, so the window is made without it (neither quality level asks for it) and
+    /// made again in <see cref="OpenWindow"/> when the remembered level does. False when no window could be made.
+    /// </summary>
+    static bool OpenFirstWindow(HostOptions options, PlatformLog log)
+    {
+        if (!CreateWindow(options, msaa: false)) return false;
+        DrawCover(0.05f);
+        log.Engine.Info($"first frame presented {SinceStart():0.000} s after start");
+        return true;
+    }
+
+    /// <summary>Opens the window (once, or again when it lacks the multisampling the quality level asks for) and presents the cover; false when no window could be made.</summary>
     bool OpenWindow()
     {
-        if (window) return true;
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         // The quality level remembered from the last run says whether the window needs multisampling.
-        if (assembly.Quality is { MsaaSamples: > 0 }) flags |= ConfigFlags.Msaa4xHint;
+        bool msaa = assembly.Quality is { MsaaSamples: > 0 };
+        if (window && msaa == windowMsaa) return true;
+        if (window)
+        {
+            Raylib.CloseWindow(); // nothing is uploaded yet: only the cover is lost
+            window = false;
+        }
+        if (!CreateWindow(options, msaa)) return false;
+        window = true;
+        windowMsaa = msaa;
+        PresentCover(0.05f);
+        return true;
+    }
+
+    static bool CreateWindow(HostOptions options, bool msaa)
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
         if (options.Fullscreen) flags |= ConfigFlags.FullscreenMode;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
@@ -38,10 +70,8 @@ internal sealed partial class GameHost
             Console.Error.WriteLine("talon-ridge: the window could not be opened (no usable OpenGL display?); try --headless");
             return false;
         }
-        window = true;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetWindowMinSize(640, 360);
-        PresentCover(0.05f);
         return true;
     }
 
@@ -66,8 +96,9 @@ internal sealed partial class GameHost
         : WorldBuilder.PrepareAsync(ValleyOptions);
 
     // From process start, two workers compile what the boot card's build and first frames run: the
-    // engine's scene and UI code, the game's front end, services and flow objects. Tiered compilation
-    // is off, so each is compiled in full on first call; the card came 0.1-0.15 s sooner.
+    // engine's scene and UI code, the game's front end, services and flow objects. A method without
+    // precompiled code is compiled in full on first call (no quick first tier); without ReadyToRun
+    // images the card came 0.1-0.15 s sooner.
     static void StartBootJit() => _ = JitWarmup.CompileAhead(
         [typeof(GameHost).Assembly, typeof(GameContent).Assembly, typeof(Platform.Engine.Runtime).Assembly],
         ["TalonRidge.Platform.Engine", "TalonRidge.Platform.UI", "TalonRidge.Platform.Services", "TalonRidge.Platform.Audio",
@@ -91,6 +122,12 @@ internal sealed partial class GameHost
     void PresentCover(float progress)
     {
         if (!window) return;
+        DrawCover(progress);
+        NoteFirstPresent();
+    }
+
+    static void DrawCover(float progress)
+    {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(CoverColor);
@@ -98,7 +135,6 @@ internal sealed partial class GameHost
         Raylib.DrawRectangleRec(new Rectangle(x, y, barW, 4f), CoverTrack);
         Raylib.DrawRectangleRec(new Rectangle(x, y, barW * Math.Clamp(progress, 0f, 1f), 4f), CoverBar);
         Raylib.EndDrawing();
-        NoteFirstPresent();
     }
 
     /// <summary>A first scene that stands in the valley waits for its plan and physics mesh (begun on a worker at start), the cover showing the progress.</summary>

@@ -71,9 +71,9 @@ internal sealed partial class GameHost
     readonly System.Text.StringBuilder startupSteps = new();
     double lastMark;
 
-    void Mark(string step)
+    void Mark(string step, double? at = null)
     {
-        double now = SinceStart();
+        double now = at ?? SinceStart();
         if (startupSteps.Length > 0) startupSteps.Append(", ");
         startupSteps.Append(step).Append(' ').Append(((now - lastMark) * 1000).ToString("0", System.Globalization.CultureInfo.InvariantCulture)).Append(" ms");
         lastMark = now;

@@ -88,8 +88,12 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
             StartBootJit();
         }
         GameHost? host = null;
+        bool windowOpen = false;
         try
         {
+            // The first frame before the runtime is made: a plain cover, presented again between the steps below.
+            if (!options.Headless && !(windowOpen = OpenFirstWindow(options, log))) return 1;
+            double windowAt = SinceStart();
             if (!options.Headless) Raylib.SetTraceLogLevel(TraceLogLevel.Warning); // before the audio device opens
             // Inside the error handling: an unreadable prefs file or a failing device is one line, not a crash.
             var assembly = RuntimeAssembly.Create(new RuntimeOptions
@@ -101,11 +105,11 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
             }, RuntimeParts.All, options.Headless ? new NullAudioOutput() : new RaylibAudioOutput(log.Engine), ownsAudioOutput: true);
             var runtime = assembly.Runtime;
             if (options.Seed is int seed) log.Engine.Info($"seed {seed}");
-            host = new GameHost(options, paths, log, assembly, drive) { fonts = fonts, pictures = pictures };
+            host = new GameHost(options, paths, log, assembly, drive) { fonts = fonts, pictures = pictures, window = windowOpen, presentedOnce = windowOpen };
             host.MarkFrom(entered);
+            host.Mark("window", windowAt);
             host.Mark("runtime");
-            if (!options.Headless && !host.OpenWindow()) return 1; // the first frame before anything else is made
-            host.Mark("window");
+            if (!options.Headless && !host.OpenWindow()) return 1;
             host.StartWarmUps();
             host.RegisterServices();
             host.PresentCover(0.2f);
@@ -136,7 +140,12 @@ internal sealed partial class GameHost : IDriveTarget, IDisposable
         }
         finally
         {
-            if (host != null) host.Dispose(); else log.Dispose();
+            if (host != null) host.Dispose();
+            else
+            {
+                if (windowOpen) Raylib.CloseWindow();
+                log.Dispose();
+            }
         }
     }
 

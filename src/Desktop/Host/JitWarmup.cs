@@ -1,7 +1,8 @@
-// With tiered compilation off every method is compiled in full the first time it runs, so the
-// first kill of a hunt (ragdoll, death, score, panels: about 165 methods) stalled two frames by
-// 50-85 ms. Once the first screen is up, a low-priority thread compiles the game's own methods
-// ahead of use; compiled code is shared by every thread, so the hunt later finds it ready.
+// A method without precompiled (ReadyToRun) code is compiled in full the first time it runs (the
+// game has no quick first tier), so without the images the first kill of a hunt (ragdoll, death,
+// score, panels: about 165 methods) stalled two frames by 50-85 ms. Once the first screen is up, a
+// low-priority thread compiles the game's own methods ahead of use; compiled code is shared by
+// every thread, so the hunt later finds it ready. A precompiled method only has its code looked up.
 using System.Diagnostics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
