@@ -27,7 +27,7 @@ public sealed partial class NavMesh
     const float MinInterval = 1e-4f; // metres: a shorter interval is a grazing touch, not a way through
     // Nodes taken before the search gives up for the region plan and polygon search: a cross-map
     // query round a lake takes up to ~25,000 (about 7 ms on a busy machine), and no frame should wait longer.
-    const int SearchBudget = 30000;
+    internal int SearchBudget = 30000;
 
     // Each portal oriented as seen from the polygon it leaves: the neighbour lies to the right of
     // R -> L. And the boundary corner at either end (-1: both sides of that end are portals).

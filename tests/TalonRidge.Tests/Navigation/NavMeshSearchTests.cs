@@ -163,4 +163,20 @@ public class NavMeshSearchTests
         float length = SearchLength(mesh, path.Corners[0], end, out _), best = Optimum(mesh, path.Corners[0], end);
         Assert.True(MathF.Abs(length - best) < 0.02f, $"{length:0.000} m against the shortest {best:0.000} m");
     }
+
+    [Fact]
+    public void PastTheBudgetTheRegionPlanStillFindsTheWay()
+    {
+        var mesh = NavFixtures.Flat(NavFixtures.Wall);
+        var path = new NavPath();
+        mesh.SearchBudget = 3;
+        try
+        {
+            Assert.Equal(NavPathStatus.Complete, mesh.FindPath(new Vector3(-6f, 0f, -10f), new Vector3(6f, 0f, -10f), path));
+            Assert.False(mesh.LastAnyAngle);
+        }
+        finally { mesh.SearchBudget = 30000; }
+        Assert.True(path.Length > 2f * MathF.Sqrt(36f + 400f) - 0.5f, "round the wall's end");
+        NavFixtures.AssertPathOnMesh(mesh, path);
+    }
 }
