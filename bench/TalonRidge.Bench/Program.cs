@@ -22,6 +22,20 @@ if (args.Length > 0 && args[0] == "prey-fight")
     return 0;
 }
 
+// The herd's long walk with other seeds: nav-herd 2 3 5 runs each (seed 1, the default, is the standing run).
+if (args.Length > 1 && args[0] == "nav-herd")
+{
+    bool frozen = false;
+    foreach (var a in args[1..])
+    {
+        if (!int.TryParse(a, out int seed)) { Console.Error.WriteLine($"nav-herd takes seeds, not '{a}'"); return 2; }
+        var figures = TalonRidge.Bench.Navigation.HerdWalkScenario.Herd(seed: seed);
+        Console.WriteLine(JsonSerializer.Serialize(figures));
+        if (figures["frozen_20s_or_more"] is int n && n > 0) frozen = true;
+    }
+    return frozen ? 1 : 0;
+}
+
 var scenarios = new Dictionary<string, Func<Dictionary<string, object>?>>
 {
     ["objects"] = () => ObjectsScenario.Run(),

@@ -40,13 +40,13 @@ internal static class HerdWalkScenario
         public bool Wanting, Noted;
     }
 
-    /// <summary>The herd for <paramref name="minutes"/> of game time; with <paramref name="failOnFreeze"/> the figures carry pass=false when any freeze reaches 20 s.</summary>
-    public static Dictionary<string, object> Herd(float minutes = 20f, int count = 200, bool failOnFreeze = false)
+    /// <summary>The herd for <paramref name="minutes"/> of game time; with <paramref name="failOnFreeze"/> the figures carry pass=false when any freeze reaches 20 s. <paramref name="seed"/> 1 is the standing run; others place the herd and move the player differently.</summary>
+    public static Dictionary<string, object> Herd(float minutes = 20f, int count = 200, bool failOnFreeze = false, int seed = 1)
     {
-        using var scene = Scene.Load(count, herd: true);
+        using var scene = Scene.Load(count, herd: true, seed);
         var rt = scene.Runtime;
         var tracked = scene.Tracked;
-        var rng = new GameRandom(11);
+        var rng = new GameRandom(10 + seed);
         int frames = (int)(minutes * 60f / Dt);
         int sampleEvery = (int)(SampleSeconds / Dt), moveEvery = (int)(60f / Dt);
         var freezes = new List<string>();
@@ -118,6 +118,7 @@ internal static class HerdWalkScenario
         var result = new Dictionary<string, object>
         {
             ["scenario"] = "nav-herd",
+            ["seed"] = seed,
             ["game_minutes"] = minutes,
             ["dinosaurs"] = tracked.Count,
             ["alive_at_end"] = tracked.Count(t => t.Agent.IsActiveAndEnabled), // they fight each other
@@ -252,9 +253,9 @@ internal static class HerdWalkScenario
         public Runtime Runtime => Assembly.Runtime;
         public void Dispose() => Assembly.Dispose();
 
-        public static Scene Load(int count, bool herd)
+        public static Scene Load(int count, bool herd, int seed = 1)
         {
-            var assembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 }, RuntimeParts.Physics | RuntimeParts.Kit);
+            var assembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = seed }, RuntimeParts.Physics | RuntimeParts.Kit);
             var rt = assembly.Runtime;
             var content = GameContent.Register(rt, new ContentOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"), DataDir = Path.Combine(Path.GetTempPath(), "talonridge-herdwalk") });
             Scene? scene = null;
@@ -265,7 +266,7 @@ internal static class HerdWalkScenario
                 DinosaurTemplates.Register(r, content.Species);
                 scene = new Scene { Assembly = assembly, Ground = ground, Species = content.Species, Solids = NavBakeInput.CollectStaticObstacles(r, ValleyNavigation.ObstacleMask) };
                 if (!herd) return;
-                var rng = new GameRandom(7);
+                var rng = new GameRandom(6 + seed);
                 var clearings = ground.World.Clearings;
                 for (int i = 0; i < count; i++)
                 {

@@ -86,6 +86,14 @@ internal static class NavigationScenario
         var (gx, gz) = mesh!.GridSize;
         var perClass = new Dictionary<string, int>();
         foreach (var m in classes!) perClass[m.Settings.AgentRadius.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " m"] = m.PolygonCount;
+        // Regions that fell back to cell rectangles, per class, from a fresh bake of each (a cache load keeps no stats).
+        var fallbacks = new Dictionary<string, string>();
+        foreach (float r in radii)
+        {
+            var m = NavMesh.Bake(v.Input.WithAgentRadius(r), out _)!;
+            var st = m.Partitioned;
+            fallbacks[r.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " m"] = $"{st.Fallbacks} of {st.Regions} regions fall back ({st.SeamFallbacks} for seams, {st.RectanglePolygons} rectangles); {st.Unsimplified} from unsimplified loops";
+        }
         return new Dictionary<string, object>
         {
             ["scenario"] = "nav-bake",
@@ -97,6 +105,7 @@ internal static class NavigationScenario
             ["miss_ms_median"] = Math.Round(miss[miss.Count / 2], 1),
             ["hit_ms_median"] = Math.Round(hit[hit.Count / 2], 1),
             ["classes_polygons"] = perClass,
+            ["classes_fallbacks"] = fallbacks,
             ["classes_miss_ms_median"] = Math.Round(classMiss[classMiss.Count / 2], 1),
             ["classes_hit_ms_median"] = Math.Round(classHit[classHit.Count / 2], 1),
         };

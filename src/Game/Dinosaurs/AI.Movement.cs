@@ -209,7 +209,10 @@ public sealed partial class AI
         // Going for the player the animal halts where its snout meets the player's capsule, so its
         // body never stands inside the player's; anywhere else it arrives as the template says.
         bool atPlayer = playerTransform != null && Vector3.DistanceSquared(position, playerTransform.Position) < 0.01f;
-        agent.StoppingDistance = atPlayer ? snoutReach + PlayerRadius : arriveDistance;
+        // Going for another animal: the agent runs at it and stops where the snout meets its body.
+        var prey = !atPlayer && target != null && TargetAIComponent is AI hunted && hunted.SceneObject == target && Vector3.DistanceSquared(position, target.Transform.Position) < 0.01f ? hunted.agent : null;
+        agent.ChaseTarget = prey;
+        agent.StoppingDistance = atPlayer ? snoutReach + PlayerRadius : prey != null ? snoutReach + prey.Radius : arriveDistance;
         agent.SetDestination(position);
         agent.Resume();
         agent.Speed = speedAmt;

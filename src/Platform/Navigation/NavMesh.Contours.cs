@@ -7,15 +7,18 @@
 // region off but never bulges into a cell off it, so every polygon lies inside the closed union
 // of the region's cells and the cell rule for "on the mesh" (MeshCell, the walk) holds on every
 // path the funnel draws. Corners on a tile border stay, so the polygons of two tiles meet on the
-// same straight border line. The loops are joined (each hole bridged to the outer loop),
-// ear-clipped into triangles and the triangles merged greedily, longest shared edge first, into
-// convex polygons of at most MaxVertices corners. All of it is exact integer arithmetic on grid
-// vertices.
+// same straight border line. Loops whose simplified forms clash keep their cell corners. The
+// loops are joined (each hole bridged from a corner to a ring corner it sees, holes in order of
+// their rightmost corner), ear-clipped into triangles and the triangles merged greedily, longest
+// shared edge first, into convex polygons of at most MaxVertices corners. All of it is exact
+// integer arithmetic on grid vertices; a corner shared by two visits of the ring (a bridge's
+// ends, cells touching at a corner) is one vertex, told apart by the sides leaving it.
 //
 // A region falls back to rectangles of cells (the old greedy partition) when two of its cells
 // touch without connecting (a step too high inside one piece: no polygon may join them), or
-// should the simplified loops touch in a way the ear clipper cannot take. Rectangles are convex
-// polygons like the others, so nothing downstream tells them apart.
+// should the triangles not add up to the region's area (a fault; the bake counts these in
+// PartitionStats and the valley has none). Rectangles are convex polygons like the others, so
+// nothing downstream tells them apart.
 namespace TalonRidge.Platform.Navigation;
 
 public sealed partial class NavMesh
@@ -36,8 +39,8 @@ public sealed partial class NavMesh
         public int Region;
     }
 
-    /// <summary>How the regions of the last bakes were built (for tests and benchmarks).</summary>
-    internal readonly record struct PartitionStats(int Regions, int Fallbacks, int SeamFallbacks, int RectanglePolygons);
+    /// <summary>How the regions of the last bakes were built (for tests and benchmarks); <c>Unsimplified</c> counts the regions where a loop kept its cell corners (its simplified form clashed with another).</summary>
+    internal readonly record struct PartitionStats(int Regions, int Fallbacks, int SeamFallbacks, int RectanglePolygons, int Unsimplified = 0);
 
     // Labels the regions and builds every region's polygons (on workers); fills cellPoly.
     internal static List<BakedPolygon> BuildPolygons(int w, int d, bool[] eroded, byte[] conn, int maxCells, int[] cellPoly, out PartitionStats stats)
@@ -78,7 +81,7 @@ public sealed partial class NavMesh
         }
         int regions = regionTile.Count;
         var results = new List<BakedPolygon>[regions];
-        int fallbacks = 0, seams = 0, rectPolys = 0;
+        int fallbacks = 0, seams = 0, rectPolys = 0, unsimplified = 0;
         Parallel.For(0, regions, r =>
         {
             int tile = regionTile[r];
@@ -86,7 +89,9 @@ public sealed partial class NavMesh
             int x1 = Math.Min(w, x0 + RegionCells), z1 = Math.Min(d, z0 + RegionCells);
             var region = new RegionGrid(w, label, conn, r, x0, z0, x1, z1);
             bool seam = region.HasSeam();
-            var polys = seam ? null : region.Polygonise(tile);
+            bool exact = false;
+            var polys = seam ? null : region.Polygonise(tile, out exact);
+            if (polys != null && exact) Interlocked.Increment(ref unsimplified);
             if (polys == null)
             {
                 Interlocked.Increment(ref fallbacks);
@@ -143,7 +148,7 @@ public sealed partial class NavMesh
                 todo.Enqueue(n);
             }
         }
-        stats = new PartitionStats(regions, fallbacks, seams, rectPolys);
+        stats = new PartitionStats(regions, fallbacks, seams, rectPolys, unsimplified);
         return all;
 
         void Rasterise(BakedPolygon pg, int id, int r)
@@ -209,21 +214,30 @@ public sealed partial class NavMesh
             return list;
         }
 
-        // Contours, simplification, triangles, convex polygons; null when the region needs the fallback.
-        public List<BakedPolygon>? Polygonise(int tile)
+        // Contours, simplification, triangles, convex polygons; null when the region needs the
+        // fallback. Where simplified loops clash (a hole's chords and the outer loop's meet from
+        // both sides), those loops keep their cell corners and the rest stay simplified.
+        public List<BakedPolygon>? Polygonise(int tile, out bool unsimplified)
         {
+            unsimplified = false;
             var loops = TraceLoops();
             if (loops.Count == 0) return null;
-            for (int attempt = 0; attempt < 2; attempt++)
+            var simple = new List<(int[] X, int[] Z)>(loops.Count);
+            foreach (var (lx, lz) in loops) simple.Add(Simplify(lx, lz, SimplifyError));
+            var clash = new bool[loops.Count];
+            for (int round = 0; round <= loops.Count; round++)
             {
-                float tol = attempt == 0 ? SimplifyError : 0f;
-                var simple = new List<(int[] X, int[] Z)>(loops.Count);
-                foreach (var (lx, lz) in loops) simple.Add(Simplify(lx, lz, tol));
-                if (LoopsCross(simple)) continue;
-                var polys = Triangulate(simple, tile);
-                if (polys != null) return polys;
+                Array.Clear(clash);
+                if (!LoopsCross(simple, clash)) break;
+                bool changed = false;
+                for (int i = 0; i < loops.Count; i++)
+                    if (clash[i] && !ReferenceEquals(simple[i].X, loops[i].X)) { simple[i] = loops[i]; changed = true; unsimplified = true; }
+                if (!changed) return null; // the cell loops themselves clash: cannot happen on a traced boundary
             }
-            return null;
+            var polys = Triangulate(simple, tile);
+            if (polys != null) return polys;
+            unsimplified = true;
+            return Triangulate(loops, tile);
         }
 
         // Boundary loops over grid vertices, region on the left; at a vertex where two loops meet
@@ -360,23 +374,29 @@ public sealed partial class NavMesh
         }
 
         // True when two edges of the loops cross, overlap or one passes through a corner of the
-        // other (touching at shared corners is allowed).
-        static bool LoopsCross(List<(int[] X, int[] Z)> loops)
+        // other (touching at shared corners is allowed); marks the loops they belong to.
+        static bool LoopsCross(List<(int[] X, int[] Z)> loops, bool[] clash)
         {
-            var ax = new List<int>(); var az = new List<int>(); var bx = new List<int>(); var bz = new List<int>();
-            foreach (var (x, z) in loops)
-                for (int i = 0, n = x.Length; i < n; i++) { ax.Add(x[i]); az.Add(z[i]); bx.Add(x[(i + 1) % n]); bz.Add(z[(i + 1) % n]); }
+            var ax = new List<int>(); var az = new List<int>(); var bx = new List<int>(); var bz = new List<int>(); var of = new List<int>();
+            for (int l = 0; l < loops.Count; l++)
+            {
+                var (x, z) = loops[l];
+                for (int i = 0, n = x.Length; i < n; i++) { ax.Add(x[i]); az.Add(z[i]); bx.Add(x[(i + 1) % n]); bz.Add(z[(i + 1) % n]); of.Add(l); }
+            }
             int m = ax.Count;
+            bool any = false;
             for (int i = 0; i < m; i++)
             {
                 int minX = Math.Min(ax[i], bx[i]), maxX = Math.Max(ax[i], bx[i]), minZ = Math.Min(az[i], bz[i]), maxZ = Math.Max(az[i], bz[i]);
                 for (int j = i + 1; j < m; j++)
                 {
                     if (Math.Max(ax[j], bx[j]) < minX || Math.Min(ax[j], bx[j]) > maxX || Math.Max(az[j], bz[j]) < minZ || Math.Min(az[j], bz[j]) > maxZ) continue;
-                    if (SegmentsClash(ax[i], az[i], bx[i], bz[i], ax[j], az[j], bx[j], bz[j])) return true;
+                    if (!SegmentsClash(ax[i], az[i], bx[i], bz[i], ax[j], az[j], bx[j], bz[j])) continue;
+                    clash[of[i]] = clash[of[j]] = true;
+                    any = true;
                 }
             }
-            return false;
+            return any;
         }
 
         static bool SegmentsClash(long ax, long az, long bx, long bz, long cx, long cz, long dx, long dz)
@@ -408,47 +428,57 @@ public sealed partial class NavMesh
             return a;
         }
 
-        // Holes bridged into their outer loops, ear clipping, then the greedy merge.
+        // Holes bridged into their outer loops, ear clipping, then the greedy merge. Corners share
+        // one id per grid point, so a bridge's two ends, a loop that touches itself at a corner and
+        // a hole touching the outer loop after simplification all meet in one vertex; the bridging
+        // and the ear test tell the copies of a corner apart by the sides leaving them.
         List<BakedPolygon>? Triangulate(List<(int[] X, int[] Z)> loops, int tile)
         {
-            var outers = new List<(int[] X, int[] Z)>();
-            var holes = new List<(int[] X, int[] Z)>();
-            foreach (var l in loops) (Area2(l.X, l.Z) > 0 ? outers : holes).Add(l);
-            if (outers.Count == 0) return null;
-            var rings = new List<(List<int> X, List<int> Z)>();
-            foreach (var o in outers) rings.Add((new List<int>(o.X), new List<int>(o.Z)));
-            // Each hole goes to the outer loop that holds it; the holes farthest along +x are bridged first.
-            holes.Sort((a, b) => b.X.Max().CompareTo(a.X.Max()));
-            foreach (var h in holes)
+            var vx = new List<int>(); var vz = new List<int>();
+            var index = new Dictionary<long, int>();
+            var outers = new List<(int[] X, int[] Z, List<int> Ring)>();
+            var holes = new List<(int[] X, int[] Z, int[] Ids)>();
+            long want = 0;
+            foreach (var (lx, lz) in loops)
             {
+                var ids = new int[lx.Length];
+                for (int i = 0; i < lx.Length; i++)
+                {
+                    long key = ((long)lx[i] << 32) | (uint)lz[i];
+                    if (!index.TryGetValue(key, out int id)) { id = vx.Count; index[key] = id; vx.Add(lx[i]); vz.Add(lz[i]); }
+                    ids[i] = id;
+                }
+                long area = Area2(lx, lz);
+                want += area;
+                if (area > 0) outers.Add((lx, lz, new List<int>(ids)));
+                else holes.Add((lx, lz, ids));
+            }
+            if (outers.Count == 0) return null;
+            // The hole reaching farthest along +x first: the holes not yet bridged all lie at or
+            // left of its rightmost corner, so that corner sees a corner of the ring.
+            holes.Sort((a, b) => b.X.Max().CompareTo(a.X.Max()));
+            var pending = new List<int[]>(holes.Count);
+            foreach (var h in holes) pending.Add(h.Ids);
+            for (int k = 0; k < holes.Count; k++)
+            {
+                var h = holes[k];
                 int owner = -1;
                 for (int o = 0; o < outers.Count && owner < 0; o++)
                     for (int i = 0; i < h.X.Length; i++)
                     {
                         int inside = PointInLoop(outers[o].X, outers[o].Z, h.X[i], h.Z[i]);
                         if (inside > 0) { owner = o; break; }
-                        if (inside < 0) break;
+                        if (inside < 0) continue;
+                        break;
                     }
                 if (owner < 0) return null;
-                if (!Bridge(rings[owner].X, rings[owner].Z, h.X, h.Z)) return null;
+                pending[k] = [];
+                if (!Bridge(outers[owner].Ring, h.Ids, outers, pending, vx, vz)) return null;
             }
-            long want = 0;
-            foreach (var l in loops) want += Area2(l.X, l.Z);
             var tris = new List<int>(); // triples into the shared vertex table
-            var vx = new List<int>(); var vz = new List<int>();
-            var index = new Dictionary<long, int>();
+            foreach (var o in outers)
+                if (!EarClip(o.Ring, vx, vz, tris)) return null;
             long got = 0;
-            foreach (var (rx, rz) in rings)
-            {
-                var ids = new List<int>(rx.Count);
-                for (int i = 0; i < rx.Count; i++)
-                {
-                    long key = ((long)rx[i] << 32) | (uint)rz[i];
-                    if (!index.TryGetValue(key, out int id)) { id = vx.Count; index[key] = id; vx.Add(rx[i]); vz.Add(rz[i]); }
-                    ids.Add(id);
-                }
-                if (!EarClip(ids, vx, vz, tris)) return null;
-            }
             for (int t = 0; t < tris.Count; t += 3)
             {
                 long a = Cross(vx[tris[t]], vz[tris[t]], vx[tris[t + 1]], vz[tris[t + 1]], vx[tris[t + 2]], vz[tris[t + 2]]);
@@ -477,109 +507,170 @@ public sealed partial class NavMesh
             return inside ? 1 : 0;
         }
 
-        // Joins a clockwise hole to the ring through a bridge from the hole's corner farthest along +x
-        // to a ring corner it sees (the classic ray to +x, then the reflex corners in the way).
-        static bool Bridge(List<int> rx, List<int> rz, int[] hx, int[] hz)
+        // Joins a clockwise hole to the ring through a bridge: from the hole's corners, rightmost
+        // first, to the nearest copy of a ring corner it sees. Seeing means the segment crosses no
+        // side of the ring or of a hole still to come, passes through no corner, and leaves both
+        // ends into the region (between the sides at that copy of the corner, so of a corner the
+        // ring visits twice the right visit takes the hole). The ring becomes ... P, M, the hole
+        // round to M, M, P ...
+        static bool Bridge(List<int> ring, int[] hole, List<(int[] X, int[] Z, List<int> Ring)> outers, List<int[]> pending, List<int> vx, List<int> vz)
         {
-            int m = 0;
-            for (int i = 1; i < hx.Length; i++) if (hx[i] > hx[m] || (hx[i] == hx[m] && hz[i] < hz[m])) m = i;
-            long mx = hx[m], mz = hz[m];
-            int n = rx.Count;
-            // Nearest crossing of the ray z = mz, x >= mx with a ring edge: a corner hit, or the edge's end farthest along +x.
-            double bestX = double.PositiveInfinity;
-            int p = -1;
-            bool onCorner = false;
-            for (int i = 0; i < n; i++)
+            int hn = hole.Length, rn = ring.Count;
+            var order = new int[hn];
+            for (int i = 0; i < hn; i++) order[i] = i;
+            Array.Sort(order, (a, b) => vx[hole[b]].CompareTo(vx[hole[a]]));
+            var cands = new int[rn];
+            var dist = new long[rn];
+            foreach (int j in order)
             {
-                int j = (i + 1) % n;
-                long ax = rx[i], az = rz[i], bx = rx[j], bz = rz[j];
-                if (az == mz && ax >= mx && ax < bestX) { bestX = ax; p = i; onCorner = true; }
-                if (az == mz || bz == mz) continue; // corners are taken above
-                if ((az > mz) == (bz > mz)) continue;
-                double ix = ax + (double)(mz - az) * (bx - ax) / (bz - az);
-                if (ix < mx || ix >= bestX) continue;
-                bestX = ix; p = ax > bx ? i : j; onCorner = false;
-            }
-            if (p < 0) return false;
-            if (!onCorner)
-            {
-                // Reflex ring corners inside the triangle (M, I, P) may hide P: take the one nearest the ray's angle.
-                long px = rx[p], pz = rz[p];
-                double bestAngle = double.PositiveInfinity, bestDist = double.PositiveInfinity;
-                int chosen = p;
-                for (int i = 0; i < n; i++)
+                int m = hole[j];
+                long mx = vx[m], mz = vz[m];
+                for (int i = 0; i < rn; i++)
                 {
-                    if (i == p) continue;
-                    long qx = rx[i], qz = rz[i];
-                    if (qx < mx || (qx == px && qz == pz)) continue;
-                    if (!InTriangle(mx, mz, bestX, mz, px, pz, qx, qz)) continue;
-                    int a = (i + n - 1) % n, b = (i + 1) % n;
-                    if (Cross(rx[a], rz[a], qx, qz, rx[b], rz[b]) > 0) continue; // convex: cannot hide it
-                    double ang = Math.Abs(Math.Atan2(qz - mz, qx - mx)), dist = (qx - mx) * (double)(qx - mx) + (qz - mz) * (double)(qz - mz);
-                    if (ang < bestAngle || (ang == bestAngle && dist < bestDist)) { bestAngle = ang; bestDist = dist; chosen = i; }
+                    cands[i] = i;
+                    long dx = vx[ring[i]] - mx, dz = vz[ring[i]] - mz;
+                    dist[i] = dx * dx + dz * dz;
                 }
-                p = chosen;
+                Array.Sort(dist, cands);
+                for (int c = 0; c < rn; c++)
+                {
+                    if (dist[c] == 0) continue; // the hole touches the ring here: a bridge needs length
+                    int i = cands[c], p = ring[i];
+                    if (!InCone(vx, vz, ring[(i + rn - 1) % rn], p, ring[(i + 1) % rn], m)) continue;
+                    if (!InCone(vx, vz, hole[(j + hn - 1) % hn], m, hole[(j + 1) % hn], p)) continue;
+                    if (!Clear(m, p)) continue;
+                    var ins = new List<int>(hn + 2);
+                    for (int k = 0; k <= hn; k++) ins.Add(hole[(j + k) % hn]);
+                    ins.Add(p);
+                    ring.InsertRange(i + 1, ins);
+                    return true;
+                }
             }
-            // Ring: ... P, M, the hole round to M again, P ...
-            var insX = new List<int>(hx.Length + 2); var insZ = new List<int>(hx.Length + 2);
-            for (int k = 0; k <= hx.Length; k++) { insX.Add(hx[(m + k) % hx.Length]); insZ.Add(hz[(m + k) % hx.Length]); }
-            insX.Add(rx[p]); insZ.Add(rz[p]);
-            rx.InsertRange(p + 1, insX); rz.InsertRange(p + 1, insZ);
-            return true;
+            return false;
+
+            // No side of any loop crosses the segment m-p or touches it between its ends.
+            bool Clear(int m, int p)
+            {
+                foreach (var o in outers) if (!ClearOf(o.Ring, m, p)) return false;
+                foreach (var h in pending) if (!ClearOf(h, m, p)) return false;
+                return ClearOf(hole, m, p);
+            }
+
+            bool ClearOf(IReadOnlyList<int> loop, int m, int p)
+            {
+                long ax = vx[m], az = vz[m], bx = vx[p], bz = vz[p];
+                long minX = Math.Min(ax, bx), maxX = Math.Max(ax, bx), minZ = Math.Min(az, bz), maxZ = Math.Max(az, bz);
+                for (int i = 0, n = loop.Count; i < n; i++)
+                {
+                    int u = loop[i], w = loop[(i + 1) % n];
+                    long ux = vx[u], uz = vz[u], wx = vx[w], wz = vz[w];
+                    if (Math.Max(ux, wx) < minX || Math.Min(ux, wx) > maxX || Math.Max(uz, wz) < minZ || Math.Min(uz, wz) > maxZ) continue;
+                    // A corner on the segment other than its ends (ids are positions, so a copy of m or p is an end).
+                    if (u != m && u != p && Cross(ax, az, bx, bz, ux, uz) == 0 && ux >= minX && ux <= maxX && uz >= minZ && uz <= maxZ) return false;
+                    if (u == m || u == p || w == m || w == p) continue;
+                    long d1 = Cross(ax, az, bx, bz, ux, uz), d2 = Cross(ax, az, bx, bz, wx, wz);
+                    long d3 = Cross(ux, uz, wx, wz, ax, az), d4 = Cross(ux, uz, wx, wz, bx, bz);
+                    if (((d1 > 0 && d2 < 0) || (d1 < 0 && d2 > 0)) && ((d3 > 0 && d4 < 0) || (d3 < 0 && d4 > 0))) return false;
+                }
+                return true;
+            }
         }
 
-        static bool InTriangle(double ax, double az, double bx, double bz, double cx, double cz, double px, double pz)
+        // True when the point t lies strictly inside the region's angle at b, between the side
+        // a->b coming in and b->c going out (region on the left).
+        static bool InCone(List<int> vx, List<int> vz, int a, int b, int c, int t)
         {
-            double d1 = (bx - ax) * (pz - az) - (bz - az) * (px - ax);
-            double d2 = (cx - bx) * (pz - bz) - (cz - bz) * (px - bx);
-            double d3 = (ax - cx) * (pz - cz) - (az - cz) * (px - cx);
-            bool neg = d1 < 0 || d2 < 0 || d3 < 0, pos = d1 > 0 || d2 > 0 || d3 > 0;
-            return !(neg && pos);
+            long turn = Cross(vx[a], vz[a], vx[b], vz[b], vx[c], vz[c]);
+            long l1 = Cross(vx[a], vz[a], vx[b], vz[b], vx[t], vz[t]), l2 = Cross(vx[b], vz[b], vx[c], vz[c], vx[t], vz[t]);
+            if (a == c) return !(l1 == 0 && Dot(vx, vz, a, b, t) < 0); // a spike: all round but back along it
+            if (turn > 0) return l1 > 0 && l2 > 0;
+            if (turn < 0) return l1 > 0 || l2 > 0;
+            return Dot(vx, vz, a, b, c) > 0 ? l1 > 0 : l1 != 0 || Dot(vx, vz, a, b, t) > 0;
         }
 
-        // Ear clipping over a ring of vertex ids (counter-clockwise, bridges allowed).
+        // Ear clipping over a ring of vertex ids (counter-clockwise; bridges, touching corners and
+        // straight runs allowed). Corners that add no area (a repeat of the next one, a straight
+        // or a spike) are dropped as they come up; an ear is a left turn whose triangle holds no
+        // corner inside and no side leaving a corner on its border into it.
         static bool EarClip(List<int> ring, List<int> vx, List<int> vz, List<int> tris)
         {
-            var ids = new List<int>(ring);
-            int guard = ids.Count * ids.Count + 16;
-            while (ids.Count > 3 && guard-- > 0)
+            int n = ring.Count;
+            var id = ring.ToArray();
+            var prev = new int[n]; var next = new int[n];
+            for (int i = 0; i < n; i++) { prev[i] = (i + n - 1) % n; next[i] = (i + 1) % n; }
+            int count = n, cur = 0, stall = 0;
+            while (count > 3)
             {
-                int n = ids.Count;
-                bool clipped = false;
-                for (int i = 0; i < n; i++)
+                int a = prev[cur], c = next[cur];
+                if (id[cur] == id[c]) { Remove(c); continue; }
+                long cr = Cross(vx[id[a]], vz[id[a]], vx[id[cur]], vz[id[cur]], vx[id[c]], vz[id[c]]);
+                if (cr == 0)
                 {
-                    int a = ids[(i + n - 1) % n], b = ids[i], c = ids[(i + 1) % n];
-                    long cr = Cross(vx[a], vz[a], vx[b], vz[b], vx[c], vz[c]);
-                    if (cr == 0 && (a == c || Dot(vx, vz, a, b, c) <= 0)) continue;
-                    if (cr == 0)
-                    {
-                        // Straight on: the corner adds nothing to any triangle here.
-                        ids.RemoveAt(i);
-                        clipped = true;
-                        break;
-                    }
-                    if (cr < 0) continue;
-                    bool blocked = false;
-                    for (int k = 0; k < n && !blocked; k++)
-                    {
-                        int q = ids[k];
-                        if (q == a || q == b || q == c) continue;
-                        if (InTriangle(vx[a], vz[a], vx[b], vz[b], vx[c], vz[c], vx[q], vz[q])) blocked = true;
-                    }
-                    if (blocked) continue;
-                    tris.Add(a); tris.Add(b); tris.Add(c);
-                    ids.RemoveAt(i);
-                    clipped = true;
-                    break;
+                    Remove(cur);
+                    cur = a;
+                    continue;
                 }
-                if (!clipped) return false;
+                if (cr > 0 && IsEar(a, cur, c))
+                {
+                    tris.Add(id[a]); tris.Add(id[cur]); tris.Add(id[c]);
+                    Remove(cur);
+                    cur = a;
+                    continue;
+                }
+                cur = c;
+                if (++stall > 2 * count) return false;
             }
-            if (ids.Count == 3)
+            if (count == 3)
             {
-                if (Cross(vx[ids[0]], vz[ids[0]], vx[ids[1]], vz[ids[1]], vx[ids[2]], vz[ids[2]]) <= 0) return false;
-                tris.Add(ids[0]); tris.Add(ids[1]); tris.Add(ids[2]);
+                int a = prev[cur], c = next[cur];
+                long cr = Cross(vx[id[a]], vz[id[a]], vx[id[cur]], vz[id[cur]], vx[id[c]], vz[id[c]]);
+                if (cr < 0) return false;
+                if (cr > 0) { tris.Add(id[a]); tris.Add(id[cur]); tris.Add(id[c]); }
             }
             return true;
+
+            void Remove(int k)
+            {
+                next[prev[k]] = next[k];
+                prev[next[k]] = prev[k];
+                if (cur == k) cur = next[k];
+                count--;
+                stall = 0;
+            }
+
+            bool IsEar(int a, int b, int c)
+            {
+                int ia = id[a], ib = id[b], ic = id[c];
+                long ax = vx[ia], az = vz[ia], bx = vx[ib], bz = vz[ib], cx = vx[ic], cz = vz[ic];
+                for (int k = next[c]; k != a; k = next[k])
+                {
+                    int q = id[k];
+                    long qx = vx[q], qz = vz[q];
+                    long d1 = Cross(ax, az, bx, bz, qx, qz), d2 = Cross(bx, bz, cx, cz, qx, qz), d3 = Cross(cx, cz, ax, az, qx, qz);
+                    if (d1 < 0 || d2 < 0 || d3 < 0) continue;
+                    if (d1 > 0 && d2 > 0 && d3 > 0) return false;
+                    // On the border (a copy of a corner, or on a side): blocked when a side from it runs into the triangle.
+                    if (Enters(id[prev[k]]) || Enters(id[next[k]])) return false;
+
+                    bool Enters(int u)
+                    {
+                        long ux = vx[u] - qx, uz = vz[u] - qz;
+                        return (d1 > 0 || (bx - ax) * uz - (bz - az) * ux > 0)
+                            && (d2 > 0 || (cx - bx) * uz - (cz - bz) * ux > 0)
+                            && (d3 > 0 || (ax - cx) * uz - (az - cz) * ux > 0);
+                    }
+                }
+                // The new side a-c may cross no side of the ring that passes the triangle's corners.
+                for (int k = next[c]; k != prev[a]; k = next[k])
+                {
+                    int u = id[k], w = id[next[k]];
+                    if (u == ia || u == ic || w == ia || w == ic) continue;
+                    long d1 = Cross(ax, az, cx, cz, vx[u], vz[u]), d2 = Cross(ax, az, cx, cz, vx[w], vz[w]);
+                    long d3 = Cross(vx[u], vz[u], vx[w], vz[w], ax, az), d4 = Cross(vx[u], vz[u], vx[w], vz[w], cx, cz);
+                    if (((d1 > 0 && d2 < 0) || (d1 < 0 && d2 > 0)) && ((d3 > 0 && d4 < 0) || (d3 < 0 && d4 > 0))) return false;
+                }
+                return true;
+            }
         }
 
         static long Dot(List<int> vx, List<int> vz, int a, int b, int c) => (long)(vx[b] - vx[a]) * (vx[c] - vx[b]) + (long)(vz[b] - vz[a]) * (vz[c] - vz[b]);

@@ -15,7 +15,9 @@
 // its way elsewhere that standing agents (holding, arrived or stopped by their owners) have held
 // up for PushAfterSeconds stops avoiding them and walks through: each one it meets steps aside
 // (its own overlap push); so does one held up itself that ranks below it, or two meeting in a
-// passage too narrow for both would wait for each other for good.
+// passage too narrow for both would wait for each other for good. One that makes way for a
+// pusher bound elsewhere stops walking into it and steps off its line (MakeWay). A hunter's
+// ChaseTarget is neither avoided nor a crowd to hold behind.
 using System.Numerics;
 
 namespace TalonRidge.Platform.Navigation;
@@ -29,12 +31,14 @@ public sealed partial class NavMeshAgent
     const float HoldReach = 60f;    // metres from the goal within which a crowd holds an agent (67 hunters round one player queue 30 m out)
     const float PushAfterSeconds = 0.5f;
     const float HoldGap = 0.6f;     // metres between bodies (at least their two radii) that still count as touching for a hold
+    const float WedgedHoldGap = 1.5f; // the same for an agent that recovered twice without getting clear
 
     readonly NavMeshAgent?[] near = new NavMeshAgent?[MaxNeighbours];
     readonly float[] nearDistance = new float[MaxNeighbours];
     int nearCount;
     bool holding;
     bool pushingThrough; // held up for PushAfterSeconds: standing agents make way instead of being gone round
+    bool yielding;       // stepping aside this frame for one pushing through
 
     /// <summary>True while the agent holds its place behind neighbours that stopped at its goal.</summary>
     public bool IsHolding => holding;
@@ -69,10 +73,15 @@ public sealed partial class NavMeshAgent
     {
         if (remaining > stopAt + HoldReach) return false;
         var toGoal = destination - pos; toGoal.Y = 0f;
+        // Recovered twice without getting clear: wedged in the crowd's edge (neighbours resting
+        // round it, none quite touching on its goal side), it joins the crowd rather than detour
+        // into it and out again for good.
+        bool wedged = recoveries >= 2;
         for (int i = 0; i < nearCount; i++)
         {
             var o = near[i]!;
-            if (nearDistance[i] > MathF.Max(HoldGap, Radius + o.Radius)) continue;
+            if (o == ChaseTarget) continue;
+            if (nearDistance[i] > MathF.Max(wedged ? WedgedHoldGap : HoldGap, Radius + o.Radius)) continue;
             if (!o.holding && o.velocity.LengthSquared() > 0.04f) continue;
             float sameGoal = Radius + o.Radius;
             // Arrived, held, or stopped short by its owner (a hunter biting from where it stands).
@@ -84,7 +93,7 @@ public sealed partial class NavMeshAgent
             var toOther = o.GroundPosition - pos; toOther.Y = 0f;
             if (FlatDistanceSquared(o.GroundPosition, destination) >= toGoal.LengthSquared()) continue;
             // Held up against it for a while, any side will do: the way round is taken too.
-            if (blockedFor >= PushAfterSeconds || Vector3.Dot(toGoal, toOther) > 0.25f * toGoal.Length() * toOther.Length()) return true;
+            if (wedged || blockedFor >= PushAfterSeconds || Vector3.Dot(toGoal, toOther) > 0.25f * toGoal.Length() * toOther.Length()) return true;
         }
         return false;
     }
@@ -97,13 +106,34 @@ public sealed partial class NavMeshAgent
 
     bool SameGoal(NavMeshAgent o) => o.hasPath && FlatDistanceSquared(o.destination, destination) <= (Radius + o.Radius) * (Radius + o.Radius);
 
+    // What the candidates' costs read of each neighbour, worked out once per step instead of
+    // once per candidate (65 of them): its offset, the squared gap to contact, and for a moving
+    // one the part of the reciprocal relative velocity that does not depend on the candidate.
+    readonly float[] nbX = new float[MaxNeighbours], nbZ = new float[MaxNeighbours], nbC = new float[MaxNeighbours];
+    readonly float[] nbWx = new float[MaxNeighbours], nbWz = new float[MaxNeighbours];
+    readonly bool[] nbMoving = new bool[MaxNeighbours];
+    int nbCount;
+
     // The sampled velocity nearest the preferred one that stays clear of the neighbours.
     Vector3 Avoid(Vector3 pos, Vector3 preferred)
     {
         if (nearCount == 0) return preferred;
         float speed = MathF.Sqrt(preferred.X * preferred.X + preferred.Z * preferred.Z);
         if (speed < 1e-3f) return preferred;
-        float best = Cost(pos, preferred, preferred, speed);
+        nbCount = 0;
+        for (int i = 0; i < nearCount; i++)
+        {
+            var o = near[i]!;
+            if (o == ChaseTarget || (pushingThrough && GivesWay(o))) continue;
+            int k = nbCount++;
+            float px = o.GroundPosition.X - pos.X, pz = o.GroundPosition.Z - pos.Z;
+            float r = Radius + o.Radius + AvoidMargin;
+            nbX[k] = px; nbZ[k] = pz;
+            nbC[k] = px * px + pz * pz - r * r;
+            nbMoving[k] = !(o.velocity.LengthSquared() < 0.01f || o.stopped);
+            nbWx[k] = -velocity.X - o.velocity.X; nbWz[k] = -velocity.Z - o.velocity.Z;
+        }
+        float best = Cost(preferred, preferred, speed);
         if (best <= 0f) return preferred;
         var result = preferred;
         var dir = preferred / speed;
@@ -115,14 +145,14 @@ public sealed partial class NavMeshAgent
             for (int k = 0; k < Directions; k++)
             {
                 var v = (dir * c0 + side * s0) * s;
-                float c = Cost(pos, v, preferred, speed);
+                float c = Cost(v, preferred, speed);
                 if (s0 < -1e-3f) c += speed * 0.02f; // keep right
                 if (c < best) { best = c; result = v; }
                 float nc = c0 * StepCos - s0 * StepSin;
                 s0 = s0 * StepCos + c0 * StepSin; c0 = nc;
             }
         }
-        float still = Cost(pos, Vector3.Zero, preferred, speed);
+        float still = Cost(Vector3.Zero, preferred, speed);
         return still < best ? Vector3.Zero : result;
     }
 
@@ -134,21 +164,16 @@ public sealed partial class NavMeshAgent
     const float StepCos = 0.92387953f, StepSin = 0.38268343f; // of 22.5 degrees
 
     // Distance from the preferred velocity, plus up to twice the candidate's speed for a contact at once.
-    float Cost(Vector3 pos, Vector3 v, Vector3 preferred, float speed)
+    float Cost(Vector3 v, Vector3 preferred, float speed)
     {
         float dx = v.X - preferred.X, dz = v.Z - preferred.Z;
         float cost = MathF.Sqrt(dx * dx + dz * dz);
         float first = Horizon;
-        for (int i = 0; i < nearCount; i++)
+        for (int k = 0; k < nbCount; k++)
         {
-            var o = near[i]!;
-            if (pushingThrough && GivesWay(o)) continue;
-            float px = o.GroundPosition.X - pos.X, pz = o.GroundPosition.Z - pos.Z;
-            float wx, wz;
-            if (o.velocity.LengthSquared() < 0.01f || o.stopped) { wx = v.X; wz = v.Z; }
-            else { wx = 2f * v.X - velocity.X - o.velocity.X; wz = 2f * v.Z - velocity.Z - o.velocity.Z; }
-            float r = Radius + o.Radius + AvoidMargin;
-            float t = TimeToContact(px, pz, wx, wz, r);
+            float wx = v.X, wz = v.Z;
+            if (nbMoving[k]) { wx = 2f * v.X + nbWx[k]; wz = 2f * v.Z + nbWz[k]; }
+            float t = TimeToContact(nbX[k], nbZ[k], wx, wz, nbC[k]);
             if (t < first) first = t;
         }
         // The sooner the contact the dearer, scaled by the candidate's own speed: a slow step
@@ -158,11 +183,11 @@ public sealed partial class NavMeshAgent
         return cost;
     }
 
-    // Seconds until two circles (relative position p, relative velocity w, touching at r) meet;
-    // 0 when they overlap and close in, Horizon when they never meet or move apart.
-    static float TimeToContact(float px, float pz, float wx, float wz, float r)
+    // Seconds until two circles (relative position p, relative velocity w, c = |p|^2 minus the
+    // squared distance at which they touch) meet; 0 when they overlap and close in, Horizon when
+    // they never meet or move apart.
+    static float TimeToContact(float px, float pz, float wx, float wz, float c)
     {
-        float c = px * px + pz * pz - r * r;
         float b = px * wx + pz * wz; // positive while closing in
         if (c < 0f) return b > 0f ? 0f : Horizon;
         if (b <= 0f) return Horizon;

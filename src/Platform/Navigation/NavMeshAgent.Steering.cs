@@ -24,7 +24,9 @@ public sealed partial class NavMeshAgent
             if (hasDetour && FlatDistance(pos, detour) <= reach) { hasDetour = false; Plan(); corners = path.Corners; }
             while (corner < corners.Length - 1 && FlatDistance(pos, corners[corner]) <= reach) corner++;
             remaining = RemainingDistance;
-            if (remaining > stopAt || hasDetour)
+            var prey = ChaseTarget;
+            bool chasing = !hasDetour && prey != null && prey.IsActiveAndEnabled && prey.InGrid && Chase(mesh, pos, prey, stopAt, dt, out desired, out remaining);
+            if (!chasing && (remaining > stopAt || hasDetour))
             {
                 var to = (hasDetour ? detour : corners[corner]) - pos;
                 to.Y = 0f;
@@ -50,9 +52,14 @@ public sealed partial class NavMeshAgent
         GatherNeighbours(grid, pos, MathF.Min(grid.Reach, MathF.Max(2f, MathF.Max(Speed, 1f) * Horizon)));
         // A detour ends there too: one walked into the crowd at its goal would be held up again
         // and again (recover, detour, recover) instead of queueing.
+        yielding = false;
         holding = desired != Vector3.Zero && CrowdedAtGoal(pos, remaining, stopAt);
         if (holding) { desired = preferred = Vector3.Zero; hasDetour = false; }
-        else if (desired != Vector3.Zero) desired = Avoid(pos, desired);
+        else if (desired != Vector3.Zero)
+        {
+            desired = Avoid(pos, desired);
+            yielding = MakeWay(pos, ref desired);
+        }
         WantsToMove = preferred != Vector3.Zero;
 
         // 3. Accelerate and move along the mesh.
@@ -85,9 +92,30 @@ public sealed partial class NavMeshAgent
         if (UpdateRotation && velocity.LengthSquared() > 0.0025f) Turn(velocity, dt);
 
         // 5. Held up for a while: recover; pushed out of the corridor: plan again.
-        if (!(hasPath && preferred.LengthSquared() > 0.01f && !stopped)) { blockedFor = 0f; blockedMark = moved; }
+        if (!(hasPath && preferred.LengthSquared() > 0.01f && !stopped)) { blockedFor = 0f; blockedMark = moved; stuckFor = 0f; stuckMark = moved; }
         else
         {
+            // Way made on the spot does not count either: an agent that jitters back and forth
+            // over more than the held-up margin (a path that doubles back on itself where two
+            // plans from neighbouring points disagree, a shove to and fro between two bodies) never
+            // counts as held up, so StuckSeconds without getting StuckMetres away is a recovery
+            // with a detour at once.
+            if (yielding)
+            {
+                // Waiting on purpose: it still counts as held up for the one pushing past (which
+                // reads that), but never long enough to recover into it.
+                blockedFor = MathF.Min(blockedFor + dt, MathF.Max(PushAfterSeconds, blockedFor));
+                stuckFor = 0f; stuckMark = moved;
+                return;
+            }
+            if (FlatDistance(moved, stuckMark) > StuckMetres || preferred.LengthSquared() < StuckMinSpeed * StuckMinSpeed) { stuckFor = 0f; stuckMark = moved; }
+            else if ((stuckFor += dt) >= StuckSeconds)
+            {
+                stuckFor = 0f;
+                recoveries = Math.Max(recoveries, 1);
+                Recover(mesh, preferred);
+                return;
+            }
             // Held up: less than a tenth of the wanted way made good since the last mark (net,
             // so jostling on the spot counts as held up).
             float wanted = preferred.Length();
@@ -102,6 +130,60 @@ public sealed partial class NavMeshAgent
             else if (!hasDetour && !InCorridor(mesh.PolyAt(moved.X, moved.Z))) Plan(keepBlocked: true);
         }
     }
+
+    // Making way for a neighbour bound elsewhere that pushes past this one (it counts on it to
+    // step aside; a crowd at one goal queues by the hold rules instead): no
+    // walking into it, and a step off its line, back and to the side this agent is on. Two that
+    // walked into each other with one allowed to press only PushDepth made no way at all: the one
+    // that made way stepped back exactly as far as it walked in (43 s jams in a narrow passage).
+    bool MakeWay(Vector3 pos, ref Vector3 desired)
+    {
+        bool made = false;
+        for (int i = 0; i < nearCount; i++)
+        {
+            var o = near[i]!;
+            if (nearDistance[i] > HoldGap || !o.pushingThrough || SameGoal(o) || !o.GivesWay(this)) continue;
+            var toO = o.GroundPosition - pos; toO.Y = 0f;
+            float len = toO.Length();
+            if (len < 1e-4f) continue;
+            toO /= len;
+            float into = Vector3.Dot(desired, toO);
+            if (into <= 0f) continue;
+            desired -= toO * into;
+            var heading = o.velocity.LengthSquared() > 0.01f ? Vector3.Normalize(new Vector3(o.velocity.X, 0f, o.velocity.Z)) : toO;
+            var side = new Vector3(-heading.Z, 0f, heading.X);
+            if (Vector3.Dot(side, toO) > 0f) side = -side;
+            desired += Vector3.Normalize(side - toO * 0.5f) * (MakeWaySpeed * Speed);
+            made = true;
+        }
+        return made;
+    }
+
+    const float MakeWaySpeed = 0.5f; // share of its speed an agent steps aside with
+
+    // Straight at the hunted agent's body while the way there is clear on the mesh and short
+    // (ChaseDirectMetres): the path runs to where it stood at the last plan, a few metres behind
+    // a running animal, and braking for that end kept a faster hunter from ever closing. Farther
+    // out the path is as good (the goal's lag is small against the way left).
+    bool Chase(NavMesh mesh, Vector3 pos, NavMeshAgent prey, float stopAt, float dt, out Vector3 desired, out float remaining)
+    {
+        desired = Vector3.Zero;
+        var to = prey.GroundPosition - pos;
+        to.Y = 0f;
+        float len = to.Length();
+        remaining = len;
+        if (len > ChaseDirectMetres || MathF.Abs(prey.GroundPosition.Y - pos.Y) > Height) return false;
+        // Only while the goal is the prey (where it stood at the owner's last call): a goal set elsewhere wins.
+        if (FlatDistanceSquared(destination, prey.GroundPosition) > ChaseGoalSlack * ChaseGoalSlack || mesh.Raycast(pos, prey.GroundPosition, out _)) return false;
+        float stop = MathF.Max(stopAt, Radius + prey.Radius);
+        if (len <= stop || len < 1e-5f) return true;
+        float speed = MathF.Min(Speed, MathF.Sqrt(2f * MathF.Max(Acceleration, 0.01f) * (len - stop)) + prey.velocity.Length());
+        speed = MathF.Min(speed, (len - stop) / dt + prey.velocity.Length());
+        desired = to / len * speed;
+        return true;
+    }
+
+    const float ChaseDirectMetres = 12f, ChaseGoalSlack = 6f;
 
     // A blocked agent never repeats the plan that held it up: it is put back on the mesh at the
     // nearest good point (a margin inside its polygon) and plans from there; held up again from
@@ -149,6 +231,7 @@ public sealed partial class NavMeshAgent
     }
 
     const float DetourMetres = 2f;
+    const float StuckSeconds = 4f, StuckMetres = 1.5f, StuckMinSpeed = 0.75f;
     const float PushDepth = 0.12f; // metres one pushing through may press into one that makes way
 
     bool InCorridor(int poly)

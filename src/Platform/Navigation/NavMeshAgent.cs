@@ -14,7 +14,9 @@
 // avoiding velocity among the neighbours found through the surface's spatial grid
 // (NavMeshAgent.Avoidance.cs), change velocity by at most Acceleration, move along the mesh
 // (sliding along its edges), then push out of any agent still overlapped so that no two agents
-// pass through each other. The object follows the mesh's floor height. Nothing allocates.
+// pass through each other. The object follows the mesh's floor height. Nothing allocates. A
+// hunter runs straight at its ChaseTarget when it is near and in a clear line; an agent that
+// wants to move yet stays within StuckMetres for StuckSeconds recovers with a detour.
 //
 // An agent binds to the mesh the first time it is asked (IsOnNavMesh, SetDestination, Update) once
 // a mesh exists: it snaps to the nearest mesh point within reach, or is off the mesh and stays
@@ -43,6 +45,8 @@ public sealed partial class NavMeshAgent : Component
     Vector3 blockedMark;       // where the agent last counted as making way
     int recoveries;            // recoveries since the agent last got 1 m from where it recovered
     Vector3 recoveredAt, detour;
+    float stuckFor;            // seconds wanting to move without getting StuckMetres from stuckMark
+    Vector3 stuckMark;
     bool hasDetour;
     internal int slot = -1;    // index in the surface's agent list
     internal Vector3 GroundPosition;
@@ -62,6 +66,15 @@ public sealed partial class NavMeshAgent : Component
     public float Height { get; set; } = 2f;
     /// <summary>Whether the agent turns its object to face its motion.</summary>
     public bool UpdateRotation { get; set; } = true;
+
+    /// <summary>
+    /// The agent this one hunts, or null. The avoidance does not go round it and a crowd resting
+    /// round it does not hold this one back; while the straight way to it is clear on the mesh and
+    /// under 12 m (and the destination within 6 m of it, so a goal set elsewhere wins) the agent
+    /// runs at where it is now instead of along a path to where it was at the last plan, braking to
+    /// stop at <see cref="StoppingDistance"/> from it. The bodies still never overlap.
+    /// </summary>
+    public NavMeshAgent? ChaseTarget { get; set; }
 
     /// <summary>The goal last set (also the path's goal when it is partial).</summary>
     public Vector3 Destination { get => destination; set => SetDestination(value); }

@@ -17,8 +17,9 @@ public static class NavMeshCache
 {
     const int Magic = 0x4D4E5254; // "TRNM"
     // 2: rectangles stop at the region tiles' borders; 3: erosion by 5-7 chamfer distance;
-    // 4: convex polygons from simplified region contours, with the cell-to-polygon table.
-    const int Version = 4;
+    // 4: convex polygons from simplified region contours, with the cell-to-polygon table;
+    // 5: holes bridged by visibility, no region left to the rectangle fallback.
+    const int Version = 5;
 
     /// <summary>Hex key of the inputs, given the ground heights sampled at the cell centres.</summary>
     internal static string Key(NavBakeInput input, float[] ground)

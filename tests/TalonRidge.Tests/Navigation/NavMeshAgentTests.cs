@@ -298,3 +298,46 @@ public class NavMeshAgentTests
         Assert.True(worst < 0.2f, $"pushing through, the two overlapped by {worst:0.00} m");
     }
 }
+
+public class NavMeshAgentChaseTests
+{
+    // A hunter a third faster than its prey, re-aimed at it every 0.3 s as the dinosaurs do, on
+    // open ground: with the prey as its chase target it closes to biting distance in a few
+    // seconds; without, the avoidance keeps it a contact horizon behind.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AFasterHunterClosesOnItsPreyOnlyWhenItIsTheChaseTarget(bool chase)
+    {
+        var rt = TestRuntime.Create();
+        NavMeshSurface.Of(rt).SetMesh(NavFixtures.Flat());
+        var prey = Make(rt, new Vector3(-12f, 0f, -14f), 0.8f, 4.5f);
+        var hunter = Make(rt, new Vector3(-18f, 0f, -14f), 0.3f, 6f);
+        hunter.StoppingDistance = 1.5f;
+        Assert.True(prey.SetDestination(new Vector3(18f, 0f, 14f)));
+        if (chase) hunter.ChaseTarget = prey;
+        float closedAt = -1f, worstOverlap = 0f;
+        for (int f = 0; f < 60 * 8 && closedAt < 0f; f++)
+        {
+            if (f % 18 == 0) hunter.SetDestination(prey.Transform.Position);
+            rt.Frame(TestRuntime.Dt);
+            float d = Vector2.Distance(new(hunter.Transform.Position.X, hunter.Transform.Position.Z), new(prey.Transform.Position.X, prey.Transform.Position.Z));
+            worstOverlap = MathF.Max(worstOverlap, hunter.Radius + prey.Radius - d);
+            if (d <= hunter.StoppingDistance + 0.3f) closedAt = f * TestRuntime.Dt;
+        }
+        if (chase) Assert.True(closedAt is > 0f and < 5f, $"the hunter closed after {closedAt:0.0} s");
+        else Assert.True(closedAt < 0f, "without the chase target the hunter trails (the test's control)");
+        Assert.True(worstOverlap <= 0.01f, $"the bodies overlapped by {worstOverlap:0.00} m");
+    }
+
+    static NavMeshAgent Make(Runtime rt, Vector3 at, float radius, float speed)
+    {
+        var o = rt.CreateObject("Agent");
+        o.Transform.Position = at;
+        var a = o.AddComponent<NavMeshAgent>();
+        a.Radius = radius;
+        a.Speed = speed;
+        a.Acceleration = 30f;
+        return a;
+    }
+}
