@@ -14,9 +14,9 @@
 // A corner bends a path only where something blocked lies on the side it turns to, and is
 // expanded from its shortest way in; a cone is dropped when the cones already expanded through its
 // portal reach it no later (sampled at five points). The first goal node taken from the heap is
-// the shortest path; its roots are the corners. Past SearchBudget nodes the caller falls back to
-// the region plan and the polygon search. All storage lives on the mesh and only grows, so a warm
-// query allocates nothing.
+// the shortest path; its roots are the corners. Past SearchBudget nodes the caller runs it again
+// inside the region plan's corridor (PlanBudget), and past that falls back to the polygon search.
+// All storage lives on the mesh and only grows, so a warm query allocates nothing.
 using System.Numerics;
 
 namespace TalonRidge.Platform.Navigation;
@@ -25,9 +25,12 @@ public sealed partial class NavMesh
 {
     const float AnyEps = 1e-4f;    // metres: collinear, on a segment, the same point
     const float MinInterval = 1e-4f; // metres: a shorter interval is a grazing touch, not a way through
-    // Nodes taken before the search gives up for the region plan and polygon search: a cross-map
-    // query round a lake takes up to ~25,000 (about 7 ms on a busy machine), and no frame should wait longer.
-    internal int SearchBudget = 30000;
+    // Nodes taken before the search gives up (about 0.3 us each on a busy machine). A cross-map
+    // query round a lake takes up to ~25,000, 7 ms: far past a frame. Past SearchBudget the same
+    // search runs again inside the region plan's corridor, past PlanBudget there the caller takes
+    // the polygon search and funnel, so no query holds a frame for more than about a millisecond.
+    internal int SearchBudget = 800;
+    internal int PlanBudget = 1500;
 
     // Each portal oriented as seen from the polygon it leaves: the neighbour lies to the right of
     // R -> L. And the boundary corner at either end (-1: both sides of that end are portals).
@@ -53,6 +56,7 @@ public sealed partial class NavMesh
     float[] rootX = null!, rootZ = null!;
     int[] rootParent = null!;
     int rootCount, anySearch;
+    bool anyInPlan; // only through the regions the last plan marked (PlanRegions)
 
     const byte KindCone = 0, KindWhole = 1, KindGoal = 2, KindTurn = 3;
 
@@ -295,8 +299,10 @@ public sealed partial class NavMesh
     // The shortest path from start (in startPoly) to goal (in goalPoly) through the polygons:
     // its corners into the path (start and goal included) and the polygons it crosses as the
     // corridor. False when the search finds no way (the caller falls back to the polygon search).
-    internal bool AnyAngle(int startPoly, Vector3 start, int goalPoly, Vector3 goal, NavPath path)
+    internal bool AnyAngle(int startPoly, Vector3 start, int goalPoly, Vector3 goal, NavPath path, bool inPlan = false)
     {
+        anyInPlan = inPlan;
+        int budget = LastExpanded + (inPlan ? PlanBudget : SearchBudget);
         if (++anySearch == int.MaxValue) { Array.Clear(cornerStamp); Array.Clear(alongStamp); Array.Clear(degenerateStamp); Array.Clear(seenStamp); anySearch = 1; }
         nodeCount = 0; openCount = 0; rootCount = 0;
         // Search between the ends as clamped into their polygons; a cell corner the simplification
@@ -314,7 +320,7 @@ public sealed partial class NavMesh
                 int nd = PopOpen();
                 LastExpanded++;
                 if (nKind[nd] == KindGoal) { final = nd; break; }
-                if (LastExpanded > SearchBudget) return false;
+                if (LastExpanded > budget) return false;
                 if (nKind[nd] == KindTurn) Turn(nd, gx, gz);
                 else if (nKind[nd] != KindGoal && Dominated(nd)) continue;
                 else Expand(nd, goalPoly, gx, gz);
@@ -518,6 +524,7 @@ public sealed partial class NavMesh
 
     void PushInterval(int l, int p, int root, float rx, float rz, float g, int parent, float t0, float t1, float gx, float gz)
     {
+        if (anyInPlan && regionMark[polyRegion[links[l].Polygon]] != regionSearch) return;
         float cx = linkRX[l], cz = linkRZ[l], ex = linkLX[l] - cx, ez = linkLZ[l] - cz;
         float len = MathF.Sqrt(ex * ex + ez * ez);
         float snap = MinInterval / MathF.Max(len, MinInterval);
@@ -535,6 +542,7 @@ public sealed partial class NavMesh
     void PushWhole(int l, int p, int root, float g, int parent, float gx, float gz, float rx, float rz)
     {
         int q = links[l].Polygon;
+        if (anyInPlan && regionMark[polyRegion[q]] != regionSearch) return;
         long stampHere = (long)anySearch << 32 | (uint)root;
         if (degenerateStamp[q] == stampHere) return; // the fan round this root has been here
         degenerateStamp[q] = stampHere;

@@ -10,6 +10,14 @@ public class NavMeshSearchTests
         NavFixtures.Wall,
         Post(-4f, -2f, 0.6f), Post(-7f, 4f, 0.4f), Post(-3f, 7f, 0.5f), Post(4f, 2f, 0.7f), Post(6f, -5f, 0.4f), Post(3f, 12f, 0.5f), Post(-2f, 14f, 0.6f)));
 
+    // The wall and a pen of four walls round (10, 10): the pen's inside is an island of its own.
+    static readonly Lazy<NavMesh> Pen = new(() => NavFixtures.Flat(
+        NavFixtures.Wall,
+        NavObstacle.Box(new Vector3(10f, 1f, 7f), Quaternion.Identity, new Vector3(3.5f, 1f, 0.5f)),
+        NavObstacle.Box(new Vector3(10f, 1f, 13f), Quaternion.Identity, new Vector3(3.5f, 1f, 0.5f)),
+        NavObstacle.Box(new Vector3(7f, 1f, 10f), Quaternion.Identity, new Vector3(0.5f, 1f, 3.5f)),
+        NavObstacle.Box(new Vector3(13f, 1f, 10f), Quaternion.Identity, new Vector3(0.5f, 1f, 3.5f))));
+
     static NavObstacle Post(float x, float z, float half) => NavObstacle.Box(new Vector3(x, 1f, z), Quaternion.Identity, new Vector3(half, 1f, half));
 
     public static TheoryData<float, float, float, float> Crossings => new()
@@ -143,15 +151,7 @@ public class NavMeshSearchTests
     [Fact]
     public void AnUnreachableGoalGivesTheShortestPathToTheNearestReachablePoint()
     {
-        // A pen of four walls round (10, 10): its inside is an island of its own.
-        var pen = new[]
-        {
-            NavObstacle.Box(new Vector3(10f, 1f, 7f), Quaternion.Identity, new Vector3(3.5f, 1f, 0.5f)),
-            NavObstacle.Box(new Vector3(10f, 1f, 13f), Quaternion.Identity, new Vector3(3.5f, 1f, 0.5f)),
-            NavObstacle.Box(new Vector3(7f, 1f, 10f), Quaternion.Identity, new Vector3(0.5f, 1f, 3.5f)),
-            NavObstacle.Box(new Vector3(13f, 1f, 10f), Quaternion.Identity, new Vector3(0.5f, 1f, 3.5f)),
-        };
-        var mesh = NavFixtures.Flat([NavFixtures.Wall, .. pen]);
+        var mesh = Pen.Value;
         var path = new NavPath();
         var from = new Vector3(-6f, 0f, -10f);
         Assert.Equal(NavPathStatus.Partial, mesh.FindPath(from, new Vector3(10f, 0f, 10f), path));
@@ -164,18 +164,54 @@ public class NavMeshSearchTests
         Assert.True(MathF.Abs(length - best) < 0.02f, $"{length:0.000} m against the shortest {best:0.000} m");
     }
 
-    [Fact]
-    public void PastTheBudgetTheRegionPlanStillFindsTheWay()
+    public static TheoryData<float, float, float, float> UnreachableGoals => new()
+    {
+        { -6f, -10f, 10f, 10f },  // inside the pen, round the wall's end
+        { 6f, -10f, 10.5f, 9f },  // inside the pen, from its side of the wall
+        { -6f, -10f, 60f, 10f },  // off the mesh, east of everything
+        { 15f, 15f, 10f, 10.5f }, // inside the pen, from beside it
+    };
+
+    // The goal's island is checked up front: the path ends on the start's island at the point
+    // nearest the goal, and costs what a query to that point costs (searching towards the goal
+    // itself would take in the whole island before it gave up).
+    [Theory]
+    [MemberData(nameof(UnreachableGoals))]
+    public void AnUnreachableGoalCostsNoMoreThanAQueryToItsNearestReachablePoint(float fx, float fz, float gx, float gz)
+    {
+        var mesh = Pen.Value;
+        var path = new NavPath();
+        Vector3 from = new(fx, 0f, fz), goal = new(gx, 0f, gz);
+        Assert.Equal(NavPathStatus.Partial, mesh.FindPath(from, goal, path));
+        int partialNodes = mesh.LastExpanded;
+        var end = path.End;
+        Assert.True(mesh.AreConnected(from, end), $"the path ends at {end}, off the start's island");
+        if (mesh.FindNearestPoint(goal, mesh.QueryExtents, out var onMesh)) Assert.False(mesh.AreConnected(end, onMesh));
+        // No point of the start's island lies nearer the goal than the end (to a cell's size).
+        float best = float.PositiveInfinity;
+        for (float x = -20f; x <= 20f; x += 0.25f)
+            for (float z = -20f; z <= 20f; z += 0.25f)
+            {
+                var q = new Vector3(x, 0f, z);
+                if (!float.IsNaN(mesh.HeightAt(x, z)) && mesh.AreConnected(from, q)) best = MathF.Min(best, Flat(q, goal));
+            }
+        Assert.True(Flat(end, goal) <= best + 0.3f, $"ends {Flat(end, goal):0.00} m from the goal; {best:0.00} m is reachable");
+
+        Assert.Equal(NavPathStatus.Complete, mesh.FindPath(from, end, path));
+        Assert.True(partialNodes <= mesh.LastExpanded + 1, $"{partialNodes} nodes for the partial path, {mesh.LastExpanded} to its end");
+    }
+
+    [Theory]
+    [InlineData(3, 100000)] // past the first budget: the same search inside the region plan's corridor
+    [InlineData(3, 3)]      // past both: the region plan, the polygon search and the funnel
+    public void PastTheBudgetTheRegionPlanStillFindsTheWay(int budget, int planBudget)
     {
         var mesh = NavFixtures.Flat(NavFixtures.Wall);
         var path = new NavPath();
-        mesh.SearchBudget = 3;
-        try
-        {
-            Assert.Equal(NavPathStatus.Complete, mesh.FindPath(new Vector3(-6f, 0f, -10f), new Vector3(6f, 0f, -10f), path));
-            Assert.False(mesh.LastAnyAngle);
-        }
-        finally { mesh.SearchBudget = 30000; }
+        mesh.SearchBudget = budget;
+        mesh.PlanBudget = planBudget;
+        Assert.Equal(NavPathStatus.Complete, mesh.FindPath(new Vector3(-6f, 0f, -10f), new Vector3(6f, 0f, -10f), path));
+        Assert.Equal(planBudget > 3, mesh.LastAnyAngle);
         Assert.True(path.Length > 2f * MathF.Sqrt(36f + 400f) - 0.5f, "round the wall's end");
         NavFixtures.AssertPathOnMesh(mesh, path);
     }
