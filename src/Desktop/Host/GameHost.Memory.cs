@@ -9,10 +9,12 @@ namespace TalonRidge.Desktop.Host;
 internal sealed partial class GameHost
 {
     bool collectAfterLoad;
+    string loadedScene = "";
 
     void WatchSceneLoads() => runtime.Scenes.SceneLoaded += scene =>
     {
         collectAfterLoad = true;
+        loadedScene = scene.Name;
         NoteSceneLoad(scene.Name);
     };
 
@@ -22,7 +24,34 @@ internal sealed partial class GameHost
         if (!collectAfterLoad) return;
         collectAfterLoad = false;
         intervalHasLoad = true; // the next interval holds the collection
+        var before = MemoryReading.Now();
         CompactHeap();
+        log.Engine.Info($"memory after loading '{loadedScene}': {before} before its collection, {MemoryReading.Now()} after");
+    }
+
+    // The managed heap (live after the last collection, and what the collector holds from the
+    // system), and the process's resident set and its high-water mark, in MB.
+    readonly record struct MemoryReading(long HeapMb, long CommittedMb, long ResidentMb, long PeakMb)
+    {
+        public static MemoryReading Now()
+        {
+            var gc = GC.GetGCMemoryInfo();
+            long rss = 0, hwm = 0;
+            try
+            {
+                foreach (var line in File.ReadLines("/proc/self/status"))
+                {
+                    if (line.StartsWith("VmRSS:", StringComparison.Ordinal)) rss = Kb(line);
+                    else if (line.StartsWith("VmHWM:", StringComparison.Ordinal)) hwm = Kb(line);
+                }
+            }
+            catch (IOException) { }
+            return new MemoryReading(gc.HeapSizeBytes >> 20, gc.TotalCommittedBytes >> 20, rss >> 10, hwm >> 10);
+        }
+
+        static long Kb(string line) => long.TryParse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out long kb) ? kb : 0;
+
+        public override string ToString() => $"managed {HeapMb} MB (committed {CommittedMb}), resident {ResidentMb} MB (peak {PeakMb})";
     }
 
     static void CompactHeap()

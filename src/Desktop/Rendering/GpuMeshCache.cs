@@ -15,6 +15,7 @@ internal sealed class GpuMeshCache : IDisposable
         public Mesh Mesh;
         public int Version;
         public int LastUsedFrame;
+        public MeshQuarters? Quarters;
     }
 
     readonly Dictionary<MeshData, Entry> entries = new(ReferenceEqualityComparer.Instance);
@@ -38,24 +39,34 @@ internal sealed class GpuMeshCache : IDisposable
     }
 
     /// <summary>The uploaded mesh, uploading or re-uploading as needed, and marks it in use.</summary>
-    public Mesh Get(MeshData data)
+    public Mesh Get(MeshData data) => Get(data, out _);
+
+    /// <summary>The same, with the runs of the index buffer a large mesh was uploaded in by quarters (null for a small mesh).</summary>
+    public Mesh Get(MeshData data, out MeshQuarters? quarters)
     {
         if (entries.TryGetValue(data, out var e))
         {
             e.LastUsedFrame = frame;
-            if (e.Version == data.Version) return e.Mesh;
-            Raylib.UnloadMesh(e.Mesh);
-            e.Mesh = Upload(data);
-            e.Version = data.Version;
+            if (e.Version != data.Version)
+            {
+                Raylib.UnloadMesh(e.Mesh);
+                (e.Mesh, e.Quarters) = Upload(data);
+                e.Version = data.Version;
+            }
+            quarters = e.Quarters;
             return e.Mesh;
         }
-        e = new Entry { Mesh = Upload(data), Version = data.Version, LastUsedFrame = frame };
+        var (mesh, q) = Upload(data);
+        e = new Entry { Mesh = mesh, Quarters = q, Version = data.Version, LastUsedFrame = frame };
         entries[data] = e;
+        quarters = q;
         return e.Mesh;
     }
 
-    static Mesh Upload(MeshData d)
+    static (Mesh, MeshQuarters?) Upload(MeshData d)
     {
+        // A large mesh goes up quarter by quarter, so that the renderer can draw any run of them.
+        var quarters = d.TriangleCount >= MeshQuarters.MinTriangles ? MeshQuarters.Of(d) : null;
         var m = new Mesh(d.VertexCount, d.TriangleCount);
         m.AllocVertices();
         m.AllocNormals();
@@ -71,10 +82,11 @@ internal sealed class GpuMeshCache : IDisposable
         var colors = m.ColorsAs<Color>();
         var src = d.Colors;
         for (int i = 0; i < src.Length; i++) colors[i] = new Color(src[i].R, src[i].G, src[i].B, src[i].A);
-        d.Indices.AsSpan().CopyTo(m.IndicesAs<ushort>());
+        (quarters?.Indices ?? d.Indices).AsSpan().CopyTo(m.IndicesAs<ushort>());
+        quarters?.DropIndices();
         Raylib.UploadMesh(ref m, false);
         UploadedMesh.DropCpuCopies(ref m); // hook (memory): the vertex arrays are not drawn from once uploaded
-        return m;
+        return (m, quarters);
     }
 
     public void Dispose()

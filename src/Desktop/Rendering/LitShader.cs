@@ -15,6 +15,7 @@ internal sealed unsafe class LitShader : IDisposable
     float lastLit = -1f, lastDouble = -1f, lastWind = -1f, lastFogScale = -1f;
     Vector2 lastFade = new(-1f, -1f);
     Rgba32 lastTint = new(0, 0, 0, 0);
+    bool tintSent; // colDiffuse in the program is lastTint
 
     public LitShader(string vertex, string fragment, bool instancedShader, bool flat)
     {
@@ -88,6 +89,7 @@ internal sealed unsafe class LitShader : IDisposable
         if (c == lastTint) return;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(c.R, c.G, c.B, c.A);
         lastTint = c;
+        tintSent = false;
     }
 
     public void SetWind(float w)
@@ -104,6 +106,39 @@ internal sealed unsafe class LitShader : IDisposable
         if (fade < 0 || f == lastFade) return;
         Raylib.SetShaderValue(shader, fade, f, ShaderUniformDataType.Vec2);
         lastFade = f;
+    }
+
+    /// <summary>
+    /// Draws <paramref name="count"/> indices of an uploaded mesh from <paramref name="first"/> on, with
+    /// the matrices raylib's DrawMesh would set (which draws only whole meshes). The program and the
+    /// vertex array stay bound: call <see cref="EndDraws"/> when done. The lit stages read no texture,
+    /// so none is bound.
+    /// </summary>
+    public void Draw(Mesh mesh, Matrix4x4 modelRaylib, int first, int count)
+    {
+        Rlgl.EnableShader(shader.Id);
+        if (!tintSent)
+        {
+            // raylib's own draws upload the material's colour each time: the same value, so this stays true after them
+            var t = new Vector4(lastTint.R / 255f, lastTint.G / 255f, lastTint.B / 255f, lastTint.A / 255f);
+            int loc = shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
+            if (loc >= 0) Rlgl.SetUniform(loc, &t, (int)ShaderUniformDataType.Vec4, 1);
+            tintSent = true;
+        }
+        int model = shader.Locs[(int)ShaderLocationIndex.MatrixModel], normal = shader.Locs[(int)ShaderLocationIndex.MatrixNormal];
+        if (model >= 0) Rlgl.SetUniformMatrix(model, modelRaylib);
+        if (normal >= 0) Rlgl.SetUniformMatrix(normal, Raymath.MatrixTranspose(Raymath.MatrixInvert(modelRaylib)));
+        var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(modelRaylib, Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
+        Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        Rlgl.DrawVertexArrayElements(first, count, null);
+    }
+
+    /// <summary>Unbinds what <see cref="Draw"/> left bound.</summary>
+    public static void EndDraws()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
     }
 
     public void Dispose() => Raylib.UnloadMaterial(material); // unloads the shader with it

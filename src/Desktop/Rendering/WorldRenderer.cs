@@ -285,8 +285,10 @@ public sealed partial class WorldRenderer : IDisposable
             var d = draws[drawOrder[k]];
             var r = d.Renderer;
             var mesh = PickLod(r, MathF.Sqrt(MathF.Abs(drawDistances[k])), f.LodScale);
-            DrawOne(mesh, r.Material, d.World);
+            if (transparent || mesh.TriangleCount < MeshQuarters.MinTriangles) DrawOne(mesh, r.Material, d.World);
+            else DrawByQuarters(mesh, r.Material, d.World, f.Frustum);
         }
+        LitShader.EndDraws();
         if (transparent) Rlgl.EnableDepthMask();
     }
 
@@ -307,6 +309,40 @@ public sealed partial class WorldRenderer : IDisposable
         Raylib.DrawMesh(meshes.Get(mesh), shader.Material, ViewMath.ToRaylib(world));
         if (material.DoubleSided) Rlgl.EnableBackfaceCulling();
         Count(mesh);
+    }
+
+    // A large mesh is uploaded quarter by quarter (see MeshQuarters): only the quarters in view are
+    // drawn, neighbours in one call, as runs of its index buffer.
+    void DrawByQuarters(MeshData mesh, PMaterial material, Matrix4x4 world, in Frustum frustum)
+    {
+        var gpu = meshes.Get(mesh, out var q);
+        if (q == null) { DrawOne(mesh, material, world); return; }
+        if (material.DoubleSided) Rlgl.DisableBackfaceCulling();
+        var shader = mesh.FlatLastVertex ? lit : litSmooth;
+        shader.SetMaterial(material);
+        var model = ViewMath.ToRaylib(world);
+        int runStart = -1, runEnd = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            // An empty quarter joins the runs on either side of it.
+            bool inView = q.Count(i) == 0 || frustum.IntersectsBox(q.Bounds[i].Transform(world));
+            if (inView)
+            {
+                if (runStart < 0) runStart = q.Starts[i];
+                runEnd = q.Starts[i + 1];
+            }
+            if ((!inView || i == 3) && runStart >= 0)
+            {
+                if (runEnd > runStart)
+                {
+                    shader.Draw(gpu, model, runStart, runEnd - runStart);
+                    VisibleTriangles += (runEnd - runStart) / 3;
+                    DrawCalls++;
+                }
+                runStart = -1;
+            }
+        }
+        if (material.DoubleSided) Rlgl.EnableBackfaceCulling();
     }
 
     static MeshData PickLod(MeshRenderer r, float distance, float lodScale)

@@ -230,6 +230,12 @@ public sealed partial class AI
     readonly List<BiteRun> bites = new(1);
     readonly List<TurnRun> turns = new(1);
 
+    void PrepareKeptRuns()
+    {
+        bites.Add(new BiteRun(this));
+        turns.Add(new TurnRun(this));
+    }
+
     T Free<T>(List<T> pool, Func<AI, T> make) where T : KeptRun
     {
         for (int i = 0; i < pool.Count; i++)

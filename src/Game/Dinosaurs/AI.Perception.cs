@@ -97,8 +97,14 @@ public sealed partial class AI
             return;
         }
 
+        // Only the first thing the ray meets past the dinosaur's own parts decides (see below), so
+        // the ray stops there instead of collecting every animal of a crowd along its length.
+        bool met = false;
+        Platform.Physics.RaycastHit first = default;
+        if (physics != null && targetDistance > 0f)
+            met = physics.Raycast(eyePoint, targetDirection, out first, targetDistance, searchMask, lookPastOwnParts);
         hits.Clear();
-        if (physics != null && targetDistance > 0f) physics.RaycastAll(eyePoint, targetDirection, targetDistance, searchMask, hits);
+        if (met) hits.Add(first);
         sightBlocked = false;
 
         // Behind: a calm dinosaur does not see a player who is not sprinting more than
@@ -115,15 +121,12 @@ public sealed partial class AI
 
         playerIsBehind = false;
         bool blocked = false;
-        for (int i = 0; i < hits.Count; i++)
+        if (met)
         {
-            var hitObject = hits[i].Collider.SceneObject;
-            bool ofTarget = KitParts.IsPartOf(hitObject, target);
-            bool ofSelf = KitParts.IsPartOf(hitObject, SceneObject);
-            if (!ofTarget && !ofSelf) { blocked = true; break; }
+            // Not its own part: the target's, or something in the way.
+            if (!KitParts.IsPartOf(first.Collider!.SceneObject, target)) blocked = true;
             // A friendly dinosaur does not fire through the player.
-            if (factionNum == 1 && !playerAttacked && walker != null && IsPlayerCollider(walker, hits[i].Collider)) { blocked = true; break; }
-            if (ofTarget) break;
+            else if (factionNum == 1 && !playerAttacked && walker != null && IsPlayerCollider(walker, first.Collider!)) blocked = true;
         }
 
         if (!blocked)
@@ -156,6 +159,13 @@ public sealed partial class AI
         WeaponBehaviorComponent = weapon;
         return now < weapon.LastFireTime + 2f && !weapon.Silent;
     }
+
+    readonly Func<Platform.Physics.Collider, bool> lookPastOwnParts;
+
+    // What the sight ray looks past: the dinosaur's own parts (its head, which the eye sits in),
+    // unless they are the target's too.
+    bool LooksPast(Platform.Physics.Collider c) =>
+        KitParts.IsPartOf(c.SceneObject, SceneObject) && (target == null || !KitParts.IsPartOf(c.SceneObject, target));
 
     bool IsValidTarget(Platform.Engine.SceneObject? body, Platform.Engine.SceneObject? lean)
     {

@@ -102,7 +102,7 @@ public sealed partial class AI : NpcAI
     internal Vector3 targetPos;
     internal float targetDistance;
     internal Vector3 targetDirection;
-    internal readonly List<RaycastHit> hits = new(64); // room for a ray through a crowd, so it does not grow mid-hunt
+    internal readonly List<RaycastHit> hits = new(1); // what the last sight ray met past the dinosaur's own parts (none or one)
     public float timeout;              // game time the search gives up
     public bool heardTarget;
     internal float spawnTime;
@@ -140,6 +140,16 @@ public sealed partial class AI : NpcAI
         attackBody = new RepeatingRoutine(AttackTargetRuns);
         watchBody = new RepeatingRoutine(StandWatchRuns);
         patrolBody = new RepeatingRoutine(PatrolRuns);
+        // Made with the herd rather than at each dinosaur's first pass, bite and turn in the hunt.
+        attackBody.Prepare();
+        watchBody.Prepare();
+        patrolBody.Prepare();
+        PrepareCoroutine(ref attackRoutine);
+        PrepareCoroutine(ref watchRoutine);
+        PrepareCoroutine(ref patrolRoutine);
+        PrepareCoroutine(ref shootRoutine);
+        PrepareKeptRuns();
+        lookPastOwnParts = LooksPast;
     }
     // The 0.3 s passes of a herd made with its scene would all fall in one frame: spread waits drift them apart.
     readonly WaitForSecondsSpread passWait = new(0.3f);
@@ -242,6 +252,7 @@ public sealed partial class AI : NpcAI
         attackFinished = true;
         turning = false;
         rotateRoutine = null;
+        PrepareCoroutine(ref rotateRoutine);
         if (agent == null || !agent.IsOnNavMesh)
         {
             Log.Write(OffNavMeshText);

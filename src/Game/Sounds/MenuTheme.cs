@@ -21,50 +21,75 @@ internal static partial class MenuTheme
 
     public static AudioClip Render()
     {
-        var pads = Stereo();
-        var bass = Stereo();
-        var lead = Stereo();
-        var harp = Stereo();
-        var drums = Stereo();
-
-        // Each part renders into its own buffer, so the parts run side by side and the result
-        // does not depend on the order they finish in.
+        // The parts render side by side, each into a buffer of its own (so the result does not
+        // depend on the order they finish in), three and then two at a time: two of the buffers
+        // serve twice, and the mix and the reverb's send take the parts in the same order, sample
+        // by sample, as adding whole part buffers did. Five loop-length buffers (14 MB each) at
+        // once were a good part of the start's memory peak.
+        var mix = Stereo();   // the pads first, then the mix
+        var first = Stereo(); // bass, then harp
+        var second = Stereo(); // lead, then drums
+        var ext = new float[(PrimeFrames + mix.Frames) * 2];
+        var send = ext.AsSpan(PrimeFrames * 2);
         Parallel.Invoke(
-            () => RenderPads(pads),
-            () => { for (int bar = 1; bar <= Bars; bar++) BassBar(bass, bar, Progression[bar - 1].Bass); },
-            () => { for (int bar = 5; bar <= Bars; bar++) HarpBar(harp, bar, Progression[bar - 1].Arp); },
-            () => { for (int bar = 1; bar <= Bars; bar++) DrumBar(drums, bar); },
-            () => RenderLead(lead));
-
-        var mix = Stereo();
-        mix.Add(pads, 0f, 0.30f);
-        mix.Add(bass, 0f, 0.55f);
-        mix.Add(lead, 0f, 0.75f);
-        mix.Add(harp, 0f, 0.30f);
-        mix.Add(drums, 0f, 0.60f);
-
-        var send = Stereo();
-        send.Add(pads, 0f, 0.5f);
-        send.Add(lead, 0f, 0.45f);
-        send.Add(harp, 0f, 0.5f);
-        send.Add(drums, 0f, 0.15f);
-        AddLoopedReverb(mix, send, 0.45f);
+            () => RenderPads(mix),
+            () => { for (int bar = 1; bar <= Bars; bar++) BassBar(first, bar, Progression[bar - 1].Bass); },
+            () => RenderLead(second));
+        MixPadsBassLead(mix.Data, first.Data, second.Data, send);
+        Array.Clear(first.Data);
+        Array.Clear(second.Data);
+        Parallel.Invoke(
+            () => { for (int bar = 5; bar <= Bars; bar++) HarpBar(first, bar, Progression[bar - 1].Arp); },
+            () => { for (int bar = 1; bar <= Bars; bar++) DrumBar(second, bar); });
+        MixHarpDrums(mix.Data, first.Data, second.Data, send);
+        AddLoopedReverb(mix, ext, 0.45f);
 
         return mix.RemoveDc().SoftLimit(1.2f).NormalizeLoudness(MixTable.Music.ClipTargetDb).ToClip("menu theme");
     }
 
+    // mix = pads·0.30 + bass·0.55 + lead·0.75 (+ harp·0.30 + drums·0.60 below), written over the
+    // pads; send = pads·0.5 + lead·0.45 (+ harp·0.5 + drums·0.15): sums from zero, in this order.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void MixPadsBassLead(float[] pads, float[] bass, float[] lead, Span<float> send)
+    {
+        for (int i = 0; i < pads.Length; i++)
+        {
+            float p = pads[i], b = bass[i], l = lead[i];
+            float m = 0f;
+            m += p * 0.30f; m += b * 0.55f; m += l * 0.75f;
+            float s = 0f;
+            s += p * 0.5f; s += l * 0.45f;
+            pads[i] = m;
+            send[i] = s;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void MixHarpDrums(float[] mix, float[] harp, float[] drums, Span<float> send)
+    {
+        for (int i = 0; i < mix.Length; i++)
+        {
+            float h = harp[i], d = drums[i];
+            float m = mix[i], s = send[i];
+            m += h * 0.30f; m += d * 0.60f;
+            s += h * 0.5f; s += d * 0.15f;
+            mix[i] = m;
+            send[i] = s;
+        }
+    }
+
+    const int PrimeFrames = (int)(4f * Rate);
+
     static SynthBuffer Stereo() => new((int)MathF.Round(LoopSeconds * Rate), Rate, 2);
 
     // Reverb of a loop as it sounds in steady state: fed the loop's last seconds first, so the
-    // tail that rings over the start is the tail of the loop's own end.
+    // tail that rings over the start is the tail of the loop's own end. The send is in
+    // ext[PrimeFrames * 2..]; its last PrimeFrames frames are copied in front of it here.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static void AddLoopedReverb(SynthBuffer mix, SynthBuffer send, float level)
+    static void AddLoopedReverb(SynthBuffer mix, float[] ext, float level)
     {
-        const float primeSeconds = 4f;
-        int prime = (int)(primeSeconds * Rate), frames = send.Frames;
-        var ext = new float[(prime + frames) * 2];
-        Array.Copy(send.Data, (frames - prime) * 2, ext, 0, prime * 2);
-        Array.Copy(send.Data, 0, ext, prime * 2, frames * 2);
+        int prime = PrimeFrames, frames = mix.Frames;
+        Array.Copy(ext, prime * 2 + (frames - prime) * 2, ext, 0, prime * 2);
         new Reverb(Rate, 0.82f, 0.45f).ProcessStereo(ext, 1f);
         for (int i = 0; i < frames * 2; i++) mix.Data[i] += ext[prime * 2 + i] * level;
     }

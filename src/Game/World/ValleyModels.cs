@@ -111,29 +111,43 @@ public static partial class ValleyModels
     }
 
     /// <summary>A cycad: a thick ringed trunk with a stiff rosette of long leaves, 1.5-3 m tall.</summary>
-    public static MeshData Cycad(int seed)
+    public static MeshData Cycad(int seed) => Cycad(seed, false);
+
+    /// <summary>A cycad; <paramref name="far"/> gives the stand-in past the level-of-detail distance:
+    /// one three-sided trunk and a single triangle per leaf along the same line (16 triangles against 50).</summary>
+    public static MeshData Cycad(int seed, bool far)
     {
         var rng = new Random(seed);
         var b = new MeshBuilder();
         var bark = Vary(new Rgba32(120, 96, 62), rng, 0.1f);
         var leaf = Vary(new Rgba32(64, 112, 48), rng, 0.12f);
         float height = Range(rng, 1.5f, 3f);
-        b.AddCylinder(Vector3.Zero, height * 0.5f, 0.5f, 0.42f, 6, bark, false, false);
-        b.AddCylinder(new Vector3(0, height * 0.5f, 0), height * 0.5f, 0.42f, 0.3f, 6, bark.Scale(0.9f), false, true, 30f);
+        if (far) b.AddCylinder(Vector3.Zero, height, 0.48f, 0.3f, 3, bark, false, false);
+        else
+        {
+            b.AddCylinder(Vector3.Zero, height * 0.5f, 0.5f, 0.42f, 6, bark, false, false);
+            b.AddCylinder(new Vector3(0, height * 0.5f, 0), height * 0.5f, 0.42f, 0.3f, 6, bark.Scale(0.9f), false, true, 30f);
+        }
         var top = new Vector3(0, height, 0);
         int leaves = 10;
         for (int i = 0; i < leaves; i++)
         {
+            // The far leaves take the same draws, so each lies where its near leaf does.
             float a = i * MathF.Tau / leaves + Range(rng, -0.15f, 0.15f);
             var d = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
             var side = new Vector3(-d.Z, 0, d.X);
             float len = Range(rng, 1.6f, 2.2f);
             var tip = top + d * len + new Vector3(0, Range(rng, 0.1f, 0.7f), 0);
             var mid = top + d * len * 0.45f + new Vector3(0, 0.35f, 0);
+            if (far)
+            {
+                b.AddTriangle(top, mid + side * 0.4f, tip, leaf.Scale(0.94f));
+                continue;
+            }
             b.AddTriangle(top, mid + side * 0.28f, tip, leaf);
             b.AddTriangle(top, tip, mid - side * 0.28f, leaf.Scale(0.88f));
         }
-        return b.Build("cycad");
+        return b.Build(far ? "cycad far" : "cycad");
     }
 
     /// <summary>A ground fern: a ring of folded blades about a metre across; far away, three flat blades.</summary>

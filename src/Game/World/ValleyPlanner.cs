@@ -179,7 +179,7 @@ internal static class ValleyPlanner
             ("Conifer", ValleyModels.Conifer, 0.35f, 4f, 3.2f, 0.5f, false),
             ("Broadleaf", ValleyModels.Broadleaf, 0.4f, 4f, 3.6f, 0.6f, false),
             ("TreeFern", ValleyModels.TreeFern, 0.28f, 4.5f, 2.8f, 1f, true),
-            ("Cycad", (s, far) => ValleyModels.Cycad(s), 0.5f, 1.6f, 1.8f, 0.5f, true),
+            ("Cycad", ValleyModels.Cycad, 0.5f, 1.6f, 1.8f, 0.5f, true),
         };
         var lists = new List<Matrix4x4>[kinds.Length * Variants];
         for (int i = 0; i < lists.Length; i++) lists[i] = new List<Matrix4x4>();
@@ -220,7 +220,7 @@ internal static class ValleyPlanner
                 var k = kinds[kind];
                 int seed = o.Seed * 97 + kind * 10 + v;
                 var near = k.Make(seed, false);
-                var far = kind == 3 ? null : k.Make(seed, true);
+                var far = k.Make(seed, true);
                 plants.Add(new ValleyPlan.PlantSet($"{k.Name} {v}", near, far, 38f, float.PositiveInfinity, k.Double, k.Wind, Shuffle(list, rng)));
             }
     }

@@ -22,7 +22,7 @@ public sealed class Animator : Component
 
     readonly Dictionary<string, float> numbers = new(StringComparer.Ordinal);
     readonly Dictionary<string, bool> flags = new(StringComparer.Ordinal);
-    readonly HashSet<string> triggers = new(StringComparer.Ordinal);
+    readonly HashSet<string> triggers = new(4, StringComparer.Ordinal); // sized ahead: a first bite or flinch makes nothing
     readonly Dictionary<string, AnimationState> states = new(StringComparer.Ordinal);
     readonly List<AnimatorTransition>[] anyState = { new(), new(), new(), new() };
     readonly LayerState[] layers = { new(), new(), new(), new() };

@@ -234,11 +234,33 @@ public sealed class AudioMixer : IAudioOutput
     }
 
     // Adds one voice's block; false once a non-looping clip has no frames left.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     bool RenderVoice(Voice v, Span<float> output, int frames, bool fadeOut)
     {
         var clip = v.Clip!;
-        var data = clip.Samples;
+        return clip.Pcm16Data is { } pcm
+            ? RenderVoice(new Pcm16Reader(pcm), v, output, frames, fadeOut)
+            : RenderVoice(new FloatReader(clip.FloatData!), v, output, frames, fadeOut);
+    }
+
+    interface ISampleReader
+    {
+        float this[int i] { get; }
+    }
+
+    readonly struct FloatReader(float[] data) : ISampleReader
+    {
+        public float this[int i] => data[i];
+    }
+
+    readonly struct Pcm16Reader(short[] data) : ISampleReader
+    {
+        public float this[int i] => data[i] * AudioClip.Pcm16Scale;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    bool RenderVoice<TReader>(TReader data, Voice v, Span<float> output, int frames, bool fadeOut) where TReader : struct, ISampleReader
+    {
+        var clip = v.Clip!;
         int ch = clip.Channels, length = clip.FrameCount;
         if (length == 0) return false;
         double step = v.Pitch * clip.SampleRate / (double)SampleRate;

@@ -102,6 +102,12 @@ public abstract class Component
     /// </summary>
     public Routine StartCoroutine(ref Routine? slot, IEnumerator routine) => Runtime.Routines.Start(this, ref slot, routine);
 
+    /// <summary>
+    /// Puts a finished handle of this component into an empty <paramref name="slot"/>, so that the
+    /// first <see cref="StartCoroutine(ref Routine?, IEnumerator)"/> with it makes nothing either.
+    /// </summary>
+    public void PrepareCoroutine(ref Routine? slot) => slot ??= Routine.Finished(this);
+
     /// <summary>Stops one routine started by this component.</summary>
     public void StopCoroutine(Routine? routine) { if (routine != null) Runtime.Routines.Stop(routine); }
 

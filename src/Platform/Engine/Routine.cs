@@ -25,6 +25,18 @@ public sealed class Routine
 
     internal Routine(Component owner, IEnumerator body) { this.owner = owner; top = body; }
 
+    /// <summary>A handle of <paramref name="owner"/> that has run nothing and is done: a slot for a later start in place.</summary>
+    internal static Routine Finished(Component owner) => new(owner, Nothing.Instance) { IsDone = true, released = true };
+
+    // The body of a handle made ahead of its first start.
+    sealed class Nothing : IEnumerator
+    {
+        public static readonly Nothing Instance = new(); // stateless
+        public object? Current => null;
+        public bool MoveNext() => false;
+        public void Reset() { }
+    }
+
     /// <summary>True once the routine has finished or was stopped.</summary>
     public bool IsDone { get; internal set; }
 }
@@ -68,6 +80,9 @@ public sealed class RepeatingRoutine : RoutineBody
 
     /// <summary>Makes the iterator with <paramref name="make"/> (once, and again after a stopped run).</summary>
     public RepeatingRoutine(Func<IEnumerator> make) => this.make = make;
+
+    /// <summary>Makes the iterator now (at a scene's build, say) so that the first start makes nothing.</summary>
+    public void Prepare() => body ??= make();
 
     /// <summary>Marks the body taken for a run and returns it.</summary>
     public RepeatingRoutine Take()

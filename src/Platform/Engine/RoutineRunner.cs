@@ -26,6 +26,8 @@ public sealed class RoutineRunner
 
     internal RoutineRunner(GameTime time, EngineLog log) { this.time = time; this.log = log; }
 
+    internal SlowFrameLog? Slow; // times each step by its owner's type when slow frames are logged
+
     /// <summary>Number of routines still running.</summary>
     public int Count => running.Count;
 
@@ -115,7 +117,9 @@ public sealed class RoutineRunner
                 spreadResumed++;
                 r.spreadDeferred = false;
             }
+            long t0 = Slow != null ? SlowFrameLog.Now() : 0;
             Advance(r);
+            Slow?.Routine(r.owner.GetType(), SlowFrameLog.Now() - t0);
         }
         spreadRate = rate;
         Compact();

@@ -47,8 +47,12 @@ public sealed class Runtime : IDisposable
         Templates = new TemplateRegistry(this);
         Services = new ServiceRegistry();
         Session = new Session();
+        slow = SlowFrameLog.Create(options.SlowFrameMilliseconds, Log.Engine);
+        Routines.Slow = slow;
         current.Value = this;
     }
+
+    readonly SlowFrameLog? slow;
 
     /// <summary>The game clock.</summary>
     public GameTime Time { get; }
@@ -77,6 +81,7 @@ public sealed class Runtime : IDisposable
     // without an enumerator.
     Action[] frameStarted = Array.Empty<Action>(), frameEnded = Array.Empty<Action>();
     Action<float>[] fixedStep = Array.Empty<Action<float>>();
+    string[] startedNames = Array.Empty<string>(), fixedNames = Array.Empty<string>(), endedNames = Array.Empty<string>();
 
     /// <summary>The services' work inside a frame as last set; empty for a bare runtime.</summary>
     public FramePhases Phases { get; private set; } = new();
@@ -88,6 +93,9 @@ public sealed class Runtime : IDisposable
         frameStarted = phases.Started.Select(static s => s.Run).ToArray();
         fixedStep = phases.Fixed.Select(static s => s.Run).ToArray();
         frameEnded = phases.Ended.Select(static s => s.Run).ToArray();
+        startedNames = phases.Started.Select(static s => s.Name).ToArray();
+        fixedNames = phases.Fixed.Select(static s => s.Name).ToArray();
+        endedNames = phases.Ended.Select(static s => s.Name).ToArray();
     }
 
     /// <summary>Set by game code to ask the host to close the app.</summary>
@@ -142,21 +150,42 @@ public sealed class Runtime : IDisposable
     {
         if (disposed) throw new ObjectDisposedException(nameof(Runtime));
         if (current.Value != this) current.Value = this; // a write allocates; steady frames only read
-        for (int i = 0; i < frameStarted.Length; i++) frameStarted[i]();
+        slow?.Begin();
+        for (int i = 0; i < frameStarted.Length; i++)
+        {
+            long t0 = slow != null ? SlowFrameLog.Now() : 0;
+            frameStarted[i]();
+            slow?.Phase(startedNames[i], t0);
+        }
         Dispatcher.Drain(Log.Engine);
         Time.Advance(unscaledDt);
+        slow?.Mark(SlowFrameLog.Section.Posted);
         RunFixedSteps();
         RunStarts();
-        updates.Run(static c => c.CallUpdate(), Log.Engine);
+        slow?.Mark(SlowFrameLog.Section.Starts);
+        updates.Run(static c => c.CallUpdate(), Log.Engine, slow);
+        slow?.Mark(SlowFrameLog.Section.Update);
         Routines.Step();
+        slow?.Mark(SlowFrameLog.Section.Routines);
         Invokes.Step();
-        lateUpdates.Run(static c => c.CallLateUpdate(), Log.Engine);
+        slow?.Mark(SlowFrameLog.Section.DelayedCalls);
+        lateUpdates.Run(static c => c.CallLateUpdate(), Log.Engine, slow);
+        slow?.Mark(SlowFrameLog.Section.LateUpdate);
         RunTimedDestroys();
         FlushDestroys();
+        slow?.Mark(SlowFrameLog.Section.Destroys);
         Scenes.ProcessRequests();
         FlushDestroys();
+        slow?.Mark(SlowFrameLog.Section.SceneLoads);
         Prefs.EndFrame();
-        for (int i = 0; i < frameEnded.Length; i++) frameEnded[i]();
+        slow?.Mark(SlowFrameLog.Section.Prefs);
+        for (int i = 0; i < frameEnded.Length; i++)
+        {
+            long t0 = slow != null ? SlowFrameLog.Now() : 0;
+            frameEnded[i]();
+            slow?.Phase(endedNames[i], t0);
+        }
+        slow?.End(Time);
         Time.EndFrame();
     }
 
@@ -169,8 +198,15 @@ public sealed class Runtime : IDisposable
         {
             fixedAccumulator -= step;
             Time.FixedTime += step;
-            fixedUpdates.Run(static c => c.CallFixedUpdate(), Log.Engine);
-            for (int i = 0; i < fixedStep.Length; i++) fixedStep[i](step);
+            slow?.Step();
+            fixedUpdates.Run(static c => c.CallFixedUpdate(), Log.Engine, slow);
+            slow?.Mark(SlowFrameLog.Section.FixedUpdate);
+            for (int i = 0; i < fixedStep.Length; i++)
+            {
+                long t0 = slow != null ? SlowFrameLog.Now() : 0;
+                fixedStep[i](step);
+                slow?.Phase(fixedNames[i], t0);
+            }
         }
         if (maxSteps < 0) fixedAccumulator = 0f;
     }
@@ -417,4 +453,6 @@ public sealed class RuntimeOptions
     public IReadOnlyList<PrefRule>? PrefsRules { get; set; }
     /// <summary>The log to use; a new one without sinks when null.</summary>
     public PlatformLog? Log { get; set; }
+    /// <summary>Frames of the runtime longer than this are logged with where their time went; 0 (the default unless TALONRIDGE_SLOW_FRAME_MS is set) logs none.</summary>
+    public float SlowFrameMilliseconds { get; set; } = SlowFrameLog.FromEnvironment();
 }

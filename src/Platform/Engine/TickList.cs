@@ -34,15 +34,17 @@ internal sealed class TickList
         needsCompact = true;
     }
 
-    public void Run(Action<Component> hook, EngineLog log)
+    public void Run(Action<Component> hook, EngineLog log, SlowFrameLog? slow = null)
     {
         running = true;
         for (int i = 0; i < items.Count; i++)
         {
             var c = items[i];
             if (!c.started || !Member(c) || c.SceneObject.destroyRequested) continue; // no hook before Start
+            long t0 = slow != null ? SlowFrameLog.Now() : 0;
             try { hook(c); }
             catch (Exception e) { log.Warn($"{c.GetType().Name} on '{c.SceneObject.Name}' failed: {e}"); }
+            slow?.Hook(c.GetType(), SlowFrameLog.Now() - t0);
         }
         running = false;
         if (needsCompact) { Compact(); needsCompact = false; }

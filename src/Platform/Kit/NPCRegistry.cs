@@ -69,6 +69,7 @@ public sealed class NPCRegistry : Component
     {
         if (npc == null || Npcs.Contains(npc)) return;
         Npcs.Add(npc);
+        passedOver.EnsureCapacity(Npcs.Count); // grown with the herd, not when a hunt gives up on its prey
         version++;
     }
 

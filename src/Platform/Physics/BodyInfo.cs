@@ -10,6 +10,8 @@ internal sealed class BodyInfo
     public readonly Rigidbody? Component;     // null for a collider's own static body
     public readonly List<Collider> Colliders = new(1);
     public bool IsTerrain;
+    /// <summary>A terrain held as a field (tiles for casts, triangles near bodies): null for a shape-per-triangle one.</summary>
+    public TerrainField? Field;
 
     public BodyInfo(RigidBody body, Rigidbody? component)
     {
@@ -33,5 +35,9 @@ internal sealed class BodyInfo
     }
 
     public static Collider? ColliderOf(object? proxy) =>
-        proxy is RigidBodyShape s && s.RigidBody is { } rb && rb.Tag is BodyInfo b ? b.ColliderOf(s) : null;
+        proxy is RigidBodyShape s && s.RigidBody is { } rb && rb.Tag is BodyInfo b ? b.ColliderOf(s)
+        : proxy is TerrainTile t ? t.Field.Collider : null;
+
+    /// <summary>A collision triangle of a terrain field: casts meet the field's tiles instead.</summary>
+    public static bool IsFieldTriangle(object? proxy) => proxy is RigidBodyShape { RigidBody.Tag: BodyInfo { Field: not null } };
 }

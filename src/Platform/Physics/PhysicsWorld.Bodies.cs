@@ -7,6 +7,7 @@ namespace TalonRidge.Platform.Physics;
 public sealed partial class PhysicsWorld
 {
     readonly List<Collider> scratchColliders = new();
+    Task? warmUp;
 
     internal void AddCollider(Collider c)
     {
@@ -45,10 +46,38 @@ public sealed partial class PhysicsWorld
     internal void SyncStatic(Collider c)
     {
         if (c.World != this || c.Body == null || c.Owner != null || disposed) return;
+        if (c.Body.Field != null)
+        {
+            // A field's triangles are placed when it is made: a moved terrain is made again.
+            Detach(c);
+            AttachStatic(c);
+            return;
+        }
         var body = c.Body.Body;
         body.Position = c.Transform.Position;
         body.Orientation = c.Transform.Rotation;
-        for (int i = 0; i < c.Shapes.Length; i++) World.DynamicTree.Update(c.Shapes[i]);
+        // Active for one step, so that bodies asleep where it now stands are paired with it.
+        for (int i = 0; i < c.Shapes.Length; i++)
+        {
+            World.DynamicTree.ActivateProxy(c.Shapes[i]);
+            World.DynamicTree.Update(c.Shapes[i]);
+        }
+        if (!movedStatics.Contains(c)) movedStatics.Add(c);
+    }
+
+    readonly List<Collider> movedStatics = new();
+
+    // After the step that paired them: the moved statics' proxies go back to rest.
+    void SettleMovedStatics()
+    {
+        for (int m = 0; m < movedStatics.Count; m++)
+        {
+            var c = movedStatics[m];
+            if (c.World != this || c.Body == null || c.Owner != null) continue;
+            for (int i = 0; i < c.Shapes.Length; i++)
+                if (World.DynamicTree.IsActive(c.Shapes[i])) World.DynamicTree.DeactivateProxy(c.Shapes[i]);
+        }
+        movedStatics.Clear();
     }
 
     // A hit volume's shape lives in its bone's frame; casts place it at the bone's pose.
@@ -72,13 +101,16 @@ public sealed partial class PhysicsWorld
 
     void AttachStatic(Collider c)
     {
+        // A terrain means a hunt is being built: the first steps come soon.
+        if (c is TerrainCollider) warmUp ??= PhysicsWarmUp.Start(world.BroadPhaseFilter!);
         if (c is TerrainCollider t && TakePrepared(t.Mesh, c.Transform.Position, c.Transform.Rotation) is { } p)
         {
-            var adopted = new BodyInfo(p.Body, null) { IsTerrain = true }; // replaces the prepared tag
+            var adopted = new BodyInfo(p.Body, null) { IsTerrain = true, Field = p.Field }; // replaces the prepared tag
             adopted.Colliders.Add(c);
             c.Body = adopted;
             c.Owner = null;
             c.Shapes = p.Shapes;
+            if (p.Field != null) { p.Field.Collider = c; fields.Add(p.Field); }
             return;
         }
         if (c is TerrainCollider) DropParked(); // another terrain: a kept one will not be wanted
@@ -90,11 +122,25 @@ public sealed partial class PhysicsWorld
         info.Colliders.Add(c);
         c.Body = info;
         c.Owner = null;
+        if (c is TerrainCollider { Mesh: { } mesh } && UsesField(c.Transform.Rotation))
+        {
+            var field = new TerrainField(mesh, c.Transform.Position) { Body = body, Collider = c };
+            field.AddTo(World);
+            info.Field = field;
+            fields.Add(field);
+            c.Shapes = Array.Empty<RigidBodyShape>();
+            body.SetActivationState(false); // asleep from its first step, as every static body is
+            return;
+        }
         c.Shapes = c.CreateShapes(Vector3.Zero, Quaternion.Identity, c is TerrainCollider ? Vector3.One : c.Transform.LossyScale);
         if (c.Shapes.Length > 0) body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
-        // A static mesh never moves: without this every step refits all of its boxes.
-        if (info.IsTerrain)
-            for (int i = 0; i < c.Shapes.Length; i++) World.DynamicTree.DeactivateProxy(c.Shapes[i]);
+        // A static body does not move on its own: an active proxy would be refitted every step
+        // and paired with every static it overlaps (a tree with the terrain's triangles under it),
+        // and the narrow phase walks those pairs every step until the tree prunes them. Moving
+        // bodies still find it: their proxies are active and query the whole tree.
+        for (int i = 0; i < c.Shapes.Length; i++) World.DynamicTree.DeactivateProxy(c.Shapes[i]);
+        // Asleep from its first step: a new body counts as awake until its island has rested a second.
+        body.SetActivationState(false);
     }
 
     void AttachToRigidbody(Collider c, Rigidbody rb)
@@ -125,9 +171,16 @@ public sealed partial class PhysicsWorld
             // A terrain leaving the world is kept for the next terrain of the same mesh (a restart,
             // the next level): its 131k proxies would otherwise go into the tree again. Only on
             // removal: a rebuild has already changed the mesh the shapes were made from.
-            if (keepTerrain && info.IsTerrain && c.Shapes.Length > 0 && c is TerrainCollider { Mesh: { } mesh })
-                Park(info.Body, mesh, c.Shapes, (Vector3)info.Body.Position, info.Body.Orientation);
-            else World.Remove(info.Body);
+            if (keepTerrain && info.IsTerrain && (c.Shapes.Length > 0 || info.Field != null) && c is TerrainCollider { Mesh: { } mesh })
+                Park(info.Body, mesh, c.Shapes, info.Field, (Vector3)info.Body.Position, info.Body.Orientation);
+            else RemoveStatic(info.Body, info.Field);
+        }
+        else if (!c.Owner.SceneObject.IsAlive)
+        {
+            // The body goes in the same pass (its object is being destroyed) and takes its shapes
+            // out of the world with it; taking them off first allocates inside Jitter, a corpse's
+            // few kilobytes.
+            info.Colliders.Remove(c);
         }
         else
         {

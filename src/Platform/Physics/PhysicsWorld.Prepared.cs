@@ -19,6 +19,8 @@ public sealed partial class PhysicsWorld
         public required CollisionMesh Mesh { get; init; }
         public required RigidBody Body { get; init; }
         public required RigidBodyShape[] Shapes { get; init; }
+        /// <summary>The terrain field standing for the mesh (then <see cref="Shapes"/> is empty).</summary>
+        public TerrainField? Field { get; init; }
         public required Vector3 Position { get; init; }
         public required Quaternion Rotation { get; init; }
         /// <summary>Kept from a terrain that left the world, rather than made ahead.</summary>
@@ -59,21 +61,25 @@ public sealed partial class PhysicsWorld
         var task = Task.Run(() =>
         {
             var mesh = makeMesh();
-            var shapes = mesh.CreateShapes();
+            bool useField = UsesField(rotation);
+            var field = useField ? new TerrainField(mesh, position) : null;
+            var shapes = useField ? Array.Empty<RigidBodyShape>() : mesh.CreateShapes();
             var body = w.CreateRigidBody();
             try
             {
                 body.MotionType = MotionType.Static;
                 body.Position = position;
                 body.Orientation = rotation;
-                var p = new PreparedStatic { Mesh = mesh, Body = body, Shapes = shapes, Position = position, Rotation = rotation };
+                var p = new PreparedStatic { Mesh = mesh, Body = body, Shapes = shapes, Field = field, Position = position, Rotation = rotation };
                 body.Tag = p;
+                if (field != null) { field.Body = body; field.AddTo(w); }
                 if (shapes.Length > 0) body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
                 for (int i = 0; i < shapes.Length; i++) w.DynamicTree.DeactivateProxy(shapes[i]);
                 prepared.Add(p); // read by the main thread only after the join
             }
             catch
             {
+                if (field != null) try { field.RemoveFrom(w); } catch (InvalidOperationException) { } // not all of its tiles went in
                 w.Remove(body);
                 throw;
             }
@@ -113,10 +119,11 @@ public sealed partial class PhysicsWorld
 
     // The body of a terrain collider that left the world, inert as a prepared one until the next
     // terrain with the same mesh and pose adopts it; a scene load that took none drops it.
-    void Park(RigidBody body, CollisionMesh mesh, RigidBodyShape[] shapes, Vector3 position, Quaternion rotation)
+    void Park(RigidBody body, CollisionMesh mesh, RigidBodyShape[] shapes, TerrainField? field, Vector3 position, Quaternion rotation)
     {
         if (!parkHooked) { runtime.Scenes.SceneLoaded += _ => DropParked(); parkHooked = true; }
-        var p = new PreparedStatic { Mesh = mesh, Body = body, Shapes = shapes, Position = position, Rotation = rotation, Parked = true };
+        if (field != null) { field.Collider = null; fields.Remove(field); }
+        var p = new PreparedStatic { Mesh = mesh, Body = body, Shapes = shapes, Field = field, Position = position, Rotation = rotation, Parked = true };
         body.Tag = p;
         prepared.Add(p);
     }
@@ -130,7 +137,7 @@ public sealed partial class PhysicsWorld
         for (int i = prepared.Count - 1; i >= 0; i--)
         {
             if (!prepared[i].Parked) continue;
-            w.Remove(prepared[i].Body);
+            RemoveStatic(prepared[i].Body, prepared[i].Field);
             prepared.RemoveAt(i);
         }
     }
@@ -138,9 +145,23 @@ public sealed partial class PhysicsWorld
     /// <summary>Removes prepared bodies that no collider took (a scene that failed to build, or was built with another mesh).</summary>
     public void DropPreparedMeshes()
     {
-        var w = World;
-        foreach (var p in prepared) w.Remove(p.Body);
+        foreach (var p in prepared) RemoveStatic(p.Body, p.Field);
         prepared.Clear();
+    }
+
+    // Terrain without rotation is held as a field (tiles and triangles near bodies, TerrainField);
+    // its buckets are laid out in world x and z.
+    static bool UsesField(Quaternion rotation) => rotation == Quaternion.Identity;
+
+    void RemoveStatic(RigidBody body, TerrainField? field)
+    {
+        var w = World;
+        if (field != null)
+        {
+            field.RemoveFrom(w);
+            fields.Remove(field);
+        }
+        w.Remove(body);
     }
 
     internal static bool IsPrepared(object? proxy) => proxy is RigidBodyShape { RigidBody.Tag: PreparedStatic };

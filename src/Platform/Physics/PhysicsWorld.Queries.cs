@@ -17,13 +17,22 @@ namespace TalonRidge.Platform.Physics;
 public sealed partial class PhysicsWorld
 {
     /// <summary>Closest hit along a ray on the layers of <paramref name="layerMask"/>.</summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.DefaultRaycastLayers)
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.DefaultRaycastLayers) =>
+        Raycast(origin, direction, out hit, maxDistance, layerMask, null);
+
+    /// <summary>
+    /// Closest hit along a ray of a collider that <paramref name="skip"/> does not look past: the
+    /// first entry after the skipped ones of <see cref="RaycastAll(Vector3, Vector3, float, int, List{RaycastHit})"/>,
+    /// without collecting the rest (a ray through a crowd stops at the first animal it meets).
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, Func<Collider, bool>? skip)
     {
         hit = default;
         if (!Normalize(ref direction) || !(maxDistance > 0f)) return false;
         var q = QueryContext.For(this);
-        q.Begin(layerMask, QueriesHitTriggers);
+        q.Begin(layerMask, QueriesHitTriggers, skip: skip);
         JVector o = OffEdge(origin, direction), d = direction;
+        q.RayMax = maxDistance;
         bool found = float.IsPositiveInfinity(maxDistance)
             ? World.DynamicTree.RayCast(o, d, q.RayPre, null, out var proxy, out var normal, out float lambda)
             : World.DynamicTree.RayCast(o, d, maxDistance, q.RayPre, null, out proxy, out normal, out lambda);
@@ -158,6 +167,7 @@ public sealed partial class PhysicsWorld
         q.Begin(layerMask, QueriesHitTriggers);
         if (!Normalize(ref direction) || !(maxDistance > 0f)) return 0;
         JVector o = OffEdge(origin, direction), d = direction;
+        q.RayOrigin = o; q.RayDirection = d; q.RayMax = maxDistance;
         if (float.IsPositiveInfinity(maxDistance)) World.DynamicTree.RayCast(o, d, q.RayPre, q.RayCollect, out _, out _, out _);
         else World.DynamicTree.RayCast(o, d, maxDistance, q.RayPre, q.RayCollect, out _, out _, out _);
         var none = default(QueryContext.RawHit);
@@ -172,6 +182,8 @@ public sealed partial class PhysicsWorld
         q.Begin(layerMask, QueriesHitTriggers);
         if (!Normalize(ref direction) || !(radius > 0f) || !(maxDistance > 0f)) return 0;
         JVector o = origin, d = direction;
+        q.SweepRadius = radius; q.SweepOrigin = o; q.SweepDirection = d; q.SweepMax = maxDistance;
+        q.SeenTriangles.Clear();
         if (float.IsPositiveInfinity(maxDistance)) World.DynamicTree.SweepCastSphere(radius, o, d, q.SweepPre, q.SweepCollect, out _, out _, out _, out _, out _);
         else World.DynamicTree.SweepCastSphere(radius, o, d, maxDistance, q.SweepPre, q.SweepCollect, out _, out _, out _, out _, out _);
         var none = default(QueryContext.RawHit);
@@ -183,6 +195,7 @@ public sealed partial class PhysicsWorld
     internal bool SweepSphere(QueryContext q, float radius, Vector3 origin, Vector3 unitDirection, float maxDistance, out QueryContext.RawHit hit)
     {
         JVector o = origin, d = unitDirection;
+        q.SweepMax = maxDistance;
         bool found = float.IsPositiveInfinity(maxDistance)
             ? World.DynamicTree.SweepCastSphere(radius, o, d, q.SweepPre, null, out var proxy, out _, out var pointB, out var normal, out float lambda)
             : World.DynamicTree.SweepCastSphere(radius, o, d, maxDistance, q.SweepPre, null, out proxy, out _, out pointB, out normal, out lambda);
@@ -195,6 +208,7 @@ public sealed partial class PhysicsWorld
     {
         JVector o = centre, d = unitDirection;
         JQuaternion rot = orientation;
+        q.SweepMax = maxDistance;
         bool found = float.IsPositiveInfinity(maxDistance)
             ? World.DynamicTree.SweepCastCapsule(radius, halfLength, rot, o, d, q.SweepPre, null, out var proxy, out _, out var pointB, out var normal, out float lambda)
             : World.DynamicTree.SweepCastCapsule(radius, halfLength, rot, o, d, maxDistance, q.SweepPre, null, out proxy, out _, out pointB, out normal, out lambda);
@@ -207,6 +221,7 @@ public sealed partial class PhysicsWorld
     internal bool RayDown(QueryContext q, Vector3 origin, float maxDistance, out QueryContext.RawHit hit)
     {
         JVector o = OffEdge(origin, -Vector3.UnitY), d = -Vector3.UnitY;
+        q.RayMax = maxDistance;
         bool found = World.DynamicTree.RayCast(o, d, maxDistance, q.RayPre, null, out var proxy, out var normal, out float lambda);
         found = found && proxy != null;
         hit = new QueryContext.RawHit { Proxy = proxy!, Lambda = found ? lambda : float.PositiveInfinity, Normal = normal, Point = o + d * lambda };
@@ -227,7 +242,18 @@ public sealed partial class PhysicsWorld
         bool wantAll = list != null || span.Length > 0;
         for (int i = 0; i < q.Candidates.Count; i++)
         {
-            if (q.Candidates[i] is not RigidBodyShape shape || shape.RigidBody == null) continue;
+            if (q.Candidates[i] is TerrainTile tile)
+            {
+                var tc = tile.Field.Collider;
+                if (tc == null || !q.AcceptCollider(tc) || Contains(list, span, count, tc) || !tile.OverlapsSphere(position, radius)) continue;
+                if (!wantAll) { q.Candidates.Clear(); return 1; }
+                if (list != null) list.Add(tc);
+                else if (count < span.Length) span[count] = tc;
+                else break;
+                count++;
+                continue;
+            }
+            if (q.Candidates[i] is not RigidBodyShape shape || shape.RigidBody == null || BodyInfo.IsFieldTriangle(shape)) continue;
             var c = BodyInfo.ColliderOf(shape);
             if (!q.AcceptCollider(c)) continue;
             if (Contains(list, span, count, c!)) continue;

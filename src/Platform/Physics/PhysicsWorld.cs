@@ -26,6 +26,7 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly Runtime runtime;
     readonly List<Rigidbody> bodies = new();       // parents before children, for the pose write-back
     readonly List<Ragdoll> ragdolls = new();
+    readonly List<TerrainField> fields = new();      // terrains held as fields, in the world
     bool disposed;
     int nextIgnoreGroup;
 
@@ -38,6 +39,7 @@ public sealed partial class PhysicsWorld : IDisposable
         // bodies snagging on the terrain's inner triangle edges.
         EdgeFilter = world.NarrowPhaseFilter as TriangleEdgeCollisionFilter;
         world.BroadPhaseFilter = new PairFilter(this);
+        world.DynamicTree.Filter = PairFilter.TreeFilter;
         InitLayerMatrix();
     }
 
@@ -97,7 +99,9 @@ public sealed partial class PhysicsWorld : IDisposable
             else r.SampleMotion();
         }
         for (int i = 0; i < bodies.Count; i++) bodies[i].PreStep(dt);
+        for (int i = 0; i < fields.Count; i++) fields[i].Track(World, dt);
         World.Step(dt, MultiThreaded);
+        if (movedStatics.Count > 0) SettleMovedStatics();
         for (int i = 0; i < bodies.Count; i++) bodies[i].PostStep();
         StepCount++;
     }

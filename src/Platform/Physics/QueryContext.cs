@@ -12,6 +12,9 @@ internal sealed class QueryContext
 {
     [ThreadStatic] static QueryContext? current;
 
+    /// <summary>The context of the cast this thread is running (terrain tiles read its distance limit), if any.</summary>
+    public static QueryContext? OnThisThread => current;
+
     public static QueryContext For(PhysicsWorld world)
     {
         var q = current ??= new QueryContext();
@@ -24,6 +27,7 @@ internal sealed class QueryContext
     public bool HitTriggers;
     public Collider? Exclude;      // the caster's own collider (character sweeps)
     public int ExcludeGroup;
+    public Func<Collider, bool>? Skip; // colliders the caster looks past (its own parts)
 
     public RawHit[] Hits = new RawHit[32];
     // Hit volume sets a nearest-hit cast enters, nearest entry first (see PhysicsWorld.HitVolumes).
@@ -31,6 +35,14 @@ internal sealed class QueryContext
     public float[] EntryDistances = new float[64];
     public int EnteredCount;
     public int HitCount;
+    // The ray of a cast that collects every hit (a terrain tile reports each of its hits on it);
+    // RayMax and SweepMax are set before every cast: a terrain tile looks no farther.
+    public JVector RayOrigin, RayDirection;
+    public float RayMax = float.PositiveInfinity;
+    // The same for a sphere that collects every hit; terrain triangles already reported by a tile.
+    public float SweepRadius, SweepMax = float.PositiveInfinity;
+    public JVector SweepOrigin, SweepDirection;
+    public readonly HashSet<int> SeenTriangles = new();
     public readonly List<IDynamicTreeProxy> Candidates = new(64);
 
     public readonly DynamicTree.RayCastFilterPre RayPre;
@@ -46,16 +58,17 @@ internal sealed class QueryContext
         SweepCollect = CollectSweep;
     }
 
-    public void Begin(int mask, bool hitTriggers, Collider? exclude = null)
+    public void Begin(int mask, bool hitTriggers, Collider? exclude = null, Func<Collider, bool>? skip = null)
     {
         Mask = mask;
+        Skip = skip;
         HitTriggers = hitTriggers;
         Exclude = exclude;
         ExcludeGroup = exclude?.IgnoreGroup ?? 0;
         HitCount = 0;
     }
 
-    public bool Accept(IDynamicTreeProxy proxy) => AcceptCollider(BodyInfo.ColliderOf(proxy));
+    public bool Accept(IDynamicTreeProxy proxy) => !BodyInfo.IsFieldTriangle(proxy) && AcceptCollider(BodyInfo.ColliderOf(proxy));
 
     public bool AcceptCollider(Collider? c)
     {
@@ -63,6 +76,7 @@ internal sealed class QueryContext
         int layer = c.SceneObject.Layer;
         if ((uint)layer >= Layers.Count || (Mask & (1 << layer)) == 0) return false;
         if (c.IsTrigger && !HitTriggers) return false;
+        if (Skip != null && Skip(c)) return false;
         if (Exclude != null)
         {
             if (ReferenceEquals(c, Exclude)) return false;
@@ -75,12 +89,14 @@ internal sealed class QueryContext
     // Post filters that record every hit and refuse it, so the cast goes on to the next one.
     bool CollectRay(DynamicTree.RayCastResult r)
     {
+        if (r.Entity is TerrainTile tile) { tile.CollectRay(this, RayOrigin, RayDirection, RayMax); return false; }
         Push(new RawHit { Proxy = r.Entity!, Lambda = r.Lambda, Normal = r.Normal });
         return false;
     }
 
     bool CollectSweep(DynamicTree.SweepCastResult r)
     {
+        if (r.Entity is TerrainTile tile) { tile.CollectSphere(this, SweepRadius, SweepOrigin, SweepDirection, SweepMax); return false; }
         Push(new RawHit { Proxy = r.Entity!, Lambda = r.Lambda, Normal = r.Normal, Point = r.PointB });
         return false;
     }

@@ -177,7 +177,7 @@ public class RoutineAndInvokeTests
 
     sealed class Looper : Component
     {
-        public readonly List<string> Events = new();
+        public readonly List<string> Events = new(64); // sized ahead: the allocation checks measure the routine, not the log
         public readonly RepeatingRoutine Body;
         public Looper() => Body = new RepeatingRoutine(Runs);
         public int Made;
@@ -282,5 +282,35 @@ public class RoutineAndInvokeTests
                 rt.Frame(0.1f);
             }
         }));
+    }
+
+    [Fact]
+    public void APreparedSlotAndBodyMakeEvenTheFirstStartAllocateNothing()
+    {
+        using var rt = TestRuntime.Create();
+        // Another looper first, so that the runner's list and the code paths are warm.
+        var warm = rt.CreateObject("warm").AddComponent<Looper>();
+        Routine? warmSlot = null;
+        warm.StartCoroutine(ref warmSlot, warm.Body.Take());
+        for (int i = 0; i < 4; i++) rt.Frame(0.1f);
+
+        var l = rt.CreateObject("l").AddComponent<Looper>();
+        Routine? slot = null;
+        l.PrepareCoroutine(ref slot);
+        var prepared = slot!;
+        Assert.True(prepared.IsDone, "a prepared handle counts as finished: a waiter on it goes on at once");
+        l.PrepareCoroutine(ref slot);
+        Assert.Same(prepared, slot); // a slot that holds a handle keeps it
+        l.Body.Prepare();
+
+        long bytes = AllocationMeter.Least(() => l.StartCoroutine(ref slot, l.Body.Take()), tries: 1);
+        Assert.Equal(0, bytes);
+        Assert.Same(prepared, slot);
+        Assert.False(prepared.IsDone);
+        rt.Frame(0.1f);
+        rt.Frame(0.1f);
+        Assert.Equal(new[] { "top", "middle", "end" }, l.Events);
+        Assert.True(prepared.IsDone);
+        Assert.Equal(1, l.Made);
     }
 }

@@ -165,4 +165,50 @@ public sealed class HitVolumeTests
         ragdoll.Activate(new Vector3(0f, 0f, 30f), hit.Point);
         Assert.Equal(before + ragdoll.BoneCount, w.Physics.BodyCount);
     }
+
+    // Two dinosaurs in a row along +z and a rock behind them; the ray starts inside the first one's head.
+    [Theory]
+    [InlineData("none", "Head", 0)]       // its own head, where the ray starts
+    [InlineData("first", null, 1)]        // past its own parts: a part of the second animal
+    [InlineData("dinosaurs", "Rock", -1)] // past every animal: the rock
+    [InlineData("all", null, -1)]         // nothing left to meet
+    public void ARayThatLooksPastSomeCollidersMeetsWhatRaycastAllListsFirstAfterThem(string skipped, string? expectedName, int expectedOwner)
+    {
+        using var w = new PhysicsTestWorld();
+        var first = w.Runtime.CreateObject("First");
+        Ragdoll.Create(first, RagdollFigures.Dinosaur(w.Runtime, first));
+        var second = w.Runtime.CreateObject("Second");
+        second.Transform.Position = new Vector3(0f, 0f, 8f);
+        Ragdoll.Create(second, RagdollFigures.Dinosaur(w.Runtime, second));
+        w.Box("Rock", new Vector3(0f, 1.5f, 16f), new Vector3(2f, 3f, 1f));
+        var owners = new[] { first, second };
+        Func<Collider, bool>? skip = skipped switch
+        {
+            "none" => null,
+            "first" => c => IsUnder(c, first),
+            "dinosaurs" => c => IsUnder(c, first) || IsUnder(c, second),
+            _ => _ => true,
+        };
+        var eye = new Vector3(0f, 1.6f, 2.2f); // inside the head box
+        var dir = new Vector3(0f, -0.012f, 1f);
+        bool met = w.Physics.Raycast(eye, dir, out var hit, 20f, LayerMask.Sight, skip);
+
+        var all = new List<RaycastHit>();
+        w.Physics.RaycastAll(eye, dir, 20f, LayerMask.Sight, all);
+        int firstKept = all.FindIndex(h => skip == null || !skip(h.Collider));
+        Assert.Equal(firstKept >= 0, met);
+        Assert.Equal(skipped != "all", met);
+        if (!met) return;
+        if (expectedName != null) Assert.Equal(expectedName, hit.SceneObject.Name);
+        Assert.Same(all[firstKept].Collider, hit.Collider);
+        Assert.True(MathF.Abs(all[firstKept].Distance - hit.Distance) < 1e-4f);
+        if (expectedOwner >= 0) Assert.True(IsUnder(hit.Collider, owners[expectedOwner]));
+    }
+
+    static bool IsUnder(Collider c, SceneObject owner)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+            if (ReferenceEquals(t.SceneObject, owner)) return true;
+        return false;
+    }
 }

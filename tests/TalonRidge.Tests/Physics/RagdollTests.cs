@@ -113,13 +113,17 @@ public sealed class RagdollTests
     {
         var w = new PhysicsTestWorld();
         using var _ = w;
-        int before = w.Physics.BodyCount;
+        int before = w.Physics.BodyCount, proxiesBefore = w.Physics.World.DynamicTree.Proxies.Count;
         var root = w.Runtime.CreateObject("Dino");
         var ragdoll = Ragdoll.Create(root, RagdollFigures.Dinosaur(w.Runtime, root));
         ragdoll.Activate(new Vector3(100f, 0f, 0f), root.Transform.Position);
         w.Step(10);
+        Assert.True(w.Physics.World.DynamicTree.Proxies.Count > proxiesBefore);
         w.Runtime.Destroy(root);
         w.Step(2);
         Assert.Equal(before, w.Physics.BodyCount);
+        // The shapes leave the tree with their bodies (a corpse's colliders are not taken off them one by one first).
+        Assert.Equal(proxiesBefore, w.Physics.World.DynamicTree.Proxies.Count);
+        Assert.False(w.Physics.SphereCast(new Vector3(0f, 1f, -8f), 3f, Vector3.UnitZ, 16f, LayerMask.Everything), "no shape of the corpse is left to hit");
     }
 }

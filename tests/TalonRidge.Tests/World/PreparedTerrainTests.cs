@@ -34,10 +34,20 @@ public sealed class PreparedTerrainTests
             world.Terrain.GetCollisionMesh(out var vertices, out var indices);
             Assert.True(ground.Vertices.SequenceEqual(vertices));
             Assert.True(ground.Indices.SequenceEqual(indices));
-            var from = new Vector3(31.7f, 200f, -52.3f);
-            Assert.True(physics.Raycast(from, -Vector3.UnitY, out var hit, 400f, 1 << Layers.Terrain), $"ahead {ahead}: the ray missed the valley");
-            Assert.Same(ground, hit.Collider);
-            Assert.Equal(world.Terrain.HeightAt(from.X, from.Z), hit.Point.Y, 2);
+            // Rays down and slanted, all over the valley (the physics holds the terrain as a field
+            // of buckets, the renderer's heights come from the grid: they must agree).
+            var rng = new Random(4);
+            float half = world.Terrain.Size * 0.5f - 1f;
+            for (int i = 0; i < 300; i++)
+            {
+                var target = new Vector3((float)(rng.NextDouble() * 2 - 1) * half, 0f, (float)(rng.NextDouble() * 2 - 1) * half);
+                target.Y = world.Terrain.HeightAt(target.X, target.Z);
+                var dir = i % 2 == 0 ? -Vector3.UnitY : Vector3.Normalize(new Vector3((float)rng.NextDouble() - 0.5f, -1f, (float)rng.NextDouble() - 0.5f));
+                var from = target - dir * 3f;
+                Assert.True(physics.Raycast(from, dir, out var hit, 6f, 1 << Layers.Terrain), $"ahead {ahead}: the ray to {target} missed the valley");
+                Assert.Same(ground, hit.Collider);
+                Assert.True(Vector3.Distance(target, hit.Point) < 0.01f, $"ahead {ahead}: the ray to {target} met the ground at {hit.Point}");
+            }
         }
     }
 }

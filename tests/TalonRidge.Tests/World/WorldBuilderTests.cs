@@ -71,6 +71,9 @@ public class WorldBuilderTests
             }
         Assert.Equal(64, chunks);
         Assert.True(scene.Instanced.Count >= 10, $"only {scene.Instanced.Count} plant sets");
+        // Every tree kind has a coarser mesh for the distance, the cycads too.
+        foreach (var set in scene.Instanced)
+            Assert.True(set.LodMesh != null, $"{set.SceneObject.Name} has no far mesh");
         Assert.NotNull(runtime.Find("Water"));
         Assert.NotNull(runtime.Find("Ranger Post"));
         var settings = runtime.Services.Require<RenderSettings>();
