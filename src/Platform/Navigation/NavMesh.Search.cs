@@ -29,8 +29,8 @@ public sealed partial class NavMesh
     // query round a lake takes up to ~25,000, 7 ms: far past a frame. Past SearchBudget the same
     // search runs again inside the region plan's corridor, past PlanBudget there the caller takes
     // the polygon search and funnel, so no query holds a frame for more than about a millisecond.
-    internal int SearchBudget = 800;
-    internal int PlanBudget = 1500;
+    internal int SearchBudget = 600;
+    internal int PlanBudget = 1200;
 
     // Each portal oriented as seen from the polygon it leaves: the neighbour lies to the right of
     // R -> L. And the boundary corner at either end (-1: both sides of that end are portals).
