@@ -47,13 +47,17 @@ internal static class LevelFrameScenario
         foreach (var o in rt.Objects)
             if (o.GetComponent<DinoAI>() is { } ai) dinosaurs.Add(ai);
 
-        // Warm up until the level is under way: at least the given frames, and for the bot its first kill.
-        int warmed = 0, mostAfterPlayer = 0;
-        while (warmed < warmup || (hunting && game.totalKilledDinos == 0))
+        // Warm up until the level is under way: at least the given frames, and for the bot its first
+        // kill and two seconds after it (the first body to fall runs the ragdoll's contact code for
+        // the first time: ~60 ms of compiling once, which fell into the sample's first frame when
+        // the kill came on the last warm-up frame).
+        int warmed = 0, mostAfterPlayer = 0, firstKill = -1;
+        while (warmed < warmup || (hunting && (firstKill < 0 || warmed < firstKill + 120)))
         {
             if (warmed >= 60 * 120) break;
             rt.Frame(Dt);
             warmed++;
+            if (firstKill < 0 && game.totalKilledDinos > 0) firstKill = warmed;
             mostAfterPlayer = Math.Max(mostAfterPlayer, AfterPlayer(dinosaurs));
             Check(rt, player, $"after {warmed} warm-up frames");
         }

@@ -323,34 +323,34 @@ internal static class HerdWalkScenario
             switch (s.Shape)
             {
                 case NavObstacleShape.Sphere:
-                {
-                    float dy = s.Center.Y < y0 ? y0 - s.Center.Y : s.Center.Y > y1 ? s.Center.Y - y1 : 0f;
-                    if (dy >= s.Radius) return 0f;
-                    float cross = MathF.Sqrt(s.Radius * s.Radius - dy * dy);
-                    return r + cross - Vector2.Distance(new(x, z), new(s.Center.X, s.Center.Z));
-                }
+                    {
+                        float dy = s.Center.Y < y0 ? y0 - s.Center.Y : s.Center.Y > y1 ? s.Center.Y - y1 : 0f;
+                        if (dy >= s.Radius) return 0f;
+                        float cross = MathF.Sqrt(s.Radius * s.Radius - dy * dy);
+                        return r + cross - Vector2.Distance(new(x, z), new(s.Center.X, s.Center.Z));
+                    }
                 case NavObstacleShape.Capsule:
-                {
-                    // Upright trunks: the axis point nearest the band.
-                    var lo = s.PointA.Y < s.PointB.Y ? s.PointA : s.PointB;
-                    var hi = s.PointA.Y < s.PointB.Y ? s.PointB : s.PointA;
-                    float dy = hi.Y < y0 ? y0 - hi.Y : lo.Y > y1 ? lo.Y - y1 : 0f;
-                    if (dy >= s.Radius) return 0f;
-                    float cross = MathF.Sqrt(s.Radius * s.Radius - dy * dy);
-                    return r + cross - Vector2.Distance(new(x, z), new(lo.X, lo.Z));
-                }
+                    {
+                        // Upright trunks: the axis point nearest the band.
+                        var lo = s.PointA.Y < s.PointB.Y ? s.PointA : s.PointB;
+                        var hi = s.PointA.Y < s.PointB.Y ? s.PointB : s.PointA;
+                        float dy = hi.Y < y0 ? y0 - hi.Y : lo.Y > y1 ? lo.Y - y1 : 0f;
+                        if (dy >= s.Radius) return 0f;
+                        float cross = MathF.Sqrt(s.Radius * s.Radius - dy * dy);
+                        return r + cross - Vector2.Distance(new(x, z), new(lo.X, lo.Z));
+                    }
                 default:
-                {
-                    // The box in its own frame; the valley's boxes turn about the vertical only.
-                    var inv = Quaternion.Conjugate(s.Rotation);
-                    var local = Vector3.Transform(new Vector3(x, 0f, z) - new Vector3(s.Center.X, 0f, s.Center.Z), inv);
-                    float top = s.Center.Y + s.HalfExtents.Y, bottom = s.Center.Y - s.HalfExtents.Y;
-                    if (top < y0 || bottom > y1) return 0f;
-                    float ox = MathF.Abs(local.X) - s.HalfExtents.X, oz = MathF.Abs(local.Z) - s.HalfExtents.Z;
-                    float outside = MathF.Sqrt(MathF.Max(ox, 0f) * MathF.Max(ox, 0f) + MathF.Max(oz, 0f) * MathF.Max(oz, 0f));
-                    float signed = outside > 0f ? outside : MathF.Max(ox, oz);
-                    return r - signed;
-                }
+                    {
+                        // The box in its own frame; the valley's boxes turn about the vertical only.
+                        var inv = Quaternion.Conjugate(s.Rotation);
+                        var local = Vector3.Transform(new Vector3(x, 0f, z) - new Vector3(s.Center.X, 0f, s.Center.Z), inv);
+                        float top = s.Center.Y + s.HalfExtents.Y, bottom = s.Center.Y - s.HalfExtents.Y;
+                        if (top < y0 || bottom > y1) return 0f;
+                        float ox = MathF.Abs(local.X) - s.HalfExtents.X, oz = MathF.Abs(local.Z) - s.HalfExtents.Z;
+                        float outside = MathF.Sqrt(MathF.Max(ox, 0f) * MathF.Max(ox, 0f) + MathF.Max(oz, 0f) * MathF.Max(oz, 0f));
+                        float signed = outside > 0f ? outside : MathF.Max(ox, oz);
+                        return r - signed;
+                    }
             }
         }
 

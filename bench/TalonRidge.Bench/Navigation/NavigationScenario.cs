@@ -134,7 +134,7 @@ internal static class NavigationScenario
         }
         var ms = new double[queries];
         var expanded = new int[queries];
-        int complete = 0, corners = 0;
+        int complete = 0, corners = 0, anyAngle = 0;
         double length = 0;
         long corridorPolys = 0;
         long before = Allocations.Total();
@@ -144,6 +144,7 @@ internal static class NavigationScenario
             var status = mesh.FindPath(pairs[i].Item1, pairs[i].Item2, path);
             ms[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             expanded[i] = mesh.LastExpanded;
+            if (mesh.LastAnyAngle) anyAngle++;
             if (status == NavPathStatus.Complete) complete++;
             corners += path.CornerCount;
             length += path.Length;
@@ -151,7 +152,7 @@ internal static class NavigationScenario
         }
         long bytes = Allocations.Total() - before;
 
-        // Path length against the polygon search alone (no region plan, no weighting), pair by pair.
+        // Path length against the plain polygon search and the funnel (no any-angle search, no region plan), pair by pair.
         var ratio = new double[queries];
         for (int i = 0; i < queries; i++)
         {
@@ -172,6 +173,7 @@ internal static class NavigationScenario
             ["scenario"] = "nav-path",
             ["queries"] = queries,
             ["complete"] = complete,
+            ["any_angle"] = anyAngle, // the rest were straight lines or past the search's budget
             ["length_mean_m"] = Math.Round(length / queries, 1),
             ["corridor_mean"] = Math.Round(corridorPolys / (double)queries, 1),
             ["corners_mean"] = Math.Round(corners / (double)queries, 1),

@@ -23,11 +23,14 @@ public sealed partial class NavMesh
     /// <summary>Polygons the last path search expanded (for the benchmarks).</summary>
     internal int LastExpanded;
 
-    /// <summary>False searches the polygons alone, without the region plan (the reference for tests and benchmarks).</summary>
+    /// <summary>False searches the polygons alone with A* and the funnel, without the any-angle search or the region plan (the reference for tests and benchmarks).</summary>
     internal bool UseRegions = true;
 
-    /// <summary>True when the last path came from the corridor search (not the straight line or the whole-island search).</summary>
+    /// <summary>True when the last path came from the any-angle search or the region corridor (not the straight line or the whole-island search).</summary>
     internal bool LastUsedCorridor;
+
+    /// <summary>True when the last path came from the any-angle search (not its fallback past the budget).</summary>
+    internal bool LastAnyAngle;
     Vector2[] portalL = new Vector2[64], portalR = new Vector2[64];
 
     void InitScratch()
@@ -38,6 +41,7 @@ public sealed partial class NavMesh
         closed = new bool[n];
         polyMark = new int[n];
         polyIndex = new int[n];
+        InitAnyAngle();
     }
 
     // Tighten's scratch: polygons taken (by stamp, with their place), the new corridor and its portals, the answer before.
@@ -119,42 +123,80 @@ public sealed partial class NavMesh
     {
         path.Clear();
         LastExpanded = 0;
-        LastUsedCorridor = false;
+        LastUsedCorridor = LastAnyAngle = false;
         var ext = QueryExtents;
         if (!FindNearest(from, ext, out var start, out int startPoly)) return path.Status = NavPathStatus.Invalid;
         bool goalOnMesh = FindNearest(to, ext, out var goal, out int goalPoly);
-        if (goalOnMesh && island[goalPoly] != island[startPoly]) goalPoly = -1;
-        if (!goalOnMesh) goalPoly = -1;
+        var status = NavPathStatus.Complete;
+        if (!goalOnMesh || island[goalPoly] != island[startPoly])
+        {
+            // Off the start's island (a goal on a rock, across water): the path is the shortest way
+            // to the reachable point nearest the goal, found from the islands up front. Searching
+            // towards the goal itself would flood the whole island before giving up.
+            status = NavPathStatus.Partial;
+            goalPoly = NearestOnIsland(island[startPoly], to);
+            InsetInPolygon(goalPoly, to.X, to.Z, Inset, out float x, out float z);
+            int c = MeshCell(x, z);
+            goal = new Vector3(x, SurfaceHeight(x, z, c >= 0 ? c : CellIndexClamped(x, z)), z);
+        }
 
         // Open ground first: a clear straight line along the surface is the shortest path.
-        if (goalPoly >= 0 && StraightCorridor(start, goal, path))
+        if (StraightCorridor(start, goal, path))
         {
             path.AddCorner(start);
             path.AddCorner(goal);
-            return path.Status = NavPathStatus.Complete;
+            return path.Status = status;
         }
-        // Plan over the regions first and keep the polygon search in their corridor; the whole
-        // island is searched only for a partial path (or should the corridor ever miss the goal).
         int endPoly = -1;
-        if (UseRegions && goalPoly >= 0 && PlanRegions(startPoly, goalPoly, start.X, start.Z, goal.X, goal.Z))
-            endPoly = Search(startPoly, start, goalPoly, goal, Restrict.Regions);
-        LastUsedCorridor = endPoly == goalPoly && goalPoly >= 0;
-        if (endPoly != goalPoly || goalPoly < 0) endPoly = Search(startPoly, start, goalPoly, goalPoly >= 0 ? goal : to, Restrict.None);
-        bool complete = endPoly == goalPoly && goalPoly >= 0;
-        Vector3 end;
-        if (complete) end = goal;
-        else
+        if (UseRegions)
         {
-            InsetInPolygon(endPoly, to.X, to.Z, Inset, out float x, out float z);
-            int c = MeshCell(x, z);
-            end = new Vector3(x, SurfaceHeight(x, z, c >= 0 ? c : CellIndexClamped(x, z)), z);
+            // The shortest path through the polygons (NavMesh.Search.cs), from the polygons that
+            // hold the ends; past its budget the same search inside the region plan's corridor.
+            int sp = PolyAt(start.X, start.Z);
+            if (sp < 0 || island[sp] != island[startPoly]) sp = startPoly;
+            int gp = PolyAt(goal.X, goal.Z);
+            if (gp < 0 || island[gp] != island[goalPoly]) gp = goalPoly;
+            bool planned = false;
+            for (int stage = 0; stage < 2; stage++)
+            {
+                if (stage == 1 && !(planned = PlanRegions(startPoly, goalPoly, start.X, start.Z, goal.X, goal.Z))) break;
+                if (AnyAngle(sp, start, gp, goal, path, stage == 1))
+                {
+                    LastUsedCorridor = LastAnyAngle = true;
+                    KeepCornersInside(path);
+                    return path.Status = status;
+                }
+                path.Clear();
+            }
+            // Past both budgets: the polygon search in the corridor, the funnel and the tightening.
+            if (planned) endPoly = Search(startPoly, start, goalPoly, goal, Restrict.Regions);
+            LastUsedCorridor = endPoly == goalPoly;
         }
-
+        if (endPoly != goalPoly) endPoly = Search(startPoly, start, goalPoly, goal, Restrict.None);
         TakeCorridor(path, endPoly);
-        StringPull(path, start, end);
-        if (complete && path.cornerCount > 2) Tighten(path, startPoly, start, goalPoly, goal);
+        StringPull(path, start, goal);
+        if (endPoly == goalPoly && path.cornerCount > 2) Tighten(path, startPoly, start, goalPoly, goal);
         KeepCornersInside(path);
-        return path.Status = complete ? NavPathStatus.Complete : NavPathStatus.Partial;
+        return path.Status = status;
+    }
+
+    // The polygon of island isl nearest to the point on the ground plane (bounds first, so only
+    // the few polygons that could beat the best so far are measured).
+    int NearestOnIsland(int isl, Vector3 point)
+    {
+        int best = -1;
+        float bestDist = float.PositiveInfinity;
+        for (int p = 0; p < polys.Length; p++)
+        {
+            if (island[p] != isl) continue;
+            ref readonly var pg = ref polys[p];
+            float dx = MathF.Max(0f, MathF.Max(pg.MinX - point.X, point.X - pg.MaxX));
+            float dz = MathF.Max(0f, MathF.Max(pg.MinZ - point.Z, point.Z - pg.MaxZ));
+            if (dx * dx + dz * dz >= bestDist * bestDist) continue;
+            float d = DistToPoly(p, point);
+            if (d < bestDist) { bestDist = d; best = p; }
+        }
+        return best;
     }
 
 

@@ -1,5 +1,5 @@
-// The coarse level above the polygons: regions, planned first so the polygon search stays in a
-// corridor.
+// The coarse level above the polygons: regions, planned so the polygon search stays in a corridor.
+// The any-angle search (NavMesh.Search.cs) finds paths now; this is its fallback past its budget.
 //
 // Plain A* over the polygons fills an ellipse round its path: a cross-valley path runs about a
 // fifth longer than the straight line (lakes, ridges, the forest), and the forest cuts the floor

@@ -25,11 +25,11 @@
 //   Islands (connected sets of polygons) are labelled for quick "is it reachable" answers, and
 //   regions (NavMesh.Regions.cs: the connected polygons of one tile) for the path plan.
 //
-// Queries (NavMesh.Query.cs): a cell-to-polygon table makes point location O(1); a path is
-// planned over the borders between regions, then found by A* over the polygons of that corridor
-// (entry points on the portal point nearest the goal, straight-line heuristic weighted inside the
-// corridor), then straightened by the funnel pass over the corridor's portals and tightened
-// where the surface walk sees past its corners (NavMesh.Query.cs, Tighten). Queries use
+// Queries (NavMesh.Query.cs): a cell-to-polygon table makes point location O(1); a path is the
+// shortest way through the polygons, found by an interval search over the portals with roots at
+// the boundary corners (NavMesh.Search.cs); past its node budget, planned over the borders between
+// regions, found by A* over the polygons of that corridor, straightened by the funnel and tightened
+// (NavMesh.Regions.cs, NavMesh.Query.cs). Queries use
 // scratch arrays owned by the mesh, so they allocate nothing but are for one thread at a time
 // (the main thread, once the bake is done). Heights come from the floor heights of the cells,
 // blended between connected neighbours.
