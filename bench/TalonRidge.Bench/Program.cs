@@ -65,6 +65,7 @@ var scenarios = new Dictionary<string, Func<Dictionary<string, object>?>>
     ["gameplay-fps"] = () => TalonRidge.Bench.Rendering.RangeFpsScenario.Run("GamePlay", "gameplay-fps"), // needs a display
     ["level10-fps"] = () => TalonRidge.Bench.Rendering.RangeFpsScenario.Level10(), // needs a display
     ["load-memory"] = () => TalonRidge.Bench.Memory.LoadMemoryScenario.Run(),
+    ["reload-memory"] = () => TalonRidge.Bench.Memory.ReloadMemoryScenario.Run(),
     ["peak-memory"] = () => TalonRidge.Bench.Memory.PeakMemoryScenario.Run(), // needs a display
     ["terrain-lod"] = () => TalonRidge.Bench.Rendering.TerrainLodScenario.Run(),
     ["audio-mix"] = () => { TalonRidge.Bench.AudioBench.Run(); return null; }, // prints its own line

@@ -35,7 +35,7 @@ public sealed class CaptionView : Component
     protected override void Start()
     {
         heard = HeardSounds.For(Runtime);
-        heard.Listener ??= View;
+        heard.Listen(View);
         onHeard = OnHeard;
         heard.Heard += onHeard;
         onHurt = OnHurt;
@@ -46,6 +46,7 @@ public sealed class CaptionView : Component
     protected override void OnDestroy()
     {
         if (onHeard != null) heard.Heard -= onHeard;
+        heard?.Forget(View);
         if (onHurt != null) Player.Hurt -= onHurt;
     }
 

@@ -51,12 +51,14 @@ public sealed class CompassView : Component
     protected override void Start()
     {
         heard = HeardSounds.For(Runtime);
-        heard.Listener ??= View;
+        heard.Listen(View);
         registry = NPCRegistry.Find(Runtime);
         heardRect = HeardMark.SceneObject.GetComponent<UiRect>()!;
         nearestRect = NearestMark.SceneObject.GetComponent<UiRect>()!;
         lastSeen = Time.Now;
     }
+
+    protected override void OnDestroy() => heard?.Forget(View);
 
     protected override void LateUpdate()
     {

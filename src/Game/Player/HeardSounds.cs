@@ -25,6 +25,20 @@ public sealed class HeardSounds
     /// <summary>Who made it ("Raptor"), or empty.</summary>
     public string LastName { get; private set; } = "";
 
+    /// <summary>Hears from <paramref name="view"/> unless live ears are already set; ears of a scene
+    /// that has gone are replaced, so the next hunt is not heard from the last one's camera.</summary>
+    public void Listen(Transform view)
+    {
+        if (Listener == null || !SceneObject.Live(Listener.SceneObject)) Listener = view;
+    }
+
+    /// <summary>Lets go of <paramref name="view"/> as the ears, so the service (which outlives
+    /// loads) does not keep its scene alive.</summary>
+    public void Forget(Transform view)
+    {
+        if (Listener == view) Listener = null;
+    }
+
     /// <summary>Raised for each sound heard (kind, name, position).</summary>
     public event Action<HeardSound, string, Vector3>? Heard;
 

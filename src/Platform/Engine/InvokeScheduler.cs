@@ -82,6 +82,10 @@ public sealed class InvokeScheduler
         if (pending.Count > 0 && (pending.Count & 63) == 0) pending.RemoveAll(static p => p.Cancelled);
     }
 
+    // A call of a destroyed component would be skipped when due, but until then it holds its owner
+    // and, through it, the scene it belonged to: a load drops them all at once.
+    internal void DropDead() => pending.RemoveAll(static p => p.Cancelled || !p.Owner.IsAlive);
+
     void Insert(Pending p)
     {
         int lo = 0, hi = pending.Count;

@@ -326,6 +326,7 @@ public sealed class Runtime : IDisposable
         }
         FlushDestroys();
         timedDestroy.RemoveAll(static t => !t.Obj.IsAlive);
+        Invokes.DropDead();
     }
 
     internal void BeginSceneHandle() => sceneHandle++;

@@ -82,7 +82,10 @@ public static class NavMeshCache
     /// cells; null (with the reason) when missing, damaged, for other inputs, not a regular file, larger than such a
     /// grid can need, or holding any value the bake could not have made.
     /// </summary>
-    internal static NavMesh? TryLoad(string file, string key, int width, int depth, out string? problem)
+    /// <remarks>The floors (heights, connections) are those of every radius class baked from the same
+    /// ground: when they match <paramref name="shareWith"/>'s, the mesh takes its arrays, as a bake's
+    /// classes share theirs, rather than keep a copy of its own.</remarks>
+    internal static NavMesh? TryLoad(string file, string key, int width, int depth, NavMesh? shareWith, out string? problem)
     {
         problem = null;
         if (!File.Exists(file) && !IsLink(file)) return null;
@@ -144,6 +147,8 @@ public static class NavMeshCache
             for (int c = 0; c < n; c++)
                 if (cellPoly[c] < -1 || cellPoly[c] >= count) { problem = $"cell {c} names a polygon that does not exist"; return null; }
             if (r.BaseStream.Position != body.Length) { problem = "it has trailing data"; return null; }
+            if (shareWith != null && shareWith.heights.AsSpan().SequenceEqual(heights)) heights = shareWith.heights;
+            if (shareWith != null && shareWith.conn.AsSpan().SequenceEqual(conn)) conn = shareWith.conn;
             return NavMesh.Assemble(w, d, ox, oz, cs, climb, heights, conn, cellPoly, polys, gx.ToArray(), gz.ToArray(), s);
         }
         catch (EndOfStreamException) { problem = "the file is truncated"; return null; }

@@ -174,6 +174,7 @@ public sealed class NavMeshSurface
         var keys = new string?[n];
         var files = new string?[n];
         var loaded = new bool[n];
+        NavMesh? sharedFloors = null;
         for (int i = 0; i < n; i++)
         {
             inputs[i] = radii[i] == input.Settings.AgentRadius ? input : input.WithAgentRadius(radii[i]);
@@ -181,8 +182,8 @@ public sealed class NavMeshSurface
             if (cacheDirectory == null) continue;
             keys[i] = NavMeshCache.Key(inputs[i], ground);
             files[i] = NavMeshCache.PathFor(cacheDirectory, keys[i]!);
-            var cached = NavMeshCache.TryLoad(files[i]!, keys[i]!, w, d, out var problem);
-            if (cached != null) { result[i] = cached; loaded[i] = true; fromCache++; continue; }
+            var cached = NavMeshCache.TryLoad(files[i]!, keys[i]!, w, d, sharedFloors, out var problem);
+            if (cached != null) { result[i] = cached; loaded[i] = true; fromCache++; sharedFloors ??= cached; continue; }
             if (problem != null) log?.Warn("navigation: cache '" + files[i] + "' not used (" + problem + "); baking again");
         }
         failure = null;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using TalonRidge.Platform.Engine;
 
 namespace TalonRidge.Tests.Engine;
@@ -96,6 +97,39 @@ public class RoutineAndInvokeTests
         rt.Destroy(h.SceneObject);
         rt.Run(1f);
         Assert.Equal(0, h.Ticks);
+    }
+
+    // A call not yet due when a load destroys its owner would hold the owner, and through it the
+    // whole scene it belonged to, until it came due: the load lets them go; a survivor's stays.
+    [Fact]
+    public void ALoadLetsGoOfTheDelayedCallsOfWhatItDestroyed()
+    {
+        using var rt = TestRuntime.Create();
+        rt.Scenes.Register("Play", r => r.CreateObject("scene-object"));
+        rt.Scenes.LoadImmediately("Play");
+        var keeper = rt.CreateObject("keeper").AddComponent<Host>();
+        rt.Scenes.DontDestroyOnLoad(keeper.SceneObject);
+        keeper.Invoke(nameof(Host.Tick), 10f);
+        var gone = ScheduleOnSceneObject(rt);
+        rt.Frame(TestRuntime.Dt);
+        Assert.Equal(3, rt.Invokes.Count);
+
+        rt.Scenes.LoadImmediately("Play");
+        Assert.Equal(1, rt.Invokes.Count);
+        GC.Collect(2, GCCollectionMode.Forced, true, true);
+        GC.WaitForPendingFinalizers();
+        Assert.False(gone.IsAlive, "the destroyed host is kept by nothing");
+        rt.Run(11f, 0.1f);
+        Assert.Equal(1, keeper.Ticks);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static WeakReference ScheduleOnSceneObject(Runtime rt)
+    {
+        var h = rt.CreateObject("doomed").AddComponent<Host>();
+        h.InvokeRepeating(nameof(Host.Tick), 5f, 5f);
+        h.Invoke("Hidden", 5f);
+        return new WeakReference(h);
     }
 
     [Fact]

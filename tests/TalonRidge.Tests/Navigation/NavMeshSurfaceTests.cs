@@ -161,6 +161,10 @@ public class NavMeshSurfaceTests : IDisposable
         var again = NavMeshSurface.BakeOrLoad(Hills(), new[] { 0.4f, 1.2f, 2f }, dir, null, out _, out int cached2)!;
         Assert.Equal(2, cached2);
         Assert.Equal(3, Directory.GetFiles(dir, "navmesh-*.bin").Length);
+        // Classes read back share one copy of the floors, as the classes of a bake do.
+        Assert.Same(first[0].heights, first[1].heights);
+        Assert.Same(again[0].heights, again[1].heights);
+        Assert.Same(again[0].conn, again[1].conn);
         AssertSameMesh(first[1], again[0]);
 
         var rt = TestRuntime.Create();

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using TalonRidge.Game.Dinosaurs;
 using TalonRidge.Platform.Hosting;
 using TalonRidge.Game.Player;
 using TalonRidge.Game;
@@ -67,6 +69,40 @@ public sealed class GamePlaySceneTests : IDisposable
         Assert.True(rt.Find("LevelComplete")!.ActiveSelf);
         Assert.Equal(0f, rt.Time.TimeScale);
         Assert.Equal(new[] { "level_start", "level_complete" }, analytics.Events.Select(e => e.Name));
+    }
+
+    // Nothing that outlives a load (the runtime's delayed calls, its services) may keep the hunt
+    // before it: the same level loaded again lets the first one's dinosaurs, level run and camera go,
+    // and the sounds of the new hunt are heard from its own camera.
+    [Fact]
+    public void ReloadingTheHuntLetsTheLastOneGoAndHearsFromTheNewCamera()
+    {
+        rt.Scenes.LoadImmediately(SceneNames.GamePlay);
+        GameManager.Instance!.currentSelectedMode = GameUtils.CAREER_MODE;
+        var first = HuntParts();
+        rt.Scenes.LoadImmediately(SceneNames.GamePlay);
+        rt.Run(0.5f);
+        GC.Collect(2, GCCollectionMode.Forced, true, true);
+        GC.WaitForPendingFinalizers();
+        Assert.All(first, w => Assert.False(w.Reference.IsAlive, $"the first hunt's {w.What} is still kept"));
+        var ears = HeardSounds.For(rt).Listener;
+        Assert.True(ears != null && SceneObject.Live(ears.SceneObject), "the new hunt's camera hears");
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    List<(string What, WeakReference Reference)> HuntParts()
+    {
+        rt.Run(0.5f);
+        var run = rt.FindObjectOfType<LevelManager>()!;
+        var dinosaur = run.Enemy[0].Transform.GetChild(0).SceneObject;
+        Assert.NotNull(dinosaur.GetComponent<AI>());
+        return new()
+        {
+            ("dinosaur", new WeakReference(dinosaur)),
+            ("level run", new WeakReference(run)),
+            ("camera rig", new WeakReference(rt.FindObjectOfType<CameraControl>()!)),
+            ("ears", new WeakReference(HeardSounds.For(rt).Listener!)),
+        };
     }
 
     [Fact]
