@@ -8,13 +8,10 @@
 // cover.
 using System.Diagnostics;
 using TalonRidge.Game;
-using TalonRidge.Game.Data;
 using TalonRidge.Game.Flow;
 using TalonRidge.Game.Sounds;
 using TalonRidge.Game.World;
 using TalonRidge.Platform.Audio;
-using TalonRidge.Platform.Engine;
-using TalonRidge.Platform.Hosting;
 
 namespace TalonRidge.Bench.Memory;
 
@@ -24,13 +21,8 @@ internal static class LoadMemoryScenario
     {
         var r = new Dictionary<string, object> { ["scenario"] = "load-memory" };
         var options = new WorldOptions { Seed = HuntingGround.ValleySeed };
-        using var assembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 }, RuntimeParts.All);
+        using var assembly = MemoryRuntime.Create("load-memory");
         var rt = assembly.Runtime;
-        GameContent.Register(rt, new ContentOptions
-        {
-            ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"),
-            DataDir = Directory.CreateTempSubdirectory("load-memory").FullName,
-        });
         Note(r, "start");
         ResetPeak();
         var sw = Stopwatch.StartNew();

@@ -2,11 +2,9 @@
 // again in one runtime, live managed bytes after a compacting collection after each load, and
 // whether the first load's dinosaur is gone by the last (a reference check beside the bytes).
 using TalonRidge.Game;
-using TalonRidge.Game.Data;
 using TalonRidge.Game.Flow;
 using TalonRidge.Game.World;
 using TalonRidge.Platform.Engine;
-using TalonRidge.Platform.Hosting;
 
 namespace TalonRidge.Bench.Memory;
 
@@ -16,13 +14,8 @@ internal static class ReloadMemoryScenario
     {
         var r = new Dictionary<string, object> { ["scenario"] = "reload-memory", ["level"] = level };
         var options = new WorldOptions { Seed = HuntingGround.ValleySeed };
-        using var assembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 }, RuntimeParts.All);
+        using var assembly = MemoryRuntime.Create("reload-memory");
         var rt = assembly.Runtime;
-        GameContent.Register(rt, new ContentOptions
-        {
-            ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"),
-            DataDir = Directory.CreateTempSubdirectory("reload-memory").FullName,
-        });
         WorldColliders.PrepareAsync(assembly.Physics!, options).GetAwaiter().GetResult();
         WeakReference? firstDinosaur = null;
         var live = new List<long>();

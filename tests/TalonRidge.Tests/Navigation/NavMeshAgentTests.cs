@@ -15,14 +15,14 @@ public class NavMeshAgentTests
         return (rt, surface);
     }
 
-    static NavMeshAgent Agent(Runtime rt, Vector3 at, float radius = 0.4f, float speed = 3f)
+    internal static NavMeshAgent Agent(Runtime rt, Vector3 at, float radius = 0.4f, float speed = 3f, float acceleration = 20f)
     {
         var o = rt.CreateObject("Agent");
         o.Transform.Position = at;
         var a = o.AddComponent<NavMeshAgent>();
         a.Radius = radius;
         a.Speed = speed;
-        a.Acceleration = 20f;
+        a.Acceleration = acceleration;
         return a;
     }
 
@@ -311,8 +311,8 @@ public class NavMeshAgentChaseTests
     {
         var rt = TestRuntime.Create();
         NavMeshSurface.Of(rt).SetMesh(NavFixtures.Flat());
-        var prey = Make(rt, new Vector3(-12f, 0f, -14f), 0.8f, 4.5f);
-        var hunter = Make(rt, new Vector3(-18f, 0f, -14f), 0.3f, 6f);
+        var prey = NavMeshAgentTests.Agent(rt, new Vector3(-12f, 0f, -14f), 0.8f, 4.5f, acceleration: 30f);
+        var hunter = NavMeshAgentTests.Agent(rt, new Vector3(-18f, 0f, -14f), 0.3f, 6f, acceleration: 30f);
         hunter.StoppingDistance = 1.5f;
         Assert.True(prey.SetDestination(new Vector3(18f, 0f, 14f)));
         if (chase) hunter.ChaseTarget = prey;
@@ -328,16 +328,5 @@ public class NavMeshAgentChaseTests
         if (chase) Assert.True(closedAt is > 0f and < 5f, $"the hunter closed after {closedAt:0.0} s");
         else Assert.True(closedAt < 0f, "without the chase target the hunter trails (the test's control)");
         Assert.True(worstOverlap <= 0.01f, $"the bodies overlapped by {worstOverlap:0.00} m");
-    }
-
-    static NavMeshAgent Make(Runtime rt, Vector3 at, float radius, float speed)
-    {
-        var o = rt.CreateObject("Agent");
-        o.Transform.Position = at;
-        var a = o.AddComponent<NavMeshAgent>();
-        a.Radius = radius;
-        a.Speed = speed;
-        a.Acceleration = 30f;
-        return a;
     }
 }
