@@ -40,8 +40,13 @@ public sealed partial class PhysicsWorld : IDisposable
         EdgeFilter = world.NarrowPhaseFilter as TriangleEdgeCollisionFilter;
         world.BroadPhaseFilter = new PairFilter(this);
         world.DynamicTree.Filter = PairFilter.TreeFilter;
+        ReservedTables = JitterReserve.Reserve(world, JitterReserve.Hunt);
         InitLayerMatrix();
     }
+
+    /// <summary>Jitter's pools and tables sized ahead when the world was made, so that corpses coming and going allocate nothing in play.</summary>
+    internal int ReservedTables { get; }
+    bool reserveBeyondScene = true;
 
     readonly World world;
 
@@ -100,6 +105,12 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         for (int i = 0; i < bodies.Count; i++) bodies[i].PreStep(dt);
         for (int i = 0; i < fields.Count; i++) fields[i].Track(World, dt);
+        if (reserveBeyondScene)
+        {
+            // A new scene (its terrain and props) is in by its first step: room beyond it, so its first corpse grows nothing.
+            reserveBeyondScene = false;
+            JitterReserve.ReserveBeyond(World, JitterReserve.Hunt);
+        }
         World.Step(dt, MultiThreaded);
         if (movedStatics.Count > 0) SettleMovedStatics();
         for (int i = 0; i < bodies.Count; i++) bodies[i].PostStep();
