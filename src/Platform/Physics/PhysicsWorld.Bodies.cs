@@ -106,6 +106,8 @@ public sealed partial class PhysicsWorld
         if (c is TerrainCollider)
         {
             warmUp ??= PhysicsWarmUp.Start(world.BroadPhaseFilter!);
+            // Corpses will lie on it: Jitter's pools sized for them now, and room beyond the scene at its first step.
+            if (ReservedTables == 0) ReservedTables = JitterReserve.Reserve(World, JitterReserve.Hunt); // after a mesh going in on a worker
             reserveBeyondScene = true;
         }
         if (c is TerrainCollider t && TakePrepared(t.Mesh, c.Transform.Position, c.Transform.Rotation) is { } p)

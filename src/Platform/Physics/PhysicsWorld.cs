@@ -40,13 +40,12 @@ public sealed partial class PhysicsWorld : IDisposable
         EdgeFilter = world.NarrowPhaseFilter as TriangleEdgeCollisionFilter;
         world.BroadPhaseFilter = new PairFilter(this);
         world.DynamicTree.Filter = PairFilter.TreeFilter;
-        ReservedTables = JitterReserve.Reserve(world, JitterReserve.Hunt);
         InitLayerMatrix();
     }
 
-    /// <summary>Jitter's pools and tables sized ahead when the world was made, so that corpses coming and going allocate nothing in play.</summary>
-    internal int ReservedTables { get; }
-    bool reserveBeyondScene = true;
+    /// <summary>Jitter's pools and tables sized ahead when the first terrain came (a hunt), so that corpses coming and going allocate nothing in play; 0 before.</summary>
+    internal int ReservedTables { get; private set; }
+    bool reserveBeyondScene;
 
     readonly World world;
 
