@@ -3,11 +3,12 @@
 // that allocates in the step, the body removal or the contact that reaches it: the herd's steady
 // frames paid for a corpse leaving (an island split taking a fresh island, hundreds of bytes to
 // kilobytes) and for ragdoll contacts coming and going. None of this is reachable through the
-// library's API, so it is sized here ahead, once, by reflection over the pinned 2.13 build: every
-// standard collection the world and its tree hold gets headroom, the island and arbiter pools are
-// filled, and a ragdoll bone's body gets room for its contacts when it is made.
+// library's API, so it is sized here ahead by reflection over the pinned 2.13 build when a world
+// takes its first terrain (a hunt is coming): every standard collection the world and its tree
+// hold gets headroom, the island and arbiter pools are filled; at the scene's first step, room
+// beyond what it put in; and a new body gets room for its contacts when it is made.
 // A field that is not where 2.13 keeps it is skipped (the world still works; only the bytes come
-// back), and Reserve returns what it reached, which a test checks.
+// back, and CorpseAllocationTests fails).
 using System.Collections;
 using System.Reflection;
 using Jitter2;
