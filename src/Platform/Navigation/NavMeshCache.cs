@@ -89,16 +89,55 @@ public static class NavMeshCache
     {
         problem = null;
         if (!File.Exists(file) && !IsLink(file)) return null;
-        byte[] all;
-        // Only a regular file under the cap is read: a link to /dev/zero, a FIFO or a huge file is a miss.
-        try { all = RegularFile.ReadAll(file, MaxFileBytes(width, depth)); }
+        // Read as a stream, twice (the checksum first, then the values): a whole-file buffer per
+        // class was megabytes of large-object garbage at every level change, and so was a copy of
+        // the floors a class shares with the one before.
+        FileStream fs;
+        try { fs = RegularFile.Open(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = e.Message; return null; }
-        if (all.Length < 64) { problem = "the file is truncated"; return null; }
-        var body = all.AsSpan(0, all.Length - 32);
-        if (!SHA256.HashData(body).AsSpan().SequenceEqual(all.AsSpan(all.Length - 32))) { problem = "its checksum does not match (damaged or truncated)"; return null; }
+        using (fs)
+        {
+            long length;
+            try
+            {
+                // Only a regular file under the cap is read: a link to /dev/zero, a FIFO or a huge file is a miss.
+                length = fs.Length;
+                long max = MaxFileBytes(width, depth);
+                if (length > max) { problem = $"'{file}' is {length:N0} bytes, more than the {max:N0} allowed"; return null; }
+                if (length < 64) { problem = "the file is truncated"; return null; }
+                if (!ChecksumMatches(fs, length)) { problem = "its checksum does not match (damaged or truncated)"; return null; }
+                fs.Position = 0;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = e.Message; return null; }
+            return Parse(new Slice(fs, length - 32), key, width, depth, shareWith, out problem);
+        }
+    }
+
+    static bool ChecksumMatches(FileStream fs, long length)
+    {
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        Span<byte> buffer = stackalloc byte[8192];
+        long left = length - 32;
+        while (left > 0)
+        {
+            int got = fs.Read(buffer[..(int)Math.Min(buffer.Length, left)]);
+            if (got <= 0) return false;
+            hash.AppendData(buffer[..got]);
+            left -= got;
+        }
+        Span<byte> stored = stackalloc byte[32], sum = stackalloc byte[32];
+        fs.ReadExactly(stored);
+        if (fs.ReadByte() >= 0) throw new IOException($"'{fs.Name}' grew while it was read");
+        hash.GetHashAndReset(sum);
+        return sum.SequenceEqual(stored);
+    }
+
+    static NavMesh? Parse(Slice body, string key, int width, int depth, NavMesh? shareWith, out string? problem)
+    {
+        problem = null;
         try
         {
-            using var r = new BinaryReader(new MemoryStream(all, 0, body.Length));
+            using var r = new BinaryReader(body, System.Text.Encoding.UTF8, leaveOpen: true);
             if (r.ReadInt32() != Magic || r.ReadInt32() != Version) { problem = "it is of another format"; return null; }
             if (r.ReadString() != key) { problem = "it was baked from other inputs"; return null; }
             var s = new NavBakeSettings
@@ -113,10 +152,9 @@ public static class NavMeshCache
             if (!float.IsFinite(ox) || !float.IsFinite(oz) || !(cs > 0f && float.IsFinite(cs)) || !(climb >= 0f && float.IsFinite(climb)))
             { problem = "its origin, cell size or climb is out of range"; return null; }
             int n = w * d;
-            var heights = new float[n];
-            if (r.Read(MemoryMarshal.AsBytes(heights.AsSpan())) != n * sizeof(float)) { problem = "the file is truncated"; return null; }
-            var conn = r.ReadBytes(n);
-            if (conn.Length != n) { problem = "the file is truncated"; return null; }
+            var heights = ReadShared(body, n, shareWith?.heights);
+            var conn = ReadShared(body, n, shareWith?.conn);
+            if (heights == null || conn == null) { problem = "the file is truncated"; return null; }
             for (int c = 0; c < n; c++)
             {
                 if (!float.IsFinite(heights[c])) { problem = $"cell {c} has a height that is not a finite number"; return null; }
@@ -143,16 +181,80 @@ public static class NavMeshCache
                 polys[i] = new NavPolygon { FirstVertex = first, VertexCount = vc, Tile = tile };
             }
             var cellPoly = new int[n];
-            if (r.Read(MemoryMarshal.AsBytes(cellPoly.AsSpan())) != n * sizeof(int)) { problem = "the file is truncated"; return null; }
+            if (!ReadInto(body, MemoryMarshal.AsBytes(cellPoly.AsSpan()))) { problem = "the file is truncated"; return null; }
             for (int c = 0; c < n; c++)
                 if (cellPoly[c] < -1 || cellPoly[c] >= count) { problem = $"cell {c} names a polygon that does not exist"; return null; }
-            if (r.BaseStream.Position != body.Length) { problem = "it has trailing data"; return null; }
-            if (shareWith != null && shareWith.heights.AsSpan().SequenceEqual(heights)) heights = shareWith.heights;
-            if (shareWith != null && shareWith.conn.AsSpan().SequenceEqual(conn)) conn = shareWith.conn;
+            if (body.Position != body.Length) { problem = "it has trailing data"; return null; }
             return NavMesh.Assemble(w, d, ox, oz, cs, climb, heights, conn, cellPoly, polys, gx.ToArray(), gz.ToArray(), s);
         }
         catch (EndOfStreamException) { problem = "the file is truncated"; return null; }
         catch (Exception e) when (e is IOException or FormatException or ArgumentException) { problem = e.Message; return null; }
+    }
+
+    // n values; the shared array itself when they equal it (the floors every class baked from one
+    // ground has in common), a fresh array only from the first value that differs. Null when the file ends first.
+    static T[]? ReadShared<T>(Stream body, int n, T[]? shared) where T : unmanaged, IEquatable<T>
+    {
+        if (shared == null || shared.Length != n)
+        {
+            var own = new T[n];
+            return ReadInto(body, MemoryMarshal.AsBytes(own.AsSpan())) ? own : null;
+        }
+        Span<T> chunk = stackalloc T[1024];
+        T[]? copy = null;
+        for (int at = 0; at < n;)
+        {
+            int m = Math.Min(chunk.Length, n - at);
+            if (copy != null)
+            {
+                if (!ReadInto(body, MemoryMarshal.AsBytes(copy.AsSpan(at, n - at)))) return null;
+                return copy;
+            }
+            if (!ReadInto(body, MemoryMarshal.AsBytes(chunk[..m]))) return null;
+            if (!chunk[..m].SequenceEqual(shared.AsSpan(at, m)))
+            {
+                copy = new T[n];
+                shared.AsSpan(0, at).CopyTo(copy);
+                chunk[..m].CopyTo(copy.AsSpan(at));
+            }
+            at += m;
+        }
+        return copy ?? shared;
+    }
+
+    static bool ReadInto(Stream body, Span<byte> into)
+    {
+        while (into.Length > 0)
+        {
+            int got = body.Read(into);
+            if (got <= 0) return false;
+            into = into[got..];
+        }
+        return true;
+    }
+
+    // The file's payload: reads stop where its checksum begins.
+    sealed class Slice(Stream inner, long length) : Stream
+    {
+        long position;
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => length;
+        public override long Position { get => position; set => throw new NotSupportedException(); }
+        public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+        public override int Read(Span<byte> buffer)
+        {
+            long left = length - position;
+            if (left <= 0) return 0;
+            int got = inner.Read(buffer[..(int)Math.Min(buffer.Length, left)]);
+            position += got;
+            return got;
+        }
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 
     // Counter-clockwise and convex (straight corners allowed), with some area.

@@ -148,6 +148,31 @@ public class NavMeshSurfaceTests : IDisposable
         Assert.Empty(Directory.Exists(dir) ? Directory.GetFiles(dir) : Array.Empty<string>());
     }
 
+    [Theory]
+    [InlineData(0)]       // the first value differs
+    [InlineData(0.5)]     // one in the middle, past the first chunks read
+    [InlineData(1)]       // the last
+    public void ALoadTakesTheFloorsItSharesAndKeepsItsOwnWhereTheyDiffer(double where)
+    {
+        var input = Hills();
+        var baked = NavMeshSurface.BakeOrLoad(input, dir, null, out _, out _)!;
+        NavMesh.GridFor(input, out int w, out int d);
+        string key = NavMeshCache.Key(input, NavMesh.SampleGround(input, w, d));
+        string file = NavMeshCache.PathFor(dir, key);
+        var other = NavMeshCache.TryLoad(file, key, w, d, null, out var problem)!;
+        Assert.Null(problem);
+        Assert.NotSame(baked.heights, other.heights);
+        int cell = (int)Math.Round(where * (other.heights.Length - 1));
+        other.heights[cell] += 1f; // a neighbour whose floors differ in one cell
+
+        var loaded = NavMeshCache.TryLoad(file, key, w, d, other, out problem)!;
+        Assert.Null(problem);
+        Assert.NotSame(other.heights, loaded.heights);
+        Assert.Equal(baked.heights, loaded.heights);
+        Assert.Same(other.conn, loaded.conn);
+        AssertSameMesh(baked, loaded);
+    }
+
     [Fact]
     public void RadiusClassesBakeOneMeshEachCachedUnderItsOwnHashAndAgentsPickTheirs()
     {
