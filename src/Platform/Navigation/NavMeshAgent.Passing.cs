@@ -13,8 +13,8 @@
 // Separation: after its step each agent pushes itself out of every neighbour it overlaps (the
 // correction moves along the mesh, so it never leaves it), and once more in LateUpdate when every
 // agent has moved, so that one moved after it (or put back on the mesh by a recovery) is taken
-// into account too. One the mesh holds against an edge is pinned: a pusher no longer presses
-// into it at all.
+// into account too. One that cannot make room (the mesh's edge holds it, or bodies press it from
+// opposite sides) is pinned: a pusher no longer presses into it at all.
 using System.Numerics;
 
 namespace TalonRidge.Platform.Navigation;
@@ -24,9 +24,12 @@ public sealed partial class NavMeshAgent
     const float YieldSeconds = 6f;   // longest an agent backs out or waits aside for one passing
     const float ClearGap = 1f;       // metres between bodies past which the one passing no longer counts as coming
     const float ClearSeconds = 0.3f; // seconds the way must stay clear before the one backing out goes on
+    const float YieldPatience = 10f; // seconds of making way, with no way made of its own, before it stops making way
 
     NavMeshAgent? yieldTo; // the agent this one backs out for, or null
     float yieldFor, clearFor;
+    float yieldedFor;      // seconds made way since the agent last got StuckMetres on
+    float sinceHeld = float.PositiveInfinity; // seconds since the agent last held behind a crowd at its goal
     int rank;              // the lower ranks first: the slot, or the rank of the one this agent backs out for
     Vector3 heading;       // the flat direction the agent wanted last (zero when none)
     bool pinned;           // its last separation was held by the mesh's edge
@@ -38,11 +41,11 @@ public sealed partial class NavMeshAgent
     // through: it never makes one bound elsewhere back out.
     int Rank(float remaining, float stopAt)
     {
-        int own = remaining <= stopAt + SettlingMetres ? slot + SettlingRank : slot;
+        int own = remaining <= stopAt + SettlingMetres || sinceHeld < SettlingSeconds ? slot + SettlingRank : slot;
         return YieldingTo() is { } over ? Math.Min(own, over.rank) : own;
     }
 
-    const float SettlingMetres = 3f;
+    const float SettlingMetres = 3f, SettlingSeconds = 2f; // near its goal, or held in a crowd there a moment ago
     const int SettlingRank = 1 << 24;
 
     NavMeshAgent? YieldingTo() => yieldTo != null && yieldTo.IsActiveAndEnabled && yieldTo.InGrid ? yieldTo : null;
@@ -62,6 +65,9 @@ public sealed partial class NavMeshAgent
     // Keeps, ends or takes up backing out for a neighbour; true while backing out.
     bool Yield(Vector3 pos, float dt)
     {
+        // Made way for long enough without getting anywhere itself: the watchdog's turn (it
+        // recovers with a detour), or an agent asked to make way again and again would never.
+        if (yieldedFor >= YieldPatience) return ClearYield();
         var over = YieldingTo();
         if (over != null)
         {
@@ -140,8 +146,8 @@ public sealed partial class NavMeshAgent
         grid.ForNeighbours(p, this, ref push);
         if (push.Correction == Vector3.Zero) { pinned = false; return p; }
         var q = MoveOnMesh(mesh, p, p + push.Correction);
-        float wanted = push.Correction.Length();
-        pinned = wanted > 0.02f && FlatDistance(p, q) < 0.5f * wanted;
+        // Held by the mesh's edge, or pressed from opposite sides so the pushes cancel out.
+        pinned = push.Pressed > 0.02f && FlatDistance(p, q) < 0.5f * push.Pressed;
         return q;
     }
 
@@ -162,6 +168,7 @@ public sealed partial class NavMeshAgent
     {
         public NavMeshAgent Self;
         public Vector3 Position, Correction;
+        public float Pressed; // the pushes' lengths summed
 
         public void Visit(NavMeshAgent other)
         {
@@ -178,6 +185,7 @@ public sealed partial class NavMeshAgent
             float len = MathF.Sqrt(len2);
             var away = len > 1e-4f ? d / len : new Vector3(Self.slot < other.slot ? 1f : -1f, 0f, 0f);
             Correction += away * (touch - len + 1e-3f);
+            Pressed += touch - len;
         }
     }
 }

@@ -58,6 +58,7 @@ public sealed partial class NavMeshAgent
         // A detour ends there too: one walked into the crowd at its goal would be held up again
         // and again (recover, detour, recover) instead of queueing.
         holding = !backingOut && desired != Vector3.Zero && CrowdedAtGoal(pos, remaining, stopAt);
+        sinceHeld = holding ? 0f : sinceHeld + dt;
         if (holding) { desired = preferred = Vector3.Zero; hasDetour = false; }
         else if (desired != Vector3.Zero) desired = Avoid(pos, desired);
         WantsToMove = preferred != Vector3.Zero || backingOut;
@@ -86,7 +87,7 @@ public sealed partial class NavMeshAgent
         if (UpdateRotation && velocity.LengthSquared() > 0.0025f) Turn(velocity, dt);
 
         // 5. Held up for a while: recover; pushed out of the corridor: plan again.
-        if (!(hasPath && (preferred.LengthSquared() > 0.01f || yieldTo != null) && !stopped)) { blockedFor = 0f; blockedMark = moved; stuckFor = 0f; stuckMark = moved; }
+        if (!(hasPath && (preferred.LengthSquared() > 0.01f || yieldTo != null) && !stopped)) { blockedFor = 0f; blockedMark = moved; stuckFor = 0f; stuckMark = moved; yieldedFor = 0f; }
         else
         {
             // Way made on the spot does not count either: an agent that jitters back and forth
@@ -96,15 +97,19 @@ public sealed partial class NavMeshAgent
             // with a detour at once.
             if (yieldTo != null)
             {
-                // Backing out or waiting aside on purpose: no recovery into the one passing.
+                // Backing out or waiting aside on purpose: no recovery into the one passing (for
+                // YieldPatience without getting StuckMetres on).
                 blockedFor = 0f; blockedMark = moved;
-                stuckFor = 0f; stuckMark = moved;
+                stuckFor = 0f;
+                if (FlatDistance(moved, stuckMark) > StuckMetres) { stuckMark = moved; yieldedFor = 0f; }
+                else yieldedFor += dt;
                 return;
             }
-            if (FlatDistance(moved, stuckMark) > StuckMetres || preferred.LengthSquared() < StuckMinSpeed * StuckMinSpeed) { stuckFor = 0f; stuckMark = moved; }
+            if (FlatDistance(moved, stuckMark) > StuckMetres || preferred.LengthSquared() < StuckMinSpeed * StuckMinSpeed) { stuckFor = 0f; stuckMark = moved; yieldedFor = 0f; }
             else if ((stuckFor += dt) >= StuckSeconds)
             {
                 stuckFor = 0f;
+                yieldedFor = 0f;
                 recoveries = Math.Max(recoveries, 1);
                 Recover(mesh, preferred);
                 return;
