@@ -5,7 +5,8 @@
 // other and either has been held up, the one that ranks lower backs out: it walks off along the
 // other's heading and to the side it stands on (sliding along the mesh's edges, so in a lane it
 // goes straight back), waits once it is off the other's line, and goes on with a fresh plan when
-// the other has passed, stopped wanting to move or YieldSeconds have gone by. Rank is the slot in
+// the other has passed, stopped wanting to move or YieldSeconds have gone by; one that cannot
+// back out (held where it stands for StuckYieldSeconds) outranks the other for a while instead. Rank is the slot in
 // the surface's list (one settling within a few metres of its goal ranks below all the rest), and one backing out takes the rank of the one it makes way for, so an agent
 // it backs into makes way in turn: the chain's head never yields, and no two can wait for each
 // other. The one passing walks through the one backing out (pressing at most PushDepth).
@@ -25,10 +26,13 @@ public sealed partial class NavMeshAgent
     const float ClearGap = 1f;       // metres between bodies past which the one passing no longer counts as coming
     const float ClearSeconds = 0.3f; // seconds the way must stay clear before the one backing out goes on
     const float YieldPatience = 10f; // seconds of making way, with no way made of its own, before it stops making way
+    const float StuckYieldSeconds = 3f, BoostSeconds = 8f; // backing out that gets nowhere: the other way round for a while
 
     NavMeshAgent? yieldTo; // the agent this one backs out for, or null
     float yieldFor, clearFor;
     float yieldedFor;      // seconds made way since the agent last got StuckMetres on
+    float boostedFor;      // seconds left of outranking the others (its backing out got nowhere)
+    Vector3 yieldedAt;     // where the agent started backing out
     float sinceHeld = float.PositiveInfinity; // seconds since the agent last held behind a crowd at its goal
     int rank;              // the lower ranks first: the slot, or the rank of the one this agent backs out for
     Vector3 heading;       // the flat direction the agent wanted last (zero when none)
@@ -42,11 +46,12 @@ public sealed partial class NavMeshAgent
     int Rank(float remaining, float stopAt)
     {
         int own = remaining <= stopAt + SettlingMetres || sinceHeld < SettlingSeconds ? slot + SettlingRank : slot;
+        if (boostedFor > 0f) own -= BoostRank;
         return YieldingTo() is { } over ? Math.Min(own, over.rank) : own;
     }
 
     const float SettlingMetres = 3f, SettlingSeconds = 2f; // near its goal, or held in a crowd there a moment ago
-    const int SettlingRank = 1 << 24;
+    const int SettlingRank = 1 << 24, BoostRank = 1 << 25;
 
     NavMeshAgent? YieldingTo() => yieldTo != null && yieldTo.IsActiveAndEnabled && yieldTo.InGrid ? yieldTo : null;
 
@@ -68,10 +73,18 @@ public sealed partial class NavMeshAgent
         // Made way for long enough without getting anywhere itself: the watchdog's turn (it
         // recovers with a detour), or an agent asked to make way again and again would never.
         if (yieldedFor >= YieldPatience) return ClearYield();
+        boostedFor -= dt;
         var over = YieldingTo();
         if (over != null)
         {
             bool done = !over.WantsToMove || (yieldFor += dt) > YieldSeconds;
+            if (!done && yieldFor > StuckYieldSeconds && FlatDistance(pos, yieldedAt) < BackedOutMetres)
+            {
+                // Held where it stands (the mesh's edge or others behind it): the other one backs
+                // out instead, this one outranking it for BoostSeconds. Two held alike take turns.
+                done = true;
+                boostedFor = BoostSeconds;
+            }
             if (!done)
             {
                 var d = pos - over.GroundPosition; d.Y = 0f;
@@ -94,13 +107,13 @@ public sealed partial class NavMeshAgent
         for (int i = 0; i < nearCount; i++)
         {
             var o = near[i]!;
-            if (nearDistance[i] > HoldGap || o == ChaseTarget || o.ChaseTarget == this || !o.WantsToMove || SameGoal(o)) continue;
+            if (nearDistance[i] > HoldGap || o == ChaseTarget || o.ChaseTarget == this || !o.WantsToMove) continue;
             if (o.rank >= rank || (over != null && o.rank >= over.rank) || o.yieldTo == this) continue;
             var toO = o.GroundPosition - pos; toO.Y = 0f;
             float len = toO.Length();
             if (len < 1e-4f) continue;
             toO /= len;
-            // Head-on: each wants into the other.
+            // Head-on, or converging on one gap: each wants into the other.
             if (Vector3.Dot(heading, toO) < 0.3f || Vector3.Dot(o.heading, toO) > -0.3f) continue;
             if (blockedFor < PushAfterSeconds && o.blockedFor < PushAfterSeconds && o.yieldTo == null) continue;
             over = o;
@@ -109,6 +122,7 @@ public sealed partial class NavMeshAgent
         {
             yieldTo = over;
             yieldFor = clearFor = 0f;
+            yieldedAt = pos;
         }
         return yieldTo != null;
     }
@@ -124,7 +138,9 @@ public sealed partial class NavMeshAgent
         if (h == Vector3.Zero) h = len > 1e-4f ? d / len : Vector3.UnitX;
         var side = new Vector3(h.Z, 0f, -h.X);
         if (Vector3.Dot(side, d) < 0f) side = -side;
-        if (Vector3.Dot(d, side) >= Radius + a.Radius + 2f * AvoidMargin)
+        // Off its line, or beside it as both make for one gap (it is not coming straight at this
+        // one): wait for it to go first.
+        if (Vector3.Dot(d, side) >= Radius + a.Radius + 2f * AvoidMargin || (len > 1e-4f && Vector3.Dot(h, d / len) < 0.7f))
         {
             heading = Vector3.Zero;
             return Vector3.Zero;
@@ -132,6 +148,8 @@ public sealed partial class NavMeshAgent
         heading = Vector3.Normalize(h + side);
         return heading * Speed;
     }
+
+    const float BackedOutMetres = 0.5f;
 
     static Vector3 FlatDirection(Vector3 v)
     {
@@ -149,6 +167,14 @@ public sealed partial class NavMeshAgent
         // Held by the mesh's edge, or pressed from opposite sides so the pushes cancel out.
         pinned = push.Pressed > 0.02f && FlatDistance(p, q) < 0.5f * push.Pressed;
         return q;
+    }
+
+    // How deep the body at p sinks into its deepest neighbour (by the rules of Overlap).
+    float Depth(AgentGrid grid, Vector3 p)
+    {
+        var push = new Overlap { Self = this, Position = p, Measure = true };
+        grid.ForNeighbours(p, this, ref push);
+        return push.Deepest;
     }
 
     // The second separation, once every agent has taken its step.
@@ -169,6 +195,8 @@ public sealed partial class NavMeshAgent
         public NavMeshAgent Self;
         public Vector3 Position, Correction;
         public float Pressed; // the pushes' lengths summed
+        public float Deepest; // the largest of them
+        public bool Measure;  // depths only: no correction gathered
 
         public void Visit(NavMeshAgent other)
         {
@@ -184,8 +212,9 @@ public sealed partial class NavMeshAgent
             if (len2 >= touch * touch) return;
             float len = MathF.Sqrt(len2);
             var away = len > 1e-4f ? d / len : new Vector3(Self.slot < other.slot ? 1f : -1f, 0f, 0f);
-            Correction += away * (touch - len + 1e-3f);
+            if (!Measure) Correction += away * (touch - len + 1e-3f);
             Pressed += touch - len;
+            Deepest = MathF.Max(Deepest, touch - len);
         }
     }
 }
