@@ -6,7 +6,7 @@
 // other's heading and to the side it stands on (sliding along the mesh's edges, so in a lane it
 // goes straight back), waits once it is off the other's line, and goes on with a fresh plan when
 // the other has passed, stopped wanting to move or YieldSeconds have gone by; one that cannot
-// back out (held where it stands for StuckYieldSeconds) outranks the other for a while instead. Rank is the slot in
+// back out (held where it stands for StuckYieldSeconds) stops making way until it has got on. Rank is the slot in
 // the surface's list (one settling within a few metres of its goal ranks below all the rest), and one backing out takes the rank of the one it makes way for, so an agent
 // it backs into makes way in turn: the chain's head never yields, and no two can wait for each
 // other. The one passing walks through the one backing out (pressing at most PushDepth).
@@ -26,12 +26,11 @@ public sealed partial class NavMeshAgent
     const float ClearGap = 1f;       // metres between bodies past which the one passing no longer counts as coming
     const float ClearSeconds = 0.3f; // seconds the way must stay clear before the one backing out goes on
     const float YieldPatience = 10f; // seconds of making way, with no way made of its own, before it stops making way
-    const float StuckYieldSeconds = 3f, BoostSeconds = 8f; // backing out that gets nowhere: the other way round for a while
+    const float StuckYieldSeconds = 3f; // backing out that gets nowhere ends after this
 
     NavMeshAgent? yieldTo; // the agent this one backs out for, or null
     float yieldFor, clearFor;
     float yieldedFor;      // seconds made way since the agent last got StuckMetres on
-    float boostedFor;      // seconds left of outranking the others (its backing out got nowhere)
     Vector3 yieldedAt;     // where the agent started backing out
     float sinceHeld = float.PositiveInfinity; // seconds since the agent last held behind a crowd at its goal
     int rank;              // the lower ranks first: the slot, or the rank of the one this agent backs out for
@@ -46,12 +45,11 @@ public sealed partial class NavMeshAgent
     int Rank(float remaining, float stopAt)
     {
         int own = remaining <= stopAt + SettlingMetres || sinceHeld < SettlingSeconds ? slot + SettlingRank : slot;
-        if (boostedFor > 0f) own -= BoostRank;
         return YieldingTo() is { } over ? Math.Min(own, over.rank) : own;
     }
 
     const float SettlingMetres = 3f, SettlingSeconds = 2f; // near its goal, or held in a crowd there a moment ago
-    const int SettlingRank = 1 << 24, BoostRank = 1 << 25;
+    const int SettlingRank = 1 << 24;
 
     NavMeshAgent? YieldingTo() => yieldTo != null && yieldTo.IsActiveAndEnabled && yieldTo.InGrid ? yieldTo : null;
 
@@ -73,17 +71,16 @@ public sealed partial class NavMeshAgent
         // Made way for long enough without getting anywhere itself: the watchdog's turn (it
         // recovers with a detour), or an agent asked to make way again and again would never.
         if (yieldedFor >= YieldPatience) return ClearYield();
-        boostedFor -= dt;
         var over = YieldingTo();
         if (over != null)
         {
             bool done = !over.WantsToMove || (yieldFor += dt) > YieldSeconds;
             if (!done && yieldFor > StuckYieldSeconds && FlatDistance(pos, yieldedAt) < BackedOutMetres)
             {
-                // Held where it stands (the mesh's edge or others behind it): the other one backs
-                // out instead, this one outranking it for BoostSeconds. Two held alike take turns.
+                // Held where it stands (the mesh's edge or others behind it): backing out gets
+                // nowhere, so it stops, and the held-up rules (push, recover, detour) take over.
                 done = true;
-                boostedFor = BoostSeconds;
+                yieldedFor = YieldPatience;
             }
             if (!done)
             {
