@@ -68,7 +68,8 @@ public sealed partial class NavMeshAgent
     // (within HoldReach of it) instead of a crowd pressing in for good.
     bool CrowdedAtGoal(Vector3 pos, float remaining, float stopAt)
     {
-        if (remaining > stopAt + HoldReach) return false;
+        // Farther out only behind one that holds itself: a queue that has grown past HoldReach.
+        bool farOut = remaining > stopAt + HoldReach;
         var toGoal = destination - pos; toGoal.Y = 0f;
         // Recovered twice without getting clear: wedged in the crowd's edge (neighbours resting
         // round it, none quite touching on its goal side), it joins the crowd rather than detour
@@ -79,7 +80,7 @@ public sealed partial class NavMeshAgent
             var o = near[i]!;
             if (o == ChaseTarget) continue;
             if (nearDistance[i] > MathF.Max(wedged ? WedgedHoldGap : HoldGap, Radius + o.Radius)) continue;
-            if (!o.holding && o.velocity.LengthSquared() > 0.04f) continue;
+            if (!o.holding && (farOut || o.velocity.LengthSquared() > 0.04f)) continue;
             float sameGoal = Radius + o.Radius;
             // Arrived, held, or stopped short by its owner (a hunter biting from where it stands).
             bool there = o.hasPath

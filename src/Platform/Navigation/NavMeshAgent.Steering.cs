@@ -111,7 +111,6 @@ public sealed partial class NavMeshAgent
             else if ((stuckFor += dt) >= StuckSeconds)
             {
                 stuckFor = 0f;
-                yieldedFor = 0f;
                 recoveries = Math.Max(recoveries, 1);
                 Recover(mesh, preferred);
                 return;
