@@ -36,6 +36,20 @@ if (args.Length > 1 && args[0] == "nav-herd")
     return frozen ? 1 : 0;
 }
 
+// The hour of free hunt with other seeds: bot-hunt 2 3 5 runs each; fails when any run goes 5 minutes without a kill.
+if (args.Length > 1 && args[0] == "bot-hunt")
+{
+    bool dry = false;
+    foreach (var a in args[1..])
+    {
+        if (!int.TryParse(a, out int seed)) { Console.Error.WriteLine($"bot-hunt takes seeds, not '{a}'"); return 2; }
+        var figures = TalonRidge.Bench.Navigation.BotHuntScenario.Run(seed: seed);
+        Console.WriteLine(JsonSerializer.Serialize(figures));
+        if (figures["longest_without_a_kill_s"] is double longest && longest > 300) dry = true;
+    }
+    return dry ? 1 : 0;
+}
+
 var scenarios = new Dictionary<string, Func<Dictionary<string, object>?>>
 {
     ["objects"] = () => ObjectsScenario.Run(),

@@ -88,15 +88,36 @@ public static class GamePlayScene
 
         var modesObject = runtime.CreateObject("GameModes");
         var spawnParent = runtime.CreateObject("FreeSpawnPoints");
+        var freeRoutes = runtime.CreateObject("FreeSpawnRoutes");
+        var spawnRoutes = new List<WaypointGroup?>();
+        var freeStart = new Vector3(levels.FreeMode.Start.X, levels.FreeMode.Start.Z, 0f); // x, z as the rosters' area
+        float widest = 0f;
+        foreach (var id in levels.FreeMode.Templates) if (Species(content, id) is { } kind) widest = MathF.Max(widest, DinosaurTemplates.AgentRadius(kind));
+        var freeMesh = NavMeshSurface.Of(runtime).MeshFor(widest);
         for (int k = 0; k < levels.FreeMode.SpawnPoints.Count; k++)
         {
             var p = levels.FreeMode.SpawnPoints[k];
             var at = new Vector3(p.X, ground.Ground(p.X, p.Y), p.Y);
             runtime.CreateObject("Spawn Point", spawnParent.Transform).Transform.Position = at;
-            foreach (var id in levels.FreeMode.Templates) CheckOnMesh(runtime, Species(content, id), at, $"freeMode.spawnPoints[{k}]", "x, z");
+            var route = PatrolRoute(runtime, freeRoutes.Transform, ground.Ground, at, freeStart, FreeRoamMetres);
+            // Made here rather than read from the content, so a point that misses the widest template's mesh is pulled onto it.
+            if (freeMesh != null)
+                for (int w = 1; w < route.wayPoints.Count; w++)
+                {
+                    var point = route.wayPoints[w]!.Transform;
+                    if (float.IsNaN(freeMesh.HeightAt(point.Position.X, point.Position.Z)) && freeMesh.FindNearestPoint(point.Position, new Vector3(8f, 8f, 8f), out var on)) point.Position = on;
+                }
+            spawnRoutes.Add(route);
+            foreach (var id in levels.FreeMode.Templates)
+            {
+                CheckOnMesh(runtime, Species(content, id), at, $"freeMode.spawnPoints[{k}]", "x, z");
+                for (int w = 1; w < route.wayPoints.Count; w++)
+                    CheckOnMesh(runtime, Species(content, id), route.wayPoints[w]!.Transform.Position, $"freeMode.spawnPoints[{k}]", "x, z (patrol waypoint " + w + ")");
+            }
         }
         var modes = modesObject.AddComponent<GameModesManager>();
         modes.spawnPointsParent = spawnParent;
+        modes.spawnRoutes = spawnRoutes;
         modes.enemyPrefabs = new List<string>(levels.FreeMode.Templates);
         foreach (var l in levels.Levels) modes.levelTime.Add(l.TimeLimit);
         modes.timerBar = ui.TimerBar;
@@ -113,6 +134,9 @@ public static class GamePlayScene
         run.loading = ui.Loading;
         ui.Cleared.Run = run;
     }
+    // How far a free-hunt animal strays from its spawn point on its patrol.
+    const float FreeRoamMetres = 6f;
+
     static SpeciesData? Species(GameContentContext content, string id)
     {
         foreach (var s in content.Species) if (s.Id == id) return s;

@@ -22,10 +22,10 @@ internal static class BotHuntScenario
         return string.Join(", ", up);
     }
 
-    public static Dictionary<string, object> Run(float minutes = 60f)
+    public static Dictionary<string, object> Run(float minutes = 60f, int seed = 1)
     {
         // The UI too: the bot presses the failed panel's button when a dinosaur has killed the player.
-        using var assembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 }, RuntimeParts.Physics | RuntimeParts.Kit | RuntimeParts.Ui);
+        using var assembly = RuntimeAssembly.Create(new RuntimeOptions { Seed = seed }, RuntimeParts.Physics | RuntimeParts.Kit | RuntimeParts.Ui);
         var rt = assembly.Runtime;
         GameContent.Register(rt, new ContentOptions
         {
@@ -61,6 +61,7 @@ internal static class BotHuntScenario
         return new Dictionary<string, object>
         {
             ["scenario"] = "bot-hunt",
+            ["seed"] = seed,
             ["mode"] = GameManager.Instance?.currentSelectedMode ?? "none",
             ["game_minutes"] = minutes,
             ["game_minutes_played"] = Math.Round((rt.Time.Now - start) / 60f, 1),

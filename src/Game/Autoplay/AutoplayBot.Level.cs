@@ -147,11 +147,14 @@ public sealed partial class AutoplayBot
             if (d == skipped && Time.Now < skipUntil) continue; // got stuck on the way to it
             // To lose, walk up to one that bites: a friendly grazer only walks away.
             if (loseThisLevel && o.GetComponent<NpcAI>() is { factionNum: 1, huntPlayer: false }) continue;
-            float dist = Vector3.DistanceSquared(d.Transform.Position, Eye.Position);
+            float away = Vector3.Distance(d.Transform.Position, Eye.Position);
+            float dist = away * away;
             // One that is after the hunter comes first: it counts as half as far (a quarter squared).
             if (!loseThisLevel && IsAfterHunter(o)) dist *= 0.25f;
             if (dist < bestD) { bestD = dist; nearest = d; }
-            if (dist < bestClearD && !loseThisLevel && ClearShot(ChestOf(d))) { bestClearD = dist; nearestClear = d; }
+            // A clear line counts only within reach of the gun that would fire: one seen across the
+            // valley beyond it would pull the hunter away from the nearer one, and back, for ever.
+            if (dist < bestClearD && !loseThisLevel && away < ChooseWeapon(away).Range && ClearShot(ChestOf(d))) { bestClearD = dist; nearestClear = d; }
         }
         target = nearestClear ?? nearest;
         // A raptor busy with a grazer never turns to a hunter at its side: shoot the grazer first.

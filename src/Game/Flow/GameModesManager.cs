@@ -3,6 +3,7 @@
 // the spawn points (and one more after every counted kill, through InstitateDinoPrefab); in time
 // challenge it shows the countdown bar and starts the countdown with the level's time limit.
 using TalonRidge.Platform.Engine;
+using TalonRidge.Platform.Kit;
 
 namespace TalonRidge.Game.Flow;
 
@@ -13,6 +14,8 @@ public sealed class GameModesManager : Component
     public bool isFreeModeTest;
     /// <summary>Its children, in order, are the free-mode spawn points.</summary>
     public SceneObject? spawnPointsParent;
+    /// <summary>A patrol route round each spawn point, by index (or none): a grazer placed there walks it instead of standing where it was put.</summary>
+    public List<WaypointGroup?> spawnRoutes = new();
     /// <summary>Dinosaur template names; only the first two are used.</summary>
     public List<string> enemyPrefabs = new();
     int spawnPointListCount;
@@ -68,7 +71,13 @@ public sealed class GameModesManager : Component
         var template = enemyPrefabs[Random.Range(0, 2) % enemyPrefabs.Count];
         if (spawnPointListCount >= points) spawnPointListCount = 0;
         var at = spawnPointsParent!.Transform.GetChild(spawnPointListCount).Position;
-        var dino = Instantiate(template, at, System.Numerics.Quaternion.Identity);
+        var route = spawnPointListCount < spawnRoutes.Count ? spawnRoutes[spawnPointListCount] : null;
+        // Placed and given its round before it wakes, where it picks patrol or watch.
+        var dino = Runtime.Templates.Instantiate(template, o =>
+        {
+            o.Transform.SetPositionAndRotation(at, System.Numerics.Quaternion.Identity);
+            if (route != null && o.GetComponent<NpcAI>() is { } ai) ai.waypointGroup = route;
+        });
         // The spawn point's world position becomes the local position under this object.
         dino.Transform.SetParent(Transform, worldPositionStays: false);
         dino.Transform.LocalPosition = at;

@@ -137,6 +137,7 @@ public sealed class GamePlayPanels
         manager.adScreen = ad;
         manager.totalDinos = total;
         manager.pausePanel = pause;
+        manager.endPanels = new SceneObject?[] { complete, failed, timeOver, career };
 
         var cursor = root.AddComponent<PanelCursor>();
         cursor.Panels = new SceneObject?[] { pause, complete, failed, timeOver, career };

@@ -1,7 +1,8 @@
 // The gameplay panels: adapts the screen to free mode, runs the free-mode ad break (a cover for
 // one second of game time, then an interstitial) and shows the time-over panel for the countdown.
 // The cover is a modal prompt like the house ads: it waits its turn behind a card already up, and
-// steps aside while the pause panel is open (game time stands, so the break would never end).
+// steps aside while the pause panel or an end panel is open (game time stands, so the break would
+// never end, and a hunter killed in the break's second could never reach the panel's buttons).
 using TalonRidge.Game.Services;
 using TalonRidge.Platform.Engine;
 using TalonRidge.Platform.UI;
@@ -23,6 +24,8 @@ public sealed class UIManager : Component
     public UiText? totalDinos;
     /// <summary>The pause panel, which the ad-break cover never stands over.</summary>
     public SceneObject? pausePanel;
+    /// <summary>The end panels (won, failed, time over, career done), which the cover never stands over either.</summary>
+    public SceneObject?[] endPanels = Array.Empty<SceneObject?>();
 
     bool adBreak; // between ShowAdScreen and HideAdScreen
 
@@ -74,9 +77,16 @@ public sealed class UIManager : Component
     void ShowCover()
     {
         var queue = PromptQueue.Of(Runtime);
-        queue.Ask(Prompt.AdBreak, adBreak && !(pausePanel?.ActiveInHierarchy ?? false));
+        queue.Ask(Prompt.AdBreak, adBreak && !(pausePanel?.ActiveInHierarchy ?? false) && !EndPanelUp());
         bool on = queue.Shows(Prompt.AdBreak);
         if (adScreen != null && adScreen.ActiveSelf != on) adScreen.SetActive(on);
+    }
+
+    bool EndPanelUp()
+    {
+        foreach (var panel in endPanels)
+            if (panel != null && panel.ActiveInHierarchy) return true;
+        return false;
     }
 
     /// <summary>Time over: an interstitial request, the time-over panel, and the game frozen.</summary>

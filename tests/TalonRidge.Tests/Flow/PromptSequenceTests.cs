@@ -9,7 +9,7 @@ namespace TalonRidge.Tests.Flow;
 /// <summary>
 /// The prompts over the hunt's panels stand one at a time: after a win the interstitial card, then
 /// the rating prompt, each modal in turn, and the level-complete panel's button last; the free
-/// hunt's ad-break cover never stands over the pause panel.
+/// hunt's ad-break cover never stands over the pause panel or an end panel.
 /// </summary>
 public sealed class PromptSequenceTests
 {
@@ -100,6 +100,23 @@ public sealed class PromptSequenceTests
         rig.Seconds(1.2f);
         Assert.Null(Modal(rig));
         Assert.False(panels.AdScreen.ActiveSelf);
+    }
+
+    [Fact]
+    public void AHunterKilledDuringAnAdBreakCanPressTryAgain()
+    {
+        var (rig, _, panels) = Hunt();
+        using var owned = rig;
+        panels.Manager.ShowAdScreen();
+        rig.Frame();
+        Assert.Equal("AdScreen", Modal(rig));
+
+        // Killed inside the break's second: the failed panel freezes game time, so the break cannot run out.
+        panels.LevelFailed.SetActive(true);
+        rig.Runtime.Time.TimeScale = 0f;
+        rig.Frames(3);
+        Assert.False(panels.AdScreen.ActiveSelf, "the cover steps aside for the failed panel");
+        Assert.True(rig.Ui.Click("FailedRestart", out var why), why);
     }
 
     [Theory]

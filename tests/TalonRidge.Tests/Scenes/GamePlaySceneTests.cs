@@ -137,6 +137,33 @@ public sealed class GamePlaySceneTests : IDisposable
     }
 
     [Fact]
+    public void FreeHuntGrazersWalkARoundTheirSpawnPointInsteadOfStandingWherePut()
+    {
+        rt.Scenes.Register("Holder", r => r.CreateObject("GameManager").AddComponent<GameManager>());
+        rt.Scenes.LoadImmediately("Holder");
+        GameManager.Instance!.currentSelectedMode = GameUtils.FREE_MODE;
+        rt.Scenes.LoadImmediately(SceneNames.GamePlay);
+        rt.Run(0.2f);
+        var modes = GameModesManager.instance!;
+        var placed = new List<(Transform Body, System.Numerics.Vector3 At)>();
+        for (int i = 0; i < modes.Transform.ChildCount; i++)
+        {
+            var t = modes.Transform.GetChild(i);
+            if (t.SceneObject.GetComponent<NpcAI>() is { huntPlayer: false, factionNum: 1 }) placed.Add((t, t.Position));
+        }
+        Assert.NotEmpty(placed);
+        var strayed = new float[placed.Count];
+        for (int s = 0; s < 40; s++)
+        {
+            rt.Run(1f);
+            for (int i = 0; i < placed.Count; i++)
+                strayed[i] = MathF.Max(strayed[i], System.Numerics.Vector3.Distance(placed[i].Body.Position, placed[i].At));
+        }
+        for (int i = 0; i < placed.Count; i++)
+            Assert.True(strayed[i] > 2.5f, $"{placed[i].Body.SceneObject.Name} strayed at most {strayed[i]:0.0} m from where it was put in 40 s");
+    }
+
+    [Fact]
     public void EveryShippedPostPatrolWaypointAndFreeSpawnLiesOnTheMeshOfTheSpeciesPlacedThere()
     {
         rt.Scenes.LoadImmediately(SceneNames.GamePlay);
