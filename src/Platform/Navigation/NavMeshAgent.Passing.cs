@@ -166,14 +166,6 @@ public sealed partial class NavMeshAgent
         return q;
     }
 
-    // How deep the body at p sinks into its deepest neighbour (by the rules of Overlap).
-    float Depth(AgentGrid grid, Vector3 p)
-    {
-        var push = new Overlap { Self = this, Position = p, Measure = true };
-        grid.ForNeighbours(p, this, ref push);
-        return push.Deepest;
-    }
-
     // The second separation, once every agent has taken its step.
     protected override void LateUpdate()
     {
@@ -192,8 +184,6 @@ public sealed partial class NavMeshAgent
         public NavMeshAgent Self;
         public Vector3 Position, Correction;
         public float Pressed; // the pushes' lengths summed
-        public float Deepest; // the largest of them
-        public bool Measure;  // depths only: no correction gathered
 
         public void Visit(NavMeshAgent other)
         {
@@ -209,9 +199,8 @@ public sealed partial class NavMeshAgent
             if (len2 >= touch * touch) return;
             float len = MathF.Sqrt(len2);
             var away = len > 1e-4f ? d / len : new Vector3(Self.slot < other.slot ? 1f : -1f, 0f, 0f);
-            if (!Measure) Correction += away * (touch - len + 1e-3f);
+            Correction += away * (touch - len + 1e-3f);
             Pressed += touch - len;
-            Deepest = MathF.Max(Deepest, touch - len);
         }
     }
 }

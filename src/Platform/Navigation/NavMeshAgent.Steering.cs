@@ -68,10 +68,8 @@ public sealed partial class NavMeshAgent
         var target = pos + velocity * dt;
         var moved = MoveOnMesh(mesh, pos, target);
 
-        // 4. Never overlap another agent; where the mesh leaves no way out of one (two side by
-        // side in a lane, a push across it), never a step that sinks deeper into it either.
+        // 4. Never overlap another agent.
         moved = Separate(mesh, grid, moved);
-        if (pinned && Depth(grid, moved) > Depth(grid, pos) + 1e-3f) moved = pos;
 
         int cell = mesh.MeshCell(moved.X, moved.Z);
         if (cell < 0)
