@@ -135,16 +135,28 @@ public sealed partial class NavMeshAgent
         if (h == Vector3.Zero) h = len > 1e-4f ? d / len : Vector3.UnitX;
         var side = new Vector3(h.Z, 0f, -h.X);
         if (Vector3.Dot(side, d) < 0f) side = -side;
-        // Off its line, or beside it as both make for one gap (it is not coming straight at this
-        // one): wait for it to go first.
-        if (Vector3.Dot(d, side) >= Radius + a.Radius + 2f * AvoidMargin || (len > 1e-4f && Vector3.Dot(h, d / len) < 0.7f))
+        // Off its line, or beside it as both make for one gap on the way to one goal (it is not
+        // coming straight at this one): wait for it to go first.
+        if (Vector3.Dot(d, side) >= Radius + a.Radius + 2f * AvoidMargin || (len > 1e-4f && SameGoal(a) && Vector3.Dot(h, d / len) < 0.7f))
         {
             heading = Vector3.Zero;
             return Vector3.Zero;
         }
-        heading = Vector3.Normalize(h + side);
-        return heading * Speed;
+        // Along its heading and aside; where the mesh stops that (a bend), back the way this
+        // agent came, straight aside, or straight away from it: the first the mesh lets it take.
+        var mine = heading;
+        var way = Vector3.Normalize(h + side);
+        for (int k = 0; k < 4; k++)
+        {
+            var c = k switch { 0 => Vector3.Normalize(h + side), 1 => -mine, 2 => side, _ => len > 1e-4f ? d / len : side };
+            if (c == Vector3.Zero) continue;
+            if (!boundMesh!.Raycast(pos, pos + c * BackOutProbe, out var hit) || FlatDistance(pos, hit.Position) > 0.5f * BackOutProbe) { way = c; break; }
+        }
+        heading = way;
+        return way * Speed;
     }
+
+    const float BackOutProbe = 0.6f; // metres of mesh a way out must have
 
     const float BackedOutMetres = 0.5f;
 
