@@ -2,6 +2,8 @@
 // Jitter's worker threads and on one thread.
 using TalonRidge.Bench.Engine;
 using System.Diagnostics;
+using TalonRidge.Platform.Engine;
+using TalonRidge.Platform.Hosting;
 
 namespace TalonRidge.Bench.Physics;
 
@@ -10,6 +12,10 @@ internal static class PhysicsStepScenario
     public static Dictionary<string, object> Run(int steps = 600)
     {
         var result = new Dictionary<string, object> { ["scenario"] = "physics-step", ["dynamic_bodies"] = 50, ["terrain_triangles"] = PhysicsBenchWorld.Cells * PhysicsBenchWorld.Cells * 2 };
+        result["empty_world_ms"] = EmptyWorldMs();
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        using (RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 }, RuntimeParts.Physics)) { }
+        result["empty_world_kb"] = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / 1024;
         foreach (bool mt in new[] { true, false })
         {
             using var w = new PhysicsBenchWorld(multiThreaded: mt);
@@ -35,5 +41,21 @@ internal static class PhysicsStepScenario
             result[mt ? "multithreaded" : "single_thread"] = f;
         }
         return result;
+    }
+
+    // What making a runtime with a physics world costs (every test and scene runtime pays it): the
+    // median of 21, after one to warm up.
+    static double EmptyWorldMs()
+    {
+        var ms = new double[21];
+        using (RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 }, RuntimeParts.Physics)) { }
+        for (int i = 0; i < ms.Length; i++)
+        {
+            var sw = Stopwatch.StartNew();
+            using (RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 }, RuntimeParts.Physics)) { }
+            ms[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        Array.Sort(ms);
+        return Math.Round(ms[ms.Length / 2], 2);
     }
 }

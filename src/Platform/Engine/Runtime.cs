@@ -17,7 +17,7 @@ public sealed class Runtime : IDisposable
     readonly List<SceneObject> objects = new();
     readonly List<Component> pendingStart = new();
     readonly TickList updates = new(0), lateUpdates = new(1), fixedUpdates = new(2);
-    List<SceneObject> pendingDestroy = new(), destroyBatch = new();
+    List<SceneObject> pendingDestroy = new(32), destroyBatch = new(32); // sized ahead: a corpse's removal grows neither
     readonly List<(SceneObject Obj, float Due)> timedDestroy = new();
     readonly Stack<List<Component>> buildBatches = new();
     int sceneHandle = 1;
@@ -252,7 +252,7 @@ public sealed class Runtime : IDisposable
         pendingComponentDestroy.Add(c);
     }
 
-    readonly List<Component> pendingComponentDestroy = new();
+    readonly List<Component> pendingComponentDestroy = new(32);
 
     static void MarkDestroyRequested(SceneObject o)
     {

@@ -7,6 +7,7 @@ namespace TalonRidge.Platform.Physics;
 public sealed partial class PhysicsWorld
 {
     readonly List<Collider> scratchColliders = new();
+    const int BodyContactRoom = 8; // a bone lying on a few terrain triangles and a neighbour
     Task? warmUp;
 
     internal void AddCollider(Collider c)
@@ -102,7 +103,13 @@ public sealed partial class PhysicsWorld
     void AttachStatic(Collider c)
     {
         // A terrain means a hunt is being built: the first steps come soon.
-        if (c is TerrainCollider) warmUp ??= PhysicsWarmUp.Start(world.BroadPhaseFilter!);
+        if (c is TerrainCollider)
+        {
+            warmUp ??= PhysicsWarmUp.Start(world.BroadPhaseFilter!);
+            // Corpses will lie on it: Jitter's pools sized for them now, and room beyond the scene at its first step.
+            if (ReservedTables == 0) ReservedTables = JitterReserve.Reserve(World, JitterReserve.Hunt); // after a mesh going in on a worker
+            reserveBeyondScene = true;
+        }
         if (c is TerrainCollider t && TakePrepared(t.Mesh, c.Transform.Position, c.Transform.Rotation) is { } p)
         {
             var adopted = new BodyInfo(p.Body, null) { IsTerrain = true, Field = p.Field }; // replaces the prepared tag
@@ -197,6 +204,7 @@ public sealed partial class PhysicsWorld
     {
         if (disposed) throw new ObjectDisposedException(nameof(PhysicsWorld), "The physics world was disposed; dispose the runtime first.");
         var body = World.CreateRigidBody();
+        JitterReserve.ReserveContacts(body, BodyContactRoom);
         body.Position = rb.Transform.Position;
         body.Orientation = rb.Transform.Rotation;
         var info = new BodyInfo(body, rb);

@@ -53,7 +53,7 @@ public sealed partial class PhysicsWorld
             }
             return false;
         }
-        EnterSets(q, origin, unitDirection, maxDistance, 0f);
+        EnterSets(q, origin, unitDirection, Reach(maxDistance, best.Lambda), 0f);
         bool replaced = false;
         for (int k = 0; k < q.EnteredCount; k++)
         {
@@ -99,7 +99,7 @@ public sealed partial class PhysicsWorld
             }
             return false;
         }
-        EnterSets(q, origin, unitDirection, maxDistance, reach);
+        EnterSets(q, origin, unitDirection, Reach(maxDistance, best.Lambda), reach);
         bool replaced = false;
         for (int k = 0; k < q.EnteredCount; k++)
         {
@@ -130,6 +130,12 @@ public sealed partial class PhysicsWorld
         }
         return replaced;
     }
+
+    // How far along the cast a character's bounds must begin to matter: nothing in bounds entered
+    // beyond the nearest hit so far can be nearer, so they are neither entered nor sorted (a sight
+    // ray through a crowd to the player, whose capsule the tree met first). The millimetre keeps
+    // a set entered right at that hit, as the loop's own test does.
+    static float Reach(float maxDistance, float nearest) => MathF.Min(maxDistance, nearest + 1e-3f);
 
     // The sets whose bounds (grown by inflate) the segment passes, nearest entry first, into q.
     void EnterSets(QueryContext q, Vector3 origin, Vector3 unitDirection, float maxDistance, float inflate)

@@ -43,6 +43,10 @@ public sealed partial class PhysicsWorld : IDisposable
         InitLayerMatrix();
     }
 
+    /// <summary>Jitter's pools and tables sized ahead when the first terrain came (a hunt), so that corpses coming and going allocate nothing in play; 0 before.</summary>
+    internal int ReservedTables { get; private set; }
+    bool reserveBeyondScene;
+
     readonly World world;
 
     /// <summary>The Jitter world; a caller waits here for a static mesh still going in on a worker (<see cref="PrepareStaticMeshAsync"/>).</summary>
@@ -100,6 +104,12 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         for (int i = 0; i < bodies.Count; i++) bodies[i].PreStep(dt);
         for (int i = 0; i < fields.Count; i++) fields[i].Track(World, dt);
+        if (reserveBeyondScene)
+        {
+            // A new scene (its terrain and props) is in by its first step: room beyond it, so its first corpse grows nothing.
+            reserveBeyondScene = false;
+            JitterReserve.ReserveBeyond(World, JitterReserve.Hunt);
+        }
         World.Step(dt, MultiThreaded);
         if (movedStatics.Count > 0) SettleMovedStatics();
         for (int i = 0; i < bodies.Count; i++) bodies[i].PostStep();

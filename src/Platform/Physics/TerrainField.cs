@@ -32,8 +32,11 @@ internal sealed class TerrainField
     readonly int[] bucketStart;    // triangles of bucket b: bucketTris[bucketStart[b] .. bucketStart[b + 1])
     readonly int[] bucketTris = Array.Empty<int>();
     readonly float[] bucketMinY, bucketMaxY;
-    readonly Dictionary<int, Live> live = new(512); // sized for a few ragdolls: growing it in play allocates
+    readonly Dictionary<int, Live> live = new(2048); // sized for a hunt's corpses: growing it in play allocates
     readonly List<int> expired = new(256);
+    // Each triangle's shape once made, put on the body again whenever a body comes back near it
+    // (a shape taken off a body is free again): ground a corpse lay on costs nothing the next time.
+    readonly TriangleShape?[] made;
     int stamp;
 
     struct Live
@@ -57,6 +60,7 @@ internal sealed class TerrainField
         }
         indices = mesh.Indices.ToArray();
         int tris = indices.Length / 3;
+        made = new TriangleShape?[tris];
         // About two triangles a bucket: one grid cell of a height grid.
         float area = MathF.Max((hi.X - lo.X) * (hi.Z - lo.Z), 1e-4f);
         bucket = MathF.Max(MathF.Sqrt(2f * area / tris), 0.05f);
@@ -185,7 +189,7 @@ internal sealed class TerrainField
         ref var l = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(live, t, out bool exists);
         l.LastNeeded = stamp;
         if (exists) return;
-        l.Shape = new TriangleShape(mesh.Triangles, t);
+        l.Shape = made[t] ??= new TriangleShape(mesh.Triangles, t);
         body.AddShape(l.Shape, MassInertiaUpdateMode.Preserve);
         body.World.DynamicTree.DeactivateProxy(l.Shape);
     }
