@@ -55,12 +55,33 @@ internal static class HerdWalkScenario
         var pairDepth = new List<float>();
         int samples = 0, colliderOver = 0, pairOver = 0, maxPairsAtOnce = 0;
         var worstCollider = new Dictionary<string, float>();
+        var colliderCases = new List<string>();
         foreach (var t in tracked) { t.Anchor = t.Agent.Transform.Position; worstCollider[t.Species] = 0f; }
+        // Where each body stood the frame before and a second before, to tell a sample's overlap
+        // that came in one step (a jump) from one that grew.
+        var traceEnv = Environment.GetEnvironmentVariable("HERD_TRACE"); // slots:from:to, a debugging aid
+        HashSet<int>? traceSlots = null; float traceFrom = 0f, traceTo = 0f;
+        if (traceEnv != null) { var parts = traceEnv.Split(':'); traceSlots = parts[0].Split(',').Select(int.Parse).ToHashSet(); traceFrom = float.Parse(parts[1]); traceTo = float.Parse(parts[2]); }
+        var before = new Vector3[tracked.Count];
+        var secondAgo = new Vector3[60, tracked.Count];
 
         for (int f = 1; f <= frames; f++)
         {
+            for (int i = 0; i < tracked.Count; i++)
+            {
+                before[i] = tracked[i].Agent.Transform.Position;
+                secondAgo[f % 60, i] = before[i];
+            }
             rt.Frame(Dt);
             float now = rt.Time.Now;
+            if (traceSlots != null && now >= traceFrom && now <= traceTo && f % 10 == 0)
+                foreach (var t in tracked)
+                    if (t.Agent.IsActiveAndEnabled && traceSlots.Contains(t.Agent.slot))
+                    {
+                        var p = t.Agent.Transform.Position;
+                        Console.Error.WriteLine($"TRACE {now:0.00} slot {t.Agent.slot} {t.Species} at ({p.X:0.00}, {p.Z:0.00}) v({t.Agent.Velocity.X:0.00}, {t.Agent.Velocity.Z:0.00}) wants {t.Agent.WantsToMove} corner {t.Agent.NextCorner}/{t.Agent.PathCorners.Length} {t.Agent.Diagnostics()}");
+                    }
+            if (traceSlots != null && now > traceTo) break;
             foreach (var t in tracked)
             {
                 TrackFreeze(t, now);
@@ -70,12 +91,21 @@ internal static class HerdWalkScenario
             if (f % sampleEvery == 0)
             {
                 samples++;
-                foreach (var t in tracked)
+                for (int i = 0; i < tracked.Count; i++)
                 {
+                    var t = tracked[i];
                     if (!t.Agent.IsActiveAndEnabled) continue; // killed in a fight: a body, no longer an agent
-                    float d = scene.ColliderDepth(t.Agent);
+                    float d = scene.ColliderDepth(t.Agent.Transform.Position, t.Agent.Radius, out var solid);
                     colliderDepth.Add(d);
-                    if (d > 0.1f) colliderOver++;
+                    if (d > 0.1f)
+                    {
+                        colliderOver++;
+                        var p = t.Agent.Transform.Position;
+                        var mesh = t.Agent.Mesh;
+                        string onMesh = mesh == null ? "no mesh" : $"mesh r{mesh.Settings.AgentRadius:0.0} cell {mesh.MeshCell(p.X, p.Z)}";
+                        float frameBefore = scene.ColliderDepth(before[i], t.Agent.Radius, out _), earlier = scene.ColliderDepth(secondAgo[(f + 1) % 60, i], t.Agent.Radius, out _);
+                        colliderCases.Add($"{now:0}s {d:0.00} m (frame before {frameBefore:0.00}, 1 s before {earlier:0.00}): {t.Species} {RoleName(t.Role)} r{t.Agent.Radius:0.00} at ({p.X:0.00}, {p.Y:0.00}, {p.Z:0.00}) {onMesh} v{t.Agent.Velocity.Length():0.0} into {solid} | {t.Agent.Diagnostics()}");
+                    }
                     if (d > worstCollider[t.Species]) worstCollider[t.Species] = d;
                 }
                 int pairsNow = 0;
@@ -86,13 +116,14 @@ internal static class HerdWalkScenario
                         if (!a.IsActiveAndEnabled || !b.IsActiveAndEnabled) continue;
                         var pa = a.Transform.Position; var pb = b.Transform.Position;
                         if (MathF.Abs(pa.Y - pb.Y) > 2f) continue;
-                        float depth = a.Radius + b.Radius - Vector2.Distance(new(pa.X, pa.Z), new(pb.X, pb.Z));
+                        float depth = PairDepth(a.Radius, b.Radius, pa, pb);
                         if (depth <= 0f) continue;
                         pairDepth.Add(depth);
                         if (depth > 0.2f)
                         {
                             pairOver++; pairsNow++;
-                            overlaps.Add($"{now:0}s {depth:0.00} m: {tracked[i].Species} {RoleName(tracked[i].Role)} v{a.Velocity.Length():0.0} {a.Diagnostics()} | {tracked[j].Species} {RoleName(tracked[j].Role)} v{b.Velocity.Length():0.0} {b.Diagnostics()}");
+                            float frameBefore = PairDepth(a.Radius, b.Radius, before[i], before[j]), earlier = PairDepth(a.Radius, b.Radius, secondAgo[(f + 1) % 60, i], secondAgo[(f + 1) % 60, j]);
+                            overlaps.Add($"{now:0}s {depth:0.00} m (frame before {frameBefore:0.00}, 1 s before {earlier:0.00}) at ({pa.X:0.0}, {pa.Z:0.0}): {tracked[i].Species} {RoleName(tracked[i].Role)} v{a.Velocity.Length():0.0} {a.Diagnostics()} | {tracked[j].Species} {RoleName(tracked[j].Role)} v{b.Velocity.Length():0.0} {b.Diagnostics()}");
                         }
                     }
                 maxPairsAtOnce = Math.Max(maxPairsAtOnce, pairsNow);
@@ -135,6 +166,7 @@ internal static class HerdWalkScenario
             ["collider_depth_p99_m"] = Math.Round(Percentile(colliderDepth, 0.99), 3),
             ["collider_depth_max_m"] = Math.Round(colliderDepth.Count == 0 ? 0f : colliderDepth[^1], 3),
             ["collider_samples_over_0.1m"] = colliderOver,
+            ["collider_cases"] = colliderCases.ToArray(),
             ["collider_depth_max_by_species_m"] = worstCollider.ToDictionary(k => k.Key, k => Math.Round(k.Value, 2)),
             ["agent_pair_depth_max_m"] = Math.Round(pairDepth.Count == 0 ? 0f : pairDepth[^1], 3),
             ["agent_pairs_over_0.2m"] = pairOver,
@@ -238,6 +270,9 @@ internal static class HerdWalkScenario
         t.AnchorTime = now;
     }
 
+    static float PairDepth(float ra, float rb, Vector3 pa, Vector3 pb) =>
+        MathF.Abs(pa.Y - pb.Y) > 2f ? 0f : ra + rb - Vector2.Distance(new(pa.X, pa.Z), new(pb.X, pb.Z));
+
     static string RoleName(int role) => role switch { 0 => "hunting", 1 => "patrolling", _ => "watching" };
 
     static float Percentile(List<float> sorted, double q) => sorted.Count == 0 ? 0f : sorted[Math.Min(sorted.Count - 1, (int)(sorted.Count * q))];
@@ -303,17 +338,17 @@ internal static class HerdWalkScenario
 
         // How far the agent's body circle reaches into the footprint of a solid that stands in
         // the band above its feet (0 when clear).
-        public float ColliderDepth(NavMeshAgent agent)
+        public float ColliderDepth(Vector3 p, float r, out string solid)
         {
-            var p = agent.Transform.Position;
-            float r = agent.Radius, depth = 0f;
+            float depth = 0f;
+            solid = "";
             float y0 = p.Y + BandLow, y1 = p.Y + BandHigh;
             foreach (var s in Solids)
             {
                 s.FootprintBounds(out float minX, out float minZ, out float maxX, out float maxZ);
                 if (p.X + r < minX || p.X - r > maxX || p.Z + r < minZ || p.Z - r > maxZ) continue;
                 float inside = PenetrationDepth(s, p.X, p.Z, y0, y1, r);
-                if (inside > depth) depth = inside;
+                if (inside > depth) { depth = inside; solid = $"{s.Shape} at ({s.Center.X:0.00}, {s.Center.Y:0.00}, {s.Center.Z:0.00}) r{s.Radius:0.00} half ({s.HalfExtents.X:0.00}, {s.HalfExtents.Y:0.00}, {s.HalfExtents.Z:0.00}) a ({s.PointA.X:0.00}, {s.PointA.Y:0.00}, {s.PointA.Z:0.00}) b ({s.PointB.X:0.00}, {s.PointB.Y:0.00}, {s.PointB.Z:0.00})"; }
             }
             return depth;
         }

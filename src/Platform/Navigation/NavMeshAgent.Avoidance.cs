@@ -14,10 +14,8 @@
 // to rest in an arc round the first to arrive instead of pressing into it for good. An agent on
 // its way elsewhere that standing agents (holding, arrived or stopped by their owners) have held
 // up for PushAfterSeconds stops avoiding them and walks through: each one it meets steps aside
-// (its own overlap push); so does one held up itself that ranks below it, or two meeting in a
-// passage too narrow for both would wait for each other for good. One that makes way for a
-// pusher bound elsewhere stops walking into it and steps off its line (MakeWay). A hunter's
-// ChaseTarget is neither avoided nor a crowd to hold behind.
+// (its own overlap push). Two bound elsewhere that meet head-on where neither can go round
+// would wait for each other for good: the one ranking lower backs out (NavMeshAgent.Passing.cs). A hunter's ChaseTarget is neither avoided nor a crowd to hold behind.
 using System.Numerics;
 
 namespace TalonRidge.Platform.Navigation;
@@ -37,8 +35,7 @@ public sealed partial class NavMeshAgent
     readonly float[] nearDistance = new float[MaxNeighbours];
     int nearCount;
     bool holding;
-    bool pushingThrough; // held up for PushAfterSeconds: standing agents make way instead of being gone round
-    bool yielding;       // stepping aside this frame for one pushing through
+    bool pushingThrough; // held up for PushAfterSeconds, backing out or being made way for: standing agents make way instead of being gone round
 
     /// <summary>True while the agent holds its place behind neighbours that stopped at its goal.</summary>
     public bool IsHolding => holding;
@@ -71,7 +68,8 @@ public sealed partial class NavMeshAgent
     // (within HoldReach of it) instead of a crowd pressing in for good.
     bool CrowdedAtGoal(Vector3 pos, float remaining, float stopAt)
     {
-        if (remaining > stopAt + HoldReach) return false;
+        // Farther out only behind one that holds itself: a queue that has grown past HoldReach.
+        bool farOut = remaining > stopAt + HoldReach;
         var toGoal = destination - pos; toGoal.Y = 0f;
         // Recovered twice without getting clear: wedged in the crowd's edge (neighbours resting
         // round it, none quite touching on its goal side), it joins the crowd rather than detour
@@ -82,7 +80,7 @@ public sealed partial class NavMeshAgent
             var o = near[i]!;
             if (o == ChaseTarget) continue;
             if (nearDistance[i] > MathF.Max(wedged ? WedgedHoldGap : HoldGap, Radius + o.Radius)) continue;
-            if (!o.holding && o.velocity.LengthSquared() > 0.04f) continue;
+            if (!o.holding && (farOut || o.velocity.LengthSquared() > 0.04f)) continue;
             float sameGoal = Radius + o.Radius;
             // Arrived, held, or stopped short by its owner (a hunter biting from where it stands).
             bool there = o.hasPath
@@ -99,10 +97,8 @@ public sealed partial class NavMeshAgent
     }
 
     // Whether a neighbour steps aside for this agent while it pushes through: one standing (not
-    // at this agent's goal), or one held up itself that ranks below it (a later slot), so two
-    // that meet in a passage too narrow to pass never wait for each other for good.
-    internal bool GivesWay(NavMeshAgent o) =>
-        (!o.WantsToMove && !SameGoal(o)) || (o.WantsToMove && o.blockedFor >= PushAfterSeconds && o.slot > slot);
+    // at this agent's goal), or one backing out for it (NavMeshAgent.Passing.cs).
+    internal bool GivesWay(NavMeshAgent o) => (!o.WantsToMove && !SameGoal(o)) || o.yieldTo == this;
 
     bool SameGoal(NavMeshAgent o) => o.hasPath && FlatDistanceSquared(o.destination, destination) <= (Radius + o.Radius) * (Radius + o.Radius);
 
@@ -124,7 +120,7 @@ public sealed partial class NavMeshAgent
         for (int i = 0; i < nearCount; i++)
         {
             var o = near[i]!;
-            if (o == ChaseTarget || (pushingThrough && GivesWay(o))) continue;
+            if (o == ChaseTarget || o == yieldTo || (pushingThrough && GivesWay(o))) continue;
             int k = nbCount++;
             float px = o.GroundPosition.X - pos.X, pz = o.GroundPosition.Z - pos.Z;
             float r = Radius + o.Radius + AvoidMargin;
@@ -216,7 +212,7 @@ public sealed partial class NavMeshAgent
     /// <summary>The avoidance state and the neighbours as they stand (the herd benchmark prints it for each freeze and overlap).</summary>
     internal string Diagnostics()
     {
-        var s = $"held up {blockedFor:0.0} s, pushing {pushingThrough}, holding {holding}, recoveries {recoveries}, detour {hasDetour}, goal ({destination.X:0.0}, {destination.Z:0.0}), slot {slot}";
+        var s = $"held up {blockedFor:0.0} s, pushing {pushingThrough}, holding {holding}, recoveries {recoveries}, detour {hasDetour}, goal ({destination.X:0.0}, {destination.Z:0.0}), slot {slot}, rank {rank}, yielding to {(yieldTo == null ? "none" : yieldTo.slot.ToString())}, pinned {pinned}";
         for (int i = 0; i < nearCount; i++)
         {
             var o = near[i]!;

@@ -46,21 +46,22 @@ public sealed partial class NavMeshAgent
             }
         }
 
-        // 2. Give way: hold behind neighbours already resting at the goal, else avoid them.
+        // 2. Give way: back out of a passage for one that outranks this agent, hold behind
+        // neighbours already resting at the goal, else avoid them.
         var preferred = desired;
-        pushingThrough = blockedFor >= PushAfterSeconds;
+        rank = Rank(remaining, stopAt);
         GatherNeighbours(grid, pos, MathF.Min(grid.Reach, MathF.Max(2f, MathF.Max(Speed, 1f) * Horizon)));
+        heading = FlatDirection(preferred);
+        bool backingOut = desired != Vector3.Zero ? Yield(pos, dt) : ClearYield();
+        if (backingOut) preferred = desired = BackOut(pos);
+        pushingThrough = blockedFor >= PushAfterSeconds || yieldTo != null || YieldedTo();
         // A detour ends there too: one walked into the crowd at its goal would be held up again
         // and again (recover, detour, recover) instead of queueing.
-        yielding = false;
-        holding = desired != Vector3.Zero && CrowdedAtGoal(pos, remaining, stopAt);
+        holding = !backingOut && desired != Vector3.Zero && CrowdedAtGoal(pos, remaining, stopAt);
+        sinceHeld = holding ? 0f : sinceHeld + dt;
         if (holding) { desired = preferred = Vector3.Zero; hasDetour = false; }
-        else if (desired != Vector3.Zero)
-        {
-            desired = Avoid(pos, desired);
-            yielding = MakeWay(pos, ref desired);
-        }
-        WantsToMove = preferred != Vector3.Zero;
+        else if (desired != Vector3.Zero) desired = Avoid(pos, desired);
+        WantsToMove = preferred != Vector3.Zero || backingOut;
 
         // 3. Accelerate and move along the mesh.
         velocity = MathEx.MoveTowards(new Vector3(velocity.X, 0f, velocity.Z), desired, MathF.Max(Acceleration, 0f) * dt);
@@ -68,13 +69,7 @@ public sealed partial class NavMeshAgent
         var moved = MoveOnMesh(mesh, pos, target);
 
         // 4. Never overlap another agent.
-        var push = new Overlap { Self = this, Position = moved };
-        grid.ForNeighbours(moved, this, ref push);
-        if (push.Correction != Vector3.Zero)
-        {
-            var corrected = MoveOnMesh(mesh, moved, moved + push.Correction);
-            moved = corrected;
-        }
+        moved = Separate(mesh, grid, moved);
 
         int cell = mesh.MeshCell(moved.X, moved.Z);
         if (cell < 0)
@@ -92,7 +87,7 @@ public sealed partial class NavMeshAgent
         if (UpdateRotation && velocity.LengthSquared() > 0.0025f) Turn(velocity, dt);
 
         // 5. Held up for a while: recover; pushed out of the corridor: plan again.
-        if (!(hasPath && preferred.LengthSquared() > 0.01f && !stopped)) { blockedFor = 0f; blockedMark = moved; stuckFor = 0f; stuckMark = moved; }
+        if (!(hasPath && (preferred.LengthSquared() > 0.01f || yieldTo != null) && !stopped)) { blockedFor = 0f; blockedMark = moved; stuckFor = 0f; stuckMark = moved; yieldedFor = 0f; }
         else
         {
             // Way made on the spot does not count either: an agent that jitters back and forth
@@ -100,15 +95,17 @@ public sealed partial class NavMeshAgent
             // plans from neighbouring points disagree, a shove to and fro between two bodies) never
             // counts as held up, so StuckSeconds without getting StuckMetres away is a recovery
             // with a detour at once.
-            if (yielding)
+            if (yieldTo != null)
             {
-                // Waiting on purpose: it still counts as held up for the one pushing past (which
-                // reads that), but never long enough to recover into it.
-                blockedFor = MathF.Min(blockedFor + dt, MathF.Max(PushAfterSeconds, blockedFor));
-                stuckFor = 0f; stuckMark = moved;
+                // Backing out or waiting aside on purpose: no recovery into the one passing (for
+                // YieldPatience without getting StuckMetres on).
+                blockedFor = 0f; blockedMark = moved;
+                stuckFor = 0f;
+                if (FlatDistance(moved, stuckMark) > StuckMetres) { stuckMark = moved; yieldedFor = 0f; }
+                else yieldedFor += dt;
                 return;
             }
-            if (FlatDistance(moved, stuckMark) > StuckMetres || preferred.LengthSquared() < StuckMinSpeed * StuckMinSpeed) { stuckFor = 0f; stuckMark = moved; }
+            if (FlatDistance(moved, stuckMark) > StuckMetres || preferred.LengthSquared() < StuckMinSpeed * StuckMinSpeed) { stuckFor = 0f; stuckMark = moved; yieldedFor = 0f; }
             else if ((stuckFor += dt) >= StuckSeconds)
             {
                 stuckFor = 0f;
@@ -130,36 +127,6 @@ public sealed partial class NavMeshAgent
             else if (!hasDetour && !InCorridor(mesh.PolyAt(moved.X, moved.Z))) Plan(keepBlocked: true);
         }
     }
-
-    // Making way for a neighbour bound elsewhere that pushes past this one (it counts on it to
-    // step aside; a crowd at one goal queues by the hold rules instead): no
-    // walking into it, and a step off its line, back and to the side this agent is on. Two that
-    // walked into each other with one allowed to press only PushDepth made no way at all: the one
-    // that made way stepped back exactly as far as it walked in (43 s jams in a narrow passage).
-    bool MakeWay(Vector3 pos, ref Vector3 desired)
-    {
-        bool made = false;
-        for (int i = 0; i < nearCount; i++)
-        {
-            var o = near[i]!;
-            if (nearDistance[i] > HoldGap || !o.pushingThrough || SameGoal(o) || !o.GivesWay(this)) continue;
-            var toO = o.GroundPosition - pos; toO.Y = 0f;
-            float len = toO.Length();
-            if (len < 1e-4f) continue;
-            toO /= len;
-            float into = Vector3.Dot(desired, toO);
-            if (into <= 0f) continue;
-            desired -= toO * into;
-            var heading = o.velocity.LengthSquared() > 0.01f ? Vector3.Normalize(new Vector3(o.velocity.X, 0f, o.velocity.Z)) : toO;
-            var side = new Vector3(-heading.Z, 0f, heading.X);
-            if (Vector3.Dot(side, toO) > 0f) side = -side;
-            desired += Vector3.Normalize(side - toO * 0.5f) * (MakeWaySpeed * Speed);
-            made = true;
-        }
-        return made;
-    }
-
-    const float MakeWaySpeed = 0.5f; // share of its speed an agent steps aside with
 
     // Straight at the hunted agent's body while the way there is clear on the mesh and short
     // (ChaseDirectMetres): the path runs to where it stood at the last plan, a few metres behind
@@ -194,6 +161,9 @@ public sealed partial class NavMeshAgent
         var pos = Transform.Position;
         if (mesh.NearestGoodPoint(pos, BindExtents(mesh), out var good) && FlatDistanceSquared(good, pos) > 1e-8f)
         {
+            // The good point is picked without the others: never into one of them.
+            good = Separate(mesh, surface.GridForFrame(), good);
+            good.Y = mesh.SurfaceHeight(good.X, good.Z, CellUnder(mesh, good));
             Transform.Position = good;
             GroundPosition = good;
             pos = good;
@@ -230,6 +200,12 @@ public sealed partial class NavMeshAgent
         return slide.Position;
     }
 
+    static int CellUnder(NavMesh mesh, Vector3 p)
+    {
+        int c = mesh.MeshCell(p.X, p.Z);
+        return c >= 0 ? c : mesh.CellIndexClamped(p.X, p.Z);
+    }
+
     const float DetourMetres = 2f;
     const float StuckSeconds = 4f, StuckMetres = 1.5f, StuckMinSpeed = 0.75f;
     const float PushDepth = 0.12f; // metres one pushing through may press into one that makes way
@@ -251,28 +227,5 @@ public sealed partial class NavMeshAgent
         float step = MathF.Max(AngularSpeed, 0f) * dt;
         float yaw = have + Math.Clamp(delta, -step, step);
         Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * (MathF.PI / 180f));
-    }
-
-    struct Overlap : INeighbourVisitor
-    {
-        public NavMeshAgent Self;
-        public Vector3 Position, Correction;
-
-        public void Visit(NavMeshAgent other)
-        {
-            var d = Position + Correction - other.GroundPosition;
-            if (MathF.Abs(d.Y) > MathF.Max(Self.Height, other.Height)) return;
-            d.Y = 0f;
-            float touch = Self.Radius + other.Radius;
-            // Held up by one standing idle or holding elsewhere: it steps aside in its own update,
-            // and the one pushing through presses no deeper than PushDepth into it meanwhile (one
-            // against a wall cannot step aside: the pusher is then held up and goes round).
-            if (Self.pushingThrough && Self.GivesWay(other)) touch -= PushDepth;
-            float len2 = d.LengthSquared();
-            if (len2 >= touch * touch) return;
-            float len = MathF.Sqrt(len2);
-            var away = len > 1e-4f ? d / len : new Vector3(Self.slot < other.slot ? 1f : -1f, 0f, 0f);
-            Correction += away * (touch - len + 1e-3f);
-        }
     }
 }

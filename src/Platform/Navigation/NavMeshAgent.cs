@@ -14,7 +14,8 @@
 // avoiding velocity among the neighbours found through the surface's spatial grid
 // (NavMeshAgent.Avoidance.cs), change velocity by at most Acceleration, move along the mesh
 // (sliding along its edges), then push out of any agent still overlapped so that no two agents
-// pass through each other. The object follows the mesh's floor height. Nothing allocates. A
+// pass through each other (again once every agent has moved, NavMeshAgent.Passing.cs); one that
+// meets another head-on in a passage too narrow to pass backs out if it ranks lower. The object follows the mesh's floor height. Nothing allocates. A
 // hunter runs straight at its ChaseTarget when it is near and in a clear line; an agent that
 // wants to move yet stays within StuckMetres for StuckSeconds recovers with a detour.
 //
@@ -188,6 +189,8 @@ public sealed partial class NavMeshAgent : Component
         surface.Remove(this);
         InGrid = false;
         velocity = Vector3.Zero;
+        yieldTo = null;
+        heading = Vector3.Zero;
     }
 
     Vector3 BindExtents(NavMesh m)

@@ -273,6 +273,77 @@ public class NavMeshAgentTests
         }
     }
 
+    // A wall with one gap that takes a single body; the mesh is baked for the bodies' radius, so
+    // in the gap there is room for one centre line only.
+    static NavMesh OneLaneGap(float radius, float gapWidth)
+    {
+        float half = gapWidth * 0.5f;
+        var west = NavObstacle.Box(new Vector3(-half - 10f, 1f, 0f), Quaternion.Identity, new Vector3(10f, 1f, 0.6f));
+        var east = NavObstacle.Box(new Vector3(half + 10f, 1f, 0f), Quaternion.Identity, new Vector3(10f, 1f, 0.6f));
+        var settings = NavFixtures.Settings with { AgentRadius = radius };
+        return NavFixtures.Bake(NavFixtures.Input((_, _) => 0f, obstacles: new[] { west, east }, settings: settings));
+    }
+
+    // Two of a size meeting head-on in the gap, each goal set again every 0.3 s a little off (as a
+    // patrol does): one backs out, the other passes, and both arrive. Without a rule for who backs
+    // out each waits, recovers and walks back in for good.
+    [Theory]
+    [InlineData(0.8f, 2.8f, 0f)]
+    [InlineData(0.8f, 2.8f, 0.6f)]
+    [InlineData(0.5f, 2f, 0.3f)]
+    public void TwoMeetingHeadOnInAOneLaneGapBothGetThrough(float radius, float gapWidth, float offset)
+    {
+        var (rt, _) = World(OneLaneGap(radius, gapWidth));
+        var north = Agent(rt, new Vector3(offset, 0f, 6f), radius: radius, speed: 1.6f);
+        var south = Agent(rt, new Vector3(-offset, 0f, -6f), radius: radius, speed: 1.6f);
+        var goalNorth = new Vector3(-offset, 0f, -9f); // where the one from the north is bound
+        var goalSouth = new Vector3(offset, 0f, 9f);
+        Assert.True(north.SetDestination(goalNorth) && north.PathStatus == NavPathStatus.Complete, "the gap lets one body through");
+        var rng = new GameRandom(7);
+        float worst = 0f;
+        for (int f = 0; f < 60 * 40; f++)
+        {
+            if (f % 18 == 0)
+            {
+                north.SetDestination(goalNorth + new Vector3(rng.Range(-0.3f, 0.3f), 0f, rng.Range(-0.3f, 0.3f)));
+                south.SetDestination(goalSouth + new Vector3(rng.Range(-0.3f, 0.3f), 0f, rng.Range(-0.3f, 0.3f)));
+            }
+            rt.Frame(TestRuntime.Dt);
+            var a = north.Transform.Position; var b = south.Transform.Position;
+            worst = MathF.Max(worst, 2f * radius - Vector2.Distance(new(a.X, a.Z), new(b.X, b.Z)));
+        }
+        foreach (var (agent, goal) in new[] { (north, goalNorth), (south, goalSouth) })
+        {
+            var p = agent.Transform.Position;
+            Assert.True(Vector2.Distance(new(p.X, p.Z), new(goal.X, goal.Z)) < 1f, $"the agent bound for {goal} stands at {p}");
+        }
+        Assert.True(worst < 0.2f, $"the two overlapped by {worst:0.00} m");
+    }
+
+    // One stands idle near the closed end of a one-lane passage, and another is sent past it to
+    // the end: pushed back to the end wall the idle one cannot step aside, so the other must not
+    // press into it at all.
+    [Fact]
+    public void NoOnePressesIntoABodyThatCannotMakeRoom()
+    {
+        var north = NavObstacle.Box(new Vector3(0f, 1f, 5.8f), Quaternion.Identity, new Vector3(4f, 1f, 5f));
+        var south = NavObstacle.Box(new Vector3(0f, 1f, -5.8f), Quaternion.Identity, new Vector3(4f, 1f, 5f));
+        var end = NavObstacle.Box(new Vector3(4f, 1f, 0f), Quaternion.Identity, new Vector3(1f, 1f, 1f));
+        var (rt, _) = World(NavFixtures.Flat(north, south, end));
+        var standing = Agent(rt, new Vector3(0.5f, 0f, 0f), radius: 0.5f);
+        var walker = Agent(rt, new Vector3(-8f, 0f, 0f), radius: 0.5f);
+        Assert.True(walker.SetDestination(new Vector3(2.6f, 0f, 0f)) && walker.PathStatus == NavPathStatus.Complete);
+        float worst = 0f;
+        for (int f = 0; f < 60 * 15; f++)
+        {
+            rt.Frame(TestRuntime.Dt);
+            var a = walker.Transform.Position; var b = standing.Transform.Position;
+            worst = MathF.Max(worst, 1f - Vector2.Distance(new(a.X, a.Z), new(b.X, b.Z)));
+        }
+        Assert.True(worst < 0.03f, $"the walker pressed {worst:0.00} m into the one held at the end");
+        Assert.True(walker.Transform.Position.X > -2f, "the walker still came up to it");
+    }
+
     [Fact]
     public void AnAgentWhoseGoalIsSetAgainEveryPassStillPushesPastOneStandingInAPassage()
     {
