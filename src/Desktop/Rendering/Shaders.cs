@@ -20,7 +20,7 @@ internal static class Shaders
     // with distance, and the software rasteriser pays for every instruction once per pixel.
     // The fog's colour by bearing: warm towards the sun, blue away from it. The sky's horizon uses
     // the same blend, so distant things melt into the sky behind them in every direction.
-    internal const string FogTint = """
+    const string FogTint = """
         vec3 fogTint(vec3 dir, vec3 sun, vec3 away, vec3 toward) {
             vec2 d = dir.xz, s = sun.xz;
             float c = dot(d, s) * inversesqrt(max(dot(d, d) * dot(s, s), 1e-8));
@@ -175,6 +175,48 @@ internal static class Shaders
             vec3 col = lit > 0.5 ? graded * (amb + sunColor * ndl) + base * fragFlash : base;
         #endif
             finalColor = vec4(mix(col, fragFogColor, fragFog * fogScale), fragColor.a * colDiffuse.a);
+        }
+        """;
+
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        out vec3 dir;
+        void main() {
+            dir = vertexPosition;
+            gl_Position = (mvp * vec4(vertexPosition, 1.0)).xyww; // on the far plane: drawn behind everything, last
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec3 dir;
+        uniform vec3 zenith;
+        uniform vec3 mid;
+        uniform vec3 horizon;      // away from the sun (the fog's colour)
+        uniform vec3 horizonSun;   // towards the sun
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 sunDisc;
+        uniform float sunCos;
+        out vec4 finalColor;
+        """ + FogTint + """
+        void main() {
+            vec3 d = normalize(dir);
+            float t = clamp(d.y, 0.0, 1.0);
+            vec3 h = fogTint(d, sunDir, horizon, horizonSun);
+            // Glow low on the horizon, a rose band, then deep teal overhead, as the menu's sky.
+            vec3 col = mix(h, mid, smoothstep(0.0, 0.22, t));
+            col = mix(col, zenith, smoothstep(0.14, 0.75, t));
+            // The glow round the sun, s^6 and s^160, by squaring: pow is an exp and a log a pixel
+            // under the software rasteriser, and the dome covers much of the screen.
+            float s = max(dot(d, sunDir), 0.0);
+            float s2 = s * s, s4 = s2 * s2, s8 = s4 * s4, s32 = s8 * s8; s32 *= s32;
+            float s128 = s32 * s32; s128 *= s128;
+            col += sunColor * (s4 * s2 * 0.3 + s128 * s32 * 0.25);
+            float disc = smoothstep(sunCos - 0.0004, sunCos + 0.0004, dot(d, sunDir));
+            finalColor = vec4(mix(col, sunDisc, disc), 1.0);
         }
         """;
 

@@ -2,9 +2,9 @@
 // UI pass. Pass order: the view model (the first-person weapon and hands, with its own
 // projection and its own slice of the depth range in front of the world's), opaque meshes near
 // to far (terrain chunks by level of detail, props), instanced vegetation, the backdrop and the
-// sky (SkyDome), blob shadows (High), transparent meshes (water), particles, debug shapes (when
-// on). All culling is on the CPU: raylib culls nothing and llvmpipe pays for every triangle.
-// See ViewMath for the frame conventions.
+// sky dome (after the solids, so the depth test spares the pixels they cover), blob shadows
+// (High), transparent meshes (water), particles, debug shapes (when on). All culling is on the
+// CPU: raylib culls nothing and llvmpipe pays for every triangle. See ViewMath for the frame conventions.
 using System.Numerics;
 using Raylib_cs;
 using TalonRidge.Platform.Engine;
@@ -22,12 +22,11 @@ public sealed partial class WorldRenderer : IDisposable
     readonly RenderSettings fallbackSettings = new();
     readonly QualitySettings fallbackQuality = new();
     readonly LitShader lit, litSmooth, instanced, instancedSmooth;
-    readonly Shader backdropShader;
-    Raylib_cs.Material backdropMaterial;
-    readonly SkyDome sky = new();
-    readonly MeshData blobDisc;
+    readonly Shader skyShader, backdropShader;
+    Raylib_cs.Material skyMaterial, backdropMaterial;
+    readonly MeshData skyDome, blobDisc;
     readonly ParticleSprites sprites = new();
-    int backdropFog, backdropFogSun, backdropSunDir, backdropViewPos;
+    int skyZenith, skyMid, skyHorizon, skyHorizonSun, skySunDir, skySunColor, skySunDisc, skySunCos, backdropFog, backdropFogSun, backdropSunDir, backdropViewPos;
     int frameIndex;
     bool disposed;
 
@@ -38,6 +37,17 @@ public sealed partial class WorldRenderer : IDisposable
         litSmooth = new LitShader(Shaders.LitVertex, Shaders.LitFragment, instancedShader: false, flat: false);
         instanced = new LitShader(Shaders.InstancedVertex, Shaders.LitFragment, instancedShader: true, flat: true);
         instancedSmooth = new LitShader(Shaders.InstancedVertex, Shaders.LitFragment, instancedShader: true, flat: false);
+        skyShader = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        skyMaterial = Raylib.LoadMaterialDefault();
+        skyMaterial.Shader = skyShader;
+        skyZenith = Raylib.GetShaderLocation(skyShader, "zenith");
+        skyMid = Raylib.GetShaderLocation(skyShader, "mid");
+        skyHorizon = Raylib.GetShaderLocation(skyShader, "horizon");
+        skyHorizonSun = Raylib.GetShaderLocation(skyShader, "horizonSun");
+        skySunDir = Raylib.GetShaderLocation(skyShader, "sunDir");
+        skySunColor = Raylib.GetShaderLocation(skyShader, "sunColor");
+        skySunDisc = Raylib.GetShaderLocation(skyShader, "sunDisc");
+        skySunCos = Raylib.GetShaderLocation(skyShader, "sunCos");
         backdropShader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.BackdropFragment);
         backdropMaterial = Raylib.LoadMaterialDefault();
         backdropMaterial.Shader = backdropShader;
@@ -47,6 +57,9 @@ public sealed partial class WorldRenderer : IDisposable
         backdropViewPos = Raylib.GetShaderLocation(backdropShader, "viewPos");
 
         var b = new MeshBuilder();
+        b.AddIcosphere(Vector3.Zero, Vector3.One, 2, Rgba32.White);
+        skyDome = b.Build("sky dome");
+        b.Clear();
         // Dark at the middle, fading to nothing at the rim: a soft shadow.
         var rim = new Rgba32(0, 0, 0, 0);
         for (int i = 0; i < 16; i++)
@@ -205,8 +218,7 @@ public sealed partial class WorldRenderer : IDisposable
             meshes.Get(r.Mesh!);
             if (r.LodMesh != null) meshes.Get(r.LodMesh);
         }
-        meshes.Get(sky.Dome);
-        meshes.Get(sky.Cap);
+        meshes.Get(skyDome);
         meshes.Get(blobDisc);
     }
 
@@ -230,9 +242,17 @@ public sealed partial class WorldRenderer : IDisposable
             Count(s.Backdrop);
         }
         Rlgl.DisableDepthMask();
-        sky.Draw(s, f.CameraPosition, f.Far, meshes);
-        Count(sky.Dome);
-        Count(sky.Cap);
+        Raylib.SetShaderValue(skyShader, skyZenith, ToVec3(s.SkyZenithColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(skyShader, skyMid, ToVec3(s.SkyMidColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(skyShader, skyHorizon, ToVec3(s.FogColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(skyShader, skyHorizonSun, ToVec3(s.FogSunColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(skyShader, skySunDir, s.SunDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(skyShader, skySunColor, ToVec3(s.SunColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(skyShader, skySunDisc, ToVec3(s.SunDiscColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(skyShader, skySunCos, MathF.Cos(s.SunDiscDegrees * MathF.PI / 180f), ShaderUniformDataType.Float);
+        var dome = Matrix4x4.CreateScale(f.Far * 0.5f) * Matrix4x4.CreateTranslation(f.CameraPosition);
+        Raylib.DrawMesh(meshes.Get(skyDome), skyMaterial, ViewMath.ToRaylib(dome));
+        Count(skyDome);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
@@ -358,7 +378,7 @@ public sealed partial class WorldRenderer : IDisposable
         litSmooth.Dispose();
         instanced.Dispose();
         instancedSmooth.Dispose();
-        sky.Dispose();
-        Raylib.UnloadMaterial(backdropMaterial); // unloads its shader too
+        Raylib.UnloadMaterial(skyMaterial);      // unloads its shader too
+        Raylib.UnloadMaterial(backdropMaterial);
     }
 }
