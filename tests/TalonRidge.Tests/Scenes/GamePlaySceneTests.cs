@@ -105,23 +105,30 @@ public sealed class GamePlaySceneTests : IDisposable
         };
     }
 
-    [Fact]
-    public void FreeModePlacesFourTemplatesAndEveryKillBringsAnother()
+    // The hunt as the mode selection leaves it: the game state kept from the menu says free mode.
+    void StartFreeHunt()
     {
         rt.Scenes.Register("Holder", r => r.CreateObject("GameManager").AddComponent<GameManager>());
         rt.Scenes.LoadImmediately("Holder");
         GameManager.Instance!.currentSelectedMode = GameUtils.FREE_MODE;
         rt.Scenes.LoadImmediately(SceneNames.GamePlay);
+    }
+
+    [Fact]
+    public void FreeModePlacesFourTemplatesAndEveryKillBringsAnother()
+    {
+        StartFreeHunt();
         rt.Run(0.5f);
+        var game = GameManager.Instance!;
         var modes = GameModesManager.instance!;
         Assert.Equal(4, modes.Transform.ChildCount);
         // No level group ever empties in the free hunt: it runs on, unfrozen.
-        Assert.False(GameManager.Instance.isLevelCompleted, "the free hunt completed a level at its start");
+        Assert.False(game.isLevelCompleted, "the free hunt completed a level at its start");
         Assert.Equal(1f, rt.Time.TimeScale);
         Kill(modes.Transform.GetChild(0).SceneObject.GetComponent<CharacterDamage>()!);
         rt.Run(0.2f);
         Assert.Equal(5, modes.Transform.ChildCount);
-        Assert.Equal(1, GameManager.Instance.totalKilledDinos);
+        Assert.Equal(1, game.totalKilledDinos);
         Assert.False(rt.Find("LevelNumberBar")!.ActiveSelf);
         Assert.True(rt.Find("KilledDinos")!.ActiveSelf);
 
@@ -133,16 +140,13 @@ public sealed class GamePlaySceneTests : IDisposable
         }
         rt.Run(3f);
         Assert.DoesNotContain(rt.Log.Engine.Warnings, l => l.Contains("ran away"));
-        Assert.Equal(4, GameManager.Instance.totalKilledDinos);
+        Assert.Equal(4, game.totalKilledDinos);
     }
 
     [Fact]
     public void FreeHuntGrazersWalkARoundTheirSpawnPointInsteadOfStandingWherePut()
     {
-        rt.Scenes.Register("Holder", r => r.CreateObject("GameManager").AddComponent<GameManager>());
-        rt.Scenes.LoadImmediately("Holder");
-        GameManager.Instance!.currentSelectedMode = GameUtils.FREE_MODE;
-        rt.Scenes.LoadImmediately(SceneNames.GamePlay);
+        StartFreeHunt();
         rt.Run(0.2f);
         var modes = GameModesManager.instance!;
         var placed = new List<(Transform Body, System.Numerics.Vector3 At)>();
