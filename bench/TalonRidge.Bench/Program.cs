@@ -22,32 +22,27 @@ if (args.Length > 0 && args[0] == "prey-fight")
     return 0;
 }
 
-// The herd's long walk with other seeds: nav-herd 2 3 5 runs each (seed 1, the default, is the standing run).
+// The herd's long walk with other seeds: nav-herd 2 3 5 runs each (seed 1, the default, is the standing run);
+// fails when any run has a freeze of 20 s or more.
 if (args.Length > 1 && args[0] == "nav-herd")
-{
-    bool frozen = false;
-    foreach (var a in args[1..])
-    {
-        if (!int.TryParse(a, out int seed)) { Console.Error.WriteLine($"nav-herd takes seeds, not '{a}'"); return 2; }
-        var figures = TalonRidge.Bench.Navigation.HerdWalkScenario.Herd(seed: seed);
-        Console.WriteLine(JsonSerializer.Serialize(figures));
-        if (figures["frozen_20s_or_more"] is int n && n > 0) frozen = true;
-    }
-    return frozen ? 1 : 0;
-}
+    return RunSeeds("nav-herd", args[1..], seed => TalonRidge.Bench.Navigation.HerdWalkScenario.Herd(seed: seed), f => f["frozen_20s_or_more"] is int n && n > 0);
 
 // The hour of free hunt with other seeds: bot-hunt 2 3 5 runs each; fails when any run goes 5 minutes without a kill.
 if (args.Length > 1 && args[0] == "bot-hunt")
+    return RunSeeds("bot-hunt", args[1..], seed => TalonRidge.Bench.Navigation.BotHuntScenario.Run(seed: seed), f => f["longest_without_a_kill_s"] is double longest && longest > 300);
+
+// One JSON line a seed; exit 1 when any run missed its goal, 2 on an argument that is not a seed.
+static int RunSeeds(string name, string[] seeds, Func<int, Dictionary<string, object>> run, Func<Dictionary<string, object>, bool> failed)
 {
-    bool dry = false;
-    foreach (var a in args[1..])
+    bool any = false;
+    foreach (var a in seeds)
     {
-        if (!int.TryParse(a, out int seed)) { Console.Error.WriteLine($"bot-hunt takes seeds, not '{a}'"); return 2; }
-        var figures = TalonRidge.Bench.Navigation.BotHuntScenario.Run(seed: seed);
+        if (!int.TryParse(a, out int seed)) { Console.Error.WriteLine($"{name} takes seeds, not '{a}'"); return 2; }
+        var figures = run(seed);
         Console.WriteLine(JsonSerializer.Serialize(figures));
-        if (figures["longest_without_a_kill_s"] is double longest && longest > 300) dry = true;
+        if (failed(figures)) any = true;
     }
-    return dry ? 1 : 0;
+    return any ? 1 : 0;
 }
 
 var scenarios = new Dictionary<string, Func<Dictionary<string, object>?>>

@@ -13,9 +13,9 @@ internal static class PhysicsStepScenario
     {
         var result = new Dictionary<string, object> { ["scenario"] = "physics-step", ["dynamic_bodies"] = 50, ["terrain_triangles"] = PhysicsBenchWorld.Cells * PhysicsBenchWorld.Cells * 2 };
         result["empty_world_ms"] = EmptyWorldMs();
-        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        long bytes0 = GC.GetTotalAllocatedBytes(precise: true); // all threads: the runtime may start work elsewhere
         using (RuntimeAssembly.Create(new RuntimeOptions { Seed = 1 }, RuntimeParts.Physics)) { }
-        result["empty_world_kb"] = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / 1024;
+        result["empty_world_kb"] = (GC.GetTotalAllocatedBytes(precise: true) - bytes0) / 1024;
         foreach (bool mt in new[] { true, false })
         {
             using var w = new PhysicsBenchWorld(multiThreaded: mt);
